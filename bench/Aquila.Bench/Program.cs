@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquila.Platform;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// Benchmarks: `dotnet run -c Release --project bench/Aquila.Bench -- [NAME_PREFIX ...]`.
+/// Each prints a table and then `BENCH name value` lines for scripts.
+/// </summary>
+public static class Program
+{
+    // Every public static method marked [Benchmark("name")] in this assembly, in name order.
+    private static readonly List<(string Name, Action Run)> All = typeof(Program).Assembly.GetTypes()
+        .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        .Select(m => (Attr: (BenchmarkAttribute?)Attribute.GetCustomAttribute(m, typeof(BenchmarkAttribute)), Method: m))
+        .Where(x => x.Attr is not null)
+        .Select(x => (x.Attr!.Name, (Action)x.Method.CreateDelegate(typeof(Action))))
+        .OrderBy(x => x.Name, StringComparer.Ordinal)
+        .ToList();
+
+    public static int Main(string[] args)
+    {
+        var chosen = All.Where(b => args.Length == 0 || args.Any(a => b.Name.StartsWith(a, StringComparison.Ordinal))).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine("No benchmark matches; known: " + string.Join(", ", All.Select(b => b.Name)));
+            return 2;
+        }
+        foreach (var (name, run) in chosen)
+        {
+            Console.WriteLine($"== {name}");
+            run();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Marks a benchmark entry point: a public static method without arguments.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BenchmarkAttribute(string name) : Attribute
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>Collects samples and prints medians and percentiles.</summary>
+public static class Report
+{
+    public static double Percentile(List<double> samples, double p)
+    {
+        var s = samples.OrderBy(x => x).ToList();
+        if (s.Count == 0) return double.NaN;
+        double idx = p * (s.Count - 1);
+        int lo = (int)Math.Floor(idx), hi = (int)Math.Ceiling(idx);
+        return s[lo] + (s[hi] - s[lo]) * (idx - lo);
+    }
+
+    public static void Line(string name, double value) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"BENCH {name} {value:0.######}"));
+
+    public static void Table(string title, List<double> samples, string unit)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{title,-32} n={samples.Count,-6} min={samples.Min():0.0000}{unit}  p50={Percentile(samples, 0.5):0.0000}{unit}  p95={Percentile(samples, 0.95):0.0000}{unit}  p99={Percentile(samples, 0.99):0.0000}{unit}  max={samples.Max():0.0000}{unit}"));
+    }
+}
+
+internal sealed class Idle : Behaviour
+{
+    public override void Update() { }
+}
+
+public static class FrameBench
+{
+    /// <summary>A frame of the headless loop with 1,000 active behaviours that do nothing.</summary>
+    [Benchmark("frame.empty1000")]
+    public static void Empty1000()
+    {
+        var list = new BuildList().Add("Bench", _ =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                var o = new SceneObject("Idle" + i);
+                o.AddComponent<Idle>();
+            }
+        });
+        using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+        host.RunFrames(600); // warm up (tiering, first-frame starts)
+        const int Batches = 200, PerBatch = 50;
+        var samples = new List<double>(Batches);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int b = 0; b < Batches; b++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < PerBatch; i++) host.RunFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / PerBatch);
+        }
+        long allocAfter = GC.GetAllocatedBytesForCurrentThread();
+        double bytesPerFrame = (allocAfter - allocBefore) / (double)(Batches * PerBatch);
+        Report.Table("frame with 1000 idle behaviours", samples, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0.##} bytes"));
+        Report.Line("frame.empty1000_ms", Report.Percentile(samples, 0.5));
+        Report.Line("frame.empty1000_alloc_bytes", bytesPerFrame);
+    }
+}

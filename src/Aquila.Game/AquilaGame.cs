@@ -1,0 +1,31 @@
+using Aquila.Game.Scenes;
+
+namespace Aquila.Game;
+
+/// <summary>The game's entry: its build list and the reset of its class-wide state.</summary>
+public static class AquilaGame
+{
+    public const string Version = "0.1.0";
+
+    /// <summary>The scenes in build order.</summary>
+    public static BuildList CreateBuildList()
+    {
+        var list = new BuildList();
+        list.Add(LogoScene.Name, LogoScene.Build);
+        return list;
+    }
+
+    /// <summary>Runs when a host starts a game: class-wide fields go back to their start values.</summary>
+    public static void ResetStatics()
+    {
+    }
+
+    public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false) => new()
+    {
+        BuildList = CreateBuildList(),
+        DataFolder = dataFolder,
+        InMemorySettings = inMemory,
+        LogToConsole = logToConsole,
+        OnGameStart = ResetStatics,
+    };
+}

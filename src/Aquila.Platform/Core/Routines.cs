@@ -1,0 +1,229 @@
+using System.Collections;
+
+namespace Aquila.Platform;
+
+/// <summary>Something a routine can wait on; it is polled once per frame in the routine phase.</summary>
+public interface IWaitCondition
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits the given seconds of scaled time, counted from the frame that started the wait.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+public sealed class WaitUntil(Func<bool> predicate) : IWaitCondition
+{
+    public bool KeepWaiting => !predicate();
+}
+
+public sealed class WaitWhile(Func<bool> predicate) : IWaitCondition
+{
+    public bool KeepWaiting => predicate();
+}
+
+/// <summary>Resumes after the late hooks of the current frame.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedStep
+{
+    public static readonly WaitForFixedStep Instance = new();
+}
+
+/// <summary>A running waiting routine, owned by its behaviour.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { Frame, Seconds, RealSeconds, Condition, Routine, Task, EndOfFrame, FixedStep }
+
+    private readonly Stack<IEnumerator> stack = new();
+    internal WaitKind kind;
+    internal double due;
+    internal int yieldFrame;
+    internal IWaitCondition? condition;
+    internal Routine? waitingFor;
+    internal Task? task;
+
+    internal Routine(Behaviour owner, IEnumerator source)
+    {
+        Owner = owner;
+        Source = source;
+        stack.Push(source);
+    }
+
+    public Behaviour Owner { get; }
+    internal IEnumerator Source { get; }
+    public bool IsDone { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        stack.Clear();
+        Owner.ForgetRoutine(this);
+    }
+
+    /// <summary>Runs the routine until its next wait. Returns false when it finished.</summary>
+    internal void Step(Engine engine)
+    {
+        while (!IsDone)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, Owner);
+                Stop();
+                return;
+            }
+            if (IsDone) return; // stopped from inside
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0) { Finish(); return; }
+                continue; // resume the parent in the same step
+            }
+            object? y = top.Current;
+            var clock = engine.Clock;
+            yieldFrame = clock.FrameCount;
+            condition = null; waitingFor = null; task = null;
+            switch (y)
+            {
+                case null:
+                    kind = WaitKind.Frame;
+                    return;
+                case WaitForSeconds w:
+                    kind = WaitKind.Seconds;
+                    due = clock.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    kind = WaitKind.RealSeconds;
+                    due = clock.UnscaledTime + w.Seconds;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    kind = WaitKind.Routine;
+                    waitingFor = other;
+                    return;
+                case IWaitCondition c:
+                    if (!c.KeepWaiting) continue;
+                    kind = WaitKind.Condition;
+                    condition = c;
+                    return;
+                case Task t:
+                    kind = WaitKind.Task;
+                    task = t;
+                    return;
+                case WaitForEndOfFrame:
+                    kind = WaitKind.EndOfFrame;
+                    return;
+                case WaitForFixedStep:
+                    kind = WaitKind.FixedStep;
+                    return;
+                default:
+                    kind = WaitKind.Frame; // unknown values wait one frame
+                    return;
+            }
+        }
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        Owner.ForgetRoutine(this);
+    }
+
+    internal bool Ready(Engine engine)
+    {
+        var clock = engine.Clock;
+        switch (kind)
+        {
+            case WaitKind.Frame: return clock.FrameCount > yieldFrame;
+            case WaitKind.Seconds: return clock.FrameCount > yieldFrame && clock.Time >= due - 1e-9;
+            case WaitKind.RealSeconds: return clock.FrameCount > yieldFrame && clock.UnscaledTime >= due - 1e-9;
+            case WaitKind.Routine: return waitingFor!.IsDone;
+            case WaitKind.Condition:
+                if (clock.FrameCount <= yieldFrame) return false;
+                try { return !condition!.KeepWaiting; }
+                catch (Exception ex) { Log.Exception(ex, Owner); Stop(); return false; }
+            case WaitKind.Task: return task!.IsCompleted;
+            default: return false;
+        }
+    }
+}
+
+/// <summary>The engine's list of running routines, resumed in start order.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Engine engine;
+    private readonly List<Routine> running = new();
+    private readonly List<Routine> endOfFrame = new();
+
+    public RoutineScheduler(Engine engine) => this.engine = engine;
+
+    public int Count => running.Count;
+
+    public void Start(Routine r)
+    {
+        running.Add(r);
+        r.Step(engine);
+    }
+
+    /// <summary>Routine phase: resumes every routine whose wait is over.</summary>
+    public void Resume()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone || r.kind is Routine.WaitKind.EndOfFrame or Routine.WaitKind.FixedStep) continue;
+            if (r.Ready(engine) && !r.IsDone) r.Step(engine);
+        }
+        Compact();
+    }
+
+    public void ResumeKind(Routine.WaitKind kind)
+    {
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone && r.kind == kind) r.Step(engine);
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone) running[w++] = r;
+        }
+        if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+
+    public void Clear()
+    {
+        running.Clear();
+        endOfFrame.Clear();
+    }
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+
+namespace Aquila.Platform;
+
+/// <summary>
+/// Builds a scene's objects. It may return steps: each yielded value is the fraction of the build
+/// done so far (0..1), and a background load runs one step per frame. Heavy pure-data work may run
+/// on a worker thread while the builder keeps yielding; objects are created on the main thread.
+/// </summary>
+public delegate IEnumerable<float>? SceneBuilder(SceneBuildContext context);
+
+public sealed record SceneEntry(string Name, SceneBuilder Builder);
+
+/// <summary>The scenes the game can load, in build order (the index is the position).</summary>
+public sealed class BuildList : IEnumerable<SceneEntry>
+{
+    private readonly List<SceneEntry> entries = new();
+
+    public BuildList Add(string name, Action<SceneBuildContext> build) =>
+        Add(name, ctx => { build(ctx); return null; });
+
+    public BuildList Add(string name, SceneBuilder builder)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is in the build list twice.", nameof(name));
+        entries.Add(new SceneEntry(name, builder));
+        return this;
+    }
+
+    public int Count => entries.Count;
+    public SceneEntry this[int index] => entries[index];
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < entries.Count; i++) if (entries[i].Name == name) return i;
+        return -1;
+    }
+
+    public IEnumerator<SceneEntry> GetEnumerator() => entries.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>What a scene builder gets: the scene it fills and the engine.</summary>
+public sealed class SceneBuildContext
+{
+    internal SceneBuildContext(Engine engine, Scene scene)
+    {
+        Engine = engine;
+        Scene = scene;
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+    public string Name => Scene.Name;
+    public int BuildIndex => Scene.BuildIndex;
+}
+
+/// <summary>A background scene load: progress up to 0.9 while building, 1 once activated.</summary>
+public sealed class SceneLoadOperation : IWaitCondition
+{
+    internal SceneLoadOperation(SceneEntry entry, int index)
+    {
+        Entry = entry;
+        Index = index;
+    }
+
+    internal SceneEntry Entry { get; }
+    internal int Index { get; }
+    internal Scene? Scene;
+    internal IEnumerator<float>? Steps;
+    internal SceneBuildContext? Context;
+    internal bool Built;
+    internal bool Started;
+
+    public string SceneName => Entry.Name;
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool KeepWaiting => !IsDone;
+
+    /// <summary>When false, the built scene waits at 0.9 until this is set.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    public event Action<SceneLoadOperation>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(this);
+}
+
+/// <summary>Direct and background scene changes; performed at the end of a frame.</summary>
+internal sealed class SceneLoader
+{
+    private readonly Engine engine;
+    private (SceneEntry Entry, int Index)? pendingDirect;
+    private SceneLoadOperation? background;
+
+    public SceneLoader(Engine engine) => this.engine = engine;
+
+    public BuildList BuildList => engine.Options.BuildList;
+
+    public bool Resolve(string name, out SceneEntry entry, out int index)
+    {
+        index = BuildList.IndexOf(name);
+        if (index < 0)
+        {
+            entry = null!;
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list.");
+            return false;
+        }
+        entry = BuildList[index];
+        return true;
+    }
+
+    public bool Resolve(int index, out SceneEntry entry)
+    {
+        if (index < 0 || index >= BuildList.Count)
+        {
+            entry = null!;
+            Log.Error($"Scene with build index {index} couldn't be loaded: the build list has {BuildList.Count} scenes.");
+            return false;
+        }
+        entry = BuildList[index];
+        return true;
+    }
+
+    public void LoadDirect(string name)
+    {
+        if (Resolve(name, out var e, out int i)) pendingDirect = (e, i);
+    }
+
+    public void LoadDirect(int index)
+    {
+        if (Resolve(index, out var e)) pendingDirect = (e, index);
+    }
+
+    public SceneLoadOperation? LoadBackground(string name) =>
+        Resolve(name, out var e, out int i) ? StartBackground(e, i) : null;
+
+    public SceneLoadOperation? LoadBackground(int index) =>
+        Resolve(index, out var e) ? StartBackground(e, index) : null;
+
+    private SceneLoadOperation StartBackground(SceneEntry e, int index)
+    {
+        if (background is not null && !background.IsDone)
+            Log.Warning($"A background load of '{background.SceneName}' is replaced by '{e.Name}'.");
+        var op = new SceneLoadOperation(e, index);
+        background = op;
+        return op;
+    }
+
+    public bool HasPendingChange => pendingDirect is not null || background is not null;
+
+    /// <summary>End of frame: advance a background build one step, or perform a requested change.</summary>
+    public void EndOfFrame()
+    {
+        if (pendingDirect is { } d)
+        {
+            pendingDirect = null;
+            if (background is not null) { DiscardBackground(); }
+            SwitchTo(d.Entry, d.Index, direct: true, null);
+            return;
+        }
+        var op = background;
+        if (op is null) return;
+        if (!op.Started)
+        {
+            op.Started = true;
+            op.Scene = new Scene(op.Entry.Name, op.Index);
+            op.Context = new SceneBuildContext(engine, op.Scene);
+            try
+            {
+                using (engine.BuildInto(op.Scene))
+                    op.Steps = (op.Entry.Builder(op.Context) ?? Array.Empty<float>()).GetEnumerator();
+            }
+            catch (Exception ex) { BuildFailed(op, ex); return; }
+        }
+        if (!op.Built)
+        {
+            try
+            {
+                bool more;
+                using (engine.BuildInto(op.Scene!)) more = op.Steps!.MoveNext();
+                if (more) op.Progress = Math.Clamp(op.Steps!.Current, 0f, 1f) * 0.9f;
+                else { op.Built = true; op.Progress = 0.9f; }
+            }
+            catch (Exception ex) { BuildFailed(op, ex); }
+            return; // activation happens at the end of a later frame
+        }
+        if (!op.AllowSceneActivation) return;
+        background = null;
+        SwitchTo(op.Entry, op.Index, direct: false, op);
+    }
+
+    private void BuildFailed(SceneLoadOperation op, Exception ex)
+    {
+        Log.Error($"Building scene '{op.SceneName}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        op.Steps?.Dispose();
+        background = null;
+    }
+
+    private void DiscardBackground()
+    {
+        var op = background!;
+        background = null;
+        op.Steps?.Dispose();
+        if (op.Scene is not null)
+            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+    }
+
+    /// <summary>Replaces the active scene: old scene's disable and destroy hooks, then the new scene's awake and enable hooks.</summary>
+    internal void SwitchTo(SceneEntry entry, int index, bool direct, SceneLoadOperation? op)
+    {
+        var old = engine.ActiveScene;
+        if (old is not null)
+        {
+            var roots = old.roots.ToArray();
+            foreach (var r in roots) if (r.activeInHierarchy) Lifecycle.DeactivateTree(r);
+            foreach (var r in roots) Destroyer.DestroyNow(r);
+            old.IsLive = false;
+        }
+
+        Scene scene;
+        if (direct)
+        {
+            scene = new Scene(entry.Name, index);
+            var ctx = new SceneBuildContext(engine, scene);
+            try
+            {
+                using (engine.BuildInto(scene))
+                {
+                    var steps = entry.Builder(ctx);
+                    if (steps is not null)
+                    {
+                        using var it = steps.GetEnumerator();
+                        while (it.MoveNext()) Thread.Yield();
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Building scene '{entry.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
+        else scene = op!.Scene!;
+
+        engine.SetActiveScene(scene);
+        scene.IsLive = true;
+        foreach (var r in scene.roots.ToArray())
+            if (r.activeSelf && !r.activeInHierarchy && !r.destroyed) Lifecycle.ActivateTree(r);
+        engine.RaiseSceneLoaded(scene);
+        if (op is not null)
+        {
+            op.Progress = 1f;
+            op.IsDone = true;
+            op.RaiseCompleted();
+        }
+        Log.Debug($"Scene '{scene.Name}' (#{scene.BuildIndex}) loaded.");
+    }
+
+    public void Clear()
+    {
+        pendingDirect = null;
+        background = null;
+    }
+}

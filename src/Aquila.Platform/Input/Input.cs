@@ -1,0 +1,212 @@
+namespace Aquila.Platform.Input;
+
+/// <summary>Keyboard keys the game and the host know about.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Escape, Space, Enter, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    Count,
+}
+
+public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>One finger (or the mouse acting as one) in window pixels.</summary>
+public struct TouchPoint
+{
+    public int Id;
+    public Vector2 Position;
+    public bool Down;
+}
+
+/// <summary>The raw state a backend reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public Vector2 Pointer;
+    public readonly bool[] PointerButtons = new bool[3];
+    public float Scroll;
+    public readonly List<TouchPoint> Touches = new();
+    public bool GamepadConnected;
+    public string GamepadName = "";
+    /// <summary>Left stick X/Y, right stick X/Y, left trigger, right trigger; each in -1..1 (Y up positive).</summary>
+    public readonly float[] GamepadAxes = new float[6];
+    public readonly bool[] GamepadButtons = new bool[(int)GamepadButton.Count];
+    /// <summary>Text typed this frame.</summary>
+    public readonly List<char> Text = new();
+
+    public void CopyFrom(InputFrame o)
+    {
+        Array.Copy(o.Keys, Keys, Keys.Length);
+        Pointer = o.Pointer;
+        Array.Copy(o.PointerButtons, PointerButtons, PointerButtons.Length);
+        Scroll = o.Scroll;
+        Touches.Clear();
+        Touches.AddRange(o.Touches);
+        GamepadConnected = o.GamepadConnected;
+        GamepadName = o.GamepadName;
+        Array.Copy(o.GamepadAxes, GamepadAxes, GamepadAxes.Length);
+        Array.Copy(o.GamepadButtons, GamepadButtons, GamepadButtons.Length);
+        Text.Clear();
+        Text.AddRange(o.Text);
+    }
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(PointerButtons);
+        Scroll = 0;
+        Touches.Clear();
+        Array.Clear(GamepadAxes);
+        Array.Clear(GamepadButtons);
+        Text.Clear();
+    }
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Back, Start, Guide, LeftStick, RightStick,
+    DpadUp, DpadDown, DpadLeft, DpadRight, Count,
+}
+
+/// <summary>Fills the frame's raw input from a device (the desktop window) or nothing (headless).</summary>
+public interface IInputBackend
+{
+    void Poll(InputFrame frame);
+}
+
+/// <summary>
+/// Keeps this frame's and last frame's input, with automation overrides (held keys, a pointer,
+/// named axes) layered over what the backend reports.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    private InputFrame current = new();
+    private InputFrame previous = new();
+    private readonly InputFrame raw = new();
+    private readonly Dictionary<Key, int> heldKeys = new();      // key -> frames left (-1 = until released)
+    private readonly Dictionary<string, (float Value, double Until)> axisOverrides = new(StringComparer.Ordinal);
+    private (Vector2 Position, bool Down)? pointerOverride;
+
+    public override int Order => -1000;
+
+    public IInputBackend? Backend { get; set; }
+
+    public InputFrame Current => current;
+    public InputFrame Previous => previous;
+
+    protected internal override void FrameStart()
+    {
+        (previous, current) = (current, previous);
+        raw.Clear();
+        raw.Pointer = previous.Pointer;
+        Backend?.Poll(raw);
+        current.CopyFrom(raw);
+        if (heldKeys.Count > 0) foreach (var k in heldKeys.Keys.ToArray())
+        {
+            current.Keys[(int)k] = true;
+            int left = heldKeys[k];
+            if (left > 0)
+            {
+                if (left == 1) heldKeys.Remove(k);
+                else heldKeys[k] = left - 1;
+            }
+        }
+        if (pointerOverride is { } p)
+        {
+            current.Pointer = p.Position;
+            current.PointerButtons[0] = p.Down;
+            current.Touches.Clear();
+            if (p.Down) current.Touches.Add(new TouchPoint { Id = 0, Position = p.Position, Down = true });
+        }
+        if (axisOverrides.Count > 0)
+        {
+            double now = Engine.Clock.UnscaledTime;
+            foreach (var kv in axisOverrides.ToArray())
+                if (kv.Value.Until >= 0 && now > kv.Value.Until) axisOverrides.Remove(kv.Key);
+        }
+    }
+
+    public bool GetKey(Key k) => current.Keys[(int)k];
+    public bool GetKeyDown(Key k) => current.Keys[(int)k] && !previous.Keys[(int)k];
+    public bool GetKeyUp(Key k) => !current.Keys[(int)k] && previous.Keys[(int)k];
+    public bool AnyKeyDown()
+    {
+        for (int i = 1; i < (int)Key.Count; i++) if (current.Keys[i] && !previous.Keys[i]) return true;
+        return false;
+    }
+
+    public Vector2 PointerPosition => current.Pointer;
+    public bool GetPointerButton(PointerButton b) => current.PointerButtons[(int)b];
+    public bool GetPointerButtonDown(PointerButton b) => current.PointerButtons[(int)b] && !previous.PointerButtons[(int)b];
+    public bool GetPointerButtonUp(PointerButton b) => !current.PointerButtons[(int)b] && previous.PointerButtons[(int)b];
+
+    // ---- automation ----
+
+    /// <summary>Holds a key for the given number of frames (at least 1), or until released when frames is -1.</summary>
+    public void HoldKey(Key k, int frames) => heldKeys[k] = frames == 0 ? 1 : frames;
+    public void ReleaseKey(Key k) => heldKeys.Remove(k);
+    public void ReleaseAllKeys() => heldKeys.Clear();
+
+    /// <summary>Places a virtual finger; null hands the pointer back to the device.</summary>
+    public void OverridePointer(Vector2? position, bool down)
+    {
+        pointerOverride = position is { } p ? (p, down) : null;
+    }
+
+    /// <summary>Forces a named axis ("Horizontal", "Vertical") for some seconds of real time (negative: until cleared).</summary>
+    public void OverrideAxis(string axis, float value, double seconds)
+    {
+        double until = seconds < 0 ? -1 : Engine.Clock.UnscaledTime + seconds;
+        axisOverrides[axis] = (Math.Clamp(value, -1f, 1f), until);
+    }
+
+    public void ClearAxisOverride(string axis) => axisOverrides.Remove(axis);
+
+    public bool TryGetAxisOverride(string axis, out float value)
+    {
+        if (axisOverrides.TryGetValue(axis, out var v)) { value = v.Value; return true; }
+        value = 0;
+        return false;
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        if (Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
+        string n = name.Trim().ToLowerInvariant();
+        key = n switch
+        {
+            "esc" => Key.Escape,
+            "return" => Key.Enter,
+            "shift" or "lshift" => Key.LeftShift,
+            "ctrl" or "control" => Key.LeftControl,
+            "alt" => Key.LeftAlt,
+            "arrowup" => Key.Up,
+            "arrowdown" => Key.Down,
+            "arrowleft" => Key.Left,
+            "arrowright" => Key.Right,
+            _ when n.Length == 1 && n[0] is >= '0' and <= '9' => Key.Digit0 + (n[0] - '0'),
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+}
+
+/// <summary>Input of the current engine, for game code.</summary>
+public static class Input
+{
+    private static InputSystem S => Engine.Current.GetSystem<InputSystem>();
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool AnyKeyDown => S.AnyKeyDown();
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool GetPointerButton(PointerButton b = PointerButton.Left) => S.GetPointerButton(b);
+    public static bool GetPointerButtonDown(PointerButton b = PointerButton.Left) => S.GetPointerButtonDown(b);
+    public static bool GetPointerButtonUp(PointerButton b = PointerButton.Left) => S.GetPointerButtonUp(b);
+}
