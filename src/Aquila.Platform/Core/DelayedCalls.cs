@@ -77,7 +77,7 @@ internal sealed class DelayedCallScheduler
             Target = target,
             Name = name,
             Action = action,
-            Due = clock.Time + Math.Max(0f, delay),
+            Due = clock.Time + Mathx.ToDoubleAsWritten(Math.Max(0f, delay)),
             Every = every,
             Immediate = !(delay > 0f),
             ScheduledFrame = clock.FrameCount,
@@ -118,7 +118,7 @@ internal sealed class DelayedCallScheduler
             if (immediateOnly ? !c.Immediate : clock.Time < c.Due - 1e-9) continue;
             if (c.Every > 0f)
             {
-                c.Due += c.Every;
+                c.Due += Mathx.ToDoubleAsWritten(c.Every);
                 c.Immediate = false;
                 if (c.Due < clock.Time - c.Every * 16) c.Due = clock.Time + c.Every; // do not pile up after a long pause
             }

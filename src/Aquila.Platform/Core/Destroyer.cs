@@ -13,7 +13,7 @@ internal sealed class Destroyer
     {
         if (delay > 0f)
         {
-            delayed.Add((target, engine.Clock.Time + delay));
+            delayed.Add((target, engine.Clock.Time + Mathx.ToDoubleAsWritten(delay)));
             return;
         }
         switch (target)

@@ -109,11 +109,11 @@ public sealed class Routine
                     return;
                 case WaitForSeconds w:
                     kind = WaitKind.Seconds;
-                    due = clock.Time + w.Seconds;
+                    due = clock.Time + Mathx.ToDoubleAsWritten(w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
                     kind = WaitKind.RealSeconds;
-                    due = clock.UnscaledTime + w.Seconds;
+                    due = clock.UnscaledTime + Mathx.ToDoubleAsWritten(w.Seconds);
                     return;
                 case IEnumerator nested:
                     stack.Push(nested);

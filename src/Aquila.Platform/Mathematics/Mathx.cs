@@ -116,6 +116,16 @@ public static class Mathx
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
+    /// <summary>
+    /// The double nearest to the decimal the float was written as (0.2f gives 0.2, not 0.200000003),
+    /// so delays given in floats add up on the double clock without drifting past a frame.
+    /// </summary>
+    public static double ToDoubleAsWritten(float f)
+    {
+        if (!float.IsFinite(f) || MathF.Abs(f) > 7.9e27f) return f;
+        return (double)(decimal)f;
+    }
+
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

@@ -1,0 +1,105 @@
+namespace Aquila.Platform.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void Direct_load_at_end_of_frame_runs_old_destroy_hooks_before_new_awake()
+    {
+        var j = new Journal();
+        var list = new BuildList()
+            .Add("First", _ => new SceneObject("Old").AddComponent<Recorder>().Journal = j)
+            .Add("Second", _ => new SceneObject("New").AddComponent<Recorder>().Journal = j);
+        using var host = TestHosts.Make(list);
+        host.Start();
+        host.RunFrame();
+        j.Clear();
+        SceneManager.LoadScene("Second");
+        Assert.Equal("First", SceneManager.ActiveSceneName); // not yet
+        host.RunFrame();
+        Assert.Equal(new[] { "Old.Update", "Old.LateUpdate", "Old.OnDisable", "Old.OnDestroy", "New.Awake", "New.OnEnable" }, j.Where(x => !x.EndsWith("FixedUpdate")));
+        Assert.Equal(("Second", 1), (SceneManager.ActiveSceneName, SceneManager.ActiveSceneIndex));
+        host.RunFrame();
+        Assert.Equal("New.Start", j.Where(x => !x.EndsWith("FixedUpdate")).ElementAt(6));
+        SceneManager.LoadScene(0);
+        host.RunFrame();
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_logged_and_ignored()
+    {
+        using var host = TestHosts.Make(_ => { });
+        host.Start();
+        SceneManager.LoadScene("Nowhere");
+        SceneManager.LoadScene(42);
+        Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
+        host.RunFrames(2);
+        Assert.Equal("Test", SceneManager.ActiveSceneName);
+        Assert.Equal(3, host.Engine.LogCapture.Snapshot().Count(e => e.Level == LogLevel.Error));
+        Assert.True(host.Engine.LogCapture.Contains("'Nowhere' couldn't be loaded"));
+    }
+
+    [Fact]
+    public void Background_load_reports_progress_up_to_0_9_while_building_then_1()
+    {
+        static IEnumerable<float> Build(SceneBuildContext ctx)
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                new SceneObject("Step" + i);
+                yield return i / 4f;
+            }
+        }
+        var list = new BuildList().Add("Loader", _ => new SceneObject("Screen")).Add("Big", Build);
+        using var host = TestHosts.Make(list);
+        host.Start();
+        var op = SceneManager.LoadSceneAsync("Big")!;
+        var seen = new List<float>();
+        for (int i = 0; i < 20 && !op.IsDone; i++)
+        {
+            host.RunFrame();
+            seen.Add(op.Progress);
+            if (!op.IsDone)
+            {
+                Assert.Equal("Loader", SceneManager.ActiveSceneName);
+                Assert.Null(SceneObject.Find("Step1")); // built objects are not live before activation
+            }
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, seen[^1]);
+        Assert.All(seen.Take(seen.Count - 1), p => Assert.InRange(p, 0f, 0.9f));
+        Assert.Contains(0.9f, seen);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First));
+        Assert.Equal("Big", SceneManager.ActiveSceneName);
+        Assert.NotNull(SceneObject.Find("Step4"));
+        Assert.Null(SceneObject.Find("Screen"));
+    }
+
+    [Fact]
+    public void Persistent_roots_survive_loads_with_their_state_and_children_cannot_be_persistent()
+    {
+        SceneObject keeper = null!, child = null!;
+        using var host = TestHosts.Make(_ =>
+        {
+            keeper = new SceneObject("Keeper");
+            keeper.AddComponent<Recorder>();
+            child = new SceneObject("Child");
+            child.Transform.SetParent(keeper.Transform);
+        });
+        host.Start();
+        SceneObject.DontDestroyOnLoad(keeper);
+        SceneObject.DontDestroyOnLoad(child);
+        Assert.True(host.Engine.LogCapture.Contains("Only root objects"));
+        var rec = keeper.GetComponent<Recorder>()!;
+        host.RunFrame();
+        SceneManager.LoadScene("Third");
+        host.RunFrames(2);
+        Assert.False(keeper == null);
+        Assert.Same(keeper, SceneObject.Find("Keeper"));
+        Assert.NotNull(SceneObject.Find("Keeper/Child"));
+        Assert.NotNull(SceneObject.Find("ThirdRoot"));
+        Assert.Single(rec.Journal, x => x == "Keeper.Start");
+        Assert.DoesNotContain("Keeper.OnDestroy", rec.Journal);
+        Assert.True(keeper.IsPersistent);
+    }
+}
