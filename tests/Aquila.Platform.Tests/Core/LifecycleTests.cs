@@ -2,7 +2,7 @@ namespace Aquila.Platform.Tests.Core;
 
 public class LifecycleTests
 {
-    private static (Hosting.HeadlessHost Host, List<string> Journal) Scene(Action<SceneBuildContext, List<string>> build)
+    private static (Aquila.Platform.Hosting.HeadlessHost Host, List<string> Journal) Scene(Action<SceneBuildContext, List<string>> build)
     {
         var journal = new Journal();
         var host = TestHosts.Make(ctx => build(ctx, journal));

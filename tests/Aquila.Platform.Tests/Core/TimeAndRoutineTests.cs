@@ -90,7 +90,7 @@ public class TimeAndRoutineTests
         public override void Update() => Log.Add($"update {Frame}");
     }
 
-    private static (Hosting.HeadlessHost, Waiter) MakeWaiter(double frame = 0.1)
+    private static (Aquila.Platform.Hosting.HeadlessHost, Waiter) MakeWaiter(double frame = 0.1)
     {
         Waiter w = null!;
         var host = TestHosts.Make(_ => w = new SceneObject("W").AddComponent<Waiter>());
