@@ -96,6 +96,7 @@ public sealed class Engine : IDisposable
             Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
+            MainLoop = GetSystem<MainLoopQueue>();
         }
     }
 
@@ -108,6 +109,9 @@ public sealed class Engine : IDisposable
     public BuildSettings Config { get; }
     public GameRandom Random { get; }
     public string? DataFolder { get; }
+
+    /// <summary>Runs actions posted from other threads at the start of the next frame.</summary>
+    public MainLoopQueue MainLoop { get; } = null!;
 
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineScheduler Routines { get; }

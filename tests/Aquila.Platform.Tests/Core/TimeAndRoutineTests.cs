@@ -225,3 +225,26 @@ public class TimeAndRoutineTests
         Assert.DoesNotContain(w.Log, l => l.StartsWith("frames") || l.StartsWith("once"));
     }
 }
+
+public class MainLoopQueueTests
+{
+    [Fact]
+    public void Work_posted_from_other_threads_runs_on_the_main_loop_in_order()
+    {
+        using var host = TestHosts.Make(_ => { });
+        host.Start();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var seen = new List<int>();
+        var threads = new List<int>();
+        Parallel.For(0, 200, i => host.Engine.MainLoop.Post(() => { seen.Add(i); threads.Add(Environment.CurrentManagedThreadId); }));
+        Assert.Empty(seen);
+        host.RunFrame();
+        Assert.Equal(200, seen.Count);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+        host.Engine.MainLoop.Post(() => throw new InvalidOperationException("bad callback"));
+        host.Engine.MainLoop.Post(() => seen.Add(-1));
+        host.RunFrame();
+        Assert.Equal(-1, seen[^1]);
+        Assert.True(host.Engine.LogCapture.Contains("bad callback"));
+    }
+}
