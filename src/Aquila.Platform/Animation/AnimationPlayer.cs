@@ -53,6 +53,7 @@ public sealed class AnimationClipState
     internal int[] Map = [];
     internal int MapVersion = int.MinValue;
     internal bool Finished;
+    internal bool Fresh;
 }
 
 /// <summary>
@@ -78,7 +79,7 @@ public sealed class AnimationPlayer : Component, IAnimated
     [NonSerialized] private readonly List<AnimationClipState> states = new();
     [NonSerialized] private readonly PartBinding binding = new();
     [NonSerialized] private readonly Pose pose = new(), scratch = new();
-    [NonSerialized] private readonly List<(PoseClip Clip, float From, float To, bool Loop)> pendingEvents = new(4);
+    [NonSerialized] private readonly List<(PoseClip Clip, float From, float To, bool Loop, bool Fresh)> pendingEvents = new(4);
     [NonSerialized] private int bindingVersion = -1;
     [NonSerialized] private Dictionary<PoseClip, int[]> maps = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private int structureVersion;
@@ -151,6 +152,7 @@ public sealed class AnimationPlayer : Component, IAnimated
         s.Time = 0f;
         s.Enabled = true;
         s.Finished = false;
+        s.Fresh = true;
         s.Weight = s.TargetWeight = 1f;
         s.FadeRate = 0f;
         return true;
@@ -175,6 +177,7 @@ public sealed class AnimationPlayer : Component, IAnimated
             s.Weight = 0f;
             s.Enabled = true;
             s.Finished = false;
+            s.Fresh = true;
         }
         s.TargetWeight = 1f;
         s.FadeRate = rate;
@@ -293,8 +296,8 @@ public sealed class AnimationPlayer : Component, IAnimated
             var o = SceneObject;
             for (int i = 0; i < pendingEvents.Count; i++)
             {
-                var (clip, from, to, loop) = pendingEvents[i];
-                PoseMath.FireEvents(clip, from, to, loop, o);
+                var (clip, from, to, loop, fresh) = pendingEvents[i];
+                PoseMath.FireEvents(clip, from, to, loop, fresh, o);
             }
             pendingEvents.Clear();
         }
@@ -316,8 +319,10 @@ public sealed class AnimationPlayer : Component, IAnimated
         var mode = s.EffectiveWrapMode;
         float len = s.Clip.Length;
         bool once = mode == WrapMode.Once;
+        bool fresh = s.Fresh;
+        if (s.Time > prev) s.Fresh = false;
         if (s.Clip.Events.Count > 0 && s.Time > prev)
-            pendingEvents.Add((s.Clip, prev, once && s.Time >= len ? MathF.Max(s.Time, len + 1e-4f) : s.Time, mode == WrapMode.Loop));
+            pendingEvents.Add((s.Clip, prev, s.Time, mode == WrapMode.Loop, fresh));
         if (once && (s.Time >= len || s.Time < 0f))
         {
             s.Time = s.Time < 0f ? 0f : len;

@@ -310,6 +310,7 @@ public sealed class Animator : Component, IAnimated
         r.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * plan!.Layers[li].States[si].CycleLength;
         r.InTransition = false;
         r.Next = -1;
+        r.Fresh = true;
     }
 
     private void Fade(int li, int si, float duration, float normalizedTime)
@@ -320,6 +321,7 @@ public sealed class Animator : Component, IAnimated
         {
             r.State = r.Next;
             r.Time = r.NextTime;
+            r.Fresh = r.NextFresh;
         }
         if (r.State < 0) { Jump(li, si, normalizedTime); return; }
         r.Next = si;
@@ -327,6 +329,7 @@ public sealed class Animator : Component, IAnimated
         r.Elapsed = 0f;
         r.Duration = duration;
         r.InTransition = true;
+        r.NextFresh = true;
     }
 
     private bool FindState(string? name, int hash, int layer, out int li, out int si)
@@ -437,7 +440,7 @@ public sealed class Animator : Component, IAnimated
         }
         for (int l = 0; l < runs.Length; l++)
         {
-            runs[l] = new LayerRun { State = p.Layers[l].DefaultState, Next = -1 };
+            runs[l] = new LayerRun { State = p.Layers[l].DefaultState, Next = -1, Fresh = true };
             weights[l] = Mathx.Clamp01(p.Layers[l].Source.Weight);
         }
     }
@@ -475,7 +478,7 @@ public sealed class Animator : Component, IAnimated
             for (int i = 0; i < pendingEvents.Count; i++)
             {
                 var e = pendingEvents[i];
-                PoseMath.FireEvents(e.Clip, e.From, e.To, e.Loop, o);
+                PoseMath.FireEvents(e.Clip, e.From, e.To, e.Loop, e.Fresh, o);
             }
             pendingEvents.Clear();
         }
@@ -487,19 +490,20 @@ public sealed class Animator : Component, IAnimated
         var st = lp.States[r.State];
         float prev = r.Time;
         r.Time += d * st.Source.Speed;
-        QueueEvents(st, prev, r.Time);
+        QueueEvents(st, prev, r.Time, ref r.Fresh);
 
         if (r.InTransition)
         {
             var nx = lp.States[r.Next];
             float pn = r.NextTime;
             r.NextTime += d * nx.Source.Speed;
-            QueueEvents(nx, pn, r.NextTime);
+            QueueEvents(nx, pn, r.NextTime, ref r.NextFresh);
             r.Elapsed += d;
             if (r.Elapsed >= r.Duration)
             {
                 r.State = r.Next;
                 r.Time = r.NextTime;
+                r.Fresh = r.NextFresh;
                 r.Next = -1;
                 r.InTransition = false;
             }
@@ -568,6 +572,7 @@ public sealed class Animator : Component, IAnimated
         {
             r.State = t.Destination;
             r.Time = start;
+            r.Fresh = true;
             return;
         }
         r.Next = t.Destination;
@@ -575,6 +580,7 @@ public sealed class Animator : Component, IAnimated
         r.Elapsed = 0f;
         r.Duration = t.Source.Duration;
         r.InTransition = true;
+        r.NextFresh = true;
     }
 
     private void SampleLayer(LayerPlan lp, ref LayerRun r, Pose into, Pose scratch, bool writeRest)
@@ -594,11 +600,13 @@ public sealed class Animator : Component, IAnimated
         into.Sample(clip, st.Map, PoseMath.WrapTime(time, clip.Length, st.Source.Loop ? WrapMode.Loop : WrapMode.ClampForever));
     }
 
-    private void QueueEvents(StatePlan st, float from, float to)
+    private void QueueEvents(StatePlan st, float from, float to, ref bool fresh)
     {
         var clip = st.Clip;
+        bool wasFresh = fresh;
+        if (to > from) fresh = false;
         if (clip is null || clip.Events.Count == 0 || !(to > from)) return;
-        pendingEvents.Add(new PendingEvents(clip, from, to, st.Source.Loop));
+        pendingEvents.Add(new PendingEvents(clip, from, to, st.Source.Loop, wasFresh));
     }
 
     /// <summary>A readable summary for logs and automation.</summary>
@@ -632,7 +640,9 @@ public sealed class Animator : Component, IAnimated
         public float Elapsed;
         public float Duration;
         public bool InTransition;
+        public bool Fresh;      // the state has just started: an event at its start time still fires
+        public bool NextFresh;
     }
 
-    private readonly record struct PendingEvents(PoseClip Clip, float From, float To, bool Loop);
+    private readonly record struct PendingEvents(PoseClip Clip, float From, float To, bool Loop, bool Fresh);
 }

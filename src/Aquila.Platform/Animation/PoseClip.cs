@@ -274,10 +274,11 @@ internal static class PoseMath
     }
 
     /// <summary>
-    /// Sends the clip's events whose times fall in [from, to) of playback time (forward only);
-    /// a looping clip repeats its events every cycle, any other clip fires each at most once.
+    /// Sends the clip's events whose times fall in (from, to] of playback time (forward only), or
+    /// [from, to] when playback has just started, so an event at the start fires once. A looping
+    /// clip repeats its events every cycle; any other clip fires each at most once.
     /// </summary>
-    public static void FireEvents(PoseClip clip, float from, float to, bool loop, SceneObject target)
+    public static void FireEvents(PoseClip clip, float from, float to, bool loop, bool includeStart, SceneObject target)
     {
         var events = clip.Events;
         int n = events.Count;
@@ -288,11 +289,11 @@ internal static class PoseMath
             for (int i = 0; i < n; i++)
             {
                 var e = events[i];
-                if (e.Time >= from && e.Time < to) Send(target, e);
+                if (In(e.Time, from, to, includeStart)) Send(target, e);
             }
             return;
         }
-        // Whole cycles from the cycle containing `from` to the one containing `to`; each cycle's events in order.
+        // Cycle by cycle from the one containing `from` to the one containing `to`, each cycle's events in order.
         int first = (int)MathF.Floor(from / len);
         int last = (int)MathF.Floor(to / len);
         if (last - first > 64) first = last - 64; // a huge time step: do not flood
@@ -302,11 +303,14 @@ internal static class PoseMath
             for (int i = 0; i < n; i++)
             {
                 var e = events[i];
-                float at = start + (e.Time >= len ? len : e.Time);
-                if (at >= from && at < to) Send(target, e);
+                if (e.Time >= len && len > 0f) continue; // an event at the very end of a loop is the next cycle's start
+                if (In(start + e.Time, from, to, includeStart)) Send(target, e);
             }
         }
     }
+
+    private static bool In(float at, float from, float to, bool includeStart) =>
+        at <= to && (at > from || (includeStart && at >= from));
 
     private static void Send(SceneObject target, in ClipEvent e)
     {
