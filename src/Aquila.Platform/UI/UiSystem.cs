@@ -106,13 +106,13 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
 
     protected internal override void SceneLoaded(Scene scene) => bindings = LoadBindings();
 
-    /// <summary>Lays out for the renderer's window size and returns the nodes in draw order.</summary>
-    public IReadOnlyList<UiNode> PrepareDraw(int windowWidth, int windowHeight)
+    /// <summary>Lays out for the renderer's window size; returns the number of nodes to draw (see <see cref="GetNode"/>).</summary>
+    public int PrepareDraw(int windowWidth, int windowHeight)
     {
         rendererW = windowWidth;
         rendererH = windowHeight;
         Layout();
-        return Nodes;
+        return nodeCount;
     }
 
     private (int W, int H) ScreenSize()
@@ -197,8 +197,10 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
         // Groups, selectables and feedback on this object.
         float visual = 1f;
         Selectable? disabledSelectable = null;
-        foreach (var comp in o.Components)
+        var comps = o.Components;
+        for (int ci = 0; ci < comps.Count; ci++)
         {
+            var comp = comps[ci];
             if (!comp.IsActiveAndEnabled) continue;
             switch (comp)
             {
@@ -263,9 +265,9 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
         node.Image = null;
         node.Text = null;
         bool hit = false;
-        foreach (var comp in o.Components)
+        for (int ci = 0; ci < comps.Count; ci++)
         {
-            if (comp is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (comps[ci] is not Graphic g || !g.IsActiveAndEnabled) continue;
             if (g.hiddenStamp == stamp) continue;
             var col = g.Color;
             if (g.tintStamp == stamp && g.tintSource is { } src) col = src.Tint(col);
@@ -300,9 +302,10 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is not UiGroup g || !g.IsActiveAndEnabled) continue;
+                if (comps[i] is not UiGroup g || !g.IsActiveAndEnabled) continue;
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;
             }
@@ -460,7 +463,12 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
 
     // ---- controls ----
 
-    private ControlBindings LoadBindings() => ControlBindings.FromSettings(Engine.Settings.GetSection(ControlBindings.SettingsSection));
+    private ControlBindings LoadBindings()
+    {
+        var b = ControlBindings.FromSettings(Engine.Settings.GetSection(ControlBindings.SettingsSection));
+        foreach (var a in b.Actions) StateOf(a);
+        return b;
+    }
 
     /// <summary>Re-reads the "controls" section of the settings.</summary>
     public void ReloadBindings() => bindings = LoadBindings();
@@ -480,7 +488,6 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
     {
         var b = Bindings;
         var f = input.Current;
-        foreach (var a in b.Actions) StateOf(a);
         foreach (var btn in actionButtons) StateOf(ControlBindings.Canonical(btn.Action));
 
         for (int i = 0; i < actionNames.Count; i++)
