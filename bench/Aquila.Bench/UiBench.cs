@@ -36,7 +36,7 @@ public static class UiBench
         void Step()
         {
             float a = frame++ * 0.05f;
-            input.OverridePointer(new Vector2(138 + MathF.Cos(a) * 50, 582 + MathF.Sin(a) * 50), true);
+            input.OverridePointer(new Vector2(130 + MathF.Cos(a) * 50, 598 + MathF.Sin(a) * 50), true);
             host.RunFrame();
             ui.PrepareDraw(1280, 720);
         }

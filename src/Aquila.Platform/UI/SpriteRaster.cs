@@ -198,6 +198,8 @@ internal static class Icons
     private static readonly Vector2[] Beak = [new(0.22f, 0.42f), new(0.72f, 0.3f), new(0.95f, 0.02f), new(0.86f, -0.32f), new(0.72f, -0.08f), new(0.28f, -0.12f)];
     private static readonly Vector2[] Bolt = [new(0.22f, 0.97f), new(-0.52f, -0.06f), new(-0.02f, -0.06f), new(-0.24f, -0.97f), new(0.56f, 0.16f), new(0.08f, 0.16f), new(0.5f, 0.97f)];
     private static readonly Vector2[] FlameTip = [new(-0.5f, -0.3f), new(0.5f, -0.3f), new(0.1f, 0.97f)];
+    private static readonly Vector2[] FlameLeft = [new(-0.55f, -0.45f), new(-0.2f, 0.1f), new(-0.72f, 0.42f)];
+    private static readonly Vector2[] FlameRight = [new(0.2f, 0.1f), new(0.55f, -0.45f), new(0.7f, 0.55f)];
     private static readonly Vector2[] FlameInner = [new(-0.22f, -0.42f), new(0.22f, -0.42f), new(0.04f, 0.22f)];
     private static readonly Vector2[] Tongue = [new(-0.13f, 0.5f), new(0.13f, 0.5f), new(0.02f, 0.97f)];
 
@@ -290,6 +292,8 @@ internal static class Icons
             case IconKind.Fire:
             {
                 float outer = Sdf.SmoothMin(Sdf.Circle(p, new(0, -0.42f), 0.52f), Sdf.Polygon(p, FlameTip), 0.2f);
+                outer = Sdf.SmoothMin(outer, Sdf.Polygon(p, FlameLeft), 0.12f);
+                outer = Sdf.SmoothMin(outer, Sdf.Polygon(p, FlameRight), 0.12f);
                 float inner = Sdf.SmoothMin(Sdf.Circle(p, new(0, -0.5f), 0.22f), Sdf.Polygon(p, FlameInner), 0.1f);
                 return Sdf.Subtract(outer, inner);
             }

@@ -162,7 +162,7 @@ public static class UiBuilder
     /// <summary>A 180-unit stick at the bottom left: a translucent base and a knob that follows the finger.</summary>
     public static Joystick Joystick(Component parent, string name = "MoveJoystick", float size = UiTheme.JoystickSize)
     {
-        var baseImg = Image(parent, name, StickBaseSprite, UiColor.White, UiRect.BottomLeft, new(48, 48), new(size, size));
+        var baseImg = Image(parent, name, StickBaseSprite, UiColor.White, UiRect.BottomLeft, new(40, 32), new(size, size));
         var knob = Image(baseImg, "Knob", KnobSprite, new UiColor(1, 1, 1, 0.92f), UiRect.Center, Vector2.Zero, new(size * 0.44f, size * 0.44f));
         knob.RaycastTarget = false;
         return baseImg.SceneObject.AddComponent<Joystick>(j => { j.Handle = knob.Rect; j.MovementRange = size * 0.36f; });

@@ -94,7 +94,7 @@ public class UiControlTests
             j.DeadZone = 0.1f;
         }, 1920, 1080); // 1.5 window pixels per canvas unit
         var centre = j.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
-        Assert.Equal(new Vector2((48 + 90) * 1.5f, 1080 - (48 + 90) * 1.5f), centre);
+        Assert.Equal(new Vector2((40 + 90) * 1.5f, 1080 - (32 + 90) * 1.5f), centre);
 
         f.Down(centre + new Vector2(45, 0));          // 30 units right: half the range
         Assert.Equal((0.5f - 0.1f) / 0.9f, j.Horizontal, 3);
