@@ -199,7 +199,9 @@ public sealed class InputSystem : EngineSystem
 
     public static bool TryParseKey(string name, out Key key)
     {
-        if (Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
+        // Enum parsing also takes numbers ("1" would be the key with value 1), so digits are handled below.
+        if (!name.Trim().All(char.IsAsciiDigit) && !name.Trim().StartsWith('-')
+            && Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
         string n = name.Trim().ToLowerInvariant();
         key = n switch
         {

@@ -326,6 +326,10 @@ public sealed class UiSystem : EngineSystem, IAutomationUi
         return null;
     }
 
+    /// <summary>Whether a window point (the pointer when omitted) is over UI that takes pointer input.</summary>
+    public bool IsPointerOverUi(Vector2? windowPoint = null) =>
+        HitTest(windowPoint ?? Engine.GetSystem<InputSystem>().PointerPosition) is not null;
+
     /// <summary>The first live component of type T on the object or its ancestors.</summary>
     public static T? FindHandler<T>(SceneObject? o) where T : class
     {
@@ -655,6 +659,9 @@ public static class Controls
     public static bool GetButton(string action) => S.GetButton(action);
     public static bool GetButtonDown(string action) => S.GetButtonDown(action);
     public static bool GetButtonUp(string action) => S.GetButtonUp(action);
+
+    /// <summary>The pointer is over UI that takes pointer input (so it is not aiming into the world).</summary>
+    public static bool IsPointerOverUi => S.IsPointerOverUi();
 
     /// <summary>The joystick that gives the movement axes, if one is on screen.</summary>
     public static Joystick? Joystick => S.JoystickFor("Horizontal");

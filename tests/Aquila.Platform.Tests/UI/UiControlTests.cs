@@ -254,6 +254,43 @@ public class UiControlTests
         Assert.True(Controls.GetButton("WingFlare"));
     }
 
+    private sealed class Fingers : IInputBackend
+    {
+        public readonly List<TouchPoint> Down = new();
+        public void Poll(InputFrame frame) => frame.Touches.AddRange(Down);
+    }
+
+    [Fact]
+    public void Two_fingers_hold_the_stick_and_a_button_at_once()
+    {
+        Joystick j = null!;
+        Button jump = null!;
+        var fingers = new Fingers();
+        using var f = new UiFixture(() =>
+        {
+            var c = UiBuilder.Canvas();
+            j = UiBuilder.Joystick(c);
+            jump = UiBuilder.ActionButton(c, "JumpButton", IconKind.Play, "Jump", UiTheme.Amber, UiRect.BottomRight, new(-40, 40));
+        });
+        f.Input.Backend = fingers;
+        var stick = j.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        var button = jump.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        fingers.Down.Add(new TouchPoint { Id = 3, Position = stick + new Vector2(200, 0), Down = true }); // off the stick: nothing
+        fingers.Down.Add(new TouchPoint { Id = 7, Position = button, Down = true });
+        f.Host.RunFrame();
+        Assert.True(jump.IsPressed);
+        Assert.False(j.IsHeld);
+        fingers.Down[0] = new TouchPoint { Id = 4, Position = stick + new Vector2(-80, 0), Down = true }; // inside the 180-wide stick
+        f.Host.RunFrame();
+        Assert.True(j.IsHeld);
+        Assert.Equal(-1f, Controls.GetAxis("Horizontal"), 3);
+        Assert.True(Controls.GetButton("Jump"));
+        fingers.Down.RemoveAt(1); // lift the button finger only
+        f.Host.RunFrame();
+        Assert.False(jump.IsPressed);
+        Assert.Equal(-1f, Controls.GetAxis("Horizontal"), 3);
+    }
+
     [Fact]
     public void Touch_pad_gives_finger_motion_per_frame()
     {
