@@ -1,15 +1,441 @@
+using System.Numerics;
 using Aquila.Platform;
+using Aquila.Platform.UI;
+using Raylib_cs;
+using Image = Aquila.Platform.UI.Image;
 
 namespace Aquila.Desktop;
 
-/// <summary>Draws the canvas UI of the engine over the 3D view (placeholder until the UI renderer lands).</summary>
+/// <summary>
+/// Draws the canvas UI of the engine over the 3D view: images (plain, generated sprites, nine-patch
+/// panels, icons) with their fills, and text in a system TrueType font. Shape sprites are rasterised
+/// once per drawn size and kept as textures.
+/// </summary>
 public static class UiRenderer
 {
+    private static readonly string[] RegularFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "C:/Windows/Fonts/arial.ttf",
+    ];
+    private static readonly string[] BoldFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
+    ];
+
+    /// <summary>Atlas sizes loaded for each face; text picks the nearest one at or above its pixel size.</summary>
+    private static readonly int[] AtlasSizes = [18, 28, 44, 68, 104];
+
+    private static FontSet regular = new(), bold = new();
+    private static bool loaded;
+    private static bool defaultFontOnly;
+    private static long frame;
+
+    private readonly record struct TexKey(Sprite Sprite, int Version, int Width, int Height, int Mode);
+
+    private sealed class CachedTexture
+    {
+        public Texture2D Texture;
+        public int Padding;      // shadow padding in texture pixels around the content
+        public int Core;         // nine-patch: corner slice size inside the padding
+        public long LastUsed;
+    }
+
+    private static readonly Dictionary<TexKey, CachedTexture> textures = new();
+    private static readonly List<TexKey> evict = new();
+
+    private sealed class FontSet
+    {
+        public Font[] Fonts = [];
+        public int[] Sizes = [];
+        public float[] Advance = [];   // per code point below AdvanceLimit, in pixels at the largest size
+        public float BaseSize = 10;
+    }
+
+    private const int AdvanceLimit = 0x2800;
+
     /// <summary>Loads fonts and UI resources; call once after the window exists.</summary>
-    public static void Load() { }
+    public static void Load()
+    {
+        if (loaded) return;
+        loaded = true;
+        var codepoints = Codepoints();
+        regular = LoadFace(RegularFonts, codepoints);
+        bold = LoadFace(BoldFonts, codepoints);
+        if (regular.Fonts.Length == 0)
+        {
+            defaultFontOnly = true;
+            Log.Warning("No TrueType font found (looked for DejaVu Sans and others); the UI uses raylib's built-in font.");
+            var f = Raylib.GetFontDefault();
+            regular = new FontSet { Fonts = [f], Sizes = [f.BaseSize], BaseSize = f.BaseSize };
+            FillAdvances(regular, f);
+        }
+        if (bold.Fonts.Length == 0) bold = regular;
+        TextMetrics.Measurer = new FontMeasurer();
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the symbols the UI uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        foreach (char c in "★☆✓✗←→↑↓•…–—€£°×÷‘’“”™≈≤≥±♪♫") list.Add(c);
+        return list.ToArray();
+    }
+
+    private static FontSet LoadFace(string[] candidates, int[] codepoints)
+    {
+        string? path = candidates.FirstOrDefault(File.Exists);
+        if (path is null) return new FontSet();
+        var fonts = new List<Font>();
+        var sizes = new List<int>();
+        foreach (int size in AtlasSizes)
+        {
+            var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            if (f.Texture.Id == 0 || f.GlyphCount == 0)
+            {
+                Log.Warning($"Font '{path}' could not be loaded at {size} px.");
+                continue;
+            }
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            fonts.Add(f);
+            sizes.Add(size);
+        }
+        var set = new FontSet { Fonts = fonts.ToArray(), Sizes = sizes.ToArray() };
+        if (fonts.Count > 0)
+        {
+            set.BaseSize = sizes[^1];
+            FillAdvances(set, fonts[^1]);
+        }
+        return set;
+    }
+
+    private static unsafe void FillAdvances(FontSet set, Font f)
+    {
+        set.BaseSize = f.BaseSize;
+        set.Advance = new float[AdvanceLimit];
+        float fallback = f.BaseSize * 0.5f;
+        for (int cp = 0; cp < AdvanceLimit; cp++) set.Advance[cp] = float.NaN;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            int cp = f.Glyphs[i].Value;
+            if (cp < 0 || cp >= AdvanceLimit) continue;
+            float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width + f.Glyphs[i].OffsetX;
+            set.Advance[cp] = adv;
+        }
+        float q = set.Advance['?'];
+        if (float.IsNaN(q)) q = fallback;
+        for (int cp = 0; cp < AdvanceLimit; cp++) if (float.IsNaN(set.Advance[cp])) set.Advance[cp] = q; // raylib draws '?' for missing glyphs
+    }
+
+    /// <summary>Text widths from the loaded font's glyph advances (what raylib draws).</summary>
+    private sealed class FontMeasurer : ITextMeasurer
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize, bool isBold)
+        {
+            var set = isBold ? bold : regular;
+            if (set.Advance.Length == 0) return ApproximateTextMeasurer.Instance.Measure(text, fontSize, isBold);
+            float w = 0;
+            foreach (char c in text) w += c < AdvanceLimit ? set.Advance[c] : set.Advance['?'];
+            return w * fontSize / set.BaseSize;
+        }
+
+        public float LineHeight(float fontSize) => fontSize * 1.17f;
+    }
 
     /// <summary>Draws every canvas; call between BeginDrawing and EndDrawing after the 3D pass.</summary>
-    public static void Draw(Engine engine, int windowWidth, int windowHeight) { }
+    public static void Draw(Engine engine, int windowWidth, int windowHeight)
+    {
+        if (!loaded) Load();
+        using var _ = engine.MakeCurrent();
+        var ui = engine.FindSystem<UiSystem>();
+        if (ui is null) return;
+        int n = ui.PrepareDraw(windowWidth, windowHeight);
+        frame++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < n; i++)
+        {
+            var node = ui.GetNode(i);
+            try
+            {
+                if (node.Image is { } img && node.ImageColor.A > 0.002f) DrawImage(node, img);
+                if (node.Text is { } txt && node.TextColor.A > 0.002f && txt.Value.Length > 0) DrawText(node, txt);
+            }
+            catch (Exception ex)
+            {
+                Log.WarningOnce($"ui-draw:{node.Object.Path}", $"Drawing '{node.Object.Path}' failed: {ex.Message}");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 120 == 0) EvictUnused();
+    }
 
-    public static void Unload() { }
+    public static void Unload()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
+        textures.Clear();
+        if (!defaultFontOnly)
+        {
+            foreach (var f in regular.Fonts) Raylib.UnloadFont(f);
+            if (!ReferenceEquals(bold, regular)) foreach (var f in bold.Fonts) Raylib.UnloadFont(f);
+        }
+        regular = bold = new FontSet();
+        loaded = false;
+        defaultFontOnly = false;
+        TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
+    }
+
+    private static void EvictUnused()
+    {
+        evict.Clear();
+        foreach (var kv in textures) if (frame - kv.Value.LastUsed > 300) evict.Add(kv.Key);
+        foreach (var k in evict)
+        {
+            Raylib.UnloadTexture(textures[k].Texture);
+            textures.Remove(k);
+        }
+    }
+
+    // ---- images ----
+
+    private static Color ToRl(UiColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    private static Rectangle ToRl(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static void DrawImage(UiNode node, Image img)
+    {
+        var r = img.FitRect(node.DrawRect);
+        if (r.Width < 0.5f || r.Height < 0.5f) return;
+        var tint = ToRl(node.ImageColor);
+        var sprite = img.ActiveSprite;
+        bool filled = img.Type == ImageType.Filled;
+        if (filled && img.FillAmount <= 0) return;
+        bool partial = filled && img.FillAmount < 1;
+
+        if (sprite is null)
+        {
+            if (partial && img.FillMethod == FillMethod.Radial360) { RadialFan(r, img, Rlgl.GetTextureIdDefault(), 0, 0, 1, 1, tint); return; }
+            if (partial) r = FillGeometry.Linear(r, img.FillMethod, img.FillOrigin, img.FillAmount).Rect;
+            var rect = ToRl(r);
+            if (node.Rotation != 0)
+                Raylib.DrawRectanglePro(new Rectangle(r.Center.X, r.Center.Y, r.Width, r.Height), new Vector2(r.Width / 2, r.Height / 2), node.Rotation, tint);
+            else Raylib.DrawRectangleRec(rect, tint);
+            return;
+        }
+
+        float ps = node.PixelScale;
+        if (sprite.Shape == SpriteShape.RoundedRect && !(partial && img.FillMethod == FillMethod.Radial360))
+        {
+            var tex = NinePatch(sprite, ps);
+            var dest = r.Expand(tex.Padding);
+            bool scissor = partial;
+            if (scissor)
+            {
+                var clip = FillGeometry.Linear(r, img.FillMethod, img.FillOrigin, img.FillAmount).Rect;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            int edge = tex.Padding + tex.Core;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tex.Texture.Width, tex.Texture.Height),
+                Left = edge, Top = edge, Right = edge, Bottom = edge,
+                Layout = NPatchLayout.NinePatch,
+            };
+            var d = ToRl(dest);
+            if (node.Rotation != 0)
+            {
+                d.X += d.Width / 2;
+                d.Y += d.Height / 2;
+                Raylib.DrawTextureNPatch(tex.Texture, info, d, new Vector2(d.Width / 2, d.Height / 2), node.Rotation, tint);
+            }
+            else Raylib.DrawTextureNPatch(tex.Texture, info, d, Vector2.Zero, 0, tint);
+            if (scissor) { Rlgl.DrawRenderBatchActive(); Raylib.EndScissorMode(); }
+            return;
+        }
+
+        // A texture at (about) the drawn size: pixels, circles, icons, and radially filled panels.
+        var t = Sized(sprite, r, ps);
+        float tw = t.Texture.Width, th = t.Texture.Height;
+        float padX = t.Padding, padY = t.Padding;
+        float cw = tw - 2 * padX, ch = th - 2 * padY;
+        float scaleX = r.Width / cw, scaleY = r.Height / ch;
+        if (partial && img.FillMethod == FillMethod.Radial360)
+        {
+            RadialFan(r, img, t.Texture.Id, padX / tw, padY / th, cw / tw, ch / th, tint);
+            return;
+        }
+        if (partial)
+        {
+            var (fr, u0, v0, u1, v1) = FillGeometry.Linear(r, img.FillMethod, img.FillOrigin, img.FillAmount);
+            var src = new Rectangle(padX + u0 * cw, padY + v0 * ch, (u1 - u0) * cw, (v1 - v0) * ch);
+            Raylib.DrawTexturePro(t.Texture, src, ToRl(fr), Vector2.Zero, 0, tint);
+            return;
+        }
+        var full = new Rectangle(0, 0, tw, th);
+        var dst = new Rectangle(r.X - padX * scaleX, r.Y - padY * scaleY, tw * scaleX, th * scaleY);
+        if (node.Rotation != 0)
+        {
+            dst.X += dst.Width / 2;
+            dst.Y += dst.Height / 2;
+            Raylib.DrawTexturePro(t.Texture, full, dst, new Vector2(dst.Width / 2, dst.Height / 2), node.Rotation, tint);
+        }
+        else Raylib.DrawTexturePro(t.Texture, full, dst, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>A clock-sweep fill as a triangle fan; (u0, v0, us, vs) maps the rectangle into the texture.</summary>
+    private static void RadialFan(ScreenRect r, Image img, uint textureId, float u0, float v0, float us, float vs, Color tint)
+    {
+        Span<Vector2> pts = stackalloc Vector2[7];
+        int n = FillGeometry.Radial(img.FillOrigin, img.FillClockwise, img.FillAmount, pts);
+        if (n < 3) return;
+        // Textured triangles go through the quad batch as raylib's own shapes do (the last corner repeated).
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(r, pts[0], u0, v0, us, vs);
+            Vertex(r, pts[i], u0, v0, us, vs);
+            Vertex(r, pts[i + 1], u0, v0, us, vs);
+            Vertex(r, pts[i + 1], u0, v0, us, vs);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(ScreenRect r, Vector2 f, float u0, float v0, float us, float vs)
+    {
+        Rlgl.TexCoord2f(u0 + f.X * us, v0 + f.Y * vs);
+        Rlgl.Vertex2f(r.X + f.X * r.Width, r.Y + f.Y * r.Height);
+    }
+
+    private static float Bucket(float pixelScale) => MathF.Max(0.25f, MathF.Round(pixelScale * 4f) / 4f);
+
+    /// <summary>A small texture for a rounded rectangle drawn as nine patches.</summary>
+    private static CachedTexture NinePatch(Sprite s, float pixelScale)
+    {
+        float ps = Bucket(pixelScale);
+        var key = new TexKey(s, s.Version, (int)(ps * 100), 0, 1);
+        if (textures.TryGetValue(key, out var t)) { t.LastUsed = frame; return t; }
+        int core = (int)MathF.Ceiling(MathF.Max(MathF.Max(s.CornerRadius, s.BorderWidth), 1f) * ps) + 1;
+        int size = 2 * core + 2;
+        var px = SpriteRaster.Rasterize(s, size, size, ps, out int pad);
+        t = new CachedTexture { Texture = Upload(px, size + 2 * pad, size + 2 * pad), Padding = pad, Core = core, LastUsed = frame };
+        textures[key] = t;
+        return t;
+    }
+
+    private static readonly int[] Sizes = [8, 12, 16, 24, 32, 48, 64, 96, 128, 192, 256, 384, 512, 768, 1024, 1536, 2048];
+
+    private static int SizeBucket(float px)
+    {
+        foreach (int s in Sizes) if (s >= px) return s;
+        return Sizes[^1];
+    }
+
+    /// <summary>A texture of the sprite rasterised at (just above) the drawn size.</summary>
+    private static CachedTexture Sized(Sprite s, ScreenRect r, float pixelScale)
+    {
+        if (s.Shape == SpriteShape.Pixels)
+        {
+            var pk = new TexKey(s, s.Version, s.Width, s.Height, 2);
+            if (!textures.TryGetValue(pk, out var pt))
+            {
+                pt = new CachedTexture { Texture = Upload(s.Pixels!, s.Width, s.Height), Padding = 0 };
+                textures[pk] = pt;
+            }
+            pt.LastUsed = frame;
+            return pt;
+        }
+        int bw = SizeBucket(r.Width), bh = SizeBucket(r.Height);
+        if (s.Shape == SpriteShape.Icon) bw = bh = Math.Max(bw, bh);
+        var key = new TexKey(s, s.Version, bw, bh, 3);
+        if (textures.TryGetValue(key, out var t)) { t.LastUsed = frame; return t; }
+        float factor = MathF.Max(bw / MathF.Max(1f, r.Width), bh / MathF.Max(1f, r.Height));
+        var px = SpriteRaster.Rasterize(s, bw, bh, pixelScale * factor, out int pad);
+        t = new CachedTexture { Texture = Upload(px, bw + 2 * pad, bh + 2 * pad), Padding = pad, LastUsed = frame };
+        textures[key] = t;
+        return t;
+    }
+
+    private static unsafe Texture2D Upload(byte[] rgba, int w, int h)
+    {
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // shapes touching one edge must not bleed into the other
+        }
+        return tex;
+    }
+
+    // ---- text ----
+
+    private static (Font Font, bool Ok) Pick(FontSet set, float px)
+    {
+        if (set.Fonts.Length == 0) return (default, false);
+        for (int i = 0; i < set.Sizes.Length; i++) if (set.Sizes[i] >= px * 0.92f) return (set.Fonts[i], true);
+        return (set.Fonts[^1], true);
+    }
+
+    private static unsafe void DrawText(UiNode node, Text txt)
+    {
+        var lines = txt.Layout(node.Size.X, node.Size.Y);
+        if (lines.Count == 0) return;
+        float ps = node.PixelScale;
+        float px = txt.LayoutFontSize * ps;
+        if (px < 1) return;
+        var (font, ok) = Pick(txt.Bold ? bold : regular, px);
+        if (!ok) return;
+        var r = node.DrawRect;
+        var tint = ToRl(node.TextColor);
+        var effect = txt.EffectColor with { A = txt.EffectColor.A * node.TextColor.A };
+        var effectTint = ToRl(effect);
+        float lineGap = (TextMetrics.Measurer.LineHeight(txt.LayoutFontSize) * txt.LineSpacing - txt.LayoutFontSize) * 0.5f * ps;
+        string s = txt.Value;
+        int longest = 0;
+        for (int i = 0; i < lines.Count; i++) longest = Math.Max(longest, lines[i].Length);
+        int* cps = stackalloc int[Math.Min(Math.Max(longest, 1), 4096)];
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            int count = Math.Min(line.Length, 4096);
+            for (int i = 0; i < count; i++) cps[i] = s[line.Start + i];
+            var pos = new Vector2(MathF.Round(r.X + line.X * ps), MathF.Round(r.Y + line.Y * ps + lineGap));
+            if (txt.Effect == TextEffect.Shadow)
+            {
+                float o = MathF.Max(1f, 2f * ps);
+                Raylib.DrawTextCodepoints(font, cps, count, pos + new Vector2(o * 0.6f, o), px, 0, effectTint);
+            }
+            else if (txt.Effect == TextEffect.Outline)
+            {
+                float o = MathF.Max(1f, 1.6f * ps);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    Raylib.DrawTextCodepoints(font, cps, count, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, 0, effectTint);
+                }
+            }
+            Raylib.DrawTextCodepoints(font, cps, count, pos, px, 0, tint);
+        }
+    }
 }

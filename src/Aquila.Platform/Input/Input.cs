@@ -92,6 +92,9 @@ public sealed class InputSystem : EngineSystem
     private readonly Dictionary<Key, int> heldKeys = new();      // key -> frames left (-1 = until released)
     private readonly Dictionary<string, (float Value, double Until)> axisOverrides = new(StringComparer.Ordinal);
     private (Vector2 Position, bool Down)? pointerOverride;
+    private bool overrideSeen;                                   // a frame has applied the current override
+    private (Vector2 Position, bool Down)? queuedOverride;       // applied once the pending press was seen
+    private bool hasQueuedOverride;
 
     public override int Order => -1000;
 
@@ -117,6 +120,12 @@ public sealed class InputSystem : EngineSystem
                 else heldKeys[k] = left - 1;
             }
         }
+        if (hasQueuedOverride && overrideSeen)
+        {
+            pointerOverride = queuedOverride;
+            hasQueuedOverride = false;
+            overrideSeen = false;
+        }
         if (pointerOverride is { } p)
         {
             current.Pointer = p.Position;
@@ -124,6 +133,7 @@ public sealed class InputSystem : EngineSystem
             current.Touches.Clear();
             if (p.Down) current.Touches.Add(new TouchPoint { Id = 0, Position = p.Position, Down = true });
         }
+        overrideSeen = true;
         if (axisOverrides.Count > 0)
         {
             double now = Engine.Clock.UnscaledTime;
@@ -153,10 +163,22 @@ public sealed class InputSystem : EngineSystem
     public void ReleaseKey(Key k) => heldKeys.Remove(k);
     public void ReleaseAllKeys() => heldKeys.Clear();
 
-    /// <summary>Places a virtual finger; null hands the pointer back to the device.</summary>
+    /// <summary>
+    /// Places a virtual finger; null hands the pointer back to the device. A press lifted again
+    /// before any frame has seen it still lasts one frame, so a click is never lost.
+    /// </summary>
     public void OverridePointer(Vector2? position, bool down)
     {
-        pointerOverride = position is { } p ? (p, down) : null;
+        (Vector2, bool)? next = position is { } p ? (p, down) : null;
+        if (pointerOverride is { Down: true } && !overrideSeen && next is not { Item2: true })
+        {
+            queuedOverride = next;
+            hasQueuedOverride = true;
+            return;
+        }
+        pointerOverride = next;
+        overrideSeen = false;
+        hasQueuedOverride = false;
     }
 
     /// <summary>Forces a named axis ("Horizontal", "Vertical") for some seconds of real time (negative: until cleared).</summary>
@@ -177,7 +199,9 @@ public sealed class InputSystem : EngineSystem
 
     public static bool TryParseKey(string name, out Key key)
     {
-        if (Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
+        // Enum parsing also takes numbers ("1" would be the key with value 1), so digits are handled below.
+        if (!name.Trim().All(char.IsAsciiDigit) && !name.Trim().StartsWith('-')
+            && Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
         string n = name.Trim().ToLowerInvariant();
         key = n switch
         {

@@ -1,0 +1,208 @@
+using Aquila.Platform.Input;
+
+namespace Aquila.Platform.UI;
+
+/// <summary>
+/// An on-screen stick: the knob (<see cref="Handle"/>) follows the finger within
+/// <see cref="MovementRange"/> and returns to the centre on release. It gives the named axes
+/// <see cref="HorizontalAxisName"/> and <see cref="VerticalAxisName"/> in -1..1 with a radial dead
+/// zone. With no finger on it, the keyboard and gamepad bindings move it; an automation axis
+/// override ("axis Horizontal 1") moves it and wins over everything.
+/// </summary>
+public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public string HorizontalAxisName = "Horizontal";
+    public string VerticalAxisName = "Vertical";
+    public UiRect? Handle;
+    /// <summary>How far the knob travels from the centre, in canvas units.</summary>
+    public float MovementRange = 60f;
+    /// <summary>Fraction of the range around the centre that reads as 0.</summary>
+    public float DeadZone = 0.08f;
+    public bool UseKeyboard = true;
+    public bool UseGamepad = true;
+
+    [NonSerialized] private int finger = NoFinger;
+    [NonSerialized] private Vector2 knob;           // canvas units, Y up
+    [NonSerialized] private float horizontal, vertical;
+    [NonSerialized] private bool isBackward;
+    /// <summary>A slot game code uses to share the player's body with other controls.</summary>
+    [NonSerialized] public Component? RigBody;
+
+    private const int NoFinger = int.MinValue;
+
+    public float Horizontal => Read(HorizontalAxisName, horizontal);
+    public float Vertical => Read(VerticalAxisName, vertical);
+
+    /// <summary>The knob's vertical displacement in canvas units (up positive), within the range; 0 when released.</summary>
+    public float PosY { get; set; }
+
+    /// <summary>Pulled back: set when <see cref="PosY"/> reaches -10 or below, cleared at -5 or above.</summary>
+    public bool IsBackward => isBackward;
+
+    /// <summary>The knob's displacement from the centre in canvas units (Y up).</summary>
+    public Vector2 Knob => knob;
+
+    /// <summary>A finger (or the mouse) is holding the stick.</summary>
+    public bool IsHeld => finger != NoFinger;
+
+    /// <summary>Reads an axis by name; unknown names read 0.</summary>
+    public float GetAxis(string axis)
+    {
+        if (axis == HorizontalAxisName) return Horizontal;
+        if (axis == VerticalAxisName) return Vertical;
+        return 0f;
+    }
+
+    public bool HasAxis(string axis) => axis == HorizontalAxisName || axis == VerticalAxisName;
+
+    private float Read(string axis, float own)
+    {
+        var input = Engine.CurrentOrNull?.FindSystem<InputSystem>();
+        return input is not null && input.TryGetAxisOverride(axis, out float v) ? v : own;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (finger != NoFinger) return;
+        finger = e.PointerId;
+        Follow(e.Position);
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (e.PointerId == finger) Follow(e.Position);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.PointerId != finger) return;
+        Release();
+    }
+
+    private void Release()
+    {
+        finger = NoFinger;
+        knob = Vector2.Zero;
+        PosY = 0;
+    }
+
+    private void Follow(Vector2 windowPoint)
+    {
+        var rect = SceneObject.GetComponent<UiRect>();
+        if (rect is null) return;
+        float scale = rect.pixelScale > 0 ? rect.pixelScale : 1f;
+        var d = windowPoint - rect.ScreenRect.Center;
+        var units = new Vector2(d.X, -d.Y) / scale;
+        float range = MathF.Max(1e-3f, MovementRange);
+        if (units.Length() > range) units = Vector2.Normalize(units) * range;
+        knob = units;
+    }
+
+    /// <summary>Runs once a frame after the pointer events: applies bindings, overrides and the knob.</summary>
+    internal void Tick(InputSystem input, in ControlAxes axes, bool invertVertical)
+    {
+        float range = MathF.Max(1e-3f, MovementRange);
+        Vector2 v;
+        if (finger != NoFinger)
+        {
+            v = knob / range;
+            float m = v.Length();
+            float dz = Math.Clamp(DeadZone, 0f, 0.95f);
+            v = m <= dz ? Vector2.Zero : v / m * ((m - dz) / (1 - dz));
+        }
+        else
+        {
+            v = Vector2.Zero;
+            if (UseKeyboard) v = axes.Keys;
+            if (UseGamepad && axes.Stick.LengthSquared() > v.LengthSquared()) v = axes.Stick;
+            v = Vector2.Clamp(v, -Vector2.One, Vector2.One);
+            knob = v.LengthSquared() > 1 ? Vector2.Normalize(v) * range : v * range;
+        }
+        if (invertVertical) v.Y = -v.Y;
+        if (input.TryGetAxisOverride(HorizontalAxisName, out float oh)) { v.X = oh; knob.X = oh * range; }
+        if (input.TryGetAxisOverride(VerticalAxisName, out float ov)) { v.Y = ov; knob.Y = ov * range; }
+        horizontal = Math.Clamp(v.X, -1f, 1f);
+        vertical = Math.Clamp(v.Y, -1f, 1f);
+        PosY = Math.Clamp(knob.Y, -range, range);
+        if (PosY >= -5f) isBackward = false;
+        if (PosY <= -10f) isBackward = true;
+        if (Handle is not null && !Handle.IsDestroyed) Handle.AnchoredPosition = knob;
+    }
+
+    internal override void EngineDisable()
+    {
+        Release();
+        horizontal = vertical = 0;
+        if (Handle is not null && !Handle.IsDestroyed) Handle.AnchoredPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>
+/// A drag area: while a finger moves on it, its axes give the motion (canvas units per frame over
+/// <see cref="Sensitivity"/>, clamped to -1..1); they read 0 when the finger rests or lifts. The
+/// gamepad's right stick drives it when no finger is on it; automation axis overrides win.
+/// </summary>
+public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public string HorizontalAxisName = "Horizontal";
+    public string VerticalAxisName = "Vertical";
+    /// <summary>Canvas units of motion in one frame that read as a full axis.</summary>
+    public float Sensitivity = 20f;
+    public bool UseGamepad = true;
+
+    [NonSerialized] private int finger = int.MinValue;
+    [NonSerialized] private Vector2 pending, value;
+
+    public float Horizontal => Read(HorizontalAxisName, value.X);
+    public float Vertical => Read(VerticalAxisName, value.Y);
+    public bool IsHeld => finger != int.MinValue;
+
+    public float GetAxis(string axis)
+    {
+        if (axis == HorizontalAxisName) return Horizontal;
+        if (axis == VerticalAxisName) return Vertical;
+        return 0f;
+    }
+
+    private float Read(string axis, float own)
+    {
+        var input = Engine.CurrentOrNull?.FindSystem<InputSystem>();
+        return input is not null && input.TryGetAxisOverride(axis, out float v) ? v : own;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (finger == int.MinValue) finger = e.PointerId;
+    }
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (e.PointerId != finger) return;
+        var rect = SceneObject.GetComponent<UiRect>();
+        float scale = rect is { pixelScale: > 0 } ? rect.pixelScale : 1f;
+        pending += new Vector2(e.Delta.X, -e.Delta.Y) / scale;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.PointerId == finger) finger = int.MinValue;
+    }
+
+    internal void Tick(in ControlAxes axes)
+    {
+        float s = MathF.Max(1e-3f, Sensitivity);
+        var v = pending / s;
+        pending = Vector2.Zero;
+        if (finger == int.MinValue && UseGamepad) v = axes.RightStick;
+        value = Vector2.Clamp(v, -Vector2.One, Vector2.One);
+    }
+
+    internal override void EngineDisable()
+    {
+        finger = int.MinValue;
+        pending = value = Vector2.Zero;
+    }
+}
+
+/// <summary>The frame's axis input from bindings: keys (-1, 0, 1 each way) and the gamepad sticks.</summary>
+public readonly record struct ControlAxes(Vector2 Keys, Vector2 Stick, Vector2 RightStick);

@@ -1,0 +1,174 @@
+namespace Aquila.Platform.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>
+/// Base of the controls a pointer works: interactable flag, hover and press state, and the
+/// feedback drawn for them (hover lightens, press darkens and shrinks, disabled greys). A control
+/// reacts only when it is active in the hierarchy, interactable, and no enclosing group forbids it.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool interactable = true;
+    /// <summary>The graphic tinted by the state; the graphic on this object when unset.</summary>
+    public Graphic? TargetGraphic;
+    public bool TintTransition = true;
+    public float HoverLighten = UiTheme.HoverLighten;
+    public float PressDarken = UiTheme.PressDarken;
+    public float PressScale = UiTheme.PressScale;
+    public UiColor DisabledTint = new(0.55f, 0.58f, 0.62f, 0.85f);
+
+    [NonSerialized] private readonly List<int> pressers = new();
+    [NonSerialized] private int hovers;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (interactable == value) return;
+            interactable = value;
+            if (!value) CancelPresses();
+        }
+    }
+
+    /// <summary>Held by a finger, the mouse or a key binding.</summary>
+    public bool IsPressed => pressers.Count > 0;
+    public bool IsHovered => hovers > 0;
+
+    public SelectionState State =>
+        !IsInteractableInHierarchy() ? SelectionState.Disabled
+        : IsPressed ? SelectionState.Pressed
+        : IsHovered ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    /// <summary>Interactable, active and enabled, and allowed by every enclosing group.</summary>
+    public bool IsInteractableInHierarchy() => interactable && IsActiveAndEnabled && UiSystem.GroupsAllowInteraction(SceneObject);
+
+    public Graphic? ResolvedTarget => TargetGraphic ?? SceneObjectOrNull?.GetComponent<Graphic>();
+
+    /// <summary>The colour the target graphic is drawn with in the current state.</summary>
+    public UiColor Tint(UiColor c)
+    {
+        if (!TintTransition) return c;
+        return State switch
+        {
+            SelectionState.Disabled => c * DisabledTint,
+            SelectionState.Pressed => c.Darken(PressDarken),
+            SelectionState.Highlighted => c.Lighten(HoverLighten),
+            _ => c,
+        };
+    }
+
+    /// <summary>The scale the control and its children are drawn with (hit areas do not change).</summary>
+    public float VisualScale => IsPressed && IsInteractableInHierarchy() ? PressScale : 1f;
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractableInHierarchy() || pressers.Contains(e.PointerId)) return;
+        pressers.Add(e.PointerId);
+        if (pressers.Count == 1) PressStarted();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        if (!pressers.Remove(e.PointerId)) return;
+        if (pressers.Count == 0) PressEnded();
+    }
+
+    public void OnPointerEnter(PointerEventData e) => hovers++;
+    public void OnPointerExit(PointerEventData e) => hovers = Math.Max(0, hovers - 1);
+
+    internal bool IsPressedBy(int pointerId) => pressers.Contains(pointerId);
+
+    /// <summary>Ends every press without a click (the control was disabled or hidden).</summary>
+    protected void CancelPresses()
+    {
+        if (pressers.Count == 0) return;
+        pressers.Clear();
+        PressEnded();
+    }
+
+    protected virtual void PressStarted() { }
+    protected virtual void PressEnded() { }
+
+    internal override void EngineDisable()
+    {
+        hovers = 0;
+        CancelPresses();
+    }
+}
+
+/// <summary>
+/// A push button: <see cref="OnClick"/> fires when a press is released over the button;
+/// <see cref="OnPress"/> and <see cref="OnRelease"/> fire when it starts and stops being held, for
+/// buttons that act while held (flap, dive). With an <see cref="Action"/> name the keyboard and
+/// gamepad bindings of that action press and release it as a finger would.
+/// </summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick = new();
+    public UiEvent OnPress = new();
+    public UiEvent OnRelease = new();
+    /// <summary>Name of the bound action ("Jump", "Dive", "Fire1", "Back", ...); empty for none.</summary>
+    public string Action = "";
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableInHierarchy()) OnClick.Invoke();
+    }
+
+    protected override void PressStarted() => OnPress.Invoke();
+    protected override void PressEnded() => OnRelease.Invoke();
+
+    /// <summary>Presses the button as a finger would (what a key binding does on key down).</summary>
+    public void Press(int source = ControlSources.Binding) => OnPointerDown(UiSystem.SyntheticEvent(source, this));
+
+    /// <summary>Releases it; with <paramref name="click"/> a held press also clicks (a key released).</summary>
+    public void Release(bool click = true, int source = ControlSources.Binding)
+    {
+        bool held = IsPressedBy(source);
+        OnPointerUp(UiSystem.SyntheticEvent(source, this));
+        if (held && click) OnPointerClick(UiSystem.SyntheticEvent(source, this));
+    }
+
+    /// <summary>Press and release at once (clicks when it is interactable).</summary>
+    public void Click()
+    {
+        Press();
+        Release();
+    }
+}
+
+/// <summary>Pointer ids used by presses that do not come from a finger.</summary>
+public static class ControlSources
+{
+    public const int Mouse = -1;
+    public const int Binding = -2;
+}
+
+/// <summary>A switch: a click flips <see cref="IsOn"/>; <see cref="Graphic"/> (a check mark) shows while on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool isOn = true;
+    public Graphic? Graphic;
+    public UiEvent<bool> OnValueChanged = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value) return;
+            isOn = value;
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => isOn = value;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableInHierarchy()) IsOn = !IsOn;
+    }
+}
