@@ -13,7 +13,7 @@ namespace Aquila.Platform.Hosting;
 public static class AutomationPath
 {
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-    private static readonly ConcurrentDictionary<string, Type?> typeCache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type[]> typeCache = new(StringComparer.Ordinal);
 
     public sealed class PathException(string message) : Exception(message);
 
@@ -95,17 +95,18 @@ public static class AutomationPath
         string objectPath = slash < 0 ? "" : target[..slash];
         if (objectPath.Length == 0)
         {
-            var type = FindComponentType(typeName);
-            if (type is null)
+            var types = FindComponentTypes(typeName);
+            if (types.Length == 0)
             {
                 // Maybe it is an object name on its own.
                 var o = engine.Find(typeName);
                 if (o is not null) return o;
                 throw new PathException($"there is no component type or active object called '{typeName}'");
             }
+            // Several assemblies may hold a type of that name: the first active instance of any wins.
             foreach (var obj in engine.LiveObjects(false))
                 foreach (var c in obj.components)
-                    if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+                    if (!c.destroyed && Array.Exists(types, t => t.IsInstanceOfType(c))) return c;
             throw new PathException($"no active object has a {typeName}");
         }
         var go = engine.Find(objectPath) ?? throw new PathException($"there is no active object '{objectPath}'");
@@ -118,17 +119,19 @@ public static class AutomationPath
         throw new PathException($"'{objectPath}' has no component {typeName}");
     }
 
-    public static Type? FindComponentType(string name) => typeCache.GetOrAdd(name, static n =>
+    /// <summary>Component types with that short or full name in the loaded assemblies.</summary>
+    public static Type[] FindComponentTypes(string name) => typeCache.GetOrAdd(name, static n =>
     {
+        var found = new List<Type>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
             foreach (var t in types)
-                if (typeof(Component).IsAssignableFrom(t) && (t.Name == n || t.FullName == n)) return t;
+                if (typeof(Component).IsAssignableFrom(t) && (t.Name == n || t.FullName == n)) found.Add(t);
         }
-        return null;
+        return found.ToArray();
     });
 
     private static object? ReadMember(object? value, string name, string path)
