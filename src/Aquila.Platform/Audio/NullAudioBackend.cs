@@ -158,6 +158,10 @@ public abstract class TimedAudioBackend : IAudioBackend
     public double GetTime(int voice) => Valid(voice) ? voices[voice].Time : 0;
     public int OneShotCount(int voice) => Valid(voice) ? voices[voice].OneShots : 0;
 
+    /// <summary>The final volume, pitch and pan last handed to a voice (for overlays and tests).</summary>
+    public (float Volume, float Pitch, float Pan) GetOutput(int voice) =>
+        Valid(voice) ? (voices[voice].Volume, voices[voice].Pitch, voices[voice].Pan) : (0f, 1f, 0f);
+
     public bool PlayOneShot(int voice, AudioClip clip, float volumeScale)
     {
         if (!Valid(voice) || clip is null) return false;
