@@ -224,15 +224,12 @@ public sealed class AudioSystem : EngineSystem
         public float Volume;
     }
 
-    private sealed class CandidateOrder : IComparer<Candidate>
+    // A cached delegate: sorting a span with it allocates nothing.
+    private static readonly Comparison<Candidate> ByImportance = static (a, b) =>
     {
-        public static readonly CandidateOrder Instance = new();
-        public int Compare(Candidate a, Candidate b)
-        {
-            int c = a.Priority.CompareTo(b.Priority);
-            return c != 0 ? c : b.Volume.CompareTo(a.Volume);
-        }
-    }
+        int c = a.Priority.CompareTo(b.Priority);
+        return c != 0 ? c : b.Volume.CompareTo(a.Volume);
+    };
 
     private void ApplyOutputs()
     {
@@ -253,7 +250,7 @@ public sealed class AudioSystem : EngineSystem
         int max = Math.Max(0, MaxAudibleVoices);
         if (n > max)
         {
-            Array.Sort(candidates, 0, n, CandidateOrder.Instance);
+            candidates.AsSpan(0, n).Sort(ByImportance);
             for (int k = max; k < n; k++)
             {
                 int i = candidates[k].Source;

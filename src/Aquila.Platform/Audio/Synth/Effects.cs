@@ -13,6 +13,7 @@ public sealed class Echo
     public float Damping { get; init; } = 4000f;
     public bool PingPong { get; init; } = true;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public PcmBuffer Apply(PcmBuffer buffer, float dryLevel = 1f)
     {
         int rate = buffer.SampleRate, c = buffer.Channels;
@@ -77,6 +78,7 @@ public sealed class Reverb
     /// <summary>Seconds of tail to leave room for after the last sound.</summary>
     public float TailSeconds => 0.5f + 3f * Math.Clamp(RoomSize, 0f, 1f);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public PcmBuffer Apply(PcmBuffer buffer)
     {
         int c = buffer.Channels, rate = buffer.SampleRate;
@@ -97,8 +99,8 @@ public sealed class Reverb
         {
             Array.Clear(wet);
             int spread = ch == 1 ? StereoSpread : 0;
-            foreach (int tuning in CombTunings)
-                Comb(input, wet, Math.Max(1, (int)((tuning + spread) * scale)), feedback, damp);
+            for (int k = 0; k < CombTunings.Length; k += 4)
+                Comb4(input, wet, k, spread, scale, feedback, damp);
             foreach (int tuning in AllPassTunings)
                 AllPass(wet, Math.Max(1, (int)((tuning + spread) * scale)));
             for (int i = 0; i < frames; i++)
@@ -107,21 +109,48 @@ public sealed class Reverb
         return buffer;
     }
 
-    private static void Comb(float[] input, float[] output, int length, float feedback, float damp)
+    /// <summary>Four damped combs side by side in one pass: their feedback chains are independent, so they overlap in the CPU.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void Comb4(float[] input, float[] output, int first, int spread, float scale, float feedback, float damp)
     {
-        var line = new float[length];
-        float store = 0f;
-        int pos = 0, n = input.Length;
+        int la = Math.Max(1, (int)((CombTunings[first] + spread) * scale));
+        int lb = Math.Max(1, (int)((CombTunings[first + 1] + spread) * scale));
+        int lc = Math.Max(1, (int)((CombTunings[first + 2] + spread) * scale));
+        int ld = Math.Max(1, (int)((CombTunings[first + 3] + spread) * scale));
+        float[] a = new float[la], b = new float[lb], c = new float[lc], d = new float[ld];
+        float sa = 0f, sb = 0f, sc = 0f, sd = 0f, keep = 1f - damp;
+        int pa = 0, pb = 0, pc = 0, pd = 0;
+        int n = Math.Min(input.Length, output.Length);
         for (int i = 0; i < n; i++)
         {
-            float y = line[pos];
-            store = y * (1f - damp) + store * damp;
-            line[pos] = input[i] + store * feedback;
-            output[i] += y;
-            if (++pos == length) pos = 0;
+            float x = input[i];
+            float ya = a[pa], yb = b[pb], yc = c[pc], yd = d[pd];
+            sa = ya * keep + sa * damp;
+            sb = yb * keep + sb * damp;
+            sc = yc * keep + sc * damp;
+            sd = yd * keep + sd * damp;
+            a[pa] = x + sa * feedback;
+            b[pb] = x + sb * feedback;
+            c[pc] = x + sc * feedback;
+            d[pd] = x + sd * feedback;
+            output[i] += ya + yb + yc + yd;
+            if (++pa == la) pa = 0;
+            if (++pb == lb) pb = 0;
+            if (++pc == lc) pc = 0;
+            if (++pd == ld) { pd = 0; FlushDenormals(ref sa, ref sb, ref sc, ref sd); }
         }
     }
 
+    /// <summary>Very small states go to zero so a dying tail never drops into slow denormal arithmetic.</summary>
+    private static void FlushDenormals(ref float a, ref float b, ref float c, ref float d)
+    {
+        if (MathF.Abs(a) < 1e-25f) a = 0f;
+        if (MathF.Abs(b) < 1e-25f) b = 0f;
+        if (MathF.Abs(c) < 1e-25f) c = 0f;
+        if (MathF.Abs(d) < 1e-25f) d = 0f;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AllPass(float[] signal, int length)
     {
         const float g = 0.5f;

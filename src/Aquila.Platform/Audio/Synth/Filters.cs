@@ -24,6 +24,7 @@ public struct OnePole
     public float Process(float x)
     {
         z += a * (x - z);
+        if (MathF.Abs(z) < 1e-25f) z = 0f;
         return high ? x - z : z;
     }
 }
@@ -72,13 +73,15 @@ public struct Biquad
     public float Process(float x)
     {
         float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
-        if (!float.IsFinite(y)) y = 0f; // a runaway state never reaches the output
+        // A runaway state never reaches the output, and a dying one stops before denormals.
+        if (!(MathF.Abs(y) is > 1e-25f and < 1e6f)) y = 0f;
         x2 = x1; x1 = x;
         y2 = y1; y1 = y;
         return y;
     }
 
     /// <summary>Runs the filter over a span in place, sweeping the cutoff exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Sweep(Span<float> samples, FilterType type, float fromHz, float toHz, float q, int sampleRate)
     {
         var f = new Biquad(type, fromHz, q, sampleRate);

@@ -72,13 +72,16 @@ public sealed class ToneInstrument : Instrument
 
     public override float Release => Math.Max(0f, Envelope.Release);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output, in NoteContext note, ref SynthRandom rng)
     {
+        const int Block = 16;
         int rate = note.SampleRate;
         int n = Math.Min(output.Length, (int)(Envelope.Length(note.Gate) * rate) + 1);
         int voices = Math.Clamp(Unison, 1, 8);
         Span<Oscillator> osc = stackalloc Oscillator[voices];
         Span<float> detune = stackalloc float[voices];
+        Span<float> block = stackalloc float[Block];
         for (int v = 0; v < voices; v++)
         {
             osc[v] = new Oscillator(Waveform, rng.NextFloat());
@@ -86,30 +89,39 @@ public sealed class ToneInstrument : Instrument
             detune[v] = MathF.Pow(2f, spread * DetuneCents / 1200f);
         }
         var sub = new Oscillator(Waveform.Sine);
-        var filter = Filter is { } ft ? new Biquad(ft, Cutoff, Resonance, rate) : default;
+        bool filtered = Filter.HasValue;
+        var type = Filter ?? FilterType.LowPass;
+        var filter = filtered ? new Biquad(type, Cutoff, Resonance, rate) : default;
         float glideTime = GlideTime > 0f ? GlideTime : Math.Max(0.001f, note.Gate);
         float gain = Level * Math.Clamp(note.Velocity, 0f, 1f) / MathF.Sqrt(voices);
-        float drive = Drive, driveNorm = drive > 0f ? 1f / MathF.Tanh(drive) : 1f;
-        float hz = note.Hz;
-        for (int i = 0; i < n; i++)
+        float subGain = SubLevel * MathF.Sqrt(voices);
+        float drive = Drive, driveNorm = drive > 0f ? 1f / Shape.SoftClip(drive) : 1f;
+        float gate = note.Gate;
+        float envEnd = Envelope.Level(0f, gate);
+        // Pitch, filter and envelope move per block of 16 samples (0.36 ms): smooth to the ear, and
+        // the oscillators run in tight loops.
+        for (int start = 0, blockIndex = 0; start < n; start += Block, blockIndex++)
         {
-            float t = i / (float)rate;
-            if ((i & 15) == 0)
+            int len = Math.Min(Block, n - start);
+            var b = block[..len];
+            b.Clear();
+            float t0 = start / (float)rate;
+            float hz = note.GlideToHz > 0f ? Curve.Exp(note.Hz, note.GlideToHz, t0 / glideTime) : note.Hz;
+            if (VibratoCents > 0f) hz *= Curve.Vibrato(t0, VibratoRate, VibratoCents, VibratoDelay);
+            for (int v = 0; v < voices; v++) osc[v].Add(b, hz * detune[v], rate);
+            if (subGain > 0f) sub.Add(b, hz * 0.5f, rate, subGain);
+            float envStart = envEnd;
+            envEnd = Envelope.Level((start + len) / (float)rate, gate);
+            if (filtered && (blockIndex & 1) == 0) filter.Set(type, Cutoff * (1f + (FilterEnvelope - 1f) * envStart), Resonance, rate);
+            float envStep = (envEnd - envStart) / len;
+            var o = output.Slice(start, len);
+            for (int i = 0; i < len; i++)
             {
-                hz = note.GlideToHz > 0f ? Curve.Exp(note.Hz, note.GlideToHz, t / glideTime) : note.Hz;
-                if (VibratoCents > 0f) hz *= Curve.Vibrato(t, VibratoRate, VibratoCents, VibratoDelay);
+                float s = b[i];
+                if (filtered) s = filter.Process(s);
+                if (drive > 0f) s = Shape.SoftClip(s * drive) * driveNorm;
+                o[i] += s * (envStart + envStep * i) * gain;
             }
-            float env = Envelope.Level(t, note.Gate);
-            float s = 0f;
-            for (int v = 0; v < voices; v++) s += osc[v].Next(hz * detune[v], rate);
-            if (SubLevel > 0f) s += SubLevel * sub.Next(hz * 0.5f, rate) * MathF.Sqrt(voices);
-            if (Filter is { } type)
-            {
-                if ((i & 31) == 0) filter.Set(type, Cutoff * (1f + (FilterEnvelope - 1f) * env), Resonance, rate);
-                s = filter.Process(s);
-            }
-            if (drive > 0f) s = MathF.Tanh(s * drive) * driveNorm;
-            output[i] += s * env * gain;
         }
     }
 }
@@ -125,6 +137,7 @@ public sealed class PluckInstrument : Instrument
 
     public override float Release => 0.08f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output, in NoteContext note, ref SynthRandom rng)
     {
         int rate = note.SampleRate;
@@ -171,6 +184,7 @@ public sealed class BellInstrument : Instrument
 
     public override float Release => HalfLife * 8f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output, in NoteContext note, ref SynthRandom rng)
     {
         int rate = note.SampleRate;
@@ -221,6 +235,7 @@ public sealed class DrumInstrument : Instrument
         _ => 0.5f,
     };
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public override void Render(Span<float> output, in NoteContext note, ref SynthRandom rng)
     {
         int rate = note.SampleRate;
@@ -232,11 +247,10 @@ public sealed class DrumInstrument : Instrument
         {
             case DrumKind.Kick:
             {
+                Decay sweep = new(28f, rate), body = new(9f, rate), click = new(400f, rate);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i / (float)rate;
-                    float hz = 45f + 110f * MathF.Exp(-t * 28f);
-                    float y = osc.Next(hz, rate) * MathF.Exp(-t * 9f) + noise.Next() * 0.15f * MathF.Exp(-t * 400f);
+                    float y = osc.Next(45f + 110f * sweep.Next(), rate) * body.Next() + noise.Next() * 0.15f * click.Next();
                     output[i] += y * gain;
                 }
                 break;
@@ -244,11 +258,11 @@ public sealed class DrumInstrument : Instrument
             case DrumKind.Snare:
             {
                 var bp = new Biquad(FilterType.BandPass, 3500f, 0.7f, rate);
+                Decay toneEnv = new(30f, rate), hissEnv = new(14f, rate);
                 for (int i = 0; i < n; i++)
                 {
-                    float t = i / (float)rate;
-                    float tone = osc.Next(185f, rate) * MathF.Exp(-t * 30f) * 0.5f;
-                    float hiss = bp.Process(noise.Next()) * MathF.Exp(-t * 14f) * 1.4f;
+                    float tone = osc.Next(185f, rate) * toneEnv.Next() * 0.5f;
+                    float hiss = bp.Process(noise.Next()) * hissEnv.Next() * 1.4f;
                     output[i] += (tone + hiss) * gain;
                 }
                 break;
@@ -257,12 +271,8 @@ public sealed class DrumInstrument : Instrument
             case DrumKind.OpenHat:
             {
                 var hp = new Biquad(FilterType.HighPass, 7000f, 0.8f, rate);
-                float k = Kind == DrumKind.HiHat ? 60f : 9f;
-                for (int i = 0; i < n; i++)
-                {
-                    float t = i / (float)rate;
-                    output[i] += hp.Process(noise.Next()) * MathF.Exp(-t * k) * gain * 0.6f;
-                }
+                var env = new Decay(Kind == DrumKind.HiHat ? 60f : 9f, rate);
+                for (int i = 0; i < n; i++) output[i] += hp.Process(noise.Next()) * env.Next() * gain * 0.6f;
                 break;
             }
             case DrumKind.Clap:
@@ -279,15 +289,33 @@ public sealed class DrumInstrument : Instrument
             default:
             {
                 float baseHz = note.Hz > 0f ? note.Hz : 110f;
-                for (int i = 0; i < n; i++)
-                {
-                    float t = i / (float)rate;
-                    output[i] += osc.Next(baseHz * (1f + 0.5f * MathF.Exp(-t * 20f)), rate) * MathF.Exp(-t * 7f) * gain;
-                }
+                Decay drop = new(20f, rate), body = new(7f, rate);
+                for (int i = 0; i < n; i++) output[i] += osc.Next(baseHz * (1f + 0.5f * drop.Next()), rate) * body.Next() * gain;
                 break;
             }
         }
         Declick(output[..n], rate, 0.002f);
+    }
+}
+
+/// <summary>exp(-rate * t) stepped by multiplication, one sample at a time.</summary>
+internal struct Decay
+{
+    private float value;
+    private readonly float factor;
+
+    public Decay(float perSecond, int sampleRate)
+    {
+        value = 1f;
+        factor = MathF.Exp(-perSecond / sampleRate);
+    }
+
+    public float Next()
+    {
+        float v = value;
+        value *= factor;
+        if (value < 1e-12f) value = 0f; // no denormals
+        return v;
     }
 }
 

@@ -134,7 +134,7 @@ public struct Oscillator
                 break;
             }
             case Waveform.SoftSquare:
-                y = MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * t)) * 1.0054f;
+                y = Shape.SoftClip(3f * MathF.Sin(2f * MathF.PI * t));
                 break;
             default:
                 y = MathF.Sin(2f * MathF.PI * t);
@@ -144,6 +144,51 @@ public struct Oscillator
         if (t >= 1f) t -= 1f;
         Phase = t;
         return y;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="dest"/>.Length samples at a fixed frequency, scaled by <paramref name="gain"/>.
+    /// The same signal as calling Next in a loop, with the waveform chosen once per block.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Add(Span<float> dest, float hz, int sampleRate, float gain = 1f)
+    {
+        float dt = hz / sampleRate;
+        if (!(dt >= 0f)) dt = 0f;
+        if (dt > 0.5f) dt = 0.5f;
+        float t = Phase;
+        switch (Waveform)
+        {
+            case Waveform.Saw:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    dest[i] += (2f * t - 1f - PolyBlep(t, dt)) * gain;
+                    t += dt;
+                    if (t >= 1f) t -= 1f;
+                }
+                break;
+            case Waveform.Sine:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    dest[i] += MathF.Sin(2f * MathF.PI * t) * gain;
+                    t += dt;
+                    if (t >= 1f) t -= 1f;
+                }
+                break;
+            case Waveform.Triangle:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    dest[i] += (1f - 4f * MathF.Abs(t - 0.5f)) * gain;
+                    t += dt;
+                    if (t >= 1f) t -= 1f;
+                }
+                break;
+            default:
+                Phase = t;
+                for (int i = 0; i < dest.Length; i++) dest[i] += Next(hz, sampleRate) * gain;
+                return;
+        }
+        Phase = t;
     }
 
     /// <summary>The polynomial band-limited step correction around a discontinuity at phase 0.</summary>
@@ -161,5 +206,21 @@ public struct Oscillator
             return t * t + t + t + 1f;
         }
         return 0f;
+    }
+}
+
+/// <summary>Waveshaping helpers.</summary>
+public static class Shape
+{
+    /// <summary>
+    /// A fast tanh-like soft clip: a rational curve that matches tanh near 0 and reaches exactly ±1
+    /// at ±3, flat beyond; smooth, so it adds only gentle harmonics.
+    /// </summary>
+    public static float SoftClip(float x)
+    {
+        if (x >= 3f) return 1f;
+        if (x <= -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 }

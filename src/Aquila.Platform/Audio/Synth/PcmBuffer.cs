@@ -104,6 +104,7 @@ public sealed class PcmBuffer
         return this;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void MixFrames(ReadOnlySpan<float> src, int srcChannels, int startFrame, float gain, float pan)
     {
         int frames = src.Length / srcChannels;
@@ -144,6 +145,7 @@ public sealed class PcmBuffer
     }
 
     /// <summary>Scales so the peak lands exactly at <paramref name="dbfs"/> (0 dBFS = full scale); silence stays silent.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public PcmBuffer NormalizeTo(float dbfs)
     {
         if (!float.IsFinite(dbfs) || dbfs > 0f)
@@ -183,12 +185,22 @@ public sealed class PcmBuffer
     }
 
     /// <summary>Removes any constant offset (a gentle 10 Hz high-pass) so loops and fades do not thump.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public PcmBuffer RemoveDc()
     {
-        for (int ch = 0; ch < Channels; ch++)
+        var d = Data;
+        if (Channels == 1)
         {
             var hp = new OnePole(FilterType.HighPass, 10f, SampleRate);
-            for (int i = ch; i < Data.Length; i += Channels) Data[i] = hp.Process(Data[i]);
+            for (int i = 0; i < d.Length; i++) d[i] = hp.Process(d[i]);
+            return this;
+        }
+        // Both channels in one pass: two independent filter chains overlap in the CPU.
+        OnePole l = new(FilterType.HighPass, 10f, SampleRate), r = new(FilterType.HighPass, 10f, SampleRate);
+        for (int i = 0; i + 1 < d.Length; i += 2)
+        {
+            d[i] = l.Process(d[i]);
+            d[i + 1] = r.Process(d[i + 1]);
         }
         return this;
     }
@@ -231,6 +243,7 @@ public sealed class PcmBuffer
     /// reverb) is added onto the head, then the buffer is cut to the loop. A pattern that repeats
     /// every loop then plays on seamlessly, tails included.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public PcmBuffer WrapTail(int loopFrames)
     {
         int c = Channels;

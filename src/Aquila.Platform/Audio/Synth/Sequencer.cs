@@ -161,6 +161,7 @@ public sealed class Song
         return mix;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AddInto(float[] dest, ReadOnlySpan<float> src, int at)
     {
         int n = Math.Min(src.Length, dest.Length - at);

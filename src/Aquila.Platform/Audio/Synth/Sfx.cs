@@ -11,6 +11,7 @@ public static class Sfx
     /// A tone gliding exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/> over
     /// <paramref name="seconds"/>, shaped by <paramref name="envelope"/> (its release ends at <paramref name="seconds"/>).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static PcmBuffer Tone(Waveform waveform, float fromHz, float toHz, float seconds, Adsr envelope,
         float vibratoCents = 0f, float vibratoRate = 6f, int sampleRate = PcmBuffer.DefaultRate)
     {
@@ -37,6 +38,7 @@ public static class Sfx
     /// Seeded noise of a colour, shaped by <paramref name="envelope"/> and, when <paramref name="filter"/>
     /// is given, filtered with a cutoff sweeping from <paramref name="fromHz"/> to <paramref name="toHz"/>.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static PcmBuffer Noise(NoiseColor color, float seconds, Adsr envelope, int seed,
         FilterType? filter = null, float fromHz = 1000f, float toHz = 1000f, float q = 0.707f, int sampleRate = PcmBuffer.DefaultRate)
     {
