@@ -107,6 +107,27 @@ public class AudioSourceTests
         Assert.Equal(playOnAwake, src.IsPlaying);
     }
 
+    [Fact]
+    public void CopiesOfATemplateKeepItsSettingsAndPlayOnTheirOwnVoices()
+    {
+        SceneObject template = null!;
+        using var host = Host(_ =>
+        {
+            template = SceneObject.CreateTemplate("Crow");
+            template.AddComponent<AudioSource>(a => { a.Clip = Clip(1f); a.Volume = 0.3f; a.Rolloff = AudioRolloff.Linear; a.Loop = true; });
+        });
+        using var _ = host.Engine.MakeCurrent();
+        var a = SceneObject.Instantiate(template).GetComponent<AudioSource>()!;
+        var b = SceneObject.Instantiate(template).GetComponent<AudioSource>()!;
+        Assert.True(a.IsPlaying && b.IsPlaying);
+        Assert.Equal((0.3f, AudioRolloff.Linear, true), (b.Volume, b.Rolloff, b.Loop));
+        Assert.Same(template.GetComponent<AudioSource>()!.Clip, b.Clip); // clips are shared, not copied
+        Assert.NotEqual(a.voice, b.voice);
+        a.Stop();
+        Assert.True(b.IsPlaying);
+        Assert.Equal(2, Backend(host).VoiceCount);
+    }
+
     public static TheoryData<string> Removals => new() { "disable source", "deactivate object", "deactivate parent", "destroy object", "destroy source" };
 
     [Theory]

@@ -30,7 +30,7 @@ public struct SynthRandom
 
 public enum NoiseColor
 {
-    /// <summary>Flat spectrum: hiss.</summary>
+    /// <summary>Equal energy at every frequency: hiss.</summary>
     White,
     /// <summary>-3 dB per octave: rain, surf.</summary>
     Pink,
