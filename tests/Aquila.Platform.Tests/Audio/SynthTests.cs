@@ -1,0 +1,302 @@
+using Aquila.Platform.Audio;
+using Aquila.Platform.Audio.Synth;
+
+namespace Aquila.Platform.Tests.Audio;
+
+public class SynthTests
+{
+    private const int Rate = 44100;
+
+    [Theory]
+    // attack 0.1, decay 0.2 to sustain 0.5, release 0.3, gate 1 s
+    [InlineData(0f, 0f)]
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(0.7f, 0.5f)]
+    [InlineData(1.0f, 0.5f)]
+    [InlineData(1.3f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(-1f, 0f)]
+    public void AdsrPassesThroughItsCorners(float t, float expected)
+    {
+        var env = new Adsr(0.1f, 0.2f, 0.5f, 0.3f);
+        Assert.Equal(expected, env.Level(t, 1f), 4);
+    }
+
+    [Fact]
+    public void AdsrFallsSteadilyInDecayAndReleaseAndReleasesFromWhereAShortGateLeftIt()
+    {
+        var env = new Adsr(0.1f, 0.2f, 0.5f, 0.3f);
+        float prev = 1f;
+        for (float t = 0.1f; t <= 1.3f; t += 0.005f)
+        {
+            float l = env.Level(t, 1f);
+            Assert.True(l <= prev + 1e-6f, $"rose at {t}");
+            Assert.InRange(l, 0f, 1f);
+            prev = l;
+        }
+        // Decay eases out: more than halfway down after half the decay time.
+        Assert.True(env.Level(0.2f, 1f) < 0.75f);
+        // A gate that ends inside the attack releases from the level reached, never jumping up.
+        float atGate = env.Level(0.05f, 0.05f);
+        Assert.Equal(0.5f, atGate, 4);
+        Assert.True(env.Level(0.06f, 0.05f) < atGate);
+        Assert.Equal(0f, env.Level(0.35f, 0.05f), 4);
+    }
+
+    [Theory]
+    [InlineData(-12f)]
+    [InlineData(-18f)]
+    [InlineData(-3f)]
+    public void NormalisingPutsThePeakAtTheRequestedLevelWithoutClipping(float dbfs)
+    {
+        // Far too loud before normalising: eight stacked tones peak well above full scale.
+        var buf = PcmBuffer.Seconds(0.5f, 1, Rate);
+        for (int k = 0; k < 8; k++)
+            buf.Mix(Sfx.Tone(Waveform.Saw, 110f * (k + 1), 110f * (k + 1), 0.5f, new Adsr(0.01f, 0.1f, 0.8f, 0.1f)), 0f, 0.9f);
+        Assert.True(buf.Peak > 1.5f);
+        var clip = buf.ToClip("loud", dbfs);
+        Assert.Equal(dbfs, Loudness.GainToDb(clip.Peak), 2);
+        // Scaled, not clamped: only a handful of samples sit at the peak.
+        int atPeak = 0;
+        float peak = clip.Peak;
+        foreach (float v in clip.Data) if (MathF.Abs(v) >= peak * 0.9999f) atPeak++;
+        Assert.InRange(atPeak, 1, 4);
+    }
+
+    [Fact]
+    public void SongClipsLandAtMusicLevelAndSilenceStaysSilent()
+    {
+        var clip = SmallSong(seed: 3).ToClip("song", loop: true);
+        Assert.Equal(Loudness.Music, Loudness.GainToDb(clip.Peak), 2);
+        Assert.Equal(2, clip.Channels);
+        var silent = new PcmBuffer(100, 1, Rate).NormalizeTo(-12f);
+        Assert.Equal(0f, silent.Peak);
+    }
+
+    private static float MaxStep(PcmBuffer b, int from, int to, int channel)
+    {
+        float m = 0f;
+        for (int i = from; i < to - 1; i++) m = MathF.Max(m, MathF.Abs(b[i + 1, channel] - b[i, channel]));
+        return m;
+    }
+
+    private static float StepPercentile(PcmBuffer b, int channel, double p)
+    {
+        var steps = new float[b.Frames - 1];
+        for (int i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(b[i + 1, channel] - b[i, channel]);
+        Array.Sort(steps);
+        return steps[(int)(p * (steps.Length - 1))];
+    }
+
+    [Fact]
+    public void CrossfadedLoopHasNoSeam()
+    {
+        // A tone whose length is not a whole number of cycles: looping it as is jumps.
+        var buf = Sfx.Tone(Waveform.Sine, 333.3f, 333.3f, 1.0f, new Adsr(0f, 0f, 1f, 0f));
+        buf.Mix(Sfx.Noise(NoiseColor.Brown, 1.0f, new Adsr(0f, 0f, 1f, 0f), seed: 9), 0f, 0.3f);
+        int n = buf.Frames;
+        float naiveSeam = MathF.Abs(buf[0, 0] - buf[n - 1, 0]);
+        float inner = MaxStep(buf, 0, n, 0);
+        Assert.True(naiveSeam > 3f * inner, "the fixture must have a seam to remove");
+
+        buf.MakeSeamlessLoop(0.1f);
+        int loop = buf.Frames;
+        Assert.Equal(n - (int)(0.1f * Rate), loop);
+        float seam = MathF.Abs(buf[0, 0] - buf[loop - 1, 0]);
+        Assert.True(seam <= 1.2f * inner, $"seam step {seam} vs largest inner step {inner}");
+    }
+
+    private static Song SmallSong(int seed)
+    {
+        var song = new Song { Bpm = 120, LengthBeats = 8, Seed = seed };
+        song.Add(Instruments.Pad(), "pad").AddChord(0, 4, Chord.Minor(57)).AddChord(4, 4, Chord.Major(53));
+        var pluck = song.Add(Instruments.Pluck(), "pluck");
+        pluck.EchoSend = 0.4f;
+        pluck.Humanize = 0.02f;
+        for (int i = 0; i < 8; i++) pluck.Add(i + 0.5f, 0.5f, Scale.Degree(69, Scale.MinorPentatonic, i));
+        song.Add(Instruments.Bass(), "bass").Add(0, 3.9f, 45).Glide(4, 3.9f, 41, 43);
+        song.Add(Instruments.Kick()).Pattern(0, 8, 1, 36, 0.9f);
+        song.Add(Instruments.HiHat()).Pattern(0.5f, 8, 1, 42, 0.5f);
+        song.Add(Instruments.Bell()).Add(7f, 1f, 81, 0.5f);
+        return song;
+    }
+
+    [Fact]
+    public void LoopingSongWrapsItsTailsSoTheLoopPointIsSmooth()
+    {
+        // Smooth parts whose notes, echoes and reverb ring across the loop point; bright pads,
+        // bells and hats would hide a seam among their own steep steps.
+        var song = new Song { Bpm = 120, LengthBeats = 8, Seed = 5 };
+        song.Add(Instruments.Bass(), "bass").Add(0, 3.9f, 45).Glide(4, 4f, 41, 43);
+        var pluck = song.Add(Instruments.Pluck(), "pluck");
+        pluck.EchoSend = 0.4f;
+        for (int i = 0; i < 8; i++) pluck.Add(i + 0.5f, 0.5f, Scale.Degree(57, Scale.MinorPentatonic, i));
+        song.Add(Instruments.Kick()).Pattern(0, 8, 1, 36, 0.9f);
+        int loopFrames = (int)MathF.Round(8 * song.SecondsPerBeat * Rate);
+        var looped = song.Render(loop: true, Rate);
+        Assert.Equal(loopFrames, looped.Frames);
+
+        // What a plain cut would give: the pad, bell and echoes ringing at the end stop dead at the head.
+        var cut = song.Render(loop: false, Rate);
+        int near = Rate / 50; // 20 ms either side of the loop point
+        for (int ch = 0; ch < 2; ch++)
+        {
+            float local = MathF.Max(MaxStep(looped, loopFrames - near, loopFrames, ch), MaxStep(looped, 0, near, ch));
+            float seam = MathF.Abs(looped[0, ch] - looped[loopFrames - 1, ch]);
+            float cutLocal = MaxStep(cut, loopFrames - near, loopFrames, ch);
+            float cutSeam = MathF.Abs(cut[0, ch] - cut[loopFrames - 1, ch]);
+            Assert.True(seam <= local, $"channel {ch}: seam {seam} vs steps nearby {local}");
+            Assert.True(cutSeam > 3f * cutLocal, $"the fixture rings at the loop point: cut seam {cutSeam} vs steps nearby {cutLocal}");
+        }
+    }
+
+    [Fact]
+    public void RenderingIsDeterministicPerSeed()
+    {
+        var a = SmallSong(seed: 11).Render(loop: true);
+        var b = SmallSong(seed: 11).Render(loop: true);
+        var c = SmallSong(seed: 12).Render(loop: true);
+        Assert.Equal(a.Data, b.Data);
+        Assert.NotEqual(a.Data, c.Data);
+
+        var n1 = Sfx.Noise(NoiseColor.Pink, 0.1f, Adsr.Percussive(0.1f), seed: 4, FilterType.BandPass, 500f, 3000f);
+        var n2 = Sfx.Noise(NoiseColor.Pink, 0.1f, Adsr.Percussive(0.1f), seed: 4, FilterType.BandPass, 500f, 3000f);
+        Assert.Equal(n1.Data, n2.Data);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Saw)]
+    [InlineData(Waveform.Square)]
+    [InlineData(Waveform.SoftSquare)]
+    public void OscillatorsRunAtTheirFrequencyWithinFullScale(Waveform w)
+    {
+        var osc = new Oscillator(w, 0.25f);
+        int crossings = 0;
+        float prev = osc.Next(441f, Rate), peak = MathF.Abs(prev);
+        for (int i = 1; i < Rate; i++)
+        {
+            float y = osc.Next(441f, Rate);
+            if (prev < 0f && y >= 0f) crossings++;
+            peak = MathF.Max(peak, MathF.Abs(y));
+            prev = y;
+        }
+        Assert.InRange(crossings, 440, 442);
+        Assert.InRange(peak, 0.9f, 1.1f);
+    }
+
+    private static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (float v in s) sum += v * v;
+        return (float)Math.Sqrt(sum / s.Length);
+    }
+
+    private static float FilteredGainDb(FilterType type, float cutoff, float toneHz)
+    {
+        var tone = Sfx.Tone(Waveform.Sine, toneHz, toneHz, 0.5f, new Adsr(0f, 0f, 1f, 0f));
+        float before = Rms(tone.Data.AsSpan(Rate / 10));
+        var f = new Biquad(type, cutoff, 0.707f, Rate);
+        for (int i = 0; i < tone.Data.Length; i++) tone.Data[i] = f.Process(tone.Data[i]);
+        return Loudness.GainToDb(Rms(tone.Data.AsSpan(Rate / 10)) / before);
+    }
+
+    [Theory]
+    [InlineData(FilterType.LowPass, 100f, -1f, 0.1f)]
+    [InlineData(FilterType.LowPass, 8000f, -80f, -30f)]
+    [InlineData(FilterType.HighPass, 8000f, -1f, 0.1f)]
+    [InlineData(FilterType.HighPass, 100f, -80f, -30f)]
+    [InlineData(FilterType.BandPass, 1000f, -1f, 0.1f)]
+    [InlineData(FilterType.BandPass, 60f, -80f, -15f)]
+    public void BiquadsPassAndStopTheRightBands(FilterType type, float toneHz, float minDb, float maxDb)
+    {
+        float cutoff = type == FilterType.BandPass ? 1000f : 1000f;
+        Assert.InRange(FilteredGainDb(type, cutoff, toneHz), minDb, maxDb);
+    }
+
+    [Theory]
+    [InlineData(57)] // A3, 220 Hz
+    [InlineData(69)] // A4, 440 Hz
+    public void PluckedStringSoundsAtItsNoteAndDiesAway(int midi)
+    {
+        var note = Instruments.Pluck().RenderNote(Note.ToHz(midi), gate: 1.0f, seed: 2);
+        var d = note.Data;
+        // The autocorrelation peak gives the period.
+        int best = 0;
+        double bestScore = double.MinValue;
+        for (int lag = Rate / 1000; lag < Rate / 100; lag++)
+        {
+            double s = 0;
+            for (int i = 2000; i < 12000; i++) s += d[i] * d[i + lag];
+            if (s > bestScore) { bestScore = s; best = lag; }
+        }
+        float hz = Rate / (float)best;
+        Assert.InRange(hz, Note.ToHz(midi) * 0.98f, Note.ToHz(midi) * 1.02f);
+        Assert.True(Rms(d.AsSpan(Rate * 9 / 10, Rate / 20)) < 0.2f * Rms(d.AsSpan(0, Rate / 20)));
+        Assert.Equal(0f, d[^1], 4);
+    }
+
+    [Fact]
+    public void DrumsAndBellsStartAndEndOnSilence()
+    {
+        Instrument[] all = [Instruments.Kick(), Instruments.Snare(), Instruments.HiHat(), new DrumInstrument(DrumKind.Clap),
+            new DrumInstrument(DrumKind.Tom), new DrumInstrument(DrumKind.OpenHat), Instruments.Bell(), Instruments.Pad(), Instruments.Bass(), Instruments.Lead()];
+        foreach (var ins in all)
+        {
+            var b = ins.RenderNote(220f, 0.3f, seed: 1);
+            Assert.True(b.Peak > 0.05f, ins.GetType().Name);
+            Assert.True(MathF.Abs(b.Data[0]) < 0.01f, ins.GetType().Name + " starts on a click");
+            int lastSound = Array.FindLastIndex(b.Data, v => v != 0f);
+            Assert.True(MathF.Abs(b.Data[lastSound]) < 0.01f, ins.GetType().Name + " ends on a click");
+        }
+    }
+
+    [Theory]
+    [InlineData("A4", 69, 440f)]
+    [InlineData("C4", 60, 261.626f)]
+    [InlineData("C#4", 61, 277.183f)]
+    [InlineData("Bb3", 58, 233.082f)]
+    [InlineData("A5", 81, 880f)]
+    [InlineData("C-1", 0, 8.176f)]
+    public void NoteNamesAndFrequencies(string name, int midi, float hz)
+    {
+        Assert.Equal(midi, Note.Parse(name));
+        Assert.Equal(hz, Note.ToHz(midi), 2);
+        Assert.Equal(midi, Note.FromHz(hz), 2);
+    }
+
+    [Fact]
+    public void ChordAndScaleHelpers()
+    {
+        Assert.Equal([60, 64, 67], Chord.Major(60));
+        Assert.Equal([64, 67, 72], Chord.Invert(Chord.Major(60), 1));
+        Assert.Equal(74, Scale.Degree(60, Scale.Major, 8));   // D5: an octave and a step up
+        Assert.Equal(59, Scale.Degree(60, Scale.Major, -1));  // B3
+        Assert.False(Note.TryParse("H2", out _));
+        Assert.False(Note.TryParse("C", out _));
+    }
+
+    [Fact]
+    public void NoiseColoursTiltTowardsTheLowsAndStayInRange()
+    {
+        float LowShare(NoiseColor c)
+        {
+            var gen = new NoiseGenerator(c, 7);
+            var lp = new Biquad(FilterType.LowPass, 300f, 0.707f, Rate);
+            double all = 0, low = 0;
+            for (int i = 0; i < Rate; i++)
+            {
+                float v = gen.Next();
+                Assert.InRange(v, -1f, 1f);
+                float l = lp.Process(v);
+                all += v * v; low += l * l;
+            }
+            return (float)(low / all);
+        }
+        float white = LowShare(NoiseColor.White), pink = LowShare(NoiseColor.Pink), brown = LowShare(NoiseColor.Brown);
+        Assert.True(white < pink && pink < brown, $"white {white}, pink {pink}, brown {brown}");
+    }
+}
