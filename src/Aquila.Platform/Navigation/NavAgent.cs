@@ -297,7 +297,7 @@ public sealed class NavAgent : Component
 
     private bool ComputePath(NavGrid grid, Vector3 target)
     {
-        corners ??= new List<Vector3>(16);
+        corners ??= new List<Vector3>(32);
         if (!grid.Pathfinder.FindPath(position, target, corners, out status))
         {
             ClearPath();

@@ -13,7 +13,7 @@ public sealed class NavGridSettings
     public float AgentRadius { get; set; } = 0.5f;
     /// <summary>Obstacles higher above the ground than this do not block (agents pass under them).</summary>
     public float AgentHeight { get; set; } = 2f;
-    /// <summary>Largest height difference between neighbouring cells beyond what the slope limit allows.</summary>
+    /// <summary>Largest height difference between neighbouring cells beyond what the slope limit allows; cells beside a higher rise are not walkable.</summary>
     public float MaxStepHeight { get; set; } = 0.4f;
     /// <summary>Lower corner (X, Z) of the area covered; null: the terrain's extent.</summary>
     public Vector2? AreaMin { get; set; }
@@ -62,6 +62,10 @@ public sealed class NavGrid
     internal readonly byte[] links;     // bit k: the move in direction k is allowed
     internal readonly int[] region;     // connected area of each walkable cell; -1 when not walkable
     internal readonly float[] heights;  // ground height at each cell centre
+    internal readonly byte[] walk;      // 1 for a walkable cell, with a closed border: index (z + 1) * (Width + 2) + x + 1
+    // The same cells as bits, by row (bit x of row z) and by column (bit z of column x), for fast scans.
+    internal readonly ulong[] rowBits, colBits;
+    internal readonly int rowWords, colWords;
     private NavPathfinder? pathfinder;
 
     private NavGrid(Heightfield terrain, NavGridSettings settings, int width, int depth, Vector2 origin)
@@ -76,6 +80,11 @@ public sealed class NavGrid
         links = new byte[n];
         region = new int[n];
         heights = new float[n];
+        walk = new byte[(width + 2) * (depth + 2)];
+        rowWords = (width + 2 + 63) >> 6;
+        colWords = (depth + 2 + 63) >> 6;
+        rowBits = new ulong[(depth + 2) * rowWords];
+        colBits = new ulong[(width + 2) * colWords];
     }
 
     public Heightfield Terrain { get; }
@@ -120,6 +129,7 @@ public sealed class NavGrid
         }
         var g = new NavGrid(terrain, s, w, d, min);
         var open = g.MarkTerrain();
+        g.MarkCliffs(open);
         if (s.AgentRadius > 0f) g.Erode(open);
         if (obstacles is not null) g.StampObstacles(open, obstacles);
         g.BuildLinks(open);
@@ -215,45 +225,58 @@ public sealed class NavGrid
         if (skipped > 0) Log.Warning($"Walkable grid: {skipped} obstacle(s) with invalid numbers were skipped.");
     }
 
-    private void BuildLinks(bool[] open)
+    /// <summary>
+    /// Closes both cells on either side of a rise too high to walk (a cliff finer than the cells),
+    /// so that which moves are allowed depends only on which cells are walkable.
+    /// </summary>
+    private void MarkCliffs(bool[] open)
     {
         float tan = Settings.MaxSlope >= 89.99f ? float.PositiveInfinity : MathF.Tan(Settings.MaxSlope * Mathx.Deg2Rad);
         float maxRise = Settings.MaxStepHeight + tan * CellSize;
-        int walkable = 0;
+        if (float.IsPositiveInfinity(maxRise)) return;
+        var keep = (bool[])open.Clone();
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
             {
                 int i = z * Width + x;
                 if (!open[i]) continue;
-                walkable++;
-                byte l = 0;
-                for (int k = 0; k < 4; k++)
-                {
-                    int nx = x + DirX[k], nz = z + DirZ[k];
-                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
-                    int j = nz * Width + nx;
-                    if (open[j] && MathF.Abs(heights[j] - heights[i]) <= maxRise) l |= (byte)(1 << k);
-                }
-                links[i] = l;
+                if (x + 1 < Width && open[i + 1] && MathF.Abs(heights[i + 1] - heights[i]) > maxRise) keep[i] = keep[i + 1] = false;
+                if (z + 1 < Depth && open[i + Width] && MathF.Abs(heights[i + Width] - heights[i]) > maxRise) keep[i] = keep[i + Width] = false;
             }
         }
-        // A diagonal move needs both of its side cells reachable from here and leading on to it.
+        Array.Copy(keep, open, open.Length);
+    }
+
+    private void BuildLinks(bool[] open)
+    {
+        int pw = Width + 2;
+        int walkable = 0;
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+                if (open[z * Width + x])
+                {
+                    walk[(z + 1) * pw + x + 1] = 1;
+                    rowBits[(z + 1) * rowWords + ((x + 1) >> 6)] |= 1UL << ((x + 1) & 63);
+                    colBits[(x + 1) * colWords + ((z + 1) >> 6)] |= 1UL << ((z + 1) & 63);
+                    walkable++;
+                }
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
             {
-                int i = z * Width + x;
-                byte l = links[i];
-                if (l == 0) continue;
-                for (int k = 4; k < 8; k++)
+                int p = (z + 1) * pw + x + 1;
+                if (walk[p] == 0) continue;
+                byte l = 0;
+                for (int k = 0; k < 8; k++)
                 {
-                    int kx = DirX[k] > 0 ? 0 : 1, kz = DirZ[k] > 0 ? 2 : 3;
-                    if ((l & (1 << kx)) == 0 || (l & (1 << kz)) == 0) continue;
-                    int sideX = i + DirX[k], sideZ = i + DirZ[k] * Width;
-                    if ((links[sideX] & (1 << kz)) != 0 && (links[sideZ] & (1 << kx)) != 0) l |= (byte)(1 << k);
+                    int dx = DirX[k], dz = DirZ[k];
+                    if (walk[p + dx + dz * pw] == 0) continue;
+                    // A diagonal move needs both side cells open: agents never cut a corner.
+                    if (k >= 4 && (walk[p + dx] == 0 || walk[p + dz * pw] == 0)) continue;
+                    l |= (byte)(1 << k);
                 }
-                links[i] = l;
+                links[z * Width + x] = l;
             }
         }
         WalkableCellCount = walkable;

@@ -223,25 +223,25 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void Chasing_a_moving_destination_never_cuts_through_the_wall()
+    public void Chasing_a_destination_round_the_wall_never_cuts_through_it()
     {
         using var host = Host();
         var grid = Grid(obstacles: [Wall]);
         UseGrid(grid);
         var agent = Agent(new Vector3(3f, 0f, 10f));
-        agent.Speed = 5f;
+        agent.Speed = 3f;
 
-        // The quarry walks along the far side of the wall, up and down.
-        for (int f = 0; f < 60 * 10; f++)
+        // The quarry circles the wall a little faster than the chaser can run.
+        for (int f = 0; f < 60 * 20; f++)
         {
-            float t = f / 60f;
-            var quarry = new Vector3(13f, 0f, 10f + 7f * MathF.Sin(t * 0.8f));
+            float t = f / 60f * 0.5f;
+            var quarry = new Vector3(10f + 4f * MathF.Cos(t), 0f, 10f + 9f * MathF.Sin(t));
             Assert.True(agent.SetDestination(quarry));
             host.RunFrame();
             var p = agent.Transform.Position;
             Assert.True(grid.IsWalkable(p), $"frame {f}: the chaser left the walkable cells at {p}");
+            Assert.False(p.X > 9f && p.X < 11f && p.Z > 2f && p.Z < 18f, $"frame {f}: the chaser walked through the wall at {p}");
         }
-        Assert.True(agent.Transform.Position.X > 11f);
     }
 
     [Fact]

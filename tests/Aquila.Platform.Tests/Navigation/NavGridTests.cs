@@ -194,3 +194,37 @@ public class NavGridTests
         Assert.True(host.Engine.LogCapture.Contains("1 obstacle(s) with invalid numbers were skipped", LogLevel.Warning));
     }
 }
+
+public class NavSearchTests
+{
+    [Theory]
+    [InlineData(1, 0.15)]
+    [InlineData(2, 0.3)]
+    [InlineData(3, 0.45)]
+    public void Jump_point_search_finds_routes_as_short_as_plain_search(int seed, double density)
+    {
+        // Random blocks of cells with no agent radius: narrow gaps, dead ends, corners. 150 cells
+        // across, so that the 64-cell words of the scans meet inside the grid.
+        var rng = new Random(seed);
+        var obstacles = new List<NavObstacle>();
+        for (int i = 0; i < (int)(density * 2500); i++)
+            obstacles.Add(NavObstacle.Box(new Vector3(rng.Next(150) + 0.5f, 1f, rng.Next(150) + 0.5f), new Vector3(rng.Next(1, 4) - 0.02f, 2f, rng.Next(1, 4) - 0.02f)));
+        var grid = NavGrid.Build(Terrain(150f, cell: 1f), new NavGridSettings { CellSize = 1f, AgentRadius = 0f }, obstacles);
+        var jump = new NavPathfinder(grid);
+        var plain = new NavPathfinder(grid) { UseJumpPoints = false };
+        int compared = 0;
+
+        for (int q = 0; q < 300; q++)
+        {
+            int a = rng.Next(grid.Width * grid.Depth), b = rng.Next(grid.Width * grid.Depth);
+            if (grid.region[a] < 0 || grid.region[b] < 0) continue;
+            float expected = plain.RouteLength(a, b);
+            float actual = jump.RouteLength(a, b);
+            Assert.Equal(grid.region[a] == grid.region[b], float.IsFinite(expected));
+            if (!float.IsFinite(expected)) Assert.Equal(float.PositiveInfinity, actual);
+            else Assert.InRange(actual, expected * 0.998f, expected * 1.002f);
+            compared++;
+        }
+        Assert.True(compared > 100);
+    }
+}
