@@ -315,7 +315,7 @@ public sealed class NavPathfinder
     /// one of the two side lines (a side cell open where the cell behind it is closed).
     /// The closed border guarantees a stop.
     /// </summary>
-    private static int ScanLine(ulong[] bits, int words, int line, int side1, int side2, int from, int dir)
+    internal static int ScanLine(ulong[] bits, int words, int line, int side1, int side2, int from, int dir)
     {
         int b = line * words, u = side1 * words, d = side2 * words;
         if (dir > 0)

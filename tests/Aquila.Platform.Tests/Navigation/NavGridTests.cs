@@ -228,3 +228,41 @@ public class NavSearchTests
         Assert.True(compared > 100);
     }
 }
+
+public class NavScanTests
+{
+    [Theory]
+    [InlineData(1, 0.9)]
+    [InlineData(2, 0.6)]
+    [InlineData(3, 0.97)]
+    public void Word_wide_line_scans_stop_where_a_cell_by_cell_scan_stops(int seed, double openShare)
+    {
+        // Three lines of 200 cells (closed at both ends), as rows of 64-cell words.
+        const int Length = 200, Words = (Length + 63) / 64;
+        var rng = new Random(seed);
+        var open = new bool[3, Length];
+        var bits = new ulong[3 * Words];
+        for (int line = 0; line < 3; line++)
+            for (int p = 1; p < Length - 1; p++)
+                if (rng.NextDouble() < openShare)
+                {
+                    open[line, p] = true;
+                    bits[line * Words + (p >> 6)] |= 1UL << (p & 63);
+                }
+
+        for (int from = 1; from < Length - 1; from++)
+        {
+            if (!open[1, from]) continue;
+            foreach (int dir in new[] { 1, -1 })
+            {
+                int expected = 0;
+                for (int p = from + dir; ; p += dir)
+                {
+                    if (!open[1, p]) { expected = ~p; break; }
+                    if ((open[2, p] && !open[2, p - dir]) || (open[0, p] && !open[0, p - dir])) { expected = p; break; }
+                }
+                Assert.Equal(expected, NavPathfinder.ScanLine(bits, Words, 1, 2, 0, from, dir));
+            }
+        }
+    }
+}
