@@ -264,6 +264,26 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_scene_keeps_the_grid_its_builder_set_and_the_next_scene_drops_it()
+    {
+        NavGrid? first = null, third = null;
+        var list = new BuildList()
+            .Add("First", _ => UseGrid(first = Grid()))
+            .Add("Second", _ => { })
+            .Add("Third", _ => UseGrid(third = Grid(obstacles: [Wall])));
+        using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+
+        Assert.Same(first, Aquila.Platform.Navigation.Navigation.Grid);
+        host.Engine.LoadScene("Second");
+        host.RunFrame();
+        Assert.Null(Aquila.Platform.Navigation.Navigation.Grid);
+        host.Engine.LoadScene("Third");
+        host.RunFrame();
+        Assert.Same(third, Aquila.Platform.Navigation.Navigation.Grid);
+    }
+
+    [Fact]
     public void Copies_of_a_template_start_without_the_original_path()
     {
         using var host = Host();

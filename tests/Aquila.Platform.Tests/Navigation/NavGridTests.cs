@@ -110,7 +110,7 @@ public class NavGridTests
     }
 
     [Fact]
-    public void Nearest_walkable_point_respects_the_distance_limit_and_an_empty_grid()
+    public void Nearest_walkable_point_keeps_to_the_distance_limit_and_fails_on_an_empty_grid()
     {
         var grid = Grid(obstacles: [Wall]);
         var drowned = Grid(settings: new NavGridSettings { WaterLevel = 1f });
