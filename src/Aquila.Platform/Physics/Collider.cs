@@ -56,11 +56,24 @@ public abstract class Collider : Component
 
     internal abstract void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, ref WorldShape s);
 
-    /// <summary>Re-reads the transform when it changed and rebuilds the world shape.</summary>
-    internal void RefreshShape()
+    /// <summary>The shape's own settings, so a rebuild is skipped while neither they nor the transform change.</summary>
+    internal abstract void ShapeParams(out Vector3 a, out Vector3 b);
+
+    [NonSerialized] private Vector3 paramA, paramB;
+
+    /// <summary>
+    /// Re-reads the transform and rebuilds the world shape when either changed. Queries pass
+    /// <paramref name="poseOnly"/> to skip comparing the shape settings (those are picked up at the next step).
+    /// </summary>
+    internal void RefreshShape(bool poseOnly = false)
     {
-        var t = Transform;
+        var t = owner!.Transform;
         int stamp = PoseStamp(t);
+        if (poseOnly && stamp == poseStamp) return;
+        ShapeParams(out var a, out var b);
+        if (stamp == poseStamp && a == paramA && b == paramB && SameSource()) return;
+        paramA = a;
+        paramB = b;
         if (stamp != poseStamp)
         {
             poseStamp = stamp;
@@ -71,11 +84,13 @@ public abstract class Collider : Component
         BuildShape(posePosition, poseRotation, poseScale, ref shape);
     }
 
+    internal virtual bool SameSource() => true;
+
     /// <summary>A number that changes whenever this transform or one of its parents changes.</summary>
     internal static int PoseStamp(Transform t)
     {
-        int s = 17;
-        for (var p = t; p is not null; p = p.parent) s = s * 486187739 + p.Version * 31 + 7;
+        int s = t.Version;
+        for (var p = t.parent; p is not null; p = p.parent) s = s * 486187739 + p.Version * 31 + 7;
         return s;
     }
 
@@ -90,6 +105,8 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    internal override void ShapeParams(out Vector3 a, out Vector3 b) { a = Center; b = Size; }
 
     internal override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, ref WorldShape s) =>
         Build(WorldCenter(position, rotation, scale), rotation, Vector3.Abs(Size * scale) * 0.5f, ref s);
@@ -114,6 +131,8 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
+    internal override void ShapeParams(out Vector3 a, out Vector3 b) { a = Center; b = new Vector3(Radius, 0f, 0f); }
+
     internal override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, ref WorldShape s)
     {
         s.Kind = ShapeKind.Sphere;
@@ -133,6 +152,8 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public CapsuleDirection Direction = CapsuleDirection.Y;
+
+    internal override void ShapeParams(out Vector3 a, out Vector3 b) { a = Center; b = new Vector3(Radius, Height, (float)Direction); }
 
     internal override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, ref WorldShape s)
     {
@@ -169,6 +190,14 @@ public sealed class TerrainCollider : Collider
     [NonSerialized] private Heightfield? boundsOf;
     [NonSerialized] private int boundsVersion = -1;
     [NonSerialized] private float minHeight, maxHeight;
+
+    internal override void ShapeParams(out Vector3 a, out Vector3 b)
+    {
+        a = Heightfield?.Origin ?? Vector3.Zero;
+        b = new Vector3(Heightfield?.Version ?? -1, 0f, 0f);
+    }
+
+    internal override bool SameSource() => ReferenceEquals(Heightfield, boundsOf);
 
     internal override void BuildShape(Vector3 position, Quaternion rotation, Vector3 scale, ref WorldShape s)
     {

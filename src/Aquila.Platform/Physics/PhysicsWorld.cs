@@ -51,7 +51,7 @@ public sealed class PhysicsWorld : EngineSystem
     private int contactCount;
     private FrictionPatch[] patches = new FrictionPatch[128];
     private int patchCount;
-    private readonly Dictionary<long, WarmStartData> warm = new();
+    private readonly Dictionary<long, WarmStartData> warm = new(256);
     private Touch[] touches = new Touch[256];
     private int touchCount;
     private RawContact[] touchPoints = new RawContact[512];
@@ -59,8 +59,8 @@ public sealed class PhysicsWorld : EngineSystem
     private PendingEvent[] events = new PendingEvent[128];
     private int eventCount;
     private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
-    private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<long> staleKeys = new();
+    private readonly Dictionary<long, PairState> pairs = new(256);
+    private readonly List<long> staleKeys = new(256);
     private readonly List<RaycastHit> hitList = new();
     private readonly List<Collider> overlapList = new();
 
@@ -218,7 +218,11 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Brings every collider's world shape up to date with its transform.</summary>
-    public void SyncTransforms() => SyncColliders(resolveBodies: false);
+    public void SyncTransforms()
+    {
+        var list = colliders;
+        for (int i = 0; i < list.Count; i++) list[i].RefreshShape(poseOnly: true);
+    }
 
     private void SyncColliders(bool resolveBodies)
     {
