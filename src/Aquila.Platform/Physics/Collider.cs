@@ -22,7 +22,7 @@ public abstract class Collider : Component
     [NonSerialized] internal int poseStamp = int.MinValue;
     [NonSerialized] internal Vector3 posePosition, poseScale;
     [NonSerialized] internal Quaternion poseRotation = Quaternion.Identity;
-    [NonSerialized] internal float margin;   // speculative margin of this step
+    [NonSerialized] internal float margin;   // predictive margin of this step
     [NonSerialized] internal Vector3 sweptMin, sweptMax;
 
     /// <summary>The body this collider moves with (on this object or a parent), if any.</summary>

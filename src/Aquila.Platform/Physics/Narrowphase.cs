@@ -10,7 +10,7 @@ internal struct RawContact
 
 /// <summary>
 /// Contact generation between two world shapes. Contacts are produced while the gap is below
-/// <c>margin</c> (speculative contacts keep fast bodies from passing through). The terrain is
+/// <c>margin</c> (predictive contacts keep fast bodies from passing through). The terrain is
 /// solid below its surface, so a point under it always gets pushed up.
 /// </summary>
 internal static class Narrowphase

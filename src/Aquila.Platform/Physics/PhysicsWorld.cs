@@ -9,7 +9,7 @@ namespace Aquila.Platform.Physics;
 ///   1. pending MovePosition/MoveRotation are applied and every body reads its pose;
 ///   2. collider shapes follow their transforms; bodies integrate forces, gravity and drag;
 ///   3. a sweep-and-prune broad phase pairs the colliders (the terrain is tested against all movers);
-///   4. solid pairs with a dynamic body get contacts, including speculative ones for the gap the
+///   4. solid pairs with a dynamic body get contacts, including predictive ones for the gap the
 ///      bodies may close this step, so fast bodies stop at the surface instead of passing through;
 ///   5. sequential impulses with friction solve the velocities, split impulses push overlaps apart,
 ///      and fast bodies are additionally swept against static colliders;
@@ -530,7 +530,7 @@ public sealed class PhysicsWorld : EngineSystem
         float sep = rc.Sep;
         if (sep > 0f)
         {
-            // Speculative: the gap may close this step, no further.
+            // Predictive: the gap may close this step, no further.
             float allowed = -sep * invDt;
             c.Target = bounce > 0f && vn < allowed && vn < -1f ? -bounce * vn : allowed;
         }
