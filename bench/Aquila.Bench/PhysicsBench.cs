@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Aquila.Platform;
+using Aquila.Platform.Physics;
+
+namespace Aquila.Bench;
+
+public static class PhysicsBench
+{
+    private sealed class ZoneCounter : Behaviour
+    {
+        [NonSerialized] public int Calls;
+        public override void OnTriggerEnter(Collider other) => Calls++;
+        public override void OnTriggerStay(Collider other) => Calls++;
+        public override void OnTriggerExit(Collider other) => Calls++;
+    }
+
+    /// <summary>
+    /// One physics step with 300 dynamic bodies (boxes, spheres, capsules; a third of them pushed
+    /// around every step), 300 static trigger volumes and a 256 m hilly terrain.
+    /// </summary>
+    [Benchmark("physics.step300")]
+    public static void Step300()
+    {
+        var list = new BuildList().Add("Bench", _ => { });
+        using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, 0.02);
+        host.Start();
+        var rng = new Random(7);
+
+        var field = new Heightfield(257, 257, 1f, new Vector3(-128, 0, -128));
+        for (int j = 0; j < 257; j++)
+            for (int i = 0; i < 257; i++)
+                field[i, j] = 3f * MathF.Sin(i * 0.05f) * MathF.Cos(j * 0.04f) + 0.02f * i;
+        var terrain = new SceneObject("Terrain") { Layer = Layers.Ground };
+        terrain.AddComponent<TerrainCollider>(c => c.Heightfield = field);
+
+        var bodies = new List<PhysicsBody>();
+        for (int k = 0; k < 300; k++)
+        {
+            float x = rng.NextSingle() * 200f - 100f, z = rng.NextSingle() * 200f - 100f;
+            var o = new SceneObject("Body" + k);
+            o.Transform.Position = new Vector3(x, field.SampleHeight(x, z) + 1f + rng.NextSingle() * 4f, z);
+            switch (k % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 0.8f, 1.4f)); break;
+                case 1: o.AddComponent<SphereCollider>(c => c.Radius = 0.5f); break;
+                default: o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.6f; }); break;
+            }
+            bodies.Add(o.AddComponent<PhysicsBody>(b => b.FreezeRotation = k % 3 == 2));
+            if (k % 2 == 0) o.AddComponent<ZoneCounter>();
+        }
+        for (int k = 0; k < 300; k++)
+        {
+            float x = rng.NextSingle() * 200f - 100f, z = rng.NextSingle() * 200f - 100f;
+            var o = new SceneObject("Zone" + k);
+            o.Transform.Position = new Vector3(x, field.SampleHeight(x, z) + 1f, z);
+            if (k % 2 == 0) o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6, 3, 6); c.IsTrigger = true; });
+            else o.AddComponent<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
+            o.AddComponent<ZoneCounter>();
+        }
+
+        var world = host.Engine.GetSystem<PhysicsWorld>();
+        const float Dt = 0.02f;
+        int step = 0;
+        void Push()
+        {
+            // A third of the bodies get a push each step, so the scene never falls asleep.
+            for (int k = step % 3; k < bodies.Count; k += 3)
+            {
+                float a = (k * 0.37f + step * 0.05f) % MathF.Tau;
+                bodies[k].AddForce(new Vector3(MathF.Cos(a) * 12f, 0, MathF.Sin(a) * 12f), ForceMode.Force);
+            }
+            step++;
+        }
+
+        for (int i = 0; i < 400; i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
+
+        const int Samples = 1000;
+        var samples = new List<double>(Samples);
+        long allocated = 0;
+        for (int i = 0; i < Samples; i++)
+        {
+            Push();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.FixedStep(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+        }
+        double bytesPerStep = allocated / (double)Samples;
+        Report.Table("physics step, 300 bodies + 300 triggers", samples, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}, allocated per step: {bytesPerStep:0.##} bytes"));
+        Report.Line("physics.step300_ms", Report.Percentile(samples, 0.5));
+        Report.Line("physics.step300_alloc_bytes", bytesPerStep);
+
+        // Ground probes as the game makes them: short rays down to the ground layer.
+        var rays = new List<double>(200);
+        int hits = 0;
+        for (int b = -200; b < 200; b++)   // the first half warms the code up
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100; i++)
+            {
+                var p = bodies[((b + 200) * 100 + i) % bodies.Count].Transform.Position;
+                if (Physics.Raycast(p, -Vector3.UnitY, 2f, 1 << Layers.Ground)) hits++;
+            }
+            if (b >= 0) rays.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / 100);
+        }
+        Report.Table("ground ray cast", rays, "us");
+        Console.WriteLine($"ray hits {hits} of {rays.Count * 200}");
+        Report.Line("physics.raycast_us", Report.Percentile(rays, 0.5));
+    }
+}
