@@ -43,6 +43,8 @@ internal sealed class DisplayItem
     public long StartTicks;
     public float Countdown;
     public bool Ended;
+    /// <summary>Cancels the item's timers when it ends.</summary>
+    public CancellationTokenSource? Timers;
     /// <summary>Full-screen adverts: runs on the network thread when it ends.</summary>
     public Action<AdEndReason>? OnEnd;
     /// <summary>Runs on the network thread when the advert is clicked.</summary>
@@ -186,20 +188,22 @@ public sealed class AdDisplay
             item.FullScreen = true;
             item.Ended = false;
             item.StartTicks = Stopwatch.GetTimestamp();
+            item.Timers = new CancellationTokenSource();
             items.Add(item);
             fullScreen = item;
             blocks = true;
         }
         owner.PostPauseUpdate();
         owner.Post(onPresented);
-        if (item.Rewarded) owner.After(item.Countdown, () => End(item, AdEndReason.Completed));
+        var timers = item.Timers!;
+        if (item.Rewarded) owner.After(item.Countdown, () => End(item, AdEndReason.Completed), timers.Token);
         if (autoClose > 0f)
             owner.After(autoClose, () =>
             {
                 bool done;
                 lock (owner.Gate) done = item.SecondsLeft <= 0f;
                 End(item, done ? (item.Rewarded ? AdEndReason.Completed : AdEndReason.Closed) : AdEndReason.AutoClosed);
-            });
+            }, timers.Token);
         return true;
     }
 
@@ -214,6 +218,7 @@ public sealed class AdDisplay
             if (fullScreen == item) fullScreen = null;
             blocks = fullScreen is not null;
         }
+        item.Timers?.Cancel();
         owner.PostPauseUpdate();
         if (reason != AdEndReason.Destroyed && item.OnEnd is { } onEnd) owner.Post(() => onEnd(reason));
         return true;
@@ -223,7 +228,11 @@ public sealed class AdDisplay
     {
         lock (owner.Gate)
         {
-            foreach (var it in items) it.Ended = true;
+            foreach (var it in items)
+            {
+                it.Ended = true;
+                it.Timers?.Cancel();
+            }
             items.Clear();
             fullScreen = null;
             blocks = false;

@@ -117,15 +117,23 @@ public sealed class AdNetworks : EngineSystem
         Enqueue(action);
     }
 
-    /// <summary>Runs an action on the network thread after a real-time delay in seconds.</summary>
-    internal void After(float seconds, Action action)
+    /// <summary>
+    /// Runs an action on the network thread after a real-time delay in seconds, unless
+    /// <paramref name="cancel"/> is cancelled first (the engine's shutdown cancels the others).
+    /// </summary>
+    internal void After(float seconds, Action action, CancellationToken cancel = default)
     {
         if (stopped) return;
         if (!(seconds > 0f)) { Post(action); return; }
         Interlocked.Increment(ref outstanding);
-        Task.Delay(TimeSpan.FromSeconds(seconds), stop.Token).ContinueWith(
-            static (_, state) => { var (self, a) = ((AdNetworks, Action))state!; self.Enqueue(a); },
-            (this, action), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        Task.Delay(TimeSpan.FromSeconds(seconds), cancel.CanBeCanceled ? cancel : stop.Token).ContinueWith(
+            static (t, state) =>
+            {
+                var (self, a) = ((AdNetworks, Action))state!;
+                if (t.IsCanceled) Interlocked.Decrement(ref self.outstanding);
+                else self.Enqueue(a);
+            },
+            (this, action), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void Enqueue(Action action)

@@ -35,13 +35,16 @@ public sealed class AdSimulation
         this.config = config;
         this.log = log;
         random = new Random(config.GetInt("ads.seed", seed));
-        loadDelay = Clamp(ReadFloat("loadDelay", 0.5f), 0, MaxLoadDelay, Key("loadDelay"));
-        showDuration = Clamp(ReadFloat("showDuration", 10f), 0, MaxShowSeconds, Key("showDuration"));
-        closeDelay = Clamp(ReadFloat("closeDelay", 5f), 0, MaxShowSeconds, Key("closeDelay"));
-        autoClose = ClampAutoClose(ReadFloat("autoClose", 0f), Key("autoClose"));
-        defaultFill = Clamp(ReadFloat("fill", 1f), 0, 1, Key("fill"));
-        failInitialization = config.GetBool(Key("failInitialization"), false);
-        reward = new Reward(config.GetString(Key("rewardType"), "Reward"), Clamp(ReadFloat("rewardAmount", 10f), 0, 1e9f, Key("rewardAmount")));
+        loadDelay = ReadSeconds("loadDelay", 0.5f, MaxLoadDelay);
+        showDuration = ReadSeconds("showDuration", 10f, MaxShowSeconds);
+        closeDelay = ReadSeconds("closeDelay", 5f, MaxShowSeconds);
+        string autoKey = SettingKey("autoClose");
+        autoClose = ClampAutoClose(config.GetFloat(autoKey, 0f), autoKey);
+        string fillKey = SettingKey("fill");
+        defaultFill = Clamp(config.GetFloat(fillKey, 1f), 0, 1, fillKey);
+        failInitialization = config.GetBool(SettingKey("failInitialization"), false);
+        string amountKey = SettingKey("rewardAmount");
+        reward = new Reward(config.GetString(SettingKey("rewardType"), "Reward"), Clamp(config.GetFloat(amountKey, 10f), 0, 1e9f, amountKey));
     }
 
     /// <summary>"selk" or "norva".</summary>
@@ -224,8 +227,14 @@ public sealed class AdSimulation
 
     private string Key(string name) => $"ads.{Network}.{name}";
 
-    private float ReadFloat(string name, float fallback) =>
-        config.GetRaw(Key(name)) is not null ? config.GetFloat(Key(name), fallback) : config.GetFloat("ads." + name, fallback);
+    /// <summary>The network's own key when it is set, else the key shared by both networks.</summary>
+    private string SettingKey(string name) => config.GetRaw(Key(name)) is not null ? Key(name) : "ads." + name;
+
+    private float ReadSeconds(string name, float fallback, float max)
+    {
+        string key = SettingKey(name);
+        return Clamp(config.GetFloat(key, fallback), 0, max, key);
+    }
 
     private float FillLocked(string kind)
     {

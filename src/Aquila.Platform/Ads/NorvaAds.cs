@@ -174,9 +174,9 @@ internal sealed class NorvaNetwork(AdNetworks owner)
     private void StartLoad(string placement, INorvaLoadListener? listener)
     {
         var sim = owner.Norva;
+        var outcome = sim.DecideLoad(placement);
         owner.After(sim.LoadDelay, () =>
         {
-            var outcome = sim.DecideLoad(placement);
             if (outcome == AdSimulation.LoadOutcome.Filled)
             {
                 lock (owner.Gate) loaded.Add(placement);

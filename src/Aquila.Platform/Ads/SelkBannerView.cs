@@ -71,9 +71,9 @@ public sealed class BannerView
             n.Post(() => Raise(OnBannerAdLoadFailed, err));
             return;
         }
+        var outcome = sim.DecideLoad("banner");
         n.After(sim.LoadDelay, () =>
         {
-            var outcome = sim.DecideLoad("banner");
             lock (n.Gate)
             {
                 if (destroyed || gen != generation) return;

@@ -140,7 +140,7 @@ public abstract class SelkFullScreenAd
         catch (Exception ex) { Log.Exception(ex); }
     }
 
-    /// <summary>Checks the unit id, then after the load delay decides fill and calls back on a worker thread with the advert or the error.</summary>
+    /// <summary>Checks the unit id and decides fill (in request order, so a seed repeats), then calls back after the load delay on a worker thread.</summary>
     private protected static void LoadCore<T>(string api, AdKind kind, string? unitId, AdRequest? request,
         Action<T?, LoadAdError?>? callback, Func<AdNetworks, string, T> create) where T : SelkFullScreenAd
     {
@@ -161,9 +161,10 @@ public abstract class SelkFullScreenAd
             n.Post(() => callback(null, err));
             return;
         }
+        var outcome = sim.DecideLoad(key);
         n.After(sim.LoadDelay, () =>
         {
-            switch (sim.DecideLoad(key))
+            switch (outcome)
             {
                 case AdSimulation.LoadOutcome.Filled: callback(create(n, unitId!), null); break;
                 case AdSimulation.LoadOutcome.NoFill: callback(null, new LoadAdError(AdErrorCode.NoFill, "No fill.")); break;
