@@ -169,6 +169,13 @@ public class AdDisplayTests
         Assert.False(log1.Has("closed"));
         Assert.False(first.CanShowAd());
         Assert.True(second.CanShowAd(), "a show refused because another advert was up leaves the advert usable");
+
+        t.Ads.Selk.FailNextShow(AdKind.Interstitial, 1);
+        Loaders.Show(second, null);
+        t.Until(() => log2.Names.Length == 2, "the forced show failure");
+        Assert.Equal("failed: Forced failure of the simulated interstitial show.", log2.Names[1]);
+        Assert.False(second.CanShowAd());
+        Assert.False(t.Ads.Display.BlocksGame);
     }
 
     [Fact]

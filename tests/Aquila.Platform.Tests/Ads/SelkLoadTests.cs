@@ -77,7 +77,7 @@ public class SelkLoadTests
     [InlineData(null, "empty")]
     [InlineData("", "empty")]
     [InlineData("   ", "empty")]
-    [InlineData("ca-app-pub-1234567890123456/1234567890", "malformed")]
+    [InlineData("xyz-app-pub-1234567890123456/1234567890", "malformed")]
     [InlineData("selk-app-pub-123456789012345/1234567890", "malformed")]    // 15-digit publisher
     [InlineData("selk-app-pub-1234567890123456/123456789", "malformed")]    // 9-digit unit
     [InlineData("selk-app-pub-1234567890123456-1234567890", "malformed")]   // no slash
