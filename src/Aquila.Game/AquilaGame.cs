@@ -18,6 +18,9 @@ public static class AquilaGame
     /// <summary>Runs when a host starts a game: class-wide fields go back to their start values.</summary>
     public static void ResetStatics()
     {
+        Flow.GameConstants.ResetStatics();
+        Flow.SoundController.instance = null;
+        Ads.AdsController.instance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false) => new()

@@ -26,7 +26,8 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     public void RunFrame()
     {
         if (!Engine.Started) Engine.Start();
-        Engine.Frame(FrameTime);
+        // Game time stands still while a full-screen advert covers the game, as on a phone.
+        Engine.Frame(Aquila.Platform.Ads.AdNetworks.HostFrameTime(Engine, FrameTime));
     }
 
     public void RunFrames(int n)
