@@ -20,6 +20,10 @@ public interface IAppServices
 
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+
+    /// <summary>The current resolution of the display the window is on.</summary>
+    int DisplayWidth { get; }
+    int DisplayHeight { get; }
     bool FullScreen { get; set; }
     void SetResolution(int width, int height, bool fullScreen);
 
@@ -106,6 +110,9 @@ public class HeadlessAppServices : IAppServices
     public int VibrateCount { get; private set; }
     public virtual void Vibrate() => VibrateCount++;
 
+    public virtual int DisplayWidth => 1920;
+    public virtual int DisplayHeight => 1080;
+
     public virtual int ScreenWidth { get; protected set; } = 1280;
     public virtual int ScreenHeight { get; protected set; } = 720;
     public virtual bool FullScreen { get; set; }
@@ -164,6 +171,8 @@ public static class App
     public static void Vibrate() => S.Vibrate();
     public static int ScreenWidth => S.ScreenWidth;
     public static int ScreenHeight => S.ScreenHeight;
+    public static int DisplayWidth => S.DisplayWidth;
+    public static int DisplayHeight => S.DisplayHeight;
     public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
     public static void SetResolution(int w, int h, bool fullScreen) => S.SetResolution(w, h, fullScreen);
     public static int QualityLevel { get => S.QualityLevel; set => S.QualityLevel = value; }

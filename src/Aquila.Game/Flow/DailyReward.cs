@@ -1,0 +1,280 @@
+using System.Collections;
+using System.Globalization;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Flow;
+
+/// <summary>The time service: the current date and time read from a web answer's "date" header.</summary>
+public class TimeManager : Behaviour
+{
+    public static TimeManager? sharedInstance;
+
+    public string _currentDate = "";
+    public string _currentTime = "";
+    public string _currentDateTime = "";
+    public string _timeData = "";
+
+    /// <summary>Why the last time check failed, or null when it worked.</summary>
+    [NonSerialized] public string? lastError;
+
+    /// <summary>How long one request may take.</summary>
+    public float requestTimeoutSeconds = 8f;
+
+    public override void Awake()
+    {
+        if (sharedInstance == null)
+        {
+            sharedInstance = this;
+            DontDestroyOnLoad(SceneObject);
+        }
+        else if (sharedInstance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (sharedInstance == this) sharedInstance = null;
+    }
+
+    public override void Start()
+    {
+        if (App.InternetReachability == NetworkReachability.NotReachable)
+            Log.Info("Error. Check internet connection! +%%%%%%%%%%%%%");
+        else
+            StartRoutine(getTime());
+    }
+
+    /// <summary>Asks the time service; on success fills the date and time, otherwise sets <see cref="lastError"/>.</summary>
+    public IEnumerator getTime()
+    {
+        lastError = null;
+        var request = WebRequest.Get(BuildLinks.TimeServiceAddress, TimeSpan.FromSeconds(requestTimeoutSeconds), 1024 * 1024);
+        yield return request;
+        if (!request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
+        {
+            lastError = request.Error ?? "the answer has no date";
+            Log.Warning($"Time check failed: {lastError}");
+            yield break;
+        }
+        if (!DateTime.TryParseExact(header.Trim(), "ddd, dd MMM yyyy HH:mm:ss 'GMT'", CultureInfo.InvariantCulture,
+                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
+        {
+            lastError = "the answer's date cannot be read";
+            Log.Warning($"Time check failed: unreadable date '{header}'");
+            yield break;
+        }
+        _timeData = date.ToString("MM-dd-yyyy/HH:mm:ss", CultureInfo.InvariantCulture);
+        _currentDateTime = _timeData;
+        Log.Info("value1 " + _timeData);
+        Log.Info("#### " + _timeData);
+        string[] parts = _timeData.Split('/');
+        Log.Info("The date is : " + parts[0]);
+        Log.Info("The time is : " + parts[1]);
+        _currentDate = parts[0];
+        _currentTime = parts[1];
+    }
+
+    /// <summary>Today as month x 1000000 + day x 10000 + year.</summary>
+    public int getCurrentDateNow() =>
+        int.TryParse(_currentDate.Replace("-", ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+    public string getCurrentTimeNow() => _currentTime;
+}
+
+/// <summary>The daily-reward screen: a claim button with a countdown to the next claim.</summary>
+public class DailyReward : Behaviour
+{
+    public Text? timeLabel;
+    /// <summary>Optional line showing the time left until the next claim.</summary>
+    public Text? countdownText;
+    public Button? timerButton;
+    public Image? _progress;
+    public int hours = 24, minutes, seconds;
+    public int RewardToEarn = 100;
+
+    [NonSerialized] public bool _timerComplete;
+    [NonSerialized] public bool _timerIsReady;
+    [NonSerialized] public TimeSpan _startTime, _endTime, _remainingTime;
+    [NonSerialized] public float _value = 1f;
+    [NonSerialized] private bool checking;
+
+    /// <summary>First wait before retrying a failed time check; doubles up to <see cref="maxRetryDelay"/>.</summary>
+    public float firstRetryDelay = 2f;
+    public float maxRetryDelay = 60f;
+
+    private TimeManager? Time => TimeManager.sharedInstance ?? FindObjectOfType<TimeManager>();
+
+    public override void Start()
+    {
+        if (SettingsStore.GetString("_timer") == "")
+        {
+            Log.Info("==> Enableing button");
+            enableButton();
+            return;
+        }
+        disableButton();
+        if (App.InternetReachability == NetworkReachability.NotReachable)
+        {
+            Log.Info("Error. Check internet connection! +%%%%%%%%%%%%%");
+            if (timeLabel != null) timeLabel.Value = "No internet connection";
+        }
+        else StartRoutine(CheckTime());
+    }
+
+    public void enableButton()
+    {
+        if (timerButton != null) timerButton.Interactable = true;
+        if (timeLabel != null) timeLabel.Value = "CLAIM REWARD";
+    }
+
+    public void disableButton()
+    {
+        if (timerButton != null) timerButton.Interactable = false;
+        if (timeLabel != null) timeLabel.Value = "NOT READY";
+    }
+
+    /// <summary>Asks the time service, retrying with growing pauses (and saying so) until it answers.</summary>
+    public IEnumerator CheckTime()
+    {
+        if (checking) yield break;
+        checking = true;
+        float delay = firstRetryDelay;
+        while (true)
+        {
+            disableButton();
+            if (timeLabel != null) timeLabel.Value = "Checking the time";
+            Log.Info("==> Checking for new time");
+            var tm = Time;
+            if (tm == null)
+            {
+                Log.Warning("The daily reward has no time service in this scene.");
+                if (timeLabel != null) timeLabel.Value = "Time service missing";
+                checking = false;
+                yield break;
+            }
+            yield return tm.getTime();
+            if (tm.lastError is null) break;
+            for (float left = delay; left > 0f; left -= 1f)
+            {
+                if (timeLabel != null)
+                    timeLabel.Value = $"Could not check the time ({tm.lastError}). Retrying in {Math.Ceiling(left):0} s";
+                yield return new WaitForSecondsRealtime(MathF.Min(1f, left));
+            }
+            delay = MathF.Min(delay * 2f, maxRetryDelay);
+        }
+        updateTime();
+        Log.Info("==> Time check complete!");
+        checking = false;
+    }
+
+    public void updateTime()
+    {
+        var tm = Time!;
+        string timer = SettingsStore.GetString("_timer");
+        if (timer == "Standby")
+        {
+            SettingsStore.SetString("_timer", tm.getCurrentTimeNow());
+            SettingsStore.SetInt("_date", tm.getCurrentDateNow());
+            Log.Info("Day had passed - configuring now");
+            _configTimerSettings();
+            return;
+        }
+        if (timer == "")
+        {
+            Log.Info("Day had passed - configuring now");
+            _configTimerSettings();
+            return;
+        }
+        var stored = DecodeDate(SettingsStore.GetInt("_date"));
+        var today = DecodeDate(tm.getCurrentDateNow());
+        if (stored is null || today is null)
+        {
+            // A damaged stored day cannot hold the reward back for ever.
+            Log.Warning("The stored reward day cannot be read; the claim is available.");
+            enableButton();
+            return;
+        }
+        if (stored < today)
+        {
+            Log.Info("Day has passed");
+            enableButton();
+        }
+        else if (stored == today)
+        {
+            Log.Info("Same Day - configuring now");
+            _configTimerSettings();
+        }
+        else Log.Info("error with date");
+    }
+
+    /// <summary>Month x 1000000 + day x 10000 + year as a calendar date, or null when it is not one.</summary>
+    public static DateTime? DecodeDate(int v)
+    {
+        int month = v / 1000000, day = v / 10000 % 100, year = v % 10000;
+        if (month is < 1 or > 12 || year < 1 || day < 1 || day > DateTime.DaysInMonth(year, month)) return null;
+        return new DateTime(year, month, day);
+    }
+
+    private TimeSpan Length => new(hours, minutes, seconds);
+
+    public void _configTimerSettings()
+    {
+        var tm = Time!;
+        if (!TimeSpan.TryParseExact(SettingsStore.GetString("_timer"), @"hh\:mm\:ss", CultureInfo.InvariantCulture, out _startTime))
+            _startTime = TimeSpan.Zero;
+        TimeSpan.TryParseExact(tm.getCurrentTimeNow(), @"hh\:mm\:ss", CultureInfo.InvariantCulture, out var now);
+        var elapsed = now - _startTime;
+        _endTime = _startTime + Length;
+        _remainingTime = Length - elapsed;
+        setProgressWhereWeLeftOff();
+        if (elapsed >= Length)
+        {
+            _timerComplete = true;
+            enableButton();
+        }
+        else
+        {
+            _timerComplete = false;
+            disableButton();
+            _timerIsReady = true;
+        }
+    }
+
+    public void setProgressWhereWeLeftOff()
+    {
+        double len = Length.TotalSeconds;
+        _value = len > 0 ? (float)(_remainingTime.TotalSeconds / len) : 0f;
+        if (_progress != null) _progress.FillAmount = _value;
+    }
+
+    public override void Update()
+    {
+        if (!_timerIsReady || _timerComplete || SettingsStore.GetString("_timer") == "") return;
+        double len = Length.TotalSeconds;
+        if (len <= 0) return;
+        _value -= (float)(GameTime.DeltaTime / len);
+        if (_progress != null) _progress.FillAmount = _value;
+        if (countdownText != null)
+        {
+            var left = TimeSpan.FromSeconds(Math.Max(0, _value * len));
+            countdownText.Value = "Next reward in " + left.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        }
+        if (_value <= 0f)
+        {
+            StartRoutine(CheckTime());
+            _timerComplete = true;
+        }
+    }
+
+    public void rewardClicked()
+    {
+        Log.Info("==> Claim Button Clicked");
+        claimReward(RewardToEarn);
+        SettingsStore.SetString("_timer", "Standby");
+        StartRoutine(CheckTime());
+    }
+
+    public void claimReward(int x) => Log.Info("YOU EARN " + x + " REWARDS");
+}

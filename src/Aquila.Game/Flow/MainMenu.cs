@@ -1,0 +1,238 @@
+using Aquila.Game.Ads;
+using Aquila.Platform.Audio;
+using Aquila.Platform.Input;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Flow;
+
+/// <summary>The main menu's play, store links and help.</summary>
+public class MainMenuUI : Behaviour
+{
+    public AudioClip? ButtonAudioClip;
+    public AudioSource? ButtonAudioSource;
+    public SceneObject? helpDiaglog;
+    public SoundController? soundController;
+
+    public override void Start()
+    {
+        soundController = FindObjectOfType<SoundController>();
+        if (soundController != null) soundController.MenuMusicPlay();
+        if (ButtonAudioClip != null) ButtonAudioSource = GameConstants.CreateAudioSource(ButtonAudioClip, SceneObject);
+    }
+
+    private void Click()
+    {
+        if (soundController != null) soundController.ButtonClickPlay();
+    }
+
+    public void StartGame()
+    {
+        Click();
+        ZeltApplication.LoadLevel("SelectionScene");
+        if (SettingsStore.GetInt("Rai") != 2)
+        {
+            Log.Info("rai 2222");
+            SettingsStore.SetInt("Rain", 5);
+            SettingsStore.SetInt("Snow", 5);
+        }
+    }
+
+    public void MoreApp()
+    {
+        Click();
+        Log.Info("MoreApp ......click");
+        App.OpenUrl(BuildLinks.DeveloperPageLink);
+    }
+
+    public void LikeGame()
+    {
+        Click();
+        Log.Info("MoreApp ......click");
+        App.OpenUrl(BuildLinks.AppPage);
+    }
+
+    /// <summary>The help sound plays whatever the sound switch says.</summary>
+    public void Help()
+    {
+        ButtonAudioSource?.Play();
+        Log.Info("HelpButton ......click");
+        helpDiaglog?.SetActive(true);
+    }
+
+    public void HelpExitButton()
+    {
+        ButtonAudioSource?.Play();
+        helpDiaglog?.SetActive(false);
+    }
+}
+
+/// <summary>The settings pop-up: sound and music switches and volumes.</summary>
+public class SettingsPopUp : Behaviour
+{
+    /// <summary>[0] sound on, [1] sound off, [2] music on, [3] music off.</summary>
+    public Sprite?[] btnImgList = new Sprite?[4];
+    public Image? soundImg, musicImg;
+    public Slider? musicSlider, soundSlider;
+    public SoundController? soundController;
+    public SceneObject? soundControllerObj;
+    public AudioSource[] audioSourceGet = Array.Empty<AudioSource>();
+
+    public override void Awake()
+    {
+        // The surviving manager's object wins over a duplicate that is about to remove itself.
+        soundControllerObj = SoundController.instance != null ? SoundController.instance.SceneObject : SceneObject.Find("SoundController");
+        soundController = soundControllerObj?.GetComponent<SoundController>() ?? FindObjectOfType<SoundController>();
+        audioSourceGet = soundControllerObj?.GetComponents<AudioSource>() ?? Array.Empty<AudioSource>();
+        Log.Info(audioSourceGet.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public override void Start() => UI_Update();
+
+    private Sprite? Icon(int i) => btnImgList.Length > i ? btnImgList[i] : null;
+
+    public void UI_Update()
+    {
+        if (soundImg != null) soundImg.OverrideSprite = Constant.IsSoundOn() ? Icon(0) : Icon(1);
+        if (musicImg != null) musicImg.OverrideSprite = Constant.IsMusicOn() ? Icon(2) : Icon(3);
+    }
+
+    private void Click()
+    {
+        if (soundController != null) soundController.ButtonClickPlay();
+    }
+
+    public void CloseBtnClick()
+    {
+        Click();
+        SceneObject.SetActive(false);
+    }
+
+    public void SoundBtnClick()
+    {
+        bool on = Constant.IsSoundOn();
+        Log.Info("sound == " + (on ? "True" : "False"));
+        SettingsStore.SetInt("IsSoundOn", on ? 1 : 0);
+        Click();
+        UI_Update();
+    }
+
+    public void MusicBtnClick()
+    {
+        Click();
+        bool on = Constant.IsMusicOn();
+        Log.Info("Music == " + (on ? "True" : "False"));
+        if (on)
+        {
+            SettingsStore.SetInt("IsMusicOn", 1);
+            MusicSource?.Stop();
+        }
+        else
+        {
+            SettingsStore.SetInt("IsMusicOn", 0);
+            soundController?.MenuMusicPlay();
+        }
+        UI_Update();
+    }
+
+    private AudioSource? MusicSource => audioSourceGet.Length > 0 ? audioSourceGet[0] : null;
+    private AudioSource? EffectsSource => audioSourceGet.Length > 1 ? audioSourceGet[1] : null;
+
+    public void MusicSlider()
+    {
+        if (musicSlider == null) return;
+        if (MusicSource != null) MusicSource.Volume = musicSlider.Value;
+        if (musicImg != null) musicImg.OverrideSprite = musicSlider.Value <= 0f ? Icon(3) : Icon(2);
+    }
+
+    /// <summary>Each time the effects volume reaches either end, the sound switch flips.</summary>
+    public void SoundSlider()
+    {
+        if (soundSlider == null || EffectsSource == null) return;
+        EffectsSource.Volume = soundSlider.Value;
+        if (EffectsSource.Volume == 0f) SoundBtnClick();
+        if (EffectsSource.Volume == 1f) SoundBtnClick();
+    }
+}
+
+/// <summary>The weather screen: rain and snow for the next game, and the side menu toggle.</summary>
+public class Wheather : Behaviour
+{
+    public SceneObject? back, background, mainmenu, setting, setting1;
+
+    public override void Start()
+    {
+        Log.Info("MainMenu");
+        SettingsStore.SetInt("tutorials", 0);
+    }
+
+    public void Rain()
+    {
+        SettingsStore.SetInt("Rain", 1);
+        Log.Info("rain");
+    }
+
+    public void Snow()
+    {
+        SettingsStore.SetInt("Snow", 2);
+        Log.Info("snow");
+    }
+
+    public void Back()
+    {
+        SettingsStore.SetInt("Rai", 2);
+        background?.SetActive(false);
+    }
+
+    public void buttonOn()
+    {
+        mainmenu?.SetActive(true);
+        setting?.SetActive(false);
+        setting1?.SetActive(true);
+        Log.Info("onnnn");
+    }
+
+    public void buttonOff()
+    {
+        Log.Info("onnnnffffffff");
+        setting1?.SetActive(false);
+        mainmenu?.SetActive(false);
+        setting?.SetActive(true);
+    }
+}
+
+/// <summary>The alternative button set of the main menu.</summary>
+public class MainMenuButtons : Behaviour
+{
+    public SceneObject? RewardedVideoDialogue;
+
+    public override void Start() => RewardedVideoDialogue?.SetActive(false);
+
+    public void PlayButtonOnClick() => ZeltApplication.LoadLevel("TimeManagerDailyReward");
+    public void PlayButtonOnClickk() => ZeltApplication.LoadLevel("AdsTestScene");
+    public void RewardedVideoButtonOnClick() => RewardedVideoDialogue?.SetActive(true);
+    public void NotWatchingRewardedVideoButtonOnClick() => RewardedVideoDialogue?.SetActive(false);
+    public void MoreAppsButtonClick() { }
+    public void RateUsButtonClick() { }
+    public void MoreAppsCBButtonClick() { }
+    public void FBButtonClick() { }
+    public void TwitterButtonClick() { }
+    public void GPlusButtonClick() { }
+    public void SettingButtonOnClick() { }
+    public void ExitButtonOnClick() { }
+}
+
+public class MainMenuHandler : Behaviour
+{
+    public void LoadAdsTestSceneWithLoadingScreen() => ZeltApplication.LoadLevel("AdsTestScene");
+}
+
+/// <summary>F5 toggles between full screen at the display's resolution and a 1280 x 720 window.</summary>
+public class FullScreenOption : Behaviour
+{
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(Key.F5)) return;
+        if (!App.FullScreen) App.SetResolution(App.DisplayWidth, App.DisplayHeight, true);
+        else App.SetResolution(1280, 720, false);
+    }
+}
