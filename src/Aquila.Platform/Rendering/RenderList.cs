@@ -9,6 +9,9 @@ public struct DrawItem
     public float DistanceSq;
 }
 
+/// <summary>A visible terrain chunk at the level of detail chosen for the camera.</summary>
+public readonly record struct TerrainDraw(TerrainChunk Chunk, Mesh Mesh, int Lod);
+
 /// <summary>Every visible copy of one mesh with one opaque material: drawn in one instanced call.</summary>
 public sealed class RenderBatch
 {
@@ -52,7 +55,7 @@ public sealed class RenderList
     public Camera? Camera { get; private set; }
     public Frustum Frustum { get; private set; }
     public Vector3 ViewPosition { get; private set; }
-    public readonly List<TerrainChunk> TerrainChunks = new();
+    public readonly List<TerrainDraw> TerrainChunks = new();
     public readonly List<RenderBatch> Opaque = new();
     /// <summary>Sorted far to near.</summary>
     public readonly List<DrawItem> Transparent = new();
@@ -82,8 +85,9 @@ public sealed class RenderList
             foreach (var c in t.Chunks)
             {
                 considered++;
-                if (fr.Intersects(c.Bounds)) TerrainChunks.Add(c);
-                else culled++;
+                if (!fr.Intersects(c.Bounds)) { culled++; continue; }
+                int lod = t.LodFor(c, eye);
+                TerrainChunks.Add(new TerrainDraw(c, c.Lods[lod], lod));
             }
             if (t.WaterMesh is { } wm)
             {

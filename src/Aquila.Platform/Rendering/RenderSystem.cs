@@ -7,7 +7,7 @@ public sealed class RenderEnvironment
     public Rgba SkyHorizon { get; set; } = Rgba.FromHex("#D9ECF7");
     public bool FogEnabled { get; set; } = true;
     /// <summary>Exponential-squared fog: visibility = exp(-(density x distance)^2).</summary>
-    public float FogDensity { get; set; } = 0.0015f;
+    public float FogDensity { get; set; } = 0.0013f;
     /// <summary>The fog colour; null follows the sky's horizon colour.</summary>
     public Rgba? FogColour { get; set; }
     public Rgba EffectiveFogColour => FogColour ?? SkyHorizon;

@@ -27,7 +27,7 @@ public sealed class TerrainPalette
     /// <summary>Dry grass takes over from this relative height.</summary>
     public float DryGrassFrom = 0.5f;
     /// <summary>Snow from this relative height.</summary>
-    public float SnowFrom = 0.8f;
+    public float SnowFrom = 0.72f;
     /// <summary>Rock from this slope (degrees); dark rock from <see cref="SteepRockSlope"/>.</summary>
     public float RockSlope = 34f;
     public float SteepRockSlope = 48f;
@@ -47,7 +47,7 @@ public sealed class TerrainPalette
         if (s.HasWater) c = Rgba.Lerp(Sand, c, Smooth(SandHeight * 0.6f, SandHeight * 1.2f, s.HeightAboveWater));
         Rgba rock = Rgba.Lerp(Rock, RockDark, Smooth(SteepRockSlope - 4f, SteepRockSlope + 4f, s.SlopeDegrees));
         c = Rgba.Lerp(c, rock, Smooth(RockSlope - 4f, RockSlope + 3f, s.SlopeDegrees));
-        float snow = Smooth(SnowFrom - 0.02f, SnowFrom + 0.04f, s.RelativeHeight + (patch - 0.5f) * 0.06f) * (1f - Smooth(SteepRockSlope, SteepRockSlope + 10f, s.SlopeDegrees));
+        float snow = Smooth(SnowFrom - 0.02f, SnowFrom + 0.04f, s.RelativeHeight + (patch - 0.5f) * 0.06f) * (1f - Smooth(SteepRockSlope + 6f, SteepRockSlope + 14f, s.SlopeDegrees));
         c = Rgba.Lerp(c, Snow, snow);
         return c.Scaled(1f + (fine * 2f - 1f) * Variation);
     }
@@ -101,24 +101,31 @@ public static class Noise
     }
 }
 
-/// <summary>One drawable square of a terrain: an indexed mesh in world space and its bounds.</summary>
+/// <summary>
+/// One drawable square of a terrain: indexed meshes in world space, the full one and coarser levels
+/// of detail (every 2nd, 4th, ... sample, with skirts hanging down their edges so that neighbours of
+/// different detail meet without gaps).
+/// </summary>
 public sealed class TerrainChunk
 {
-    internal TerrainChunk(int i0, int j0, int cellsX, int cellsZ, Mesh mesh)
+    internal TerrainChunk(int i0, int j0, int cellsX, int cellsZ, Mesh[] lods)
     {
         I0 = i0;
         J0 = j0;
         CellsX = cellsX;
         CellsZ = cellsZ;
-        Mesh = mesh;
+        Lods = lods;
     }
 
     public int I0 { get; }
     public int J0 { get; }
     public int CellsX { get; }
     public int CellsZ { get; }
-    public Mesh Mesh { get; }
-    public Aabb Bounds => Mesh.Bounds;
+    /// <summary>The full-detail mesh.</summary>
+    public Mesh Mesh => Lods[0];
+    /// <summary>Level 0 is full detail; level k uses every 2^k-th sample.</summary>
+    public Mesh[] Lods { get; }
+    public Aabb Bounds => Lods[0].Bounds;
 }
 
 /// <summary>
@@ -139,12 +146,17 @@ public sealed class Terrain : Component
     public Rgba WaterColour = Rgba.FromHex("#3A89C9", 0.7f);
     /// <summary>Height of the water's gentle bob, in metres.</summary>
     public float WaterBob = 0.05f;
+    /// <summary>Coarser levels of detail besides the full one (0: always full detail).</summary>
+    public int LodLevels = 2;
+    /// <summary>Chunks farther than this from the camera use level 1, beyond twice this level 2, and so on.</summary>
+    public float LodDistance = 200f;
 
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private readonly List<TerrainChunk> chunks = new();
     [NonSerialized] private Heightfield? builtFor;
     [NonSerialized] private int builtVersion = -1;
     [NonSerialized] private int builtChunkCells;
+    [NonSerialized] private int builtLevels = -1;
     [NonSerialized] private Mesh? waterMesh;
     [NonSerialized] private Material? waterMaterial;
 
@@ -210,8 +222,9 @@ public sealed class Terrain : Component
             return;
         }
         int cells = Math.Clamp(ChunkCells, 2, 254);
-        if (ReferenceEquals(hf, builtFor) && hf.Version == builtVersion && cells == builtChunkCells) return;
-        bool reuse = ReferenceEquals(hf, builtFor) && cells == builtChunkCells;
+        int levels = Math.Clamp(LodLevels, 0, 4);
+        if (ReferenceEquals(hf, builtFor) && hf.Version == builtVersion && cells == builtChunkCells && levels == builtLevels) return;
+        bool reuse = ReferenceEquals(hf, builtFor) && cells == builtChunkCells && levels == builtLevels;
         Func<TerrainSample, Rgba> fn = ColourFunction ?? Palette.Colour;
         var (minH, maxH) = TerrainMesher.HeightRange(hf);
         int k = 0;
@@ -219,13 +232,13 @@ public sealed class Terrain : Component
             for (int i0 = 0; i0 < hf.SamplesX - 1; i0 += cells)
             {
                 int cx = Math.Min(cells, hf.SamplesX - 1 - i0), cz = Math.Min(cells, hf.SamplesZ - 1 - j0);
-                if (reuse && k < chunks.Count)
-                    TerrainMesher.BuildChunk(hf, i0, j0, cx, cz, fn, HasWater, WaterLevel, minH, maxH, chunks[k].Mesh);
-                else
+                var lods = reuse && k < chunks.Count ? chunks[k].Lods : new Mesh[levels + 1];
+                for (int l = 0; l <= levels; l++)
+                    lods[l] = TerrainMesher.BuildChunk(hf, i0, j0, cx, cz, fn, HasWater, WaterLevel, minH, maxH, lods[l] ?? new Mesh($"{Name} chunk {i0},{j0} lod {l}"), 1 << l);
+                if (!(reuse && k < chunks.Count))
                 {
-                    var mesh = TerrainMesher.BuildChunk(hf, i0, j0, cx, cz, fn, HasWater, WaterLevel, minH, maxH, new Mesh($"{Name} chunk {i0},{j0}"));
-                    if (k < chunks.Count) chunks[k] = new TerrainChunk(i0, j0, cx, cz, mesh);
-                    else chunks.Add(new TerrainChunk(i0, j0, cx, cz, mesh));
+                    if (k < chunks.Count) chunks[k] = new TerrainChunk(i0, j0, cx, cz, lods);
+                    else chunks.Add(new TerrainChunk(i0, j0, cx, cz, lods));
                 }
                 k++;
             }
@@ -236,6 +249,21 @@ public sealed class Terrain : Component
         builtFor = hf;
         builtVersion = hf.Version;
         builtChunkCells = cells;
+        builtLevels = levels;
+    }
+
+    /// <summary>The level of detail for a chunk seen from a point.</summary>
+    public int LodFor(TerrainChunk chunk, Vector3 viewPoint)
+    {
+        int max = chunk.Lods.Length - 1;
+        if (max <= 0 || !(LodDistance > 0)) return 0;
+        var b = chunk.Bounds;
+        // Distance to the chunk's box, so a chunk under the camera is always full detail.
+        Vector3 q = Vector3.Clamp(viewPoint, b.Min, b.Max);
+        float d = Vector3.Distance(q, viewPoint);
+        int level = 0;
+        for (float limit = LodDistance; d > limit && level < max; limit *= 2f) level++;
+        return level;
     }
 
     internal override void EngineEnable() => (system = Engine.Current.GetSystem<RenderSystem>()).Add(this);
@@ -259,24 +287,27 @@ public static class TerrainMesher
     }
 
     /// <summary>
-    /// The mesh of cells [i0, i0 + cellsX) x [j0, j0 + cellsZ): one vertex per sample, normals from
-    /// central differences over the whole field (so neighbouring chunks meet without seams), each cell
-    /// split along its (0,0)-(1,1) diagonal like <see cref="Heightfield.SampleHeight"/>.
+    /// The mesh of cells [i0, i0 + cellsX) x [j0, j0 + cellsZ) taking every <paramref name="step"/>-th
+    /// sample: normals from central differences over the whole field (so neighbouring chunks meet
+    /// without seams), each cell split along its (0,0)-(1,1) diagonal like
+    /// <see cref="Heightfield.SampleHeight"/>. Coarse meshes (step above 1) get skirts along their edges.
     /// </summary>
     public static Mesh BuildChunk(Heightfield hf, int i0, int j0, int cellsX, int cellsZ, Func<TerrainSample, Rgba> colour,
-        bool hasWater, float waterLevel, float minHeight, float maxHeight, Mesh? into = null)
+        bool hasWater, float waterLevel, float minHeight, float maxHeight, Mesh? into = null, int step = 1)
     {
-        int nx = cellsX + 1, nz = cellsZ + 1;
-        var pos = new Vector3[nx * nz];
-        var nrm = new Vector3[nx * nz];
-        var col = new Rgba[nx * nz];
-        var uv = new Vector2[nx * nz];
+        step = Math.Max(1, step);
+        int[] xs = Offsets(cellsX, step), zs = Offsets(cellsZ, step);
+        int nx = xs.Length, nz = zs.Length;
         float range = MathF.Max(1e-3f, maxHeight - minHeight);
         float baseLevel = hasWater ? waterLevel : minHeight;
+        var pos = new List<Vector3>(nx * nz);
+        var nrm = new List<Vector3>(nx * nz);
+        var col = new List<Rgba>(nx * nz);
+        var uv = new List<Vector2>(nx * nz);
         for (int j = 0; j < nz; j++)
             for (int i = 0; i < nx; i++)
             {
-                int si = i0 + i, sj = j0 + j, v = j * nx + i;
+                int si = i0 + xs[i], sj = j0 + zs[j];
                 Vector3 p = hf.SamplePosition(si, sj);
                 if (!float.IsFinite(p.Y)) p.Y = hf.Origin.Y;
                 // Central differences on the samples themselves (one-sided at the field's edges).
@@ -284,25 +315,64 @@ public static class TerrainMesher
                 float dx = (Math.Min(si + 1, hf.SamplesX - 1) - Math.Max(si - 1, 0)) * hf.CellSize;
                 float dz = (Math.Min(sj + 1, hf.SamplesZ - 1) - Math.Max(sj - 1, 0)) * hf.CellSize;
                 var n = Vector3.Normalize(new Vector3((hl - hr) / dx, 1f, (hd - hu) / dz));
-                pos[v] = p;
-                nrm[v] = n;
-                uv[v] = new Vector2(si / (float)(hf.SamplesX - 1), sj / (float)(hf.SamplesZ - 1));
+                pos.Add(p);
+                nrm.Add(n);
+                uv.Add(new Vector2(si / (float)(hf.SamplesX - 1), sj / (float)(hf.SamplesZ - 1)));
                 float slope = MathF.Acos(Math.Clamp(n.Y, -1f, 1f)) * Mathx.Rad2Deg;
-                col[v] = colour(new TerrainSample(p, n, slope, (p.Y - minHeight) / range, p.Y - baseLevel, hasWater));
+                col.Add(colour(new TerrainSample(p, n, slope, (p.Y - minHeight) / range, p.Y - baseLevel, hasWater)));
             }
-        var idx = new int[cellsX * cellsZ * 6];
-        int k = 0;
-        for (int j = 0; j < cellsZ; j++)
-            for (int i = 0; i < cellsX; i++)
+        var idx = new List<int>((nx - 1) * (nz - 1) * 6);
+        for (int j = 0; j < nz - 1; j++)
+            for (int i = 0; i < nx - 1; i++)
             {
                 int a = j * nx + i, b = a + 1, c = a + nx, d = c + 1; // a=(0,0) b=(1,0) c=(0,1) d=(1,1)
                 // Clockwise seen from above: (0,0)-(1,1)-(1,0) and (0,0)-(0,1)-(1,1).
-                idx[k++] = a; idx[k++] = d; idx[k++] = b;
-                idx[k++] = a; idx[k++] = c; idx[k++] = d;
+                idx.Add(a); idx.Add(d); idx.Add(b);
+                idx.Add(a); idx.Add(c); idx.Add(d);
             }
+        if (step > 1)
+        {
+            float depth = step * hf.CellSize;
+            var south = new int[nx]; var north = new int[nx]; var west = new int[nz]; var east = new int[nz];
+            for (int i = 0; i < nx; i++) { south[i] = i; north[i] = (nz - 1) * nx + i; }
+            for (int j = 0; j < nz; j++) { west[j] = j * nx; east[j] = j * nx + nx - 1; }
+            Skirt(south, -Vector3.UnitZ, depth, pos, nrm, col, uv, idx);
+            Skirt(north, Vector3.UnitZ, depth, pos, nrm, col, uv, idx);
+            Skirt(west, -Vector3.UnitX, depth, pos, nrm, col, uv, idx);
+            Skirt(east, Vector3.UnitX, depth, pos, nrm, col, uv, idx);
+        }
         var mesh = into ?? new Mesh("Terrain chunk");
-        mesh.SetData(pos, idx, nrm, col, uv);
+        mesh.SetData(pos.ToArray(), idx.ToArray(), nrm.ToArray(), col.ToArray(), uv.ToArray());
         return mesh;
+    }
+
+    // 0, step, 2 step, ..., always ending on the last cell boundary.
+    private static int[] Offsets(int cells, int step)
+    {
+        var list = new List<int>(cells / step + 2);
+        for (int k = 0; k < cells; k += step) list.Add(k);
+        list.Add(cells);
+        return list.ToArray();
+    }
+
+    // A strip hanging below an edge, facing outwards, coloured and lit like the edge itself.
+    private static void Skirt(int[] edge, Vector3 outward, float depth, List<Vector3> pos, List<Vector3> nrm, List<Rgba> col, List<Vector2> uv, List<int> idx)
+    {
+        int start = pos.Count;
+        foreach (int v in edge)
+        {
+            pos.Add(pos[v] - new Vector3(0, depth, 0));
+            nrm.Add(nrm[v]);
+            col.Add(col[v]);
+            uv.Add(uv[v]);
+        }
+        for (int k = 0; k + 1 < edge.Length; k++)
+        {
+            int a = edge[k], b = edge[k + 1], c = start + k + 1, d = start + k;
+            Vector3 n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+            if (Vector3.Dot(n, outward) >= 0) { idx.Add(a); idx.Add(b); idx.Add(c); idx.Add(a); idx.Add(c); idx.Add(d); }
+            else { idx.Add(a); idx.Add(c); idx.Add(b); idx.Add(a); idx.Add(d); idx.Add(c); }
+        }
     }
 
     private static float H(Heightfield hf, int i, int j)
