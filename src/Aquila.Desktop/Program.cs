@@ -24,18 +24,37 @@ public static class Program
             Console.WriteLine($"aquila {AquilaGame.Version}");
             return 0;
         }
-        return RunHeadless(options);
+        if (options.Headless) return RunHeadless(options);
+        return RunWindowed(options);
     }
+
+    /// <summary>The game's options, or the platform showcase's with --showcase.</summary>
+    private static EngineOptions EngineOptionsFor(HostOptions options) =>
+        options.Showcase ? Showcase.Options(options.DataDir, options.LogStdout) : AquilaGame.Options(options.DataDir, options.LogStdout);
 
     private static int RunHeadless(HostOptions options)
     {
-        if (!options.Headless)
-            Console.Error.WriteLine("aquila: this build has no window yet; running headless.");
-        var engineOptions = AquilaGame.Options(options.DataDir, options.LogStdout);
-        using var host = new HeadlessHost(engineOptions, options.FixedDt ?? 1.0 / 60.0);
+        using var host = new HeadlessHost(EngineOptionsFor(options), options.FixedDt ?? 1.0 / 60.0);
         host.Engine.Services.SetResolution(options.Width, options.Height, options.FullScreen);
         if (options.Scene is { } scene) host.Start(scene);
         else host.Start();
         return GameRunner.Run(host, options, Console.Out, paceToRealTime: options.Script is null && options.FixedDt is null);
+    }
+
+    private static int RunWindowed(HostOptions options)
+    {
+        var host = DesktopHost.Open(options, EngineOptionsFor(options), out string reason);
+        if (host is null)
+        {
+            Console.Error.WriteLine($"aquila: cannot open a window: {reason}; running headless.");
+            return RunHeadless(options);
+        }
+        using (host)
+        {
+            if (options.Scene is { } scene) host.Start(scene);
+            else host.Start();
+            // raylib paces the frames (target frame rate), so the runner does not sleep.
+            return GameRunner.Run(host, options, Console.Out, paceToRealTime: false);
+        }
     }
 }

@@ -1,0 +1,281 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquila.Platform;
+using Aquila.Platform.Hosting;
+using Aquila.Platform.Input;
+using Raylib_cs;
+
+namespace Aquila.Desktop;
+
+/// <summary>Screen size and full screen from the real window; links open in the desktop's handler.</summary>
+internal sealed class DesktopAppServices : HeadlessAppServices
+{
+    public override int ScreenWidth => Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : base.ScreenWidth;
+    public override int ScreenHeight => Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : base.ScreenHeight;
+
+    public override bool FullScreen
+    {
+        get => Raylib.IsWindowReady() ? Window.IsFullScreen : base.FullScreen;
+        set
+        {
+            if (Raylib.IsWindowReady()) Window.SetFullScreen(value);
+            else base.FullScreen = value;
+        }
+    }
+
+    public override void SetResolution(int width, int height, bool fullScreen)
+    {
+        base.SetResolution(width, height, fullScreen);
+        if (!Raylib.IsWindowReady() || width <= 0 || height <= 0) return;
+        if (!fullScreen && Window.IsFullScreen) Window.SetFullScreen(false);
+        if (!fullScreen) Raylib.SetWindowSize(width, height);
+        else Window.SetFullScreen(true);
+    }
+
+    protected override bool Launch(string url)
+    {
+        Log.Info($"Open link: {url}");
+        return DesktopLinkLauncher.Launch(url);
+    }
+}
+
+/// <summary>Window operations shared by the host and the services.</summary>
+internal static class Window
+{
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Borderless full screen on the window's monitor; logs a clear line when the window system refuses.</summary>
+    public static bool SetFullScreen(bool on)
+    {
+        if (IsFullScreen == on) return true;
+        if (on && Raylib.GetMonitorCount() == 0)
+        {
+            Log.Warning("Full screen is not available: no monitor was found. The game stays in a window.");
+            return false;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (IsFullScreen != on)
+        {
+            Log.Warning($"The window system did not {(on ? "enter" : "leave")} full screen. The window is unchanged.");
+            return false;
+        }
+        Log.Info(on ? "Full screen on." : "Full screen off.");
+        return true;
+    }
+
+    /// <summary>Whether a window can be opened at all (a display server is reachable).</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+        return false;
+    }
+}
+
+/// <summary>
+/// Runs the engine in a raylib window: input, engine frame, audio, 3D scene, UI, F3 overlay. Pauses
+/// the game (pause moment delivered, game time still) while the window is unfocused or minimised,
+/// unless told not to. Host keys: F3 overlay, F9 screenshot, F11 and Alt+Enter full screen.
+/// </summary>
+public sealed class DesktopHost : IGameHost, IDisposable
+{
+    private readonly HostOptions options;
+    private readonly Engine.CurrentScope currentScope;
+    private readonly SceneRenderer renderer;
+    private readonly FrameOverlay overlay = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameStart = -1;
+    private double engineMs, renderMs;
+    private bool paused, everFocused, disposed;
+
+    private DesktopHost(HostOptions options, Engine engine, int targetFps)
+    {
+        this.options = options;
+        Engine = engine;
+        currentScope = engine.MakeCurrent();
+        engine.GetSystem<InputSystem>();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(targetFps);
+        renderer = new SceneRenderer();
+        RaylibInput.Attach(engine);
+        UiRenderer.Load();
+        if (options.FullScreen) Window.SetFullScreen(true);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, renderer: {Rlgl.GetVersion()}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
+    }
+
+    /// <summary>
+    /// Opens the window and the engine. Returns null with the reason when no window can be had (no
+    /// display, the window system refused); nothing is left open then.
+    /// </summary>
+    /// <param name="targetFps">Frame limit; null follows the monitor (60 when it reports 0), 0 means none.</param>
+    public static DesktopHost? Open(HostOptions options, EngineOptions engineOptions, out string error, int? targetFps = null)
+    {
+        if (!Window.HasDisplay(out error)) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // AQUILA_MSAA=0 turns multisampling off (software GL spends most of its frame on it).
+        bool msaa = Environment.GetEnvironmentVariable("AQUILA_MSAA") != "0";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, "Aquila");
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window system did not open a window";
+            return null;
+        }
+        // AQUILA_TARGET_FPS overrides the frame limit (0: none), for measuring.
+        if (targetFps is null && int.TryParse(Environment.GetEnvironmentVariable("AQUILA_TARGET_FPS"), out int forced) && forced >= 0) targetFps = forced;
+        int fps = targetFps ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (targetFps is null && fps <= 0) fps = 60;
+        Engine engine;
+        try
+        {
+            engine = new Engine(WithServices(engineOptions, new DesktopAppServices()));
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        RaylibAudio.Attach(engine, options.Mute);
+        return new DesktopHost(options, engine, fps);
+    }
+
+    private static EngineOptions WithServices(EngineOptions o, IAppServices services) => new()
+    {
+        BuildList = o.BuildList,
+        DataFolder = o.DataFolder,
+        InMemorySettings = o.InMemorySettings,
+        LogToConsole = o.LogToConsole,
+        LogToFile = o.LogToFile,
+        ConsoleLevel = o.ConsoleLevel,
+        Services = o.Services ?? services,
+        Config = o.Config,
+        OnGameStart = o.OnGameStart,
+        RandomSeed = o.RandomSeed,
+    };
+
+    public Engine Engine { get; }
+    public bool IsHeadless => false;
+    public bool IsPaused => paused;
+    internal SceneRenderer Renderer => renderer;
+    /// <summary>Real seconds spent in the last engine frame and the last draw.</summary>
+    public (double EngineMs, double RenderMs) LastFrameCost => (engineMs, renderMs);
+
+    public void Start(int sceneIndex = 0) => Engine.Start(sceneIndex);
+    public void Start(string sceneName) => Engine.Start(sceneName);
+
+    public void RunFrame()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (lastFrameStart >= 0) overlay.Record(now - lastFrameStart);
+        lastFrameStart = now;
+
+        if (Raylib.WindowShouldClose()) Engine.RequestQuit();
+        UpdatePause();
+        double dt = paused ? 0.0 : options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+        if (!Engine.Started) Engine.Start();
+
+        long t0 = Stopwatch.GetTimestamp();
+        Engine.Frame(dt);
+        RaylibAudio.Update(Engine);
+        HandleHostKeys();
+        long t1 = Stopwatch.GetTimestamp();
+        engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        Draw(null, out _);
+        renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Draws the current state again and writes it to a PNG at the given full path.</summary>
+    public bool TryScreenshot(string path, out string? error)
+    {
+        if (string.IsNullOrWhiteSpace(path)) { error = "no file name"; return false; }
+        path = Path.GetFullPath(path);
+        if (Path.GetExtension(path).Length == 0) path += ".png";
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot create the folder for {path}: {ex.Message}";
+            Log.Warning($"Screenshot failed: {error}");
+            return false;
+        }
+        Draw(path, out error);
+        if (error is null) Log.Info($"Screenshot saved: {path}");
+        else Log.Warning($"Screenshot failed: {error}");
+        return error is null;
+    }
+
+    private void Draw(string? capturePath, out string? captureError)
+    {
+        captureError = null;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        using (Engine.MakeCurrent()) renderer.Render(Engine, w, h);
+        UiRenderer.Draw(Engine, w, h);
+        overlay.Draw(renderer.Stats, engineMs, renderMs, renderer.InstancingAvailable);
+        if (capturePath is not null)
+        {
+            // Read the back buffer before it is presented; after the swap its contents are undefined.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, capturePath);
+            Raylib.UnloadImage(image);
+            if (!ok) captureError = $"raylib could not write {capturePath}";
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Host keys, from the keyboard or from the engine's input (so scripts can press them too).</summary>
+    private void HandleHostKeys()
+    {
+        var input = Engine.GetSystem<InputSystem>();
+        bool Pressed(KeyboardKey rk, Key k) => Raylib.IsKeyPressed(rk) || input.GetKeyDown(k);
+        if (Pressed(KeyboardKey.F3, Key.F3)) overlay.Visible = !overlay.Visible;
+        if (Pressed(KeyboardKey.F9, Key.F9))
+        {
+            string folder = Engine.DataFolder ?? Path.Combine(AppContext.BaseDirectory, "screenshots");
+            string name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+            TryScreenshot(Path.Combine(folder, name), out _);
+        }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) || input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (Pressed(KeyboardKey.F11, Key.F11) || (alt && Pressed(KeyboardKey.Enter, Key.Enter)))
+            Window.SetFullScreen(!Window.IsFullScreen);
+    }
+
+    private void UpdatePause()
+    {
+        if (options.NoPauseOnFocusLoss) return;
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (focused) everFocused = true;
+        // Some window systems (a bare X server) never give focus; only a loss after focus counts.
+        bool pause = minimised || (everFocused && !focused);
+        if (pause == paused) return;
+        paused = pause;
+        Log.Info(pause ? $"Window {(minimised ? "minimised" : "lost focus")}: game paused." : "Window active again: game resumed.");
+        Engine.SetPaused(pause);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (overlay.Summary() is { } summary) Log.Info(summary);
+        try { Engine.Quit(); }
+        finally
+        {
+            UiRenderer.Unload();
+            RaylibAudio.Shutdown();
+            renderer.Dispose();
+            currentScope.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Aquila.Platform.Rendering;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+
+namespace Aquila.Desktop;
+
+/// <summary>
+/// GPU copies of platform data: meshes (uploaded once, again on a new version), textures and render
+/// targets. Meshes are handed to raylib in the world's left-handed frame with each triangle's winding
+/// reversed: the Z mirror in the model matrix turns them into raylib's right-handed frame, where the
+/// reversed order is counter-clockwise from the front again. Entries unused for a while are freed.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int MaxVerticesPerPart = 65535; // raylib meshes use 16-bit indices
+
+    internal sealed class GpuMesh
+    {
+        public RlMesh[] Parts = [];
+        public int Version = -1;
+        public int LastUsed;
+        public int Triangles;
+    }
+
+    internal sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public int Version = -1;
+        public int LastUsed;
+    }
+
+    internal sealed class GpuTarget
+    {
+        public RenderTexture2D Target;
+        public int Version = -1;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureData, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> stale = new();
+    private int frame;
+
+    public int MeshCount => meshes.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 == 0) Sweep();
+    }
+
+    public GpuMesh? Get(PMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh();
+            meshes.Add(mesh, g);
+        }
+        g.LastUsed = frame;
+        if (g.Version != mesh.Version)
+        {
+            Free(g);
+            Upload(mesh, g);
+            g.Version = mesh.Version;
+        }
+        return g.Parts.Length == 0 ? null : g;
+    }
+
+    public Texture2D Get(TextureData data)
+    {
+        if (!textures.TryGetValue(data, out var g))
+        {
+            g = new GpuTexture();
+            textures.Add(data, g);
+        }
+        g.LastUsed = frame;
+        if (g.Version != data.Version)
+        {
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+            g.Texture = LoadTexture(data);
+            g.Version = data.Version;
+        }
+        return g.Texture;
+    }
+
+    public RenderTexture2D Get(RenderTexture rt)
+    {
+        if (!targets.TryGetValue(rt, out var g))
+        {
+            g = new GpuTarget();
+            targets.Add(rt, g);
+        }
+        g.LastUsed = frame;
+        if (g.Version != rt.Version)
+        {
+            if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
+            g.Target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
+            g.Version = rt.Version;
+        }
+        return g.Target;
+    }
+
+    /// <summary>The texture a render texture was last drawn into, if it exists.</summary>
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target)
+    {
+        if (targets.TryGetValue(rt, out var g) && g.Target.Id != 0)
+        {
+            target = g.Target;
+            return true;
+        }
+        target = default;
+        return false;
+    }
+
+    public static Texture2D LoadTexture(TextureData data)
+    {
+        var image = new Image
+        {
+            Width = data.Width,
+            Height = data.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // The image is only read while the texture is created, so the pinned pixels serve as its data.
+        fixed (Rgba* p = data.Pixels)
+        {
+            image.Data = p;
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, data.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(tex, data.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    private static void Upload(PMesh mesh, GpuMesh g)
+    {
+        var idx = mesh.Indices;
+        g.Triangles = idx.Length / 3;
+        if (mesh.VertexCount == 0 || idx.Length < 3)
+        {
+            g.Parts = [];
+            return;
+        }
+        if (mesh.VertexCount <= MaxVerticesPerPart)
+        {
+            g.Parts = [UploadPart(mesh, null, idx)];
+            return;
+        }
+        // Too many vertices for 16-bit indices: split the triangles into parts with their own vertices.
+        var parts = new List<RlMesh>();
+        var map = new Dictionary<int, int>();
+        var verts = new List<int>();
+        var local = new List<int>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (verts.Count + 3 > MaxVerticesPerPart)
+            {
+                parts.Add(UploadPart(mesh, verts.ToArray(), local.ToArray()));
+                map.Clear(); verts.Clear(); local.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (!map.TryGetValue(v, out int li))
+                {
+                    li = verts.Count;
+                    map[v] = li;
+                    verts.Add(v);
+                }
+                local.Add(li);
+            }
+        }
+        if (local.Count > 0) parts.Add(UploadPart(mesh, verts.ToArray(), local.ToArray()));
+        g.Parts = parts.ToArray();
+    }
+
+    /// <summary>Uploads the vertices <paramref name="vertexMap"/> (all when null) with the given triangle list.</summary>
+    private static RlMesh UploadPart(PMesh mesh, int[]? vertexMap, int[] tris)
+    {
+        int n = vertexMap?.Length ?? mesh.VertexCount;
+        var rm = new RlMesh
+        {
+            VertexCount = n,
+            TriangleCount = tris.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort))),
+        };
+        var pos = mesh.Vertices;
+        var nrm = mesh.Normals;
+        var col = mesh.Colours;
+        var uv = mesh.Uv;
+        for (int i = 0; i < n; i++)
+        {
+            int s = vertexMap is null ? i : vertexMap[i];
+            rm.Vertices[i * 3] = pos[s].X;
+            rm.Vertices[i * 3 + 1] = pos[s].Y;
+            rm.Vertices[i * 3 + 2] = pos[s].Z;
+            rm.Normals[i * 3] = nrm[s].X;
+            rm.Normals[i * 3 + 1] = nrm[s].Y;
+            rm.Normals[i * 3 + 2] = nrm[s].Z;
+            Vector2 t = uv is null ? default : uv[s];
+            rm.TexCoords[i * 2] = t.X;
+            rm.TexCoords[i * 2 + 1] = t.Y;
+            rm.Colors[i * 4] = col[s].R;
+            rm.Colors[i * 4 + 1] = col[s].G;
+            rm.Colors[i * 4 + 2] = col[s].B;
+            rm.Colors[i * 4 + 3] = col[s].A;
+        }
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            // Reversed winding (a, c, b): see the class summary.
+            rm.Indices[t] = (ushort)tris[t];
+            rm.Indices[t + 1] = (ushort)tris[t + 2];
+            rm.Indices[t + 2] = (ushort)tris[t + 1];
+        }
+        Raylib.UploadMesh(ref rm, false);
+        // The GPU has its copy; the CPU arrays are not needed any more, except the indices: raylib
+        // draws indexed only while the mesh still points at them.
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        return rm;
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        g.Parts = [];
+    }
+
+    private void Sweep()
+    {
+        stale.Clear();
+        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (PMesh m in stale) { Free(meshes[m]); meshes.Remove(m); }
+        stale.Clear();
+        foreach (var kv in textures) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (TextureData t in stale) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
+        stale.Clear();
+        foreach (var kv in targets) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (RenderTexture r in stale) { Raylib.UnloadRenderTexture(targets[r].Target); targets.Remove(r); }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) Free(g);
+        foreach (var t in textures.Values) if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
+        foreach (var r in targets.Values) if (r.Target.Id != 0) Raylib.UnloadRenderTexture(r.Target);
+        meshes.Clear();
+        textures.Clear();
+        targets.Clear();
+    }
+}

@@ -1,0 +1,555 @@
+using System.Numerics;
+using Aquila.Platform;
+using Aquila.Platform.Rendering;
+using Raylib_cs;
+using PMaterial = Aquila.Platform.Rendering.Material;
+using PBlend = Aquila.Platform.Rendering.BlendMode;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+
+namespace Aquila.Desktop;
+
+/// <summary>What the last frame drew (the F3 overlay shows it).</summary>
+internal struct RenderStats
+{
+    public int Cameras, DrawCalls, Triangles, Chunks, ChunksCulled, Instances, Transparent, Particles, Culled;
+}
+
+/// <summary>
+/// Draws the scene of the engine through raylib: for each enabled camera in drawing order (render
+/// texture cameras first, then by depth) the sky, terrain chunks, opaque batches (instanced when a
+/// mesh and material repeat), transparent surfaces back to front, particles as billboards and
+/// minimap markers; then screen overlays of render textures.
+///
+/// The world is left-handed and raylib right-handed: every position, direction and model matrix is
+/// mirrored in Z on its way to raylib (see <see cref="ToRl(Vector3)"/>), and meshes are uploaded with
+/// reversed winding (see <see cref="GpuCache"/>), so the game's right is the screen's right and front
+/// faces stay front faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>A world matrix (row vectors, left-handed) as raylib's column-vector matrix in its right-handed frame.</summary>
+    public static Matrix4x4 ToRl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
+
+    private readonly GpuCache cache = new();
+    private readonly RenderList list = new();
+    private readonly List<Camera> cameras = new();
+    private Shader lit, litInstanced, sky, roundMask;
+    private RlMaterial litMaterial, instancedMaterial, skyMaterial;
+    private readonly Locations litLoc, instLoc;
+    private int skyZenith, skyHorizon, skySun, skySunColour;
+    private readonly Texture2D white;
+    private readonly Texture2D softCircle;
+    private readonly PMesh skyDome = Primitives.Sphere(1f, 32, 16);
+    private Matrix4x4[] rlMatrices = new Matrix4x4[256];
+    private RenderStats stats;
+
+    // Per-camera state handed to the draws.
+    private float cameraFog;
+    private Vector3 eyeWorld;
+    private RenderEnvironment env = new();
+
+    private sealed class Locations
+    {
+        public int SunDirection, SunColour, Ambient, ViewPos, FogColour, FogDensity, Unlit;
+        public float LastUnlit = -1, LastFog = -1;
+    }
+
+    public SceneRenderer()
+    {
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
+        litLoc = Locate(lit);
+        instLoc = Locate(litInstanced);
+        int instanceAttr = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
+        InstancingAvailable = Raylib.IsShaderValid(litInstanced) && instanceAttr >= 0 && Environment.GetEnvironmentVariable("AQUILA_NO_INSTANCING") != "1";
+        if (Raylib.IsShaderValid(litInstanced) && instanceAttr >= 0) litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceAttr;
+        if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
+        if (!Raylib.IsShaderValid(lit)) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
+        skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
+        skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
+        skySun = Raylib.GetShaderLocation(sky, "sunDirection");
+        skySunColour = Raylib.GetShaderLocation(sky, "sunColor");
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(lit)) litMaterial.Shader = lit;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = litInstanced;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
+    }
+
+    public bool InstancingAvailable { get; }
+    public RenderStats Stats => stats;
+    public int UploadedMeshes => cache.MeshCount;
+
+    private static Locations Locate(Shader s) => new()
+    {
+        SunDirection = Raylib.GetShaderLocation(s, "sunDirection"),
+        SunColour = Raylib.GetShaderLocation(s, "sunColor"),
+        Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
+        ViewPos = Raylib.GetShaderLocation(s, "viewPos"),
+        FogColour = Raylib.GetShaderLocation(s, "fogColor"),
+        FogDensity = Raylib.GetShaderLocation(s, "fogDensity"),
+        Unlit = Raylib.GetShaderLocation(s, "unlit"),
+    };
+
+    /// <summary>Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing and EndDrawing.</summary>
+    public void Render(Engine engine, int screenWidth, int screenHeight)
+    {
+        stats = default;
+        cache.BeginFrame();
+        var sys = engine.FindSystem<RenderSystem>();
+        if (sys is null)
+        {
+            Raylib.ClearBackground(ToColour(env.SkyHorizon));
+            return;
+        }
+        env = sys.Environment;
+        sys.CamerasInDrawOrder(cameras);
+        if (cameras.Count == 0 || cameras.TrueForAll(static c => c.TargetTexture is not null))
+            Raylib.ClearBackground(ToColour(env.SkyHorizon));
+        double time = engine.Clock.Time;
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is { } rt)
+            {
+                var target = cache.Get(rt);
+                Raylib.BeginTextureMode(target);
+                RenderCamera(sys, cam, rt.Width, rt.Height, time);
+                Raylib.EndTextureMode();
+            }
+            else RenderCamera(sys, cam, screenWidth, screenHeight, time);
+            stats.Cameras++;
+        }
+        DrawOverlays(sys, screenWidth, screenHeight);
+    }
+
+    private void RenderCamera(RenderSystem sys, Camera cam, int targetWidth, int targetHeight, double time)
+    {
+        var r = cam.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        int glY = targetHeight - y - h;
+        bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, glY, w, h);
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, glY, w, h);
+        }
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: Raylib.ClearBackground(ToColour(env.SkyHorizon)); break;
+            case CameraClear.SolidColour: Raylib.ClearBackground(ToColour(cam.BackgroundColour)); break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var (pos, rot) = cam.Pose;
+        var (near, far) = cam.ClipPlanes;
+        eyeWorld = pos;
+        Vector3 eye = ToRl(pos);
+        Vector3 fwd = ToRl(Vector3.Transform(Vector3.UnitZ, rot));
+        Vector3 up = ToRl(Vector3.Transform(Vector3.UnitY, rot));
+        float aspect = w / (float)h;
+        Matrix4x4 view = Raymath.MatrixLookAt(eye, eye + fwd, up);
+        Matrix4x4 proj;
+        if (cam.IsOrthographic)
+        {
+            float s = cam.SafeOrthographicSize;
+            proj = Raymath.MatrixOrtho(-s * aspect, s * aspect, -s, s, near, far);
+        }
+        else proj = Raymath.MatrixPerspective(cam.SafeFieldOfView * Mathx.Deg2Rad, aspect, near, far);
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+
+        SetLighting(sys, cam);
+        if (cam.Clear == CameraClear.Sky) DrawSky(sys, pos, near, far);
+
+        list.Build(sys, cam, time);
+        stats.Culled += list.Culled;
+        DrawTerrain();
+        DrawOpaque();
+        DrawTransparent();
+        DrawParticles(cam, rot);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        if (cam.DrawMinimapMarkers)
+        {
+            if (!partial)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, glY, w, h);
+            }
+            DrawMarkers(sys, cam);
+            Rlgl.DrawRenderBatchActive();
+            partial = true;
+        }
+        if (partial) Rlgl.DisableScissorTest();
+    }
+
+    private void SetLighting(RenderSystem sys, Camera cam)
+    {
+        var sun = sys.Sun;
+        Vector3 toSun = sun is null ? Vector3.Normalize(new Vector3(-0.6f, 0.6f, 0.3f)) : -SafeNormal(sun.Direction);
+        Vector3 sunColour = sun is null ? Vector3.Zero : Rgb(sun.Colour) * MathF.Max(0, sun.Intensity);
+        Vector3 ambient = sun is null ? Vector3.One : Rgb(sun.AmbientColour) * MathF.Max(0, sun.AmbientStrength);
+        cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
+        Vector3 fogColour = Rgb(env.EffectiveFogColour);
+        SetLighting(lit, litLoc, toSun, sunColour, ambient, fogColour);
+        SetLighting(litInstanced, instLoc, toSun, sunColour, ambient, fogColour);
+        // The sky shader works in the world's own frame (its dome carries the mirror in its matrix).
+        Set(sky, skyZenith, Rgb(env.SkyZenith));
+        Set(sky, skyHorizon, Rgb(env.SkyHorizon));
+        Set(sky, skySun, toSun);
+        Set(sky, skySunColour, sun is null ? Vector3.Zero : Rgb(sun.Colour));
+    }
+
+    private void SetLighting(Shader shader, Locations loc, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 fogColour)
+    {
+        Set(shader, loc.SunDirection, ToRl(toSun));
+        Set(shader, loc.SunColour, sunColour);
+        Set(shader, loc.Ambient, ambient);
+        Set(shader, loc.ViewPos, ToRl(eyeWorld));
+        Set(shader, loc.FogColour, fogColour);
+        Raylib.SetShaderValue(shader, loc.FogDensity, cameraFog, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, loc.Unlit, 0f, ShaderUniformDataType.Float);
+        loc.LastFog = cameraFog;
+        loc.LastUnlit = 0;
+    }
+
+    private void DrawSky(RenderSystem sys, Vector3 eye, float near, float far)
+    {
+        if (cache.Get(skyDome) is not { } dome) return;
+        float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var model = ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
+        foreach (var p in dome.Parts) Raylib.DrawMesh(p, skyMaterial, model);
+        stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void DrawTerrain()
+    {
+        if (list.TerrainChunks.Count == 0) return;
+        ApplyMaterial(null, false);
+        var model = ToRl(Matrix4x4.Identity);
+        foreach (var c in list.TerrainChunks)
+        {
+            if (cache.Get(c.Mesh) is not { } g) continue;
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, model);
+            stats.DrawCalls += g.Parts.Length;
+            stats.Triangles += g.Triangles;
+            stats.Chunks++;
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (var b in list.Opaque)
+        {
+            if (cache.Get(b.Mesh) is not { } g) continue;
+            int n = b.Count;
+            var src = b.Matrices;
+            bool instanced = InstancingAvailable && n >= 2;
+            ApplyMaterial(b.Material, instanced);
+            if (instanced)
+            {
+                if (rlMatrices.Length < n) rlMatrices = new Matrix4x4[Math.Max(n, rlMatrices.Length * 2)];
+                for (int i = 0; i < n; i++) rlMatrices[i] = ToRl(src[i]);
+                foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, instancedMaterial, rlMatrices, n);
+                stats.DrawCalls += g.Parts.Length;
+            }
+            else
+            {
+                for (int i = 0; i < n; i++)
+                    foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, ToRl(src[i]));
+                stats.DrawCalls += n * g.Parts.Length;
+            }
+            stats.Instances += n;
+            stats.Triangles += g.Triangles * n;
+        }
+        EndMaterial();
+    }
+
+    private void DrawTransparent()
+    {
+        if (list.Transparent.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        PBlend current = PBlend.Transparent;
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        foreach (var item in list.Transparent)
+        {
+            if (cache.Get(item.Mesh) is not { } g) continue;
+            var blend = item.Material.Blend == PBlend.Additive ? PBlend.Additive : PBlend.Transparent;
+            if (blend != current)
+            {
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                current = blend;
+            }
+            ApplyMaterial(item.Material, false);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, ToRl(item.World));
+            stats.DrawCalls += g.Parts.Length;
+            stats.Triangles += g.Triangles;
+            stats.Transparent++;
+        }
+        EndMaterial();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(Camera cam, Quaternion camRotation)
+    {
+        if (list.Effects.Count == 0) return;
+        Vector3 right = ToRl(Vector3.Transform(Vector3.UnitX, camRotation));
+        Vector3 up = ToRl(Vector3.Transform(Vector3.UnitY, camRotation));
+        Rgba fog = env.EffectiveFogColour;
+        bool fogOn = cameraFog > 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var e in list.Effects)
+        {
+            bool additive = e.Blend == PBlend.Additive;
+            Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            uint tex = e.Texture is { } t ? cache.Get(t).Id : softCircle.Id;
+            bool local = e.Space == ParticleSpace.Local;
+            var m = e.EmitterMatrix;
+            foreach (ref readonly var p in e.Particles)
+            {
+                Vector3 w = local ? Vector3.Transform(p.Position, m) : p.Position;
+                Rgba c = p.Colour;
+                if (fogOn)
+                {
+                    float d = Vector3.Distance(w, eyeWorld) * cameraFog;
+                    float vis = MathF.Exp(-d * d);
+                    c = additive ? c.Scaled(vis) : Rgba.Lerp(fog.WithAlpha(c.A / 255f), c, vis);
+                }
+                float half = p.Size * 0.5f;
+                if (half <= 0 || c.A == 0) continue;
+                float rad = p.Rotation * Mathx.Deg2Rad;
+                float cs = MathF.Cos(rad) * half, sn = MathF.Sin(rad) * half;
+                Vector3 ax = right * cs + up * sn, ay = up * cs - right * sn;
+                Vector3 centre = ToRl(w);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(centre - ax + ay, 0, 0);
+                Vertex(centre - ax - ay, 0, 1);
+                Vertex(centre + ax - ay, 1, 1);
+                Vertex(centre + ax + ay, 1, 0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                stats.Particles++;
+            }
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls += list.Effects.Count;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void DrawMarkers(RenderSystem sys, Camera cam)
+    {
+        var markers = sys.MinimapMarkers;
+        var rect = cam.PixelRect;
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var mk = markers[i];
+            if (!mk.ShowOnMinimap) continue;
+            Vector3 wp = mk.Transform.Position;
+            Vector3 s = cam.WorldToScreenPoint(wp);
+            float size = float.IsFinite(mk.Size) && mk.Size > 0 ? mk.Size : 10f;
+            var centre = new Vector2(s.X, s.Y);
+            if (s.Z < 0 || !new ViewportRect(rect.X - size, rect.Y - size, rect.Width + 2 * size, rect.Height + 2 * size).Contains(centre)) continue;
+            float angle = 0f;
+            if (mk.RotateWithObject)
+            {
+                Vector3 ahead = cam.WorldToScreenPoint(wp + mk.Transform.Forward);
+                var d = new Vector2(ahead.X - s.X, ahead.Y - s.Y);
+                if (d.LengthSquared() > 1e-8f) angle = MathF.Atan2(d.X, -d.Y); // 0 = up the screen, clockwise positive
+            }
+            DrawIcon(mk.Icon, centre, size, angle, ToColour(mk.Colour));
+        }
+    }
+
+    internal static void DrawIcon(MarkerIcon icon, Vector2 c, float size, float angle, Color colour)
+    {
+        float r = size * 0.5f;
+        var outline = new Color(20, 28, 38, 220);
+        switch (icon)
+        {
+            case MarkerIcon.Arrow:
+            {
+                Vector2 Rot(float x, float y) => c + new Vector2(x * MathF.Cos(angle) - y * MathF.Sin(angle), x * MathF.Sin(angle) + y * MathF.Cos(angle));
+                Vector2 tip = Rot(0, -r * 1.2f), left = Rot(-r * 0.8f, r * 0.9f), back = Rot(0, r * 0.45f), right = Rot(r * 0.8f, r * 0.9f);
+                // raylib wants counter-clockwise triangles on screen (y down).
+                Raylib.DrawTriangle(tip, left, back, colour);
+                Raylib.DrawTriangle(tip, back, right, colour);
+                Raylib.DrawLineV(tip, left, outline); Raylib.DrawLineV(left, back, outline);
+                Raylib.DrawLineV(back, right, outline); Raylib.DrawLineV(right, tip, outline);
+                break;
+            }
+            case MarkerIcon.Square:
+                Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, size * 0.8f, size * 0.8f), new Vector2(size * 0.4f), angle * Mathx.Rad2Deg, colour);
+                break;
+            case MarkerIcon.Diamond:
+                Raylib.DrawPoly(c, 4, r, 0, colour);
+                Raylib.DrawPolyLines(c, 4, r, 0, outline);
+                break;
+            case MarkerIcon.Star:
+            {
+                for (int k = 0; k < 5; k++)
+                {
+                    float a0 = -MathF.PI / 2 + k * 2 * MathF.PI / 5;
+                    var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r * 1.1f;
+                    var p1 = c + new Vector2(MathF.Cos(a0 + MathF.PI / 5), MathF.Sin(a0 + MathF.PI / 5)) * r * 0.45f;
+                    var p2 = c + new Vector2(MathF.Cos(a0 - MathF.PI / 5), MathF.Sin(a0 - MathF.PI / 5)) * r * 0.45f;
+                    Raylib.DrawTriangle(p0, p2, p1, colour);
+                    Raylib.DrawTriangle(c, p1, p2, colour);
+                }
+                break;
+            }
+            case MarkerIcon.Cross:
+                Raylib.DrawLineEx(c - new Vector2(r, r), c + new Vector2(r, r), MathF.Max(2, size * 0.25f), colour);
+                Raylib.DrawLineEx(c - new Vector2(r, -r), c + new Vector2(r, -r), MathF.Max(2, size * 0.25f), colour);
+                break;
+            default:
+                Raylib.DrawCircleV(c, r, colour);
+                Raylib.DrawCircleLinesV(c, r, outline);
+                break;
+        }
+    }
+
+    private void DrawOverlays(RenderSystem sys, int screenWidth, int screenHeight)
+    {
+        foreach (var o in sys.Overlays)
+        {
+            if (o.Texture is not { } rt || !cache.TryGetTarget(rt, out var target)) continue;
+            var r = o.ScreenRect(screenWidth, screenHeight);
+            var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            // GL render textures are stored upside down: draw with a negative source height.
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
+            if (o.Round)
+            {
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                float rad = MathF.Min(r.Width, r.Height) / 2;
+                Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
+                Raylib.BeginShaderMode(roundMask);
+                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
+                Raylib.EndShaderMode();
+                if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
+                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
+                if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
+            }
+        }
+    }
+
+    /// <summary>Sets the material's colour, texture, lighting, fog and culling on the shader about to draw.</summary>
+    private void ApplyMaterial(PMaterial? m, bool instanced)
+    {
+        ref RlMaterial rm = ref instanced ? ref instancedMaterial : ref litMaterial;
+        var shader = instanced ? litInstanced : lit;
+        var loc = instanced ? instLoc : litLoc;
+        rm.Maps[0].Color = m is null ? Color.White : ToColour(m.Colour);
+        rm.Maps[0].Texture = m?.Texture is { } t ? cache.Get(t) : white;
+        float unlit = m is not null && m.Unlit ? 1f : 0f;
+        if (unlit != loc.LastUnlit)
+        {
+            Raylib.SetShaderValue(shader, loc.Unlit, unlit, ShaderUniformDataType.Float);
+            loc.LastUnlit = unlit;
+        }
+        float fog = m is null || m.ReceiveFog ? cameraFog : 0f;
+        if (fog != loc.LastFog)
+        {
+            Raylib.SetShaderValue(shader, loc.FogDensity, fog, ShaderUniformDataType.Float);
+            loc.LastFog = fog;
+        }
+        if (m is not null && m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void EndMaterial() => Rlgl.EnableBackfaceCulling();
+
+    private static void Set(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    public static Color ToColour(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private static Vector3 SafeNormal(Vector3 v)
+    {
+        float l = v.Length();
+        return l > 1e-6f && float.IsFinite(l) ? v / l : new Vector3(0, -1, 0);
+    }
+
+    /// <summary>Raylib's default vertex shader feeds this: the texture cut to a disc.</summary>
+    private const string RoundMaskFragment = "#version 330\n" + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = fragTexCoord - vec2(0.5);
+            if (dot(d, d) > 0.25) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    public bool TryGetRenderTexture(RenderTexture rt, out Texture2D texture)
+    {
+        bool ok = cache.TryGetTarget(rt, out var target);
+        texture = target.Texture;
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        Raylib.UnloadTexture(softCircle);
+        foreach (var s in new[] { lit, litInstanced, sky, roundMask })
+            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
+        foreach (var m in new[] { litMaterial, instancedMaterial, skyMaterial }) Raylib.MemFree(m.Maps);
+    }
+}

@@ -1,0 +1,119 @@
+namespace Aquila.Desktop;
+
+/// <summary>GLSL 330 sources of the renderer, loaded from memory.</summary>
+internal static class Shaders
+{
+    private const string LitVaryings = """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        """;
+
+    /// <summary>One mesh per call; raylib supplies mvp, matModel and matNormal.</summary>
+    public const string LitVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + "\n" + LitVaryings + "\n" + """
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Many copies per call: each copy's model matrix is a per-instance attribute; mvp is view x projection.</summary>
+    public const string LitInstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + "\n" + LitVaryings + "\n" + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>Directional sun with soft sky ambient, vertex colour x material colour x texture, exponential-squared fog.</summary>
+    public const string LitFragment = "#version 330\n" + """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                // Soft light: the sun wraps a little past the terminator, and the sky light comes
+                // mostly from above with some bounce from the ground. Balanced so that ground lit
+                // by a sun at 35 degrees shows about its own colour and shaded faces about half.
+                float ndl = clamp((dot(n, sunDirection) + 0.3) / 1.3, 0.0, 1.0);
+                float sky = 0.85 + 0.15 * n.y;
+                color = base.rgb * (sunColor * ndl * 0.62 + ambientColor * sky * 2.2);
+            }
+            float d = length(fragPosition - viewPos) * fogDensity;
+            float fog = 1.0 - exp(-d * d);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+        }
+        """;
+
+    /// <summary>The sky dome: a gradient from the horizon to the zenith by view elevation, with a soft glow round the sun.</summary>
+    public const string SkyVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + """
+        in vec3 direction;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(direction);
+            float t = clamp(d.y, 0.0, 1.0);
+            vec3 c = mix(horizonColor, zenithColor, pow(t, 0.55));
+            float s = max(dot(d, sunDirection), 0.0);
+            c += sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
+            finalColor = vec4(min(c, vec3(1.0)), 1.0);
+        }
+        """;
+}

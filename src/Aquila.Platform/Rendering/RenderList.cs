@@ -1,0 +1,201 @@
+namespace Aquila.Platform.Rendering;
+
+/// <summary>One draw: a mesh with a material at a world placement (row-vector matrix).</summary>
+public struct DrawItem
+{
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 World;
+    public float DistanceSq;
+}
+
+/// <summary>A visible terrain chunk at the level of detail chosen for the camera.</summary>
+public readonly record struct TerrainDraw(TerrainChunk Chunk, Mesh Mesh, int Lod);
+
+/// <summary>Every visible copy of one mesh with one opaque material: drawn in one instanced call.</summary>
+public sealed class RenderBatch
+{
+    internal RenderBatch(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; }
+    public Material Material { get; }
+    public Matrix4x4[] Matrices { get; private set; } = new Matrix4x4[4];
+    public int Count { get; private set; }
+    internal int LastUsed;
+
+    internal void Add(in Matrix4x4 m)
+    {
+        if (Count == Matrices.Length)
+        {
+            var n = new Matrix4x4[Matrices.Length * 2];
+            Array.Copy(Matrices, n, Count);
+            Matrices = n;
+        }
+        Matrices[Count++] = m;
+    }
+
+    internal void Reset() => Count = 0;
+}
+
+/// <summary>
+/// What one camera sees this frame: visible terrain chunks, opaque batches grouped by mesh and
+/// material, transparent draws sorted back to front, visible particle effects. Culled against the
+/// camera's view volume and culling mask. Reused frame after frame without allocating.
+/// </summary>
+public sealed class RenderList
+{
+    private readonly Dictionary<(Mesh, Material), RenderBatch> batches = new();
+    private readonly List<(Mesh, Material)> stale = new();
+    private int frame;
+
+    public Camera? Camera { get; private set; }
+    public Frustum Frustum { get; private set; }
+    public Vector3 ViewPosition { get; private set; }
+    public readonly List<TerrainDraw> TerrainChunks = new();
+    public readonly List<RenderBatch> Opaque = new();
+    /// <summary>Sorted far to near.</summary>
+    public readonly List<DrawItem> Transparent = new();
+    public readonly List<ParticleEffect> Effects = new();
+    public int Culled { get; private set; }
+    public int Considered { get; private set; }
+
+    public void Build(RenderSystem system, Camera camera, double time)
+    {
+        frame++;
+        Camera = camera;
+        var fr = camera.GetFrustum();
+        Frustum = fr;
+        Vector3 eye = camera.Transform.Position;
+        ViewPosition = eye;
+        float far = camera.ClipPlanes.Far;
+        TerrainChunks.Clear();
+        Opaque.Clear();
+        Transparent.Clear();
+        Effects.Clear();
+        foreach (var b in batches.Values) b.Reset();
+        int culled = 0, considered = 0;
+
+        foreach (var t in system.Terrains)
+        {
+            if (!camera.SeesLayer(t.SceneObject.Layer)) continue;
+            foreach (var c in t.Chunks)
+            {
+                considered++;
+                if (!fr.Intersects(c.Bounds)) { culled++; continue; }
+                int lod = t.LodFor(c, eye);
+                TerrainChunks.Add(new TerrainDraw(c, c.Lods[lod], lod));
+            }
+            if (t.WaterMesh is { } wm)
+            {
+                var world = Matrix4x4.CreateTranslation(0, t.WaterHeightAt(time), 0);
+                var wb = wm.Bounds.Transformed(world);
+                if (fr.Intersects(wb))
+                    Transparent.Add(new DrawItem { Mesh = wm, Material = t.WaterMaterial, World = world, DistanceSq = DistanceSq(wb, eye) });
+            }
+        }
+
+        var renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (!camera.SeesLayer(r.SceneObject.Layer)) continue;
+            considered++;
+            var world = r.Transform.LocalToWorld;
+            var wb = mesh.Bounds.Transformed(world);
+            if (!fr.Intersects(wb)) { culled++; continue; }
+            Add(mesh, mat, world, wb, eye);
+        }
+
+        var groups = system.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if (grp.Mesh is not { } mesh || grp.Material is not { } mat) continue;
+            if (!camera.SeesLayer(grp.SceneObject.Layer)) continue;
+            var parent = grp.Transform.LocalToWorld;
+            Vector3 lc = mesh.Bounds.Center;
+            float lr = mesh.Bounds.Extents.Length();
+            float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance, far) : far;
+            var list = grp.Instances;
+            for (int i = 0; i < list.Count; i++)
+            {
+                considered++;
+                var world = list[i] * parent;
+                Vector3 c = Vector3.Transform(lc, world);
+                float rad = lr * MaxScale(world);
+                if (Vector3.DistanceSquared(c, eye) > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
+                if (mat.IsTransparent)
+                    Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = Vector3.DistanceSquared(c, eye) });
+                else Batch(mesh, mat).Add(world);
+            }
+        }
+
+        var effects = system.Effects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            if (e.ParticleCount == 0 || !camera.SeesLayer(e.SceneObject.Layer)) continue;
+            considered++;
+            if (fr.Intersects(e.Bounds)) Effects.Add(e);
+            else culled++;
+        }
+
+        foreach (var b in batches.Values)
+        {
+            if (b.Count > 0)
+            {
+                b.LastUsed = frame;
+                Opaque.Add(b);
+            }
+        }
+        Transparent.Sort(FarToNear.Instance);
+        Culled = culled;
+        Considered = considered;
+        if ((frame & 511) == 0) DropStale();
+    }
+
+    private void Add(Mesh mesh, Material mat, in Matrix4x4 world, in Aabb wb, Vector3 eye)
+    {
+        if (mat.IsTransparent) Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = DistanceSq(wb, eye) });
+        else Batch(mesh, mat).Add(world);
+    }
+
+    private RenderBatch Batch(Mesh mesh, Material mat)
+    {
+        if (!batches.TryGetValue((mesh, mat), out var b))
+        {
+            b = new RenderBatch(mesh, mat);
+            batches.Add((mesh, mat), b);
+        }
+        return b;
+    }
+
+    // Batches unused for a while are forgotten so meshes and materials of unloaded scenes can be collected.
+    private void DropStale()
+    {
+        stale.Clear();
+        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var k in stale) batches.Remove(k);
+    }
+
+    private static float DistanceSq(in Aabb b, Vector3 eye) => Vector3.DistanceSquared(b.Center, eye);
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private sealed class FarToNear : IComparer<DrawItem>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => b.DistanceSq.CompareTo(a.DistanceSq);
+    }
+}

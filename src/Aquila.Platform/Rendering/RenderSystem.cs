@@ -1,0 +1,159 @@
+namespace Aquila.Platform.Rendering;
+
+/// <summary>Sky, fog and the fallback light used when the scene has no <see cref="Light"/>.</summary>
+public sealed class RenderEnvironment
+{
+    public Rgba SkyZenith { get; set; } = Rgba.FromHex("#5FA8E0");
+    public Rgba SkyHorizon { get; set; } = Rgba.FromHex("#D9ECF7");
+    public bool FogEnabled { get; set; } = true;
+    /// <summary>Exponential-squared fog: visibility = exp(-(density x distance)^2).</summary>
+    public float FogDensity { get; set; } = 0.0013f;
+    /// <summary>The fog colour; null follows the sky's horizon colour.</summary>
+    public Rgba? FogColour { get; set; }
+    public Rgba EffectiveFogColour => FogColour ?? SkyHorizon;
+
+    /// <summary>The fraction of light that remains after fog at a distance (1 near, towards 0 far).</summary>
+    public float Visibility(float distance)
+    {
+        if (!FogEnabled) return 1f;
+        float d = FogDensity * distance;
+        return MathF.Exp(-d * d);
+    }
+}
+
+/// <summary>Sky and fog of the current engine, for game code.</summary>
+public static class RenderSettings
+{
+    private static RenderEnvironment E => Engine.Current.GetSystem<RenderSystem>().Environment;
+    public static RenderEnvironment Environment => E;
+    public static Rgba SkyZenith { get => E.SkyZenith; set => E.SkyZenith = value; }
+    public static Rgba SkyHorizon { get => E.SkyHorizon; set => E.SkyHorizon = value; }
+    public static bool Fog { get => E.FogEnabled; set => E.FogEnabled = value; }
+    public static float FogDensity
+    {
+        get => E.FogDensity;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) { Log.Warning($"Ignored a fog density of {value}."); return; }
+            E.FogDensity = value;
+        }
+    }
+    public static Rgba? FogColour { get => E.FogColour; set => E.FogColour = value; }
+}
+
+/// <summary>A list with O(1) removal; order is not kept (renderers, effects).</summary>
+internal sealed class SlotRegistry<T> where T : class
+{
+    private readonly List<T> items = new();
+    private readonly Func<T, int> getSlot;
+    private readonly Action<T, int> setSlot;
+
+    public SlotRegistry(Func<T, int> getSlot, Action<T, int> setSlot)
+    {
+        this.getSlot = getSlot;
+        this.setSlot = setSlot;
+    }
+
+    public int Count => items.Count;
+    public T this[int i] => items[i];
+    public IReadOnlyList<T> Items => items;
+
+    public void Add(T item)
+    {
+        if (getSlot(item) >= 0) return;
+        setSlot(item, items.Count);
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int s = getSlot(item);
+        if (s < 0 || s >= items.Count || !ReferenceEquals(items[s], item)) return;
+        int last = items.Count - 1;
+        if (s != last)
+        {
+            items[s] = items[last];
+            setSlot(items[s], s);
+        }
+        items.RemoveAt(last);
+        setSlot(item, -1);
+    }
+}
+
+/// <summary>
+/// The engine's list of what can be drawn: cameras, lights, renderers, instanced groups, terrains,
+/// particle effects, minimap markers and screen overlays (components register while enabled).
+/// Particles are simulated here after the per-frame hooks, so they run headless too.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> cameras = new();
+    private readonly List<Light> lights = new();
+    private readonly List<Terrain> terrains = new();
+    private readonly List<RenderTextureOverlay> overlays = new();
+    internal readonly SlotRegistry<MeshRenderer> Renderers = new(static r => r.slot, static (r, s) => r.slot = s);
+    internal readonly SlotRegistry<InstancedMeshGroup> Groups = new(static g => g.slot, static (g, s) => g.slot = s);
+    internal readonly SlotRegistry<ParticleEffect> Effects = new(static p => p.slot, static (p, s) => p.slot = s);
+    internal readonly SlotRegistry<MinimapMarker> Markers = new(static m => m.slot, static (m, s) => m.slot = s);
+
+    public RenderEnvironment Environment { get; } = new();
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Terrain> Terrains => terrains;
+    public IReadOnlyList<RenderTextureOverlay> Overlays => overlays;
+    public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers.Items;
+    public IReadOnlyList<InstancedMeshGroup> InstancedGroups => Groups.Items;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => Effects.Items;
+    public IReadOnlyList<MinimapMarker> MinimapMarkers => Markers.Items;
+
+    /// <summary>The first enabled light (the sun), if any.</summary>
+    public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.CompareTag("MainCamera")) return c;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the cameras in drawing order: render-texture cameras first, then by depth (stable).</summary>
+    public void CamerasInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(cameras);
+        // Insertion sort: stable and allocation-free for a handful of cameras.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(into[j], c)) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
+        if (at != bt) return bt;
+        return a.Depth > b.Depth;
+    }
+
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Terrain t) { if (!terrains.Contains(t)) terrains.Add(t); }
+    internal void Remove(Terrain t) => terrains.Remove(t);
+    internal void Add(RenderTextureOverlay o) { if (!overlays.Contains(o)) overlays.Add(o); }
+    internal void Remove(RenderTextureOverlay o) => overlays.Remove(o);
+
+    protected internal override void Animate(float dt)
+    {
+        for (int i = 0; i < Effects.Count; i++) Effects[i].Simulate(dt);
+    }
+}

@@ -1,0 +1,75 @@
+using Aquila.Platform.Hosting;
+using Aquila.Platform.Rendering;
+
+namespace Aquila.Platform.Tests.Rendering;
+
+public class RenderListTests
+{
+    private static readonly Mesh Cube = Primitives.Cube(1f);
+
+    private static MeshRenderer Renderer(string name, Vector3 at, Material m, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        return o.AddComponent<MeshRenderer>(r => { r.Mesh = Cube; r.Material = m; });
+    }
+
+    [Fact]
+    public void Renderers_sharing_mesh_and_material_form_one_batch_and_the_rest_is_culled_or_sorted()
+    {
+        var stone = Material.Lit("#8D8A85");
+        var glass = Material.Transparent(Rgba.FromHex("#9FD8F5", 0.5f));
+        Camera? cam = null;
+        MeshRenderer? hidden = null;
+        var list = new BuildList().Add("Test", _ =>
+        {
+            cam = new SceneObject("Cam").AddComponent<Camera>(c => c.CullingMask = ~(1 << 5));
+            for (int i = 0; i < 5; i++) Renderer($"Stone {i}", new Vector3(i - 2, 0, 20), stone);
+            Renderer("Behind", new Vector3(0, 0, -20), stone);
+            Renderer("Other layer", new Vector3(0, 0, 20), stone, layer: 5);
+            hidden = Renderer("Disabled", new Vector3(0, 0, 20), stone);
+            Renderer("Near glass", new Vector3(0, 0, 5), glass);
+            Renderer("Far glass", new Vector3(0, 0, 40), glass);
+            Renderer("Mid glass", new Vector3(1, 0, 15), glass);
+        });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+        hidden!.Enabled = false;
+        var rl = new RenderList();
+        rl.Build(host.Engine.GetSystem<RenderSystem>(), cam!, 0);
+
+        var batch = Assert.Single(rl.Opaque);
+        Assert.Same(stone, batch.Material);
+        Assert.Equal(5, batch.Count);
+        Assert.Equal(new Vector3(-2, 0, 20), batch.Matrices[0].Translation);
+        Assert.Equal(new[] { 40f, 15f, 5f }, rl.Transparent.Select(t => t.World.Translation.Z));
+        Assert.Equal(1, rl.Culled);
+    }
+
+    [Fact]
+    public void Instanced_groups_cull_each_copy_and_respect_the_draw_distance_without_allocating()
+    {
+        Camera? cam = null;
+        var list = new BuildList().Add("Test", _ =>
+        {
+            cam = new SceneObject("Cam").AddComponent<Camera>(c => c.FarClip = 500);
+            var g = new SceneObject("Grass").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Cube; g.Material = Material.Lit("#7DB24A"); g.MaxDrawDistance = 100; });
+            g.Transform.Position = new Vector3(0, 0, 10); // placements are relative to the group
+            g.Add(new Vector3(0, 0, 0));
+            g.Add(new Vector3(0, 0, 80));
+            g.Add(new Vector3(0, 0, 150));   // beyond the draw distance
+            g.Add(new Vector3(0, 0, -40));   // behind the camera
+        });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+        var sys = host.Engine.GetSystem<RenderSystem>();
+        var rl = new RenderList();
+        rl.Build(sys, cam!, 0);
+        var batch = Assert.Single(rl.Opaque);
+        Assert.Equal(new[] { 10f, 90f }, batch.Matrices.Take(batch.Count).Select(m => m.Translation.Z));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) rl.Build(sys, cam!, i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
