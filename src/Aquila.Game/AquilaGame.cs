@@ -21,6 +21,9 @@ public static class AquilaGame
         Flow.GameConstants.ResetStatics();
         Flow.SoundController.instance = null;
         Ads.AdsController.instance = null;
+        Flow.LevelController.SelectedLevel = 0;
+        Flow.UI_Controller.instance = null;
+        Flow.TimeManager.sharedInstance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false) => new()

@@ -1,0 +1,426 @@
+using System.Collections;
+using System.Globalization;
+using Aquila.Game.Ads;
+using Aquila.Game.Content;
+using Aquila.Platform.Motion;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Flow;
+
+/// <summary>The selection scene: panels, the eagle shop, modes, the rewarded video, reset and links.</summary>
+public class UI_Controller : Behaviour
+{
+    public static UI_Controller? instance;
+
+    public SceneObject? mainMenuPanel, levelSelection_Panel, playerBuy_Panel, exit_Panel, settingPanel, notEnoughCash,
+        moreLevelPanel, moodSelection, familyMoodPAnel, resetGamePanel, freeMoodUnlockPanel;
+
+    public SceneObject? rateUsBtn, familyMoodEnable, freeMoodUnlockBtn;
+
+    /// <summary>The buy button of each eagle, each a child of that eagle's select button.</summary>
+    public SceneObject?[] btnOfPurchasePlayer = new SceneObject?[4];
+
+    /// <summary>The looks of eagles one to four.</summary>
+    public EagleLook?[] newMaterials = new EagleLook?[4];
+
+    /// <summary>The preview eagle.</summary>
+    public SceneObject? playerMaterialObj;
+
+    public Text? purchaseInfo_txt, totalScoreText;
+    public SoundController? soundController;
+    public LevelController? lvlContrlr, level;
+
+    public static readonly int[] Prices = [0, 0, 6000, 7000, 10000];
+
+    public override void Awake()
+    {
+        if (instance == null) instance = this;
+        AdsController.instance?.HideMediumRectangleBannerAd();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Start()
+    {
+        lvlContrlr = FindObjectOfType<LevelController>();
+        level = lvlContrlr;
+        SettingsStore.SetInt("FreeMood", 0);
+        int unlocked = SettingsStore.GetInt("TotalLevelsUnlock");
+        if (unlocked > 3) freeMoodUnlockBtn?.SetActive(false);
+        if (familyMoodEnable != null)
+        {
+            var b = familyMoodEnable.GetComponent<Button>();
+            if (unlocked > 2)
+            {
+                if (b != null) b.Interactable = true;
+                if (familyMoodEnable.Transform.ChildCount > 0) familyMoodEnable.Transform.GetChild(0).SceneObject.SetActive(false);
+            }
+            else if (b != null) b.Interactable = false;
+        }
+        if (rateUsBtn?.GetComponent<Button>() is { } rate) rate.Interactable = unlocked > 1;
+        ShowBalance();
+        soundController = FindObjectOfType<SoundController>();
+        if (soundController != null) soundController.MenuMusicPlay();
+        if (btnOfPurchasePlayer.Length > 0 && btnOfPurchasePlayer[0] is { } first)
+        {
+            first.SetActive(false);
+            SelectButtonOf(first)?.SetInteractable(true);
+        }
+        DisablePurchaseBtn();
+    }
+
+    private static Button? SelectButtonOf(SceneObject buyButton) => buyButton.Transform.Parent?.SceneObject.GetComponent<Button>();
+
+    private void ShowBalance()
+    {
+        if (totalScoreText != null) totalScoreText.Value = Constant.GetTotalStars().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Click()
+    {
+        if (soundController != null) soundController.ButtonClickPlay();
+    }
+
+    // ---- eagle shop ----
+
+    public void DisablePurchaseBtn()
+    {
+        for (int n = 2; n <= 4; n++)
+        {
+            if (SettingsStore.GetInt("Player_" + n) != 1 || btnOfPurchasePlayer.Length < n || btnOfPurchasePlayer[n - 1] is not { } buy) continue;
+            buy.SetActive(false);
+            SelectButtonOf(buy)?.SetInteractable(true);
+        }
+    }
+
+    public void PurchasePlayer(int purchaseNo)
+    {
+        if (purchaseNo is >= 2 and <= 4)
+        {
+            int price = Prices[purchaseNo];
+            int balance = SettingsStore.GetInt("TotalStars");
+            if (balance < price)
+            {
+                notEnoughCash?.SetActive(true);
+            }
+            else
+            {
+                SettingsStore.SetInt("TotalStars", balance - price);
+                ShowBalance();
+                SettingsStore.SetInt("Player_" + purchaseNo, 1);
+                SettingsStore.Save();
+                DisablePurchaseBtn();
+            }
+        }
+        ShowLook(purchaseNo - 1);
+    }
+
+    public void SelectedPlayer(int index)
+    {
+        SettingsStore.SetInt("SelectedDragon", index - 1);
+        ShowLook(index - 1);
+    }
+
+    private void ShowLook(int i)
+    {
+        if (i < 0 || i >= newMaterials.Length || newMaterials[i] is not { } look) return;
+        playerMaterialObj?.GetComponentInChildren<EagleSkin>(true)?.Apply(look);
+    }
+
+    public void LockedSelectedPlayer(int index)
+    {
+        if (purchaseInfo_txt != null)
+        {
+            string? text = index switch
+            {
+                1 => "Your Eagle",
+                2 => "To unlock this Eagle Complete first 2 levels",
+                3 => "To unlock this Eagle Complete the four level",
+                4 => "To unlock this Eagle Complete the 5 level",
+                _ => null,
+            };
+            if (text != null) purchaseInfo_txt.Value = text;
+        }
+        Log.Info(index.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void NotEnoughcashPanel() => notEnoughCash?.SetActive(true);
+    public void NotEnoughcashPanel_Off() => notEnoughCash?.SetActive(false);
+
+    // ---- stars from a rewarded video ----
+
+    public void WatchRewardedVideoHub() => AdsController.instance?.ShowNorvaRewardedAd();
+
+    public void CompleteMethod(bool completed, string advertiser)
+    {
+        Log.Info("Closed rewarded from: " + advertiser + " -> Completed " + (completed ? "True" : "False"));
+        if (completed) reward();
+    }
+
+    public void reward()
+    {
+        SettingsStore.SetInt("TotalStars", SettingsStore.GetInt("TotalStars") + 500);
+        SettingsStore.Save();
+        ShowBalance();
+    }
+
+    // ---- modes ----
+
+    public void MoodSelection()
+    {
+        moodSelection?.SetActive(true);
+        AdsController.instance?.ShowMediumRectangleBannerAd();
+    }
+
+    public void MoodSelection_Off()
+    {
+        AdsController.instance?.HideMediumRectangleBannerAd();
+        moodSelection?.SetActive(false);
+    }
+
+    public void FamilyModePAnel()
+    {
+        familyMoodPAnel?.SetActive(true);
+        Log.Info("yes");
+    }
+
+    public void FamilyModePAnel_Off() => familyMoodPAnel?.SetActive(false);
+    public void freeMoodPAnelEnable() => freeMoodUnlockPanel?.SetActive(true);
+    public void freeMoodPAnelDisable() => freeMoodUnlockPanel?.SetActive(false);
+
+    public void FreeMode()
+    {
+        SettingsStore.SetInt("FreeMood", 1);
+        (lvlContrlr ?? FindObjectOfType<LevelController>())?.ForFreeModeLoading();
+    }
+
+    public void MoreLevelPanel() => moreLevelPanel?.SetActive(true);
+    public void MoreLevelPanel_Off() => moreLevelPanel?.SetActive(false);
+
+    // ---- panels (each clicks; nested ones click again) ----
+
+    public void MainMenuPanel() { Click(); mainMenuPanel?.SetActive(true); }
+    public void MainMenuPanel_Off() { Click(); mainMenuPanel?.SetActive(false); }
+    public void LevelSelection_Panel() { Click(); levelSelection_Panel?.SetActive(true); MainMenuPanel_Off(); }
+    public void LevelSelection_Panel_Off() { Click(); levelSelection_Panel?.SetActive(false); MainMenuPanel(); }
+
+    public void PlayerBuy_Panel()
+    {
+        Click();
+        playerBuy_Panel?.SetActive(true);
+        levelSelection_Panel?.SetActive(false);
+        MainMenuPanel_Off();
+    }
+
+    public void PlayerBuy_Panel_Off() { Click(); playerBuy_Panel?.SetActive(false); MainMenuPanel(); }
+    public void Exit_Panel() { Click(); exit_Panel?.SetActive(true); MainMenuPanel_Off(); }
+    public void Exit_Panel_Off() { Click(); exit_Panel?.SetActive(false); MainMenuPanel(); }
+    public void Setting_Panel() { Click(); settingPanel?.SetActive(true); }
+    public void Setting_Panel_Off() { Click(); settingPanel?.SetActive(false); MainMenuPanel(); }
+    public void ClickedWeapon(int n) { Click(); playerBuy_Panel?.SetActive(false); }
+    public void GameQuit() => App.Quit();
+
+    // ---- animated pop-ups ----
+
+    public void EnablePopUp(string name)
+    {
+        Click();
+        StartRoutine(PopUp(name));
+    }
+
+    private static Tween? TweenOf(SceneObject? panel) =>
+        panel is not null && panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0).SceneObject.GetComponent<Tween>() : null;
+
+    private static void Forward(SceneObject? panel)
+    {
+        panel?.SetActive(true);
+        var t = TweenOf(panel);
+        if (t != null) { t.Enabled = true; t.PlayForward(); }
+    }
+
+    private IEnumerator HideAfter(SceneObject? panel, float seconds)
+    {
+        TweenOf(panel)?.PlayBackwards();
+        yield return new WaitForSecondsRealtime(seconds);
+        panel?.SetActive(false);
+        if (TweenOf(panel) is { } t) t.Enabled = true;
+    }
+
+    private IEnumerator PopUp(string name)
+    {
+        var ads = AdsController.instance;
+        switch (name)
+        {
+            case "Exit":
+                ads?.ShowMediumRectangleBannerAd();
+                Forward(exit_Panel);
+                break;
+            case "Setting":
+                ads?.ShowMediumRectangleBannerAd();
+                Forward(settingPanel);
+                break;
+            case "Levels":
+                ads?.HideMediumRectangleBannerAd();
+                Forward(levelSelection_Panel);
+                break;
+            case "PlayerSelection":
+                Forward(playerBuy_Panel);
+                MainMenuPanel_Off();
+                break;
+            case "Exit Off":
+                ads?.HideMediumRectangleBannerAd();
+                yield return HideAfter(exit_Panel, 1f);
+                break;
+            case "Setting Exit":
+                ads?.HideMediumRectangleBannerAd();
+                yield return HideAfter(settingPanel, 1f);
+                break;
+            case "Levels Exit":
+                ads?.ShowMediumRectangleBannerAd();
+                yield return HideAfter(levelSelection_Panel, 1f);
+                break;
+            case "PlayerSelection Exit":
+                yield return HideAfter(playerBuy_Panel, 1f);
+                MainMenuPanel();
+                break;
+        }
+    }
+
+    // ---- reset and links ----
+
+    public void ResetGAmePanel() => resetGamePanel?.SetActive(true);
+    public void ResetGAmePanel_Off() => resetGamePanel?.SetActive(false);
+
+    /// <summary>Erases every stored key, the consent answer and sound settings included.</summary>
+    public void ResetGAme()
+    {
+        SettingsStore.DeleteAll();
+        SettingsStore.Save();
+        resetGamePanel?.SetActive(false);
+        ShowBalance();
+        if (familyMoodEnable?.GetComponent<Button>() is { } b) b.Interactable = false;
+    }
+
+    public void moreAppsButtonAction() => Log.Info("MoreApps");
+    public void Game_1_Link() => App.OpenUrl(BuildLinks.PromotedApp(1));
+    public void Game_2_Link() => App.OpenUrl(BuildLinks.PromotedApp(2));
+    public void Game_3_Link() => App.OpenUrl(BuildLinks.PromotedApp(3));
+}
+
+/// <summary>The level buttons and the loading of the gameplay scenes.</summary>
+public class LevelController : Behaviour
+{
+    /// <summary>The family level buttons; button i stands for level i + 1.</summary>
+    public Button?[] levelsList = Array.Empty<Button?>();
+
+    /// <summary>The story level buttons, refreshed by <see cref="UpdateLevelsUI"/>.</summary>
+    public Button?[] storyLevelsList = Array.Empty<Button?>();
+
+    public Sprite? imgOn;
+    public SoundController? soundController;
+
+    /// <summary>The level number the player last clicked; shared with gameplay.</summary>
+    public static int SelectedLevel;
+
+    public override void OnEnable()
+    {
+        InitLevel();
+        UpdateLevelsUI_ForFamilyMood();
+    }
+
+    public override void Start() => soundController = FindObjectOfType<SoundController>();
+
+    public void InitLevel()
+    {
+        if (!SettingsStore.HasKey("TotalLevelsUnlockInFamilyMood")) SettingsStore.SetInt("TotalLevelsUnlockInFamilyMood", 1);
+    }
+
+    public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
+
+    public void UpdateLevelsUI() => Refresh(storyLevelsList, SettingsStore.GetInt("TotalLevelsUnlock"));
+
+    private void Refresh(Button?[] list, int n)
+    {
+        // A stored count beyond the buttons there are lights them all rather than failing.
+        n = Math.Min(n, list.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var button = list[i];
+            if (button == null) continue;
+            button.Interactable = true;
+            if (imgOn != null && button.SceneObject.GetComponent<Image>() is { } img) img.Sprite = imgOn;
+            if (button.Transform.Find("Text")?.SceneObject.GetComponent<Text>() is { } label)
+                label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+            int stars = SettingsStore.GetInt((i + 1).ToString(CultureInfo.InvariantCulture) + "_Star_");
+            for (int k = 1; k <= Math.Min(stars, 3); k++)
+                button.Transform.Find("Star" + k)?.SceneObject.SetActive(true);
+        }
+    }
+
+    private void Click()
+    {
+        if (soundController != null) soundController.ButtonClickPlay();
+    }
+
+    public void StartGame()
+    {
+        SettingsStore.SetInt("IsFamilyMood", 1);
+        GamePlayWait();
+    }
+
+    public void GamePlayWait() => ZeltApplication.LoadLevel("GamePlay");
+
+    public void FamilyMood()
+    {
+        FamilyMoodGamePlayWait();
+        SettingsStore.SetInt("IsFamilyMood", 2);
+        Log.Info(SettingsStore.GetInt("IsFamilyMood").ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void FamilyMoodGamePlayWait() => ZeltApplication.LoadLevel("FamilyMood");
+
+    public void LevelClicked(int levelNum)
+    {
+        GameTime.TimeScale = 1f;
+        Click();
+        SelectedLevel = levelNum;
+        SettingsStore.SetInt("LevelNo", levelNum);
+        GamePlayWait();
+    }
+
+    public void LevelClickedFamilyMood(int levelNum)
+    {
+        GameTime.TimeScale = 1f;
+        Click();
+        SelectedLevel = levelNum;
+        SettingsStore.SetInt("IsFamilyMood", 2);
+        Log.Info("SelectedLevel: " + levelNum.ToString(CultureInfo.InvariantCulture));
+        SettingsStore.SetInt("prevLevel_In_Family", levelNum);
+        FamilyMoodGamePlayWait();
+    }
+
+    public void ForFreeModeLoading() => ZeltApplication.LoadLevel("GamePlay_FreeMood");
+}
+
+/// <summary>In a gameplay scene: gives the eagle the look of the chosen eagle.</summary>
+public class ChangePlayerMaterial : Behaviour
+{
+    public SceneObject? playerObj, secondObj;
+    public EagleLook?[] newMaterials = new EagleLook?[4];
+
+    public override void Start()
+    {
+        int k = SettingsStore.GetInt("SelectedDragon");
+        if (k is < 0 or > 3 || k >= newMaterials.Length || newMaterials[k] is not { } look) return;
+        playerObj?.GetComponentInChildren<EagleSkin>(true)?.Apply(look);
+        secondObj?.GetComponentInChildren<EagleSkin>(true)?.Apply(look);
+    }
+}
+
+internal static class ButtonExtensions
+{
+    public static void SetInteractable(this Button b, bool value) => b.Interactable = value;
+}
