@@ -6,12 +6,24 @@ namespace Aquila.Game;
 public static class AquilaGame
 {
     public const string Version = "0.1.0";
+    private const string ZeltApplicationScene = Flow.ZeltApplication.LoadingSceneName;
 
     /// <summary>The scenes in build order.</summary>
     public static BuildList CreateBuildList()
     {
         var list = new BuildList();
-        list.Add(LogoScene.Name, LogoScene.Build);
+        list.Add(LogoScene.Name, LogoScene.Build);                       // 0: logo and consent
+        list.Add("ZeltStartLoading", LoadingScenes.BuildStart);          // 1: start loading screen
+        list.Add(MainMenuScene.Name, MainMenuScene.Build);
+        list.Add(ZeltApplicationScene, LoadingScenes.BuildInGame);
+        list.Add(SelectionScene.Name, SelectionScene.Build);
+        list.Add(DailyRewardScene.Name, DailyRewardScene.Build);
+        list.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        list.Add("GamePlay", ComingSoonScene.For("Story levels"));
+        list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
+        list.Add("GamePlay_FreeMood", ComingSoonScene.For("Free flight"));
+        list.Add("AdsTestScene", ComingSoonScene.For("Advert test"));
+        list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         return list;
     }
 

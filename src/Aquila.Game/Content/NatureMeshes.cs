@@ -1,0 +1,161 @@
+using Aquila.Platform.Rendering;
+
+namespace Aquila.Game.Content;
+
+/// <summary>Low-poly meshes of the landscape's trees, rocks, bushes, grass, clouds and the nest tree.</summary>
+public static class NatureMeshes
+{
+    private static readonly Lazy<Mesh> pine = new(BuildPine), broadleaf = new(BuildBroadleaf), dead = new(BuildDeadTree),
+        rock = new(BuildRock), bush = new(BuildBush), grass = new(BuildGrass), cloud = new(BuildCloud), nestTree = new(BuildNestTree);
+
+    public static Mesh Pine => pine.Value;
+    public static Mesh Broadleaf => broadleaf.Value;
+    public static Mesh DeadTree => dead.Value;
+    public static Mesh Rock => rock.Value;
+    public static Mesh Bush => bush.Value;
+    public static Mesh Grass => grass.Value;
+    public static Mesh Cloud => cloud.Value;
+    /// <summary>The big old tree with the nest in its crown (the nest sits at <see cref="NestHeight"/>).</summary>
+    public static Mesh NestTree => nestTree.Value;
+    public const float NestHeight = 13.2f;
+
+    public static Mesh For(Scatter kind) => kind switch
+    {
+        Scatter.Pine => Pine,
+        Scatter.Broadleaf => Broadleaf,
+        Scatter.DeadTree => DeadTree,
+        Scatter.Rock => Rock,
+        Scatter.Bush => Bush,
+        _ => Grass,
+    };
+
+    private static readonly Rgba Trunk = Rgba.FromHex("#6D4C31"), TrunkDark = Rgba.FromHex("#5A3E28");
+
+    private static Mesh BuildPine()
+    {
+        var b = new MeshBuilder();
+        b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 1.6f, 0), Quaternion.Identity, Vector3.One), 0.34f, 0.2f, 3.2f, 6, Trunk, flat: true);
+        b.Part("Crown");
+        for (int k = 0; k < 4; k++)
+        {
+            float y = 2.4f + k * 1.55f, r = 2.5f - k * 0.55f;
+            var c = Rgba.Lerp(Rgba.FromHex("#2F6B3A"), Rgba.FromHex("#3E8A47"), k / 3f);
+            b.AddCone(MeshBuilder.TRS(new Vector3(0, y + 1.3f, 0), Rotation.Euler(0, k * 23f, 0), Vector3.One), r, 2.7f, 7, c, flat: true);
+        }
+        return Shade(b.Build("Pine"), 0.78f);
+    }
+
+    private static Mesh BuildBroadleaf()
+    {
+        var b = new MeshBuilder();
+        b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 1.6f, 0), Quaternion.Identity, Vector3.One), 0.38f, 0.24f, 3.2f, 6, Trunk, flat: true);
+        b.AddBox(MeshBuilder.TRS(new Vector3(0.55f, 3.1f, 0), Rotation.Euler(0, 0, -40), Vector3.One), new Vector3(0.16f, 1.3f, 0.16f), TrunkDark);
+        b.Part("Canopy")
+            .AddSphere(MeshBuilder.TRS(new Vector3(0, 4.6f, 0), Quaternion.Identity, new Vector3(1f, 0.82f, 1f)), 2.5f, 8, 5, Rgba.FromHex("#4C9A3F"), flat: true)
+            .AddSphere(MeshBuilder.TRS(new Vector3(1.1f, 5.5f, 0.5f), Quaternion.Identity, Vector3.One), 1.6f, 7, 4, Rgba.FromHex("#6FB046"), flat: true)
+            .AddSphere(MeshBuilder.TRS(new Vector3(-1.2f, 5.1f, -0.6f), Quaternion.Identity, Vector3.One), 1.4f, 7, 4, Rgba.FromHex("#5AA543"), flat: true);
+        return Shade(b.Build("Broadleaf"), 0.75f);
+    }
+
+    private static Mesh BuildDeadTree()
+    {
+        var b = new MeshBuilder();
+        var grey = Rgba.FromHex("#7A6A5A");
+        b.AddFrustum(MeshBuilder.TRS(new Vector3(0, 2.2f, 0), Quaternion.Identity, Vector3.One), 0.3f, 0.12f, 4.4f, 5, grey, flat: true);
+        (Vector3 P, Vector3 E, float L)[] branches = [(new(0, 2.6f, 0), new(0, 0, -50), 1.8f), (new(0, 3.3f, 0), new(20, 120, 55), 1.5f), (new(0, 3.9f, 0), new(-15, 230, 45), 1.2f)];
+        foreach (var (p, e, l) in branches)
+        {
+            var q = Rotation.Euler(e);
+            b.AddFrustum(MeshBuilder.TRS(p + Vector3.Transform(new Vector3(0, l / 2, 0), q), q, Vector3.One), 0.09f, 0.03f, l, 4, grey, flat: true);
+        }
+        return b.Build("Dead tree");
+    }
+
+    private static Mesh BuildRock()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(MeshBuilder.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(1f, 0.7f, 0.9f)), 1f, 6, 4, Rgba.FromHex("#8D8A85"), flat: true);
+        b.AddSphere(MeshBuilder.TRS(new Vector3(0.8f, -0.2f, 0.4f), Rotation.Euler(0, 40, 10), new Vector3(0.6f, 0.45f, 0.55f)), 1f, 5, 4, Rgba.FromHex("#85827C"), flat: true);
+        var m = b.Build("Rock");
+        for (int i = 0; i < m.VertexCount; i++)
+            m.Colours[i] = Rgba.Lerp(Rgba.FromHex("#6F6C68"), m.Colours[i], m.Normals[i].Y * 0.5f + 0.5f);
+        m.MarkChanged();
+        return m;
+    }
+
+    private static Mesh BuildBush()
+    {
+        var b = new MeshBuilder();
+        b.AddSphere(MeshBuilder.TRS(new Vector3(0, 0.5f, 0), Quaternion.Identity, new Vector3(1f, 0.75f, 1f)), 0.9f, 7, 4, Rgba.FromHex("#4C8F3A"), flat: true);
+        b.AddSphere(MeshBuilder.TRS(new Vector3(0.6f, 0.4f, 0.2f), Quaternion.Identity, Vector3.One), 0.55f, 6, 4, Rgba.FromHex("#5EA444"), flat: true);
+        return Shade(b.Build("Bush"), 0.7f);
+    }
+
+    private static Mesh BuildGrass()
+    {
+        var b = new MeshBuilder();
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * 72f;
+            var q = Rotation.Euler(12f + k * 4f, a, 0);
+            var c = k % 2 == 0 ? Rgba.FromHex("#6FA843") : Rgba.FromHex("#8CC05A");
+            var p0 = Vector3.Transform(new Vector3(-0.06f, 0, 0), q);
+            var p1 = Vector3.Transform(new Vector3(0.06f, 0, 0), q);
+            var tip = Vector3.Transform(new Vector3(0, 0.55f, 0.05f), q);
+            b.AddFlatTriangle(p0, tip, p1, c);
+            b.AddFlatTriangle(p1, tip, p0, c);
+        }
+        return b.Build("Grass");
+    }
+
+    private static Mesh BuildCloud()
+    {
+        var b = new MeshBuilder();
+        (Vector3 P, float R)[] puffs = [(new(0, 0, 0), 3f), (new(3.3f, -0.5f, 0.5f), 2.3f), (new(-3.1f, -0.6f, -0.3f), 2.2f), (new(1.1f, 1.3f, -0.7f), 2.1f), (new(-1.5f, 0.9f, 1.1f), 1.7f)];
+        foreach (var (p, r) in puffs) b.AddSphere(MeshBuilder.TRS(p, Quaternion.Identity, new Vector3(1f, 0.68f, 1f)), r, 8, 5, Rgba.White, flat: true);
+        var m = b.Build("Cloud");
+        for (int i = 0; i < m.VertexCount; i++)
+            m.Colours[i] = Rgba.Lerp(Rgba.FromHex("#C9D6E3"), Rgba.FromHex("#FFFDF7"), m.Normals[i].Y * 0.6f + 0.4f);
+        m.MarkChanged();
+        return m;
+    }
+
+    private static Mesh BuildNestTree()
+    {
+        var b = new MeshBuilder();
+        b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 6.5f, 0), Quaternion.Identity, Vector3.One), 0.95f, 0.55f, 13f, 8, Trunk, flat: true);
+        (Vector3 E, float Y, float L)[] limbs = [(new(0, 0, -55), 7f, 4.5f), (new(0, 110, -50), 8.5f, 4f), (new(0, 220, -58), 9.5f, 4.2f), (new(0, 300, -45), 11f, 3.4f)];
+        foreach (var (e, y, l) in limbs)
+        {
+            var q = Rotation.Euler(e);
+            b.AddFrustum(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l / 2, 0), q), q, Vector3.One), 0.32f, 0.14f, l, 6, TrunkDark, flat: true);
+            b.AddSphere(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l, 0), q), Quaternion.Identity, new Vector3(1f, 0.75f, 1f)), 2.4f, 7, 5, Rgba.FromHex("#4C9A3F"), flat: true);
+        }
+        b.Part("Canopy")
+            .AddSphere(MeshBuilder.TRS(new Vector3(0, 16.5f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), 4.2f, 9, 6, Rgba.FromHex("#5AA543"), flat: true);
+        // The nest: a ring of sticks in the fork below the crown.
+        b.Part("Nest");
+        var stick = Rgba.FromHex("#8A6A45");
+        for (int k = 0; k < 14; k++)
+        {
+            float a = k * 360f / 14f;
+            var q = Rotation.Euler(8f * (k % 3 - 1), a, 90f);
+            var p = new Vector3(MathF.Cos(a * Mathx.Deg2Rad) * 1.1f, NestHeight + 0.15f * (k % 2), MathF.Sin(a * Mathx.Deg2Rad) * 1.1f);
+            b.AddBox(MeshBuilder.TRS(p, Rotation.Euler(0, -a, 0) * q, Vector3.One), new Vector3(0.16f, 1.3f, 0.16f), k % 2 == 0 ? stick : TrunkDark);
+        }
+        b.AddFrustum(MeshBuilder.TRS(new Vector3(0, NestHeight - 0.1f, 0), Quaternion.Identity, Vector3.One), 0.7f, 1.2f, 0.5f, 10, stick, flat: true);
+        return Shade(b.Build("Nest tree"), 0.8f);
+    }
+
+    /// <summary>Darkens downward-facing vertices so undersides read at a distance.</summary>
+    private static Mesh Shade(Mesh m, float underside)
+    {
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            float t = Math.Clamp(-m.Normals[i].Y, 0f, 1f);
+            m.Colours[i] = m.Colours[i].Scaled(1f - (1f - underside) * t);
+        }
+        m.MarkChanged();
+        return m;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using Aquila.Game.Ads;
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.Motion;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>Build index 0: the logo, the consent question and the (inactive) advert manager.</summary>
+public static class LogoScene
+{
+    public const string Name = "Logo";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        SkyCamera();
+        var ads = new SceneObject("AdsManager");
+        ads.AddComponent<AdsController>();
+        ads.SetActive(false);
+
+        var canvas = Canvas();
+        UiBuilder.Stretch(canvas, "Backdrop").SceneObject.AddComponent<Image>(i => i.Color = UiColor.FromHex("#1E2A38", 0.55f));
+        var logo = Logo(canvas, MC, new Vector2(0, 40));
+        var tag = Label(logo, "Tagline", "Rule the sky", BC, new Vector2(0, -44), new Vector2(400, 36), 24, colour: UiTheme.MutedText);
+
+        var (root, panel) = Popup(canvas, "ConsentPanel", new Vector2(760, 460), "Your privacy", active: false);
+        Label(panel, "ConsentText",
+            "Aquila is free to play and shows adverts. With your consent our advert partners may use data from this device to show adverts that suit you. " +
+            "If you refuse, you still see adverts, but they are not personalised. You can change your answer by resetting the game.",
+            TC, new Vector2(0, -100), new Vector2(680, 180), 20, TextAnchor.UpperCenter, colour: UiTheme.MutedText);
+        var consent = root.AddComponent<UserConsent>(c => { c.Logo = logo.SceneObject; c.AdsManager = ads; });
+        Button(panel, "Accept", "Accept", UiTheme.Green, BR, new Vector2(-40, 40), new Vector2(300, 72), consent.AcceptButtonOnClick, IconKind.Check);
+        Button(panel, "Deny", "No, thanks", UiColor.FromHex("#4A5B6E"), BL, new Vector2(40, 40), new Vector2(300, 72), consent.DenyButtonOnClick);
+        Button(panel, "PrivacyPolicy", "Privacy policy", UiTheme.Sky, BC, new Vector2(0, 130), new Vector2(300, 64), consent.PrivacyPolicyButtonOnClick);
+        // The tween of a pop-up panel plays when it opens.
+        root.AddComponent<PlayTweenOnEnable>();
+
+        var splash = new SceneObject("Splash");
+        splash.AddComponent<StartupLog>();
+        splash.AddComponent<SplashSequence>(s => { s.Consent = consent; s.Delay = 1.5f; });
+        _ = tag;
+    }
+}
+
+/// <summary>Shows the logo for a moment, then asks the consent question (once per start).</summary>
+public sealed class SplashSequence : Behaviour
+{
+    public UserConsent? Consent;
+    public float Delay = 1.5f;
+
+    public override void Start() => Invoke(nameof(Ask), Delay);
+
+    public void Ask() => Consent?.EnableGameObject();
+}
+
+/// <summary>Plays the slide-in tween of a pop-up's window each time the pop-up opens.</summary>
+public sealed class PlayTweenOnEnable : Behaviour
+{
+    public override void OnEnable()
+    {
+        if (Transform.ChildCount == 0) return;
+        var t = Transform.GetChild(0).SceneObject.GetComponent<Tween>();
+        if (t == null) return;
+        t.Enabled = true;
+        t.RewindToStart();
+        t.PlayForward();
+    }
+}
+
+/// <summary>Build index 1 and the in-between scene: a loading screen over the landscape.</summary>
+public static class LoadingScenes
+{
+    public static void BuildStart(SceneBuildContext ctx)
+    {
+        WorldBackdrop(radius: 90, height: 45, degreesPerSecond: 4);
+        var canvas = Canvas();
+        Logo(canvas, TC, new Vector2(0, -40), 0.8f);
+        var loader = new SceneObject("ZeltStartLoading").AddComponent<ZeltStartLoading>();
+        LoadingDisplay(canvas, loader, out var message);
+        loader.UserMessage = message;
+    }
+
+    public static void BuildInGame(SceneBuildContext ctx)
+    {
+        WorldBackdrop(radius: 60, height: 25, degreesPerSecond: 6);
+        var canvas = Canvas();
+        Logo(canvas, TC, new Vector2(0, -40), 0.6f);
+        Label(canvas, "Hint", "Tip: hold the jump button to take off, flare to land softly.", BC, new Vector2(0, 250), new Vector2(900, 40), 22, colour: UiTheme.MutedText);
+        var loader = new SceneObject("ZeltInGameLoading").AddComponent<ZeltInGameLoading>();
+        LoadingDisplay(canvas, loader, out _);
+    }
+}
+
+/// <summary>The main menu over the circling landscape.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        WorldBackdrop();
+        var sound = SoundManager();
+        new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
+        new SceneObject("FullScreenOption").AddComponent<FullScreenOption>();
+
+        var canvas = Canvas();
+        var menu = canvas.SceneObject.AddComponent<MainMenuUI>(m => m.ButtonAudioClip = sound.btnClickSound);
+        Logo(canvas, TL, new Vector2(40, -30), 0.7f);
+
+        var column = UiBuilder.Element(canvas, "Menu", ML, new Vector2(60, -70), new Vector2(380, 380));
+        Button(column, "Play", "PLAY", UiTheme.Amber, TL, new Vector2(0, 0), new Vector2(380, 96), menu.StartGame, IconKind.Play);
+
+        // Settings pop-up with the two switches and volumes.
+        var (settingsRoot, settingsPanel) = Popup(canvas, "SettingsPopUp", new Vector2(700, 460), "Settings");
+        settingsRoot.AddComponent<PlayTweenOnEnable>();
+        var popup = settingsRoot.AddComponent<SettingsPopUp>(p =>
+            p.btnImgList = [UiBuilder.Icon(IconKind.SoundOn), UiBuilder.Icon(IconKind.SoundOff), UiBuilder.Icon(IconKind.MusicOn), UiBuilder.Icon(IconKind.MusicOff)]);
+        var soundBtn = UiBuilder.ActionButton(settingsPanel, "Sound", IconKind.SoundOn, "", UiTheme.Sky, TL, new Vector2(50, -100), 96);
+        soundBtn.OnClick.AddListener(popup.SoundBtnClick);
+        var musicBtn = UiBuilder.ActionButton(settingsPanel, "Music", IconKind.MusicOn, "", UiTheme.Sky, TL, new Vector2(50, -230), 96);
+        musicBtn.OnClick.AddListener(popup.MusicBtnClick);
+        popup.soundImg = soundBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
+        popup.musicImg = musicBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
+        Label(settingsPanel, "SoundLabel", "Sound effects", TL, new Vector2(170, -100), new Vector2(300, 40), 22, TextAnchor.MiddleLeft);
+        Label(settingsPanel, "MusicLabel", "Music", TL, new Vector2(170, -230), new Vector2(300, 40), 22, TextAnchor.MiddleLeft);
+        popup.soundSlider = UiBuilder.Slider(settingsPanel, "SoundVolume", 0, 1, 1, TL, new Vector2(170, -140), new Vector2(460, 48));
+        popup.soundSlider.OnValueChanged.AddListener(_ => popup.SoundSlider());
+        popup.musicSlider = UiBuilder.Slider(settingsPanel, "MusicVolume", 0, 1, 0.8f, TL, new Vector2(170, -270), new Vector2(460, 48));
+        popup.musicSlider.OnValueChanged.AddListener(_ => popup.MusicSlider());
+        Button(settingsPanel, "CloseSettings", "Close", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), popup.CloseBtnClick, IconKind.Check);
+
+        Button(column, "Settings", "Settings", UiTheme.Sky, TL, new Vector2(0, -116), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); settingsRoot.SetActive(true); }, IconKind.Gear);
+
+        // Weather screen.
+        var (weatherRoot, weatherPanel) = Popup(canvas, "WeatherScreen", new Vector2(720, 430), "Weather");
+        weatherRoot.AddComponent<PlayTweenOnEnable>();
+        var weather = canvas.SceneObject.AddComponent<Wheather>(w => w.background = weatherRoot);
+        Label(weatherPanel, "WeatherText", "Choose the weather of your next flight.", TC, new Vector2(0, -90), new Vector2(640, 40), 22, colour: UiTheme.MutedText);
+        Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(60, -160), new Vector2(280, 90), weather.Rain, IconKind.Lightning);
+        Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TR, new Vector2(-60, -160), new Vector2(280, 90), weather.Snow, IconKind.Snowflake);
+        weather.back = Button(weatherPanel, "WeatherBack", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), weather.Back, IconKind.BackArrow).SceneObject;
+        Button(column, "Weather", "Weather", UiTheme.Sky, TL, new Vector2(0, -212), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); weatherRoot.SetActive(true); }, IconKind.Snowflake);
+
+        // Help dialog.
+        var (helpRoot, helpPanel) = Popup(canvas, "HelpDialog", new Vector2(860, 520), "How to play");
+        helpRoot.AddComponent<PlayTweenOnEnable>();
+        Label(helpPanel, "HelpText",
+            "Steer with the stick (W A S D or the arrow keys).\nHold JUMP (Space) to take off; tap it in the air to flap.\n" +
+            "Hold FLARE (F) to brake and land softly, DIVE (Left Shift) to fold your wings and gain speed.\n" +
+            "Hunt prey, carry it home to the nest and fight off hostile animals with fire (1 - 4).\n" +
+            "Earn stars in every level and spend them on new eagles.",
+            TC, new Vector2(0, -90), new Vector2(780, 300), 22, TextAnchor.UpperLeft);
+        menu.helpDiaglog = helpRoot;
+        Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
+        Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);
+
+        // Store links along the bottom.
+        Button(canvas, "MoreApps", "More games", UiColor.FromHex("#4A5B6E"), BL, new Vector2(40, 30), new Vector2(250, 68), menu.MoreApp, IconKind.Plus);
+        Button(canvas, "RateUs", "Rate us", UiColor.FromHex("#4A5B6E"), BL, new Vector2(310, 30), new Vector2(220, 68), menu.LikeGame, IconKind.Star);
+
+        // The side menu of extras, opened and closed by the weather component's toggles.
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 340), active: false);
+        var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
+        canvas.SceneObject.AddComponent<MainMenuHandler>();
+        Title(extras, "More", 300, -14, 30);
+        Button(extras, "DailyReward", "Daily reward", UiTheme.Amber, TC, new Vector2(0, -70), new Vector2(280, 72), buttons.PlayButtonOnClick, IconKind.Star);
+        Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
+        Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -242), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
+        var (rewardRoot, rewardPanel) = Popup(canvas, "RewardedVideoDialogue", new Vector2(640, 360), "Free stars");
+        rewardRoot.AddComponent<PlayTweenOnEnable>();
+        Label(rewardPanel, "RewardText", "Watch a short video in the eagle shop to earn 500 stars.", TC, new Vector2(0, -100), new Vector2(560, 80), 22, colour: UiTheme.MutedText);
+        Button(rewardPanel, "RewardClose", "OK", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(240, 72), buttons.NotWatchingRewardedVideoButtonOnClick, IconKind.Check);
+        buttons.RewardedVideoDialogue = rewardRoot;
+
+        var open = IconButton(canvas, "OpenMore", IconKind.Plus, UiTheme.Sky, TR, new Vector2(-30, -30), weather.buttonOn);
+        var close = IconButton(canvas, "CloseMore", IconKind.Close, UiTheme.Red, TR, new Vector2(-30, -30), weather.buttonOff);
+        close.SceneObject.SetActive(false);
+        weather.mainmenu = extras.SceneObject;
+        weather.setting = open.SceneObject;
+        weather.setting1 = close.SceneObject;
+    }
+}
+
+/// <summary>The daily-reward screen with its time service.</summary>
+public static class DailyRewardScene
+{
+    public const string Name = "TimeManagerDailyReward";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        WorldBackdrop(radius: 50, height: 20, degreesPerSecond: 2);
+        new SceneObject("TimeManager").AddComponent<TimeManager>();
+        var canvas = Canvas();
+        var panel = Panel(canvas, "DailyRewardPanel", MC, Vector2.Zero, new Vector2(620, 560));
+        Title(panel, "Daily reward", 560);
+        var ring = UiBuilder.Image(panel, "Progress", UiBuilder.RingSprite, UiTheme.Amber, TC, new Vector2(0, -100), new Vector2(220, 220));
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1f;
+        UiBuilder.Image(panel, "StarIcon", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, TC, new Vector2(0, -160), new Vector2(100, 100)).RaycastTarget = false;
+        var reward = panel.SceneObject.AddComponent<DailyReward>(d => { d._progress = ring; d.hours = 24; d.RewardToEarn = 250; });
+        var claim = UiBuilder.Button(panel, "ClaimReward", "CLAIM REWARD", UiTheme.Amber, BC, new Vector2(0, 90), new Vector2(500, 84));
+        claim.OnClick.AddListener(reward.rewardClicked);
+        reward.timerButton = claim;
+        reward.timeLabel = claim.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
+        reward.countdownText = Label(panel, "Countdown", "", BC, new Vector2(0, 36), new Vector2(560, 36), 22, colour: UiTheme.MutedText);
+        IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene("MainMenu"));
+    }
+}
+
+/// <summary>Writes the start line once the first scene runs.</summary>
+public sealed class StartupLog : Behaviour
+{
+    public override void Start() => Log.Info($"Aquila {AquilaGame.Version} started");
+}

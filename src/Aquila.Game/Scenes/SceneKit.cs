@@ -1,0 +1,167 @@
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.Audio;
+using Aquila.Platform.Motion;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>The pieces every screen is built from, in one style.</summary>
+public static class SceneKit
+{
+    public static readonly Vector2 TL = UiRect.TopLeft, TC = UiRect.TopCenter, TR = UiRect.TopRight;
+    public static readonly Vector2 ML = UiRect.MiddleLeft, MC = UiRect.Center, MR = UiRect.MiddleRight;
+    public static readonly Vector2 BL = UiRect.BottomLeft, BC = UiRect.BottomCenter, BR = UiRect.BottomRight;
+
+    public static Canvas Canvas(string name = "Canvas", int sortOrder = 0) => UiBuilder.Canvas(name, sortOrder);
+
+    /// <summary>A camera that shows only the sky gradient (for screens without a 3D backdrop).</summary>
+    public static Camera SkyCamera()
+    {
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        o.Transform.Position = new Vector3(0, 5, 0);
+        o.Transform.Rotation = Rotation.Euler(-8, 0, 0);
+        o.AddComponent<AudioListener>();
+        return o.AddComponent<Camera>(c => c.FarClip = 50f);
+    }
+
+    /// <summary>The landscape seen from a slowly circling camera, behind the menus.</summary>
+    public static Camera WorldBackdrop(float radius = 70f, float height = 32f, float degreesPerSecond = 3f)
+    {
+        World.Build(new World.Options { Colliders = false, GrassDensity = 0.4f });
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        o.AddComponent<AudioListener>();
+        var cam = o.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 2200f; });
+        var home = World.Terrain.HomePosition;
+        o.AddComponent<MenuOrbit>(m =>
+        {
+            m.Centre = home + new Vector3(0, 10f, 0);
+            m.Radius = radius;
+            m.Height = height;
+            m.DegreesPerSecond = degreesPerSecond;
+        });
+        return cam;
+    }
+
+    /// <summary>A rounded slate panel; hidden when <paramref name="active"/> is false.</summary>
+    public static Image Panel(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var p = UiBuilder.Panel(parent, name, anchor, position, size);
+        if (!active) p.SceneObject.SetActive(false);
+        return p;
+    }
+
+    /// <summary>A full-screen dimmer holding a centred panel that slides in: the first child carries the tween.</summary>
+    public static (SceneObject Root, Image Panel) Popup(Component parent, string name, Vector2 size, string title, bool active = false)
+    {
+        var root = UiBuilder.Stretch(parent, name);
+        root.SceneObject.AddComponent<Image>(i => i.Color = new UiColor(0.04f, 0.06f, 0.09f, 0.55f));
+        var panel = UiBuilder.Panel(root, name + " Window", MC, Vector2.Zero, size);
+        panel.SceneObject.AddComponent<UiPositionTween>(t =>
+        {
+            t.From = new Vector2(0, -720);
+            t.To = Vector2.Zero;
+            t.Duration = 0.25f;
+            t.Ease = Ease.OutCubic;
+            t.Enabled = false;
+        });
+        Title(panel, title, size.X - 40);
+        if (!active) root.SceneObject.SetActive(false);
+        return (root.SceneObject, panel);
+    }
+
+    public static Text Title(Component parent, string text, float width = 600, float y = -22, float size = 40) =>
+        UiBuilder.Label(parent, "Title", text, size, TC, new Vector2(0, y), new Vector2(width, 56), TextAnchor.MiddleCenter, bold: true);
+
+    public static Text Label(Component parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 20,
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, UiColor? colour = null)
+    {
+        var t = UiBuilder.Label(parent, name, text, fontSize, anchor, position, size, align, bold, colour);
+        return t;
+    }
+
+    /// <summary>A button whose click runs <paramref name="onClick"/>.</summary>
+    public static Button Button(Component parent, string name, string label, UiColor colour, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, IconKind? icon = null)
+    {
+        var b = UiBuilder.Button(parent, name, label, colour, anchor, position, size, icon);
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>A round icon button (home, back, settings) with a click.</summary>
+    public static Button IconButton(Component parent, string name, IconKind icon, UiColor colour, Vector2 anchor, Vector2 position, Action onClick, float diameter = 80)
+    {
+        var b = UiBuilder.ActionButton(parent, name, icon, "", colour, anchor, position, diameter);
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>The logo: a stylised eagle head above the word AQUILA in heavy amber capitals.</summary>
+    public static UiRect Logo(Component parent, Vector2 anchor, Vector2 position, float scale = 1f)
+    {
+        var root = UiBuilder.Element(parent, "Logo", anchor, position, new Vector2(520, 300) * scale);
+        UiBuilder.Image(root, "Emblem Ring", UiBuilder.RingSprite, UiTheme.Amber, TC, new Vector2(0, -6 * scale), new Vector2(170, 170) * scale).RaycastTarget = false;
+        UiBuilder.Image(root, "Emblem", UiBuilder.Icon(IconKind.EagleHead), UiTheme.Amber, TC, new Vector2(0, -36 * scale), new Vector2(110, 110) * scale).RaycastTarget = false;
+        var word = UiBuilder.Label(root, "Word", "AQUILA", 96 * scale, BC, new Vector2(0, 10 * scale), new Vector2(520, 110) * scale, TextAnchor.MiddleCenter, bold: true, UiTheme.Amber);
+        word.Effect = TextEffect.Outline;
+        word.EffectColor = UiColor.FromHex("#1E2A38");
+        return root;
+    }
+
+    /// <summary>The audio manager object: named "SoundController", music source first, effects second, every clip set.</summary>
+    public static SoundController SoundManager()
+    {
+        var o = new SceneObject("SoundController");
+        var music = o.AddComponent<AudioSource>(s => { s.Loop = true; s.PlayOnAwake = false; s.Volume = 0.8f; });
+        var effects = o.AddComponent<AudioSource>(s => { s.Loop = false; s.PlayOnAwake = false; s.Volume = 1f; });
+        return o.AddComponent<SoundController>(c =>
+        {
+            c.audioLoop = music;
+            c.audioPlayOneShoot = effects;
+            GameSoundClips.Assign(c);
+        });
+    }
+
+    /// <summary>Progress display of a loading screen: spinner, bar, percentage and a message line.</summary>
+    public static void LoadingDisplay(Component parent, LoadingScreenBase loader, out Text message)
+    {
+        var screen = UiBuilder.Element(parent, "LoadingScreen", BC, new Vector2(0, 70), new Vector2(760, 170));
+        var spinner = UiBuilder.Image(screen, "Spinner", UiBuilder.RingSprite, UiTheme.Amber, TC, new Vector2(0, 0), new Vector2(64, 64));
+        spinner.Type = ImageType.Filled;
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.FillAmount = 0.75f;
+        var bar = UiBuilder.Slider(screen, "ProgressBar", 0, 1, 0, BC, new Vector2(0, 46), new Vector2(700, 40));
+        bar.Interactable = false;
+        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
+        var pct = UiBuilder.Label(screen, "ProgressText", "0%", 28, BC, new Vector2(0, 0), new Vector2(300, 40), TextAnchor.MiddleCenter, bold: true);
+        message = UiBuilder.Label(parent, "UserMessage", "", 20, BC, new Vector2(0, 24), new Vector2(900, 32), TextAnchor.MiddleCenter, false, UiTheme.MutedText);
+        loader.LoadingIndicator = spinner;
+        loader.LoadingScreen = screen.SceneObject;
+        loader.slider = bar;
+        loader.ProgressText = pct;
+        screen.SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>Circles the menu camera slowly around a point, looking at it.</summary>
+public sealed class MenuOrbit : Behaviour
+{
+    public Vector3 Centre;
+    public float Radius = 70f, Height = 30f, DegreesPerSecond = 3f;
+    public float Angle = 200f;
+
+    public override void LateUpdate()
+    {
+        // Real time, so the menu keeps moving when a screen pauses the game.
+        Angle += DegreesPerSecond * GameTime.UnscaledDeltaTime;
+        float a = Angle * Mathx.Deg2Rad;
+        var p = Centre + new Vector3(MathF.Cos(a) * Radius, Height, MathF.Sin(a) * Radius);
+        float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z) + 12f;
+        if (p.Y < ground) p.Y = ground;
+        Transform.Position = p;
+        // Look across the land rather than down at it, so the horizon and sky stay in view.
+        Transform.LookAt(Centre + new Vector3(0, Height * 0.8f, 0));
+    }
+}

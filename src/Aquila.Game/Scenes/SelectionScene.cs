@@ -1,0 +1,260 @@
+using System.Globalization;
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>The selection scene: the eagle shop with a live preview, modes, level lists, reset and exit.</summary>
+public static class SelectionScene
+{
+    public const string Name = "SelectionScene";
+    public const int StoryLevels = 20, FamilyLevels = 10;
+    public static readonly string[] EagleNames = ["Bald Eagle", "Golden Eagle", "Harpy Eagle", "Snowy Eagle"];
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        World.Build(new World.Options { Colliders = false, GrassDensity = 0.5f });
+        var w = World.Terrain;
+        // The preview eagle on a rock in front of the camera, slowly turning.
+        var stand = w.StartPosition;
+        var pedestal = new SceneObject("Pedestal");
+        pedestal.Transform.Position = stand;
+        pedestal.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.Rock; r.Material = Material.Lit(Rgba.White, "Pedestal"); });
+        pedestal.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1.2f);
+        var turntable = new SceneObject("PreviewTurntable");
+        turntable.Transform.Position = stand + new Vector3(0, 1.25f, 0);
+        turntable.AddComponent<Turntable>();
+        var eagle = EagleModel.Create(turntable.Transform, EagleLook.All[0], "PreviewEagle");
+        eagle.Transform.LocalScale = new Vector3(1.6f);
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.AddComponent<Aquila.Platform.Audio.AudioListener>();
+        camObj.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClip = 2200f; });
+        var look = stand + new Vector3(0, 1.5f, 0);
+        camObj.Transform.Position = look + new Vector3(2.2f, 1.2f, -6.5f);
+        camObj.Transform.LookAt(look + new Vector3(-1.9f, -0.5f, 0));
+
+        var sound = SoundManager();
+        new SceneObject("SelectionScreenBackHandler").AddComponent<SelectionScreenBackHandler>();
+
+        var canvas = Canvas();
+        var ui = canvas.SceneObject.AddComponent<UI_Controller>(u => u.newMaterials = EagleLook.All.ToArray());
+        ui.playerMaterialObj = eagle;
+        var levels = canvas.SceneObject.AddComponent<LevelController>();
+
+        // Top bar: home and the star balance.
+        IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(24, -24), () => SceneManager.LoadScene("MainMenu"));
+        var balance = Panel(canvas, "StarBalance", TR, new Vector2(-24, -24), new Vector2(260, 76));
+        UiBuilder.Image(balance, "StarIcon", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(14, 0), new Vector2(48, 48)).RaycastTarget = false;
+        ui.totalScoreText = Label(balance, "TotalStars", "0", MR, new Vector2(-20, 0), new Vector2(170, 56), 36, TextAnchor.MiddleRight, bold: true);
+
+        // Main panel.
+        var main = Panel(canvas, "MainMenuPanel", ML, new Vector2(30, -40), new Vector2(400, 560));
+        ui.mainMenuPanel = main.SceneObject;
+        Title(main, "Eagle Nest", 360, -18, 34);
+        Button(main, "Play", "PLAY", UiTheme.Amber, TC, new Vector2(0, -80), new Vector2(340, 88), () => { ui.MainMenuPanel_Off(); ui.MoodSelection(); }, IconKind.Play);
+        Button(main, "Eagles", "Eagles", UiTheme.Sky, TC, new Vector2(0, -180), new Vector2(340, 72), () => ui.EnablePopUp("PlayerSelection"), IconKind.EagleHead);
+        Button(main, "Levels", "Levels", UiTheme.Sky, TC, new Vector2(0, -264), new Vector2(340, 72), () => { levels.UpdateLevelsUI(); ui.EnablePopUp("Levels"); }, IconKind.Star);
+        Button(main, "WatchVideo", "+500 stars", UiTheme.Green, TC, new Vector2(0, -348), new Vector2(340, 72), ui.WatchRewardedVideoHub, IconKind.Play);
+        Button(main, "SettingsButton", "Settings", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 30), new Vector2(160, 64), () => ui.EnablePopUp("Setting"), IconKind.Gear);
+        Button(main, "Exit", "Exit", UiTheme.Red, BR, new Vector2(-30, 30), new Vector2(160, 64), () => ui.EnablePopUp("Exit"), IconKind.Close);
+        ui.rateUsBtn = IconButton(canvas, "RateUs", IconKind.Star, UiTheme.Sky, TR, new Vector2(-300, -24), () => App.OpenUrl(BuildLinks.AppPage), 76).SceneObject;
+
+        // Promoted apps.
+        var more = Panel(canvas, "MoreGames", BR, new Vector2(-24, 24), new Vector2(560, 110));
+        Label(more, "MoreGamesTitle", "More games", TL, new Vector2(16, -8), new Vector2(200, 30), 20, TextAnchor.MiddleLeft, bold: true);
+        Button(more, "FalconRun", "Falcon Run", UiTheme.Sky, BL, new Vector2(12, 12), new Vector2(170, 60), ui.Game_1_Link);
+        Button(more, "OwlNight", "Owl Night", UiTheme.Sky, BC, new Vector2(0, 12), new Vector2(170, 60), ui.Game_2_Link);
+        Button(more, "HawkHunt", "Hawk Hunt", UiTheme.Sky, BR, new Vector2(-12, 12), new Vector2(170, 60), ui.Game_3_Link);
+
+        // Mode selection.
+        var (modes, modesPanel) = Popup(canvas, "ModeSelection", new Vector2(900, 440), "Choose a mode");
+        modes.AddComponent<PlayTweenOnEnable>();
+        ui.moodSelection = modes;
+        ModeCard(modesPanel, "StoryMode", "Story", "20 levels of hunting and fighting", UiTheme.Amber, new Vector2(-290, -20), levels.StartGame);
+        var family = ModeCard(modesPanel, "FamilyMode", "Family", "Raise a family in six steps", UiTheme.Green, new Vector2(0, -20), ui.FamilyModePAnel);
+        var familyLock = UiBuilder.Image(family, "FamilyLock", UiBuilder.Icon(IconKind.Lock), UiColor.White, TR, new Vector2(-10, -10), new Vector2(44, 44));
+        familyLock.RaycastTarget = false;
+        familyLock.SceneObject.Transform.SetAsFirstSibling();
+        ui.familyMoodEnable = family.SceneObject;
+        var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(290, -20), ui.FreeMode);
+        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C", 0.92f), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
+        freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
+        ui.freeMoodUnlockBtn = freeLock.SceneObject;
+        Button(modesPanel, "ModeBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(0, 24), new Vector2(220, 64), () => { ui.MoodSelection_Off(); ui.MainMenuPanel(); }, IconKind.BackArrow);
+
+        var (freeInfo, freeInfoPanel) = Popup(canvas, "FreeModeUnlockPanel", new Vector2(620, 320), "Free flight is locked");
+        freeInfo.AddComponent<PlayTweenOnEnable>();
+        ui.freeMoodUnlockPanel = freeInfo;
+        Label(freeInfoPanel, "FreeInfoText", "Complete the first four story levels to fly freely.", TC, new Vector2(0, -100), new Vector2(560, 70), 22, colour: UiTheme.MutedText);
+        Button(freeInfoPanel, "FreeInfoClose", "OK", UiTheme.Green, BC, new Vector2(0, 28), new Vector2(220, 68), ui.freeMoodPAnelDisable, IconKind.Check);
+
+        // Family panel with its level list.
+        var (familyRoot, familyPanel) = Popup(canvas, "FamilyModePanel", new Vector2(1000, 560), "Family mode");
+        familyRoot.AddComponent<PlayTweenOnEnable>();
+        ui.familyMoodPAnel = familyRoot;
+        var familyButtons = LevelGrid(familyPanel, FamilyLevels, 5, new Vector2(0, -90), n => levels.LevelClickedFamilyMood(n));
+        Button(familyPanel, "PlayFamily", "Continue", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(260, 68), levels.FamilyMood, IconKind.Play);
+        Button(familyPanel, "FamilyBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), ui.FamilyModePAnel_Off, IconKind.BackArrow);
+        levels.levelsList = familyButtons;
+
+        // Story level list.
+        var (levelRoot, levelPanel) = Popup(canvas, "LevelSelectionPanel", new Vector2(1060, 620), "Story levels");
+        ui.levelSelection_Panel = levelRoot;
+        levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 10, new Vector2(0, -90), n => levels.LevelClicked(n));
+        Button(levelPanel, "MoreLevels", "More levels", UiTheme.Sky, BR, new Vector2(-30, 28), new Vector2(260, 68), ui.MoreLevelPanel);
+        Button(levelPanel, "LevelsBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Levels Exit"); ui.MainMenuPanel(); }, IconKind.BackArrow);
+        var (moreLevels, moreLevelsPanel) = Popup(canvas, "MoreLevelPanel", new Vector2(600, 300), "More levels");
+        moreLevels.AddComponent<PlayTweenOnEnable>();
+        ui.moreLevelPanel = moreLevels;
+        Label(moreLevelsPanel, "MoreLevelsText", "New levels are on their way. Keep flying!", TC, new Vector2(0, -100), new Vector2(540, 60), 22, colour: UiTheme.MutedText);
+        Button(moreLevelsPanel, "MoreLevelsClose", "OK", UiTheme.Green, BC, new Vector2(0, 28), new Vector2(220, 68), ui.MoreLevelPanel_Off, IconKind.Check);
+
+        // Eagle shop.
+        var (shopRoot, shopPanel) = Popup(canvas, "PlayerBuyPanel", new Vector2(620, 640), "Eagles");
+        ui.playerBuy_Panel = shopRoot;
+        shopRoot.GetComponent<Image>()!.Color = UiColor.Clear; // keep the preview eagle visible
+        shopPanel.Rect.Place(ML, new Vector2(30, 0), new Vector2(620, 640));
+        ui.purchaseInfo_txt = Label(shopPanel, "PurchaseInfo", "Your Eagle", BC, new Vector2(0, 104), new Vector2(560, 40), 22, colour: UiTheme.MutedText);
+        for (int i = 0; i < 4; i++)
+        {
+            int n = i + 1;
+            var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), IconKind.EagleHead);
+            select.OnClick.AddListener(() => ui.SelectedPlayer(n));
+            select.Interactable = false;
+            var buy = UiBuilder.Button(select, "Buy" + n, UI_Controller.Prices[Math.Max(n, 2)].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
+            buy.OnClick.AddListener(() => ui.PurchasePlayer(n));
+            ui.btnOfPurchasePlayer[i] = buy.SceneObject;
+            var hint = UiBuilder.ActionButton(select, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(262, 0), 52);
+            hint.OnClick.AddListener(() => ui.LockedSelectedPlayer(n));
+        }
+        Button(shopPanel, "ShopBack", "Done", UiTheme.Green, BC, new Vector2(0, 24), new Vector2(240, 68), () => ui.EnablePopUp("PlayerSelection Exit"), IconKind.Check);
+
+        var (cash, cashPanel) = Popup(canvas, "NotEnoughCash", new Vector2(620, 340), "Not enough stars");
+        cash.AddComponent<PlayTweenOnEnable>();
+        ui.notEnoughCash = cash;
+        Label(cashPanel, "CashText", "Earn stars in play, or watch a video for 500 stars.", TC, new Vector2(0, -100), new Vector2(560, 70), 22, colour: UiTheme.MutedText);
+        Button(cashPanel, "CashWatch", "+500 stars", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(250, 68), () => { ui.NotEnoughcashPanel_Off(); ui.WatchRewardedVideoHub(); }, IconKind.Play);
+        Button(cashPanel, "CashClose", "Close", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(200, 68), ui.NotEnoughcashPanel_Off);
+
+        // Settings, reset and exit.
+        var (settings, settingsPanel) = Popup(canvas, "SettingPanel", new Vector2(640, 400), "Settings");
+        ui.settingPanel = settings;
+        var popup = settings.AddComponent<SettingsPopUp>(p =>
+            p.btnImgList = [UiBuilder.Icon(IconKind.SoundOn), UiBuilder.Icon(IconKind.SoundOff), UiBuilder.Icon(IconKind.MusicOn), UiBuilder.Icon(IconKind.MusicOff)]);
+        var soundBtn = UiBuilder.ActionButton(settingsPanel, "Sound", IconKind.SoundOn, "", UiTheme.Sky, TC, new Vector2(-110, -100), 100);
+        soundBtn.OnClick.AddListener(popup.SoundBtnClick);
+        var musicBtn = UiBuilder.ActionButton(settingsPanel, "Music", IconKind.MusicOn, "", UiTheme.Sky, TC, new Vector2(110, -100), 100);
+        musicBtn.OnClick.AddListener(popup.MusicBtnClick);
+        popup.soundImg = soundBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
+        popup.musicImg = musicBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
+        Button(settingsPanel, "ResetGame", "Reset progress", UiTheme.Red, BL, new Vector2(30, 28), new Vector2(280, 68), ui.ResetGAmePanel, IconKind.Retry);
+        Button(settingsPanel, "SettingsClose", "Close", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Setting Exit"); ui.MainMenuPanel(); }, IconKind.Check);
+
+        var (reset, resetPanel) = Popup(canvas, "ResetGamePanel", new Vector2(620, 340), "Reset all progress?");
+        reset.AddComponent<PlayTweenOnEnable>();
+        ui.resetGamePanel = reset;
+        Label(resetPanel, "ResetText", "Stars, eagles, levels and settings are erased. This cannot be undone.", TC, new Vector2(0, -100), new Vector2(560, 70), 22, colour: UiTheme.MutedText);
+        Button(resetPanel, "ResetYes", "Reset", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.ResetGAme, IconKind.Retry);
+        Button(resetPanel, "ResetNo", "Keep", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), ui.ResetGAmePanel_Off, IconKind.Check);
+
+        var (exit, exitPanel) = Popup(canvas, "ExitPanel", new Vector2(600, 320), "Leave Aquila?");
+        ui.exit_Panel = exit;
+        Button(exitPanel, "ExitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.GameQuit, IconKind.Close);
+        Button(exitPanel, "ExitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Exit Off"); ui.MainMenuPanel(); }, IconKind.Check);
+        _ = sound;
+    }
+
+    private static Image ModeCard(Component parent, string name, string title, string blurb, UiColor colour, Vector2 position, Action onClick)
+    {
+        var card = UiBuilder.Image(parent, name, UiBuilder.ButtonSprite, colour, MC, position, new Vector2(260, 250));
+        card.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
+        Label(card, "ModeTitle", title, TC, new Vector2(0, -30), new Vector2(240, 50), 30, bold: true);
+        Label(card, "ModeBlurb", blurb, BC, new Vector2(0, 30), new Vector2(230, 80), 20);
+        return card;
+    }
+
+    /// <summary>Numbered level buttons with a "Text" child and hidden "Star1".."Star3" images; locked until unlocked.</summary>
+    public static Button?[] LevelGrid(Component parent, int count, int columns, Vector2 topCentre, Action<int> onClick)
+    {
+        var list = new Button?[count];
+        float size = 84, gap = 14;
+        float width = columns * size + (columns - 1) * gap;
+        for (int i = 0; i < count; i++)
+        {
+            int n = i + 1, row = i / columns, col = i % columns;
+            var pos = topCentre + new Vector2(-width / 2 + size / 2 + col * (size + gap), -row * (size + gap + 24));
+            var img = UiBuilder.Image(parent, "Level" + n, UiBuilder.ButtonSprite, UiColor.FromHex("#3A4B5E"), TC, pos, new Vector2(size, size));
+            var b = img.SceneObject.AddComponent<Button>();
+            b.Interactable = false;
+            b.OnClick.AddListener(() => onClick(n));
+            var text = Label(img, "Text", n.ToString(CultureInfo.InvariantCulture), MC, new Vector2(0, 6), new Vector2(size, 50), 32, bold: true);
+            text.Effect = TextEffect.Shadow;
+            for (int s = 1; s <= 3; s++)
+            {
+                var star = UiBuilder.Image(img, "Star" + s, UiBuilder.Icon(IconKind.Star), UiTheme.Amber, BC, new Vector2((s - 2) * 24, -14), new Vector2(24, 24));
+                star.RaycastTarget = false;
+                star.SceneObject.SetActive(false);
+            }
+            list[i] = b;
+        }
+        return list;
+    }
+}
+
+/// <summary>Turns its object slowly about the vertical axis (the shop preview).</summary>
+public sealed class Turntable : Behaviour
+{
+    public float DegreesPerSecond = 18f;
+
+    public override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * GameTime.UnscaledDeltaTime, 0), Space.World);
+}
+
+/// <summary>The level list reached by the gameplay back key: story and family levels and a way home.</summary>
+public static class LevelSelectionScene
+{
+    public const string Name = "LevelSelection";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        WorldBackdrop(radius: 80, height: 40, degreesPerSecond: 2);
+        SoundManager();
+        var canvas = Canvas();
+        var levels = canvas.SceneObject.AddComponent<LevelController>();
+        var panel = Panel(canvas, "LevelList", MC, new Vector2(0, -10), new Vector2(1120, 640));
+        Title(panel, "Levels", 1000);
+        Label(panel, "StoryTitle", "Story", TL, new Vector2(40, -80), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
+        levels.storyLevelsList = SelectionScene.LevelGrid(panel, SelectionScene.StoryLevels, 10, new Vector2(0, -130), n => levels.LevelClicked(n));
+        Label(panel, "FamilyTitle", "Family", TL, new Vector2(40, -360), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
+        levels.levelsList = SelectionScene.LevelGrid(panel, SelectionScene.FamilyLevels, 10, new Vector2(0, -410), n => levels.LevelClickedFamilyMood(n));
+        canvas.SceneObject.AddComponent<RefreshStoryList>(r => r.Levels = levels);
+        Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
+    }
+}
+
+/// <summary>Shows the story progress on a level list when its screen opens.</summary>
+public sealed class RefreshStoryList : Behaviour
+{
+    public LevelController? Levels;
+    public override void Start() => Levels?.UpdateLevelsUI();
+}
+
+/// <summary>Screens of modes that come in later updates: a clear message and the way back.</summary>
+public static class ComingSoonScene
+{
+    public static SceneBuilder For(string title) => ctx =>
+    {
+        WorldBackdrop(radius: 70, height: 30, degreesPerSecond: 3);
+        SoundManager();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>(b => b.BackSceneName = "SelectionScene");
+        var canvas = Canvas();
+        var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
+        Title(panel, title, 660);
+        Label(panel, "ComingSoonText", "This part of Aquila is still being made. Try free flight in the meantime!", TC, new Vector2(0, -110), new Vector2(640, 90), 24, colour: UiTheme.MutedText);
+        Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
+        return null;
+    };
+}

@@ -1,0 +1,107 @@
+using Aquila.Game.Content;
+using Aquila.Platform.Physics;
+using Aquila.Platform.Rendering;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>
+/// The shared gameplay world: landscape with water, forests, rocks, grass, clouds, the sun and the
+/// big nest tree ("home"). Ground is on layer 15 with a terrain collider; the walkable grid for
+/// creatures is built from the same heights.
+/// </summary>
+public static class World
+{
+    public const int GroundLayer = 15;
+    /// <summary>The nest tree is drawn larger than life so it reads as the landmark it is.</summary>
+    public const float HomeScale = 1.7f;
+    private static readonly Lazy<WorldTerrain> terrain = new(() => new WorldTerrain());
+
+    /// <summary>The landscape data, generated once per process.</summary>
+    public static WorldTerrain Terrain => terrain.Value;
+
+    public sealed class Options
+    {
+        /// <summary>Physics ground and colliders (gameplay); off for menu backdrops.</summary>
+        public bool Colliders = true;
+        /// <summary>Fraction of the grass tufts to place.</summary>
+        public float GrassDensity = 1f;
+    }
+
+    public static SceneObject Build(Options? options = null)
+    {
+        options ??= new Options();
+        var w = Terrain;
+        var root = new SceneObject("World");
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        // Late-afternoon sun from the west at about 35 degrees.
+        sun.Transform.Rotation = Rotation.Euler(35f, 80f, 0f);
+        sun.AddComponent<Light>();
+
+        var ground = new SceneObject("Ground") { Layer = GroundLayer };
+        ground.Transform.SetParent(root.Transform, false);
+        ground.AddComponent<Terrain>(t =>
+        {
+            t.Heightfield = w.Heights;
+            t.HasWater = true;
+            t.WaterLevel = WorldTerrain.WaterLevel;
+            t.ChunkCells = 40;
+        });
+        if (options.Colliders) ground.AddComponent<TerrainCollider>(c => c.Heightfield = w.Heights);
+
+        var groups = new Dictionary<Scatter, InstancedMeshGroup>();
+        InstancedMeshGroup Group(Scatter kind)
+        {
+            if (groups.TryGetValue(kind, out var g)) return g;
+            var o = new SceneObject(kind + "s");
+            o.Transform.SetParent(root.Transform, false);
+            g = o.AddComponent<InstancedMeshGroup>(x =>
+            {
+                x.Mesh = NatureMeshes.For(kind);
+                x.Material = Material.Lit(Rgba.White, kind.ToString());
+                if (kind == Scatter.Grass) x.MaxDrawDistance = 120f;
+            });
+            groups[kind] = g;
+            return g;
+        }
+        int grassIndex = 0;
+        foreach (var item in w.Items)
+        {
+            if (item.Kind == Scatter.Grass && (grassIndex++ % 100) >= options.GrassDensity * 100) continue;
+            Group(item.Kind).Add(item.Position, item.Yaw, item.Scale);
+        }
+
+        var clouds = new SceneObject("Clouds");
+        clouds.Transform.SetParent(root.Transform, false);
+        var cg = clouds.AddComponent<InstancedMeshGroup>(x =>
+        {
+            x.Mesh = NatureMeshes.Cloud;
+            x.Material = new Material(Rgba.White, "Cloud") { ReceiveFog = false, Unlit = true };
+        });
+        var rng = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * 360f / 14f + rng.Next(0, 20);
+            float d = 700f + rng.Next(0, 600);
+            float s = 22f + rng.Next(0, 16);
+            cg.Add(new Vector3(MathF.Cos(a * Mathx.Deg2Rad) * d, 260f + rng.Next(0, 160), MathF.Sin(a * Mathx.Deg2Rad) * d), Rotation.Euler(0, a, 0), new Vector3(s, s * 0.6f, s));
+        }
+
+        var home = new SceneObject("home");
+        home.Transform.SetParent(root.Transform, false);
+        home.Transform.Position = w.HomePosition;
+        home.Transform.LocalScale = new Vector3(HomeScale);
+        home.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.NestTree; r.Material = Material.Lit(Rgba.White, "Nest tree"); });
+        home.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Star; m.Colour = Rgba.FromHex("#F2A93B"); m.Size = 14f; });
+        if (options.Colliders)
+        {
+            home.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 6.5f, 0); c.Radius = 0.9f; c.Height = 13f; });
+            var nest = new SceneObject("Nest");
+            nest.Transform.SetParent(home.Transform, false);
+            nest.Transform.LocalPosition = new Vector3(0, NatureMeshes.NestHeight, 0);
+            nest.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.6f, 0.5f, 2.6f); });
+        }
+        return root;
+    }
+}
