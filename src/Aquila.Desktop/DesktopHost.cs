@@ -99,6 +99,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(targetFps);
+        // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
+        Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();
         RaylibInput.Attach(engine);
         UiRenderer.Load();

@@ -39,8 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuCache cache = new();
     private readonly RenderList list = new();
     private readonly List<Camera> cameras = new();
+    private readonly LitShaders shaders = new();
     private Shader lit, litInstanced, sky, roundMask;
-    private RlMaterial litMaterial, instancedMaterial, skyMaterial;
+    private RlMaterial skyMaterial;
     private readonly Locations litLoc, instLoc;
     private int skyZenith, skyHorizon, skySun, skySunColour;
     private readonly Texture2D white;
@@ -62,26 +63,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        lit = shaders.Lit;
+        litInstanced = shaders.Instanced;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
         litLoc = Locate(lit);
         instLoc = Locate(litInstanced);
-        int instanceAttr = Raylib.GetShaderLocationAttrib(litInstanced, "instanceTransform");
-        InstancingAvailable = Raylib.IsShaderValid(litInstanced) && instanceAttr >= 0 && Environment.GetEnvironmentVariable("AQUILA_NO_INSTANCING") != "1";
-        if (Raylib.IsShaderValid(litInstanced) && instanceAttr >= 0) litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceAttr;
+        InstancingAvailable = shaders.InstancingAvailable;
         if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
-        if (!Raylib.IsShaderValid(lit)) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
+        if (!shaders.LitValid) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
         skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
         skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
         skySun = Raylib.GetShaderLocation(sky, "sunDirection");
         skySunColour = Raylib.GetShaderLocation(sky, "sunColor");
 
-        litMaterial = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(lit)) litMaterial.Shader = lit;
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = litInstanced;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -262,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in list.TerrainChunks)
         {
             if (cache.Get(c.Mesh) is not { } g) continue;
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, model);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, model);
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Chunks++;
@@ -282,13 +277,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (rlMatrices.Length < n) rlMatrices = new Matrix4x4[Math.Max(n, rlMatrices.Length * 2)];
                 for (int i = 0; i < n; i++) rlMatrices[i] = ToRl(src[i]);
-                foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, instancedMaterial, rlMatrices, n);
+                foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, shaders.InstancedMaterial, rlMatrices, n);
                 stats.DrawCalls += g.Parts.Length;
             }
             else
             {
                 for (int i = 0; i < n; i++)
-                    foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, ToRl(src[i]));
+                    foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(src[i]));
                 stats.DrawCalls += n * g.Parts.Length;
             }
             stats.Instances += n;
@@ -315,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 current = blend;
             }
             ApplyMaterial(item.Material, false);
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, litMaterial, ToRl(item.World));
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(item.World));
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Transparent++;
@@ -458,8 +453,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOverlays(RenderSystem sys, int screenWidth, int screenHeight)
     {
-        foreach (var o in sys.Overlays)
+        var overlays = sys.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
         {
+            var o = overlays[i];
             if (o.Texture is not { } rt || !cache.TryGetTarget(rt, out var target)) continue;
             var r = o.ScreenRect(screenWidth, screenHeight);
             var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -488,7 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sets the material's colour, texture, lighting, fog and culling on the shader about to draw.</summary>
     private void ApplyMaterial(PMaterial? m, bool instanced)
     {
-        ref RlMaterial rm = ref instanced ? ref instancedMaterial : ref litMaterial;
+        ref RlMaterial rm = ref instanced ? ref shaders.InstancedMaterial : ref shaders.LitMaterial;
         var shader = instanced ? litInstanced : lit;
         var loc = instanced ? instLoc : litLoc;
         rm.Maps[0].Color = m is null ? Color.White : ToColour(m.Colour);
@@ -548,8 +545,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         cache.Dispose();
         Raylib.UnloadTexture(softCircle);
-        foreach (var s in new[] { lit, litInstanced, sky, roundMask })
+        shaders.Dispose();
+        foreach (var s in new[] { sky, roundMask })
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
-        foreach (var m in new[] { litMaterial, instancedMaterial, skyMaterial }) Raylib.MemFree(m.Maps);
+        Raylib.MemFree(skyMaterial.Maps);
     }
 }

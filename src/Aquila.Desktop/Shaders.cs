@@ -117,3 +117,40 @@ internal static class Shaders
         }
         """;
 }
+
+/// <summary>The lighting shader in its two forms (one mesh per call, many copies per call) with a raylib material for each.</summary>
+internal sealed unsafe class LitShaders : IDisposable
+{
+    public LitShaders()
+    {
+        Lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        Instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        int attr = Raylib_cs.Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        // raylib 5.5 feeds the per-instance matrices to the attribute at the model-matrix location.
+        bool valid = Raylib_cs.Raylib.IsShaderValid(Instanced) && attr >= 0;
+        if (valid) Instanced.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = attr;
+        InstancingAvailable = valid && Environment.GetEnvironmentVariable("AQUILA_NO_INSTANCING") != "1";
+        LitValid = Raylib_cs.Raylib.IsShaderValid(Lit);
+        LitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        if (LitValid) LitMaterial.Shader = Lit;
+        InstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        InstancedMaterial.Shader = Instanced;
+    }
+
+    public Raylib_cs.Shader Lit;
+    public Raylib_cs.Shader Instanced;
+    public Raylib_cs.Material LitMaterial;
+    public Raylib_cs.Material InstancedMaterial;
+    public bool InstancingAvailable { get; }
+    public bool LitValid { get; }
+
+    public void Dispose()
+    {
+        uint def = Raylib_cs.Rlgl.GetShaderIdDefault();
+        if (Lit.Id != 0 && Lit.Id != def) Raylib_cs.Raylib.UnloadShader(Lit);
+        if (Instanced.Id != 0 && Instanced.Id != def) Raylib_cs.Raylib.UnloadShader(Instanced);
+        // The materials' maps are ours; their shaders were unloaded above.
+        Raylib_cs.Raylib.MemFree(LitMaterial.Maps);
+        Raylib_cs.Raylib.MemFree(InstancedMaterial.Maps);
+    }
+}

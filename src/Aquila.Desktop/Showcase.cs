@@ -83,7 +83,7 @@ public static class Showcase
 
         // A glass block: transparent surfaces are sorted and blended.
         var glass = new SceneObject("Glass");
-        glass.Transform.Position = new Vector3(-14f, 5f, 12f);
+        glass.Transform.Position = new Vector3(-19f, 5f, 8f);
         glass.Transform.Rotation = Rotation.Euler(0, 30, 0);
         glass.AddComponent<MeshRenderer>(r =>
         {
@@ -94,7 +94,8 @@ public static class Showcase
         AddForest(field);
         AddRocks(field);
         AddClouds();
-        AddCampfire(new Vector3(-1f, GroundHeight, -8f));
+        // In front and to the right, so its smoke never drifts across the primitives.
+        AddCampfire(new Vector3(7.5f, GroundHeight, -11f));
 
         // Top-down radar: an orthographic camera into a render texture, drawn round in a corner.
         var radarTexture = new RenderTexture(256, 256, "Minimap");

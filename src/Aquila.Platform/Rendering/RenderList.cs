@@ -79,11 +79,16 @@ public sealed class RenderList
         foreach (var b in batches.Values) b.Reset();
         int culled = 0, considered = 0;
 
-        foreach (var t in system.Terrains)
+        // Index loops: foreach over an interface list would allocate an enumerator every frame.
+        var terrains = system.Terrains;
+        for (int ti = 0; ti < terrains.Count; ti++)
         {
+            var t = terrains[ti];
             if (!camera.SeesLayer(t.SceneObject.Layer)) continue;
-            foreach (var c in t.Chunks)
+            var chunks = t.Chunks;
+            for (int ci = 0; ci < chunks.Count; ci++)
             {
+                var c = chunks[ci];
                 considered++;
                 if (!fr.Intersects(c.Bounds)) { culled++; continue; }
                 int lod = t.LodFor(c, eye);
@@ -153,7 +158,7 @@ public sealed class RenderList
                 Opaque.Add(b);
             }
         }
-        Transparent.Sort(FarToNear.Instance);
+        Transparent.Sort(FarToNear);
         Culled = culled;
         Considered = considered;
         if ((frame & 511) == 0) DropStale();
@@ -193,9 +198,6 @@ public sealed class RenderList
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private sealed class FarToNear : IComparer<DrawItem>
-    {
-        public static readonly FarToNear Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSq.CompareTo(a.DistanceSq);
-    }
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
 }

@@ -47,7 +47,7 @@ public class RenderListTests
     }
 
     [Fact]
-    public void Instanced_groups_cull_each_copy_and_respect_the_draw_distance_without_allocating()
+    public void Instanced_groups_cull_each_copy_and_respect_the_draw_distance_and_lists_rebuild_without_allocating()
     {
         Camera? cam = null;
         var list = new BuildList().Add("Test", _ =>
@@ -59,6 +59,11 @@ public class RenderListTests
             g.Add(new Vector3(0, 0, 80));
             g.Add(new Vector3(0, 0, 150));   // beyond the draw distance
             g.Add(new Vector3(0, 0, -40));   // behind the camera
+            // Terrain with water and a transparent renderer too, so every path of the list is walked.
+            var hf = new Heightfield(33, 33, 4f, new Vector3(-64, -5, 0));
+            new SceneObject("Ground").AddComponent<Terrain>(t => { t.Heightfield = hf; t.ChunkCells = 8; t.HasWater = true; t.WaterLevel = -4; });
+            Renderer("Glass", new Vector3(0, 0, 30), Material.Transparent(Rgba.White.WithAlpha(0.5f)));
+            Renderer("Glass 2", new Vector3(2, 0, 20), Material.Transparent(Rgba.White.WithAlpha(0.5f)));
         });
         using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
@@ -67,6 +72,8 @@ public class RenderListTests
         rl.Build(sys, cam!, 0);
         var batch = Assert.Single(rl.Opaque);
         Assert.Equal(new[] { 10f, 90f }, batch.Matrices.Take(batch.Count).Select(m => m.Translation.Z));
+        Assert.NotEmpty(rl.TerrainChunks);
+        Assert.Equal(3, rl.Transparent.Count); // two glass boxes and the water
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) rl.Build(sys, cam!, i);

@@ -1,0 +1,310 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Aquila.Desktop;
+using Aquila.Platform;
+using Aquila.Platform.Hosting;
+using Aquila.Platform.Rendering;
+using Raylib_cs;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+using Material = Aquila.Platform.Rendering.Material;
+using BlendMode = Aquila.Platform.Rendering.BlendMode;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// Frame times of the real window at 1280 x 720 on whatever GL there is (llvmpipe under Xvfb): a
+/// stress scene (1 km² terrain, 500 instanced trees, 200 moving creatures of about 300 triangles,
+/// 20 particle effects) through the engine and renderer, then the same geometry drawn by a bare
+/// raylib loop in the same window (the ceiling). Without DISPLAY it starts its own Xvfb when it can.
+/// </summary>
+public static class RenderBench
+{
+    private const int WarmUpFrames = 60, MeasuredFrames = 400;
+    private const double Step = 1.0 / 60.0;
+
+    [Benchmark("render.stress")]
+    public static void Stress()
+    {
+        Process? xvfb = null;
+        try
+        {
+            if (!EnsureDisplay(out xvfb, out string why))
+            {
+                Console.WriteLine($"render.stress: no display can be had ({why}); nothing measured.");
+                return;
+            }
+            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = Step };
+            var engineOptions = new EngineOptions { BuildList = new BuildList().Add("RenderStress", StressScene.Build), InMemorySettings = true, LogToFile = false, RandomSeed = 1 };
+            var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
+            if (host is null)
+            {
+                Console.WriteLine($"render.stress: no window ({error}); nothing measured.");
+                return;
+            }
+            List<double> engineFrames, rawFrames;
+            using (host)
+            {
+                host.Start();
+                for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
+                engineFrames = new List<double>(MeasuredFrames);
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < MeasuredFrames; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    host.RunFrame();
+                    engineFrames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation per frame (engine + renderer): {allocated / (double)MeasuredFrames:0.#} bytes"));
+                var stats = host.Renderer.Stats;
+                Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {(host.Renderer.InstancingAvailable ? "instanced" : "not instanced")}; last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Chunks} terrain chunks, {stats.Instances} instances, {stats.Particles} particles");
+                using (host.Engine.MakeCurrent()) rawFrames = RawLoop.Run(host.Engine, WarmUpFrames, MeasuredFrames);
+            }
+            Report.Table("aquila frame (1280x720)", engineFrames, "ms");
+            Report.Table("bare raylib frame, same geometry", rawFrames, "ms");
+            double p50 = Report.Percentile(engineFrames, 0.5), raw50 = Report.Percentile(rawFrames, 0.5);
+            Report.Line("render.stress_p50_ms", p50);
+            Report.Line("render.stress_p95_ms", Report.Percentile(engineFrames, 0.95));
+            Report.Line("render.stress_p99_ms", Report.Percentile(engineFrames, 0.99));
+            Report.Line("render.raw_p50_ms", raw50);
+            Report.Line("render.ratio", p50 / raw50);
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) xvfb.Kill();
+            xvfb?.Dispose();
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>Uses DISPLAY when set; otherwise starts a private Xvfb and points DISPLAY (for GLFW too) at it.</summary>
+    private static bool EnsureDisplay(out Process? xvfb, out string reason)
+    {
+        xvfb = null;
+        reason = "";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        string? exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (exe is null) { reason = "DISPLAY is not set and Xvfb is not installed; run under xvfb-run -a -s \"-screen 0 1280x720x24\""; return false; }
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        xvfb = Process.Start(psi);
+        if (xvfb is null) { reason = "Xvfb did not start"; return false; }
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int display)) { reason = "Xvfb did not report a display"; return false; }
+        string name = ":" + display.ToString(CultureInfo.InvariantCulture);
+        SetEnv("DISPLAY", name, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", name);
+        Console.WriteLine($"render.stress: started Xvfb on {name}");
+        return true;
+    }
+}
+
+/// <summary>The stress scene; its motions are pure functions of time so the bare loop can repeat them.</summary>
+internal static class StressScene
+{
+    public const int Trees = 500, Creatures = 200, Effects = 20;
+    public static readonly Heightfield Field = Showcase.MakeValley();
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        new SceneObject("Sun") { }.AddComponent<Light>().Transform.Rotation = Rotation.Euler(35f, 90f, 0f);
+        new SceneObject("Terrain").AddComponent<Terrain>(t => { t.Heightfield = Field; t.HasWater = true; t.WaterLevel = Showcase.WaterLevel; });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => { c.FarClip = 2500f; });
+        cam.AddComponent<FlyPath>();
+
+        var rng = new Random(5);
+        var pines = new SceneObject("Pines").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Showcase.PineMesh(); g.Material = Material.Lit(Rgba.White, "Pine"); });
+        var broad = new SceneObject("Broadleaf").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Showcase.BroadleafMesh(); g.Material = Material.Lit(Rgba.White, "Broadleaf"); });
+        for (int i = 0; i < Trees; i++)
+        {
+            var p = RandomGround(rng, 450f);
+            (i % 5 < 3 ? pines : broad).Add(p, (float)rng.NextDouble() * 360f, 0.8f + (float)rng.NextDouble() * 0.6f);
+        }
+
+        var creature = CreatureMesh();
+        var fur = Material.Lit(Rgba.White, "Creature");
+        for (int i = 0; i < Creatures; i++)
+        {
+            var o = new SceneObject($"Creature {i}");
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = creature; r.Material = fur; });
+            o.AddComponent<Wander>(w => { w.Index = i; });
+        }
+
+        for (int i = 0; i < Effects; i++)
+        {
+            var o = new SceneObject($"Fire {i}");
+            o.Transform.Position = RandomGround(rng, 300f);
+            o.AddComponent<ParticleEffect>(p =>
+            {
+                p.RatePerSecond = 60; p.LifetimeMin = 0.8f; p.LifetimeMax = 1.4f; p.SpeedMin = 1.5f; p.SpeedMax = 3f;
+                p.StartSizeMin = 0.6f; p.StartSizeMax = 1.2f; p.SizeOverLife = [1f, 0.3f]; p.Blend = BlendMode.Additive;
+                p.ColourOverLife = Gradient.Between(Rgba.FromHex("#FFD25A"), Rgba.FromHex("#E2512A", 0f)); p.MaxParticles = 100;
+            });
+        }
+    }
+
+    private static Vector3 RandomGround(Random rng, float extent)
+    {
+        float x = ((float)rng.NextDouble() * 2 - 1) * extent, z = ((float)rng.NextDouble() * 2 - 1) * extent;
+        return new Vector3(x, Field.SampleHeight(x, z), z);
+    }
+
+    /// <summary>A four-legged low-poly animal of about 300 triangles, darker underneath.</summary>
+    public static PMesh CreatureMesh()
+    {
+        var b = new MeshBuilder();
+        var fur = Rgba.FromHex("#A0663A");
+        b.Part("Body").AddSphere(MeshBuilder.TRS(new Vector3(0, 1.1f, 0), Quaternion.Identity, new Vector3(0.6f, 0.55f, 1f)), 1f, 10, 6, fur, flat: true);
+        b.Part("Head").AddSphere(MeshBuilder.TRS(new Vector3(0, 1.6f, 1.05f), Quaternion.Identity, new Vector3(0.4f, 0.4f, 0.5f)), 1f, 8, 5, fur, flat: true);
+        b.Part("Legs");
+        foreach (var (x, z) in new[] { (-0.35f, 0.6f), (0.35f, 0.6f), (-0.35f, -0.6f), (0.35f, -0.6f) })
+            b.AddCylinder(MeshBuilder.TRS(new Vector3(x, 0.4f, z), Quaternion.Identity, Vector3.One), 0.12f, 0.8f, 5, Rgba.FromHex("#6D4C31"), flat: true);
+        b.Part("Tail").AddCone(MeshBuilder.TRS(new Vector3(0, 1.3f, -1.1f), Rotation.Euler(-120, 0, 0), Vector3.One), 0.15f, 0.7f, 6, fur, flat: true);
+        b.Part("Ears")
+            .AddCone(MeshBuilder.TRS(new Vector3(-0.22f, 2.0f, 1.0f), Quaternion.Identity, Vector3.One), 0.1f, 0.3f, 5, fur, flat: true)
+            .AddCone(MeshBuilder.TRS(new Vector3(0.22f, 2.0f, 1.0f), Quaternion.Identity, Vector3.One), 0.1f, 0.3f, 5, fur, flat: true);
+        var m = b.Build("Creature");
+        for (int i = 0; i < m.VertexCount; i++) if (m.Normals[i].Y < -0.3f) m.Colours[i] = m.Colours[i].Scaled(0.7f);
+        m.MarkChanged();
+        return m;
+    }
+
+    private static readonly (float X, float Z, float Radius, float Speed)[] Homes = MakeHomes();
+
+    private static (float, float, float, float)[] MakeHomes()
+    {
+        var rng = new Random(1000);
+        var homes = new (float, float, float, float)[Creatures];
+        for (int i = 0; i < Creatures; i++)
+            homes[i] = (((float)rng.NextDouble() * 2 - 1) * 250f, ((float)rng.NextDouble() * 2 - 1) * 250f, 5f + (float)rng.NextDouble() * 15f, 0.2f + (float)rng.NextDouble() * 0.3f);
+        return homes;
+    }
+
+    /// <summary>Creature i walks a circle round its home.</summary>
+    public static Matrix4x4 CreaturePose(int i, double time)
+    {
+        var (hx, hz, radius, speed) = Homes[i];
+        float a = (float)(time * speed) + i;
+        float x = hx + MathF.Cos(a) * radius, z = hz + MathF.Sin(a) * radius;
+        var p = new Vector3(x, Field.SampleHeight(x, z), z);
+        // Heading along the circle (tangent), which is +Z for the mesh.
+        var q = Rotation.LookRotation(new Vector3(-MathF.Sin(a), 0, MathF.Cos(a)));
+        return Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+    }
+
+    /// <summary>The camera glides round the valley looking across it.</summary>
+    public static (Vector3 Position, Vector3 Target) CameraPose(double time)
+    {
+        float a = (float)(time * 0.08);
+        var p = new Vector3(MathF.Sin(a) * 320f, 0, -MathF.Cos(a) * 320f);
+        p.Y = Field.SampleHeight(p.X, p.Z) + 45f;
+        var target = new Vector3(MathF.Sin(a + 1.2f) * 120f, 20f, -MathF.Cos(a + 1.2f) * 120f);
+        return (p, target);
+    }
+}
+
+internal sealed class Wander : Behaviour
+{
+    public int Index;
+
+    public override void Update()
+    {
+        var m = StressScene.CreaturePose(Index, GameTime.TimeAsDouble);
+        Transform.SetPositionAndRotation(m.Translation, Quaternion.CreateFromRotationMatrix(m));
+    }
+}
+
+internal sealed class FlyPath : Behaviour
+{
+    public override void LateUpdate()
+    {
+        var (p, t) = StressScene.CameraPose(GameTime.TimeAsDouble);
+        Transform.Position = p;
+        Transform.LookAt(t);
+    }
+}
+
+/// <summary>
+/// The ceiling: the scene's geometry drawn straight through raylib with the same shaders (terrain at
+/// the renderer's level of detail, trees and creatures instanced, particles as billboards of a
+/// snapshot), with no engine frame, no scene walk and no culling.
+/// </summary>
+internal static class RawLoop
+{
+    public static List<double> Run(Engine engine, int warmUp, int frames)
+    {
+        var sys = engine.GetSystem<RenderSystem>();
+        var terrain = sys.Terrains[0];
+        var cache = new GpuCache();
+        using var shaders = new LitShaders();
+        var (lit, inst, litMat, instMat) = (shaders.Lit, shaders.Instanced, shaders.LitMaterial, shaders.InstancedMaterial);
+        var sun = -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(35f, 90f, 0f));
+        foreach (var s in new[] { lit, inst })
+        {
+            Set(s, "sunDirection", SceneRenderer.ToRl(sun));
+            Set(s, "sunColor", new Vector3(1f, 0.945f, 0.84f));
+            Set(s, "ambientColor", new Vector3(0.61f, 0.76f, 0.9f) * 0.35f);
+            Set(s, "fogColor", new Vector3(0.85f, 0.925f, 0.97f));
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), 0.0013f, ShaderUniformDataType.Float);
+        }
+        int viewLit = Raylib.GetShaderLocation(lit, "viewPos"), viewInst = Raylib.GetShaderLocation(inst, "viewPos");
+
+        var groups = sys.InstancedGroups.Select(g => (Mesh: g.Mesh!, Matrices: g.Instances.Select(m => SceneRenderer.ToRl(m * g.Transform.LocalToWorld)).ToArray())).ToArray();
+        var creatureMesh = sys.MeshRenderers.First(r => r.Name.StartsWith("Creature", StringComparison.Ordinal)).Mesh!;
+        var creatures = new Matrix4x4[StressScene.Creatures];
+        var particles = sys.ParticleEffects.SelectMany(e => e.Particles.ToArray()).ToArray();
+        var softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
+        var terrainModel = SceneRenderer.ToRl(Matrix4x4.Identity);
+        Rlgl.SetClipPlanes(0.3, 2500);
+
+        var samples = new List<double>(frames);
+        double time = engine.Clock.Time;
+        for (int f = 0; f < warmUp + frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            time += 1.0 / 60.0;
+            cache.BeginFrame();
+            var (pos, target) = StressScene.CameraPose(time);
+            var camera = new Camera3D(SceneRenderer.ToRl(pos), SceneRenderer.ToRl(target), Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+            Set(lit, viewLit, SceneRenderer.ToRl(pos));
+            Set(inst, viewInst, SceneRenderer.ToRl(pos));
+            for (int i = 0; i < creatures.Length; i++) creatures[i] = SceneRenderer.ToRl(StressScene.CreaturePose(i, time));
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(217, 236, 247, 255));
+            Raylib.BeginMode3D(camera);
+            foreach (var c in terrain.Chunks)
+                if (cache.Get(c.Lods[terrain.LodFor(c, pos)]) is { } g)
+                    foreach (var part in g.Parts) Raylib.DrawMesh(part, litMat, terrainModel);
+            foreach (var (mesh, matrices) in groups)
+                if (cache.Get(mesh) is { } g)
+                    foreach (var part in g.Parts) Raylib.DrawMeshInstanced(part, instMat, matrices, matrices.Length);
+            if (cache.Get(creatureMesh) is { } cg)
+                foreach (var part in cg.Parts) Raylib.DrawMeshInstanced(part, instMat, creatures, creatures.Length);
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+            foreach (var p in particles)
+                Raylib.DrawBillboard(camera, softCircle, SceneRenderer.ToRl(p.Position), p.Size, new Color(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            if (f >= warmUp) samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        cache.Dispose();
+        Raylib.UnloadTexture(softCircle);
+        return samples;
+    }
+
+    private static void Set(Shader s, string name, Vector3 v) => Set(s, Raylib.GetShaderLocation(s, name), v);
+    private static void Set(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+}

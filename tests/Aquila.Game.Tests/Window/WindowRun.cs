@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Aquila.Game.Tests.Window;
+
+/// <summary>
+/// A test that opens the real window: skipped, saying why, when xvfb-run or the built executable
+/// cannot be found (xunit 2 has no run-time skip, so the reason is decided when the test is discovered).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRun.WhyNot() is { } reason) Skip = $"Window test skipped: {reason}.";
+    }
+}
+
+/// <summary>Runs the built executable (aquila.dll) in a window under Xvfb, or headless, and collects its output.</summary>
+public static class WindowRun
+{
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>aquila.dll beside the tests (the project reference copies it), else the desktop build output.</summary>
+    public static string? Executable
+    {
+        get
+        {
+            string here = Path.Combine(AppContext.BaseDirectory, "aquila.dll");
+            if (File.Exists(here)) return here;
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                if (!File.Exists(Path.Combine(d.FullName, "Aquila.slnx"))) continue;
+                foreach (var config in new[] { "Debug", "Release" })
+                {
+                    string p = Path.Combine(d.FullName, "src", "Aquila.Desktop", "bin", config, "net10.0", "aquila.dll");
+                    if (File.Exists(p)) return p;
+                }
+            }
+            return null;
+        }
+    }
+
+    public static string? WhyNot()
+    {
+        if (!OperatingSystem.IsLinux()) return "window tests run under Xvfb on Linux only";
+        if (XvfbRun is null) return "xvfb-run is not on PATH, so no display can be had";
+        if (Executable is null) return "the desktop executable aquila.dll was not found";
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs with the given arguments and script text; windowed under xvfb-run unless <paramref name="headless"/>.</summary>
+    public static Result Run(string script, string dataDir, bool headless, params string[] args)
+    {
+        Directory.CreateDirectory(dataDir);
+        string scriptFile = Path.Combine(dataDir, "test-script.txt");
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo
+        {
+            FileName = headless ? "dotnet" : XvfbRun!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (!headless)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(Executable!);
+        if (headless) psi.ArgumentList.Add("--headless");
+        foreach (var a in new[] { "--script", scriptFile, "--data-dir", dataDir, "--mute" }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"aquila did not finish within 60 s:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
