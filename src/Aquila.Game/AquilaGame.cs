@@ -21,7 +21,7 @@ public static class AquilaGame
         list.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         list.Add("GamePlay", ComingSoonScene.For("Story levels"));
         list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
-        list.Add("GamePlay_FreeMood", ComingSoonScene.For("Free flight"));
+        list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
         list.Add("AdsTestScene", ComingSoonScene.For("Advert test"));
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         return list;

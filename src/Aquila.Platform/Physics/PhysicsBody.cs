@@ -156,18 +156,30 @@ public sealed class PhysicsBody : Component
 
     public float Speed => velocity.Length();
 
-    /// <summary>World position; setting it teleports the body.</summary>
+    /// <summary>
+    /// World position; setting it teleports the body and drops a pending move. On a dynamic body a
+    /// pending move is what later reads in the same step see, so code that moves and then reads or
+    /// adjusts the placement works on the moved one (a kinematic body reads its current placement).
+    /// </summary>
     public Vector3 Position
     {
-        get => Transform.Position;
-        set => Transform.Position = value;
+        get => hasMovePosition && !isKinematic ? movePosition : Transform.Position;
+        set
+        {
+            hasMovePosition = false;
+            Transform.Position = value;
+        }
     }
 
-    /// <summary>World rotation; setting it teleports the body (also when rotation is frozen).</summary>
+    /// <summary>World rotation; setting it teleports the body (also when rotation is frozen) and drops a pending turn. See <see cref="Position"/>.</summary>
     public Quaternion Rotation
     {
-        get => Transform.Rotation;
-        set => Transform.Rotation = value;
+        get => hasMoveRotation && !isKinematic ? moveRotation : Transform.Rotation;
+        set
+        {
+            hasMoveRotation = false;
+            Transform.Rotation = value;
+        }
     }
 
     /// <summary>Moves the body to the position at the next physics step.</summary>

@@ -1,0 +1,142 @@
+using Aquila.Platform.Motion;
+using Aquila.Platform.Physics;
+
+namespace Aquila.Game.Flight;
+
+/// <summary>The game camera behind (or at the head of) the flying eagle, swinging up and back while it flares.</summary>
+public class FlightCamera : Behaviour
+{
+    public SceneObject? cam;
+    public SceneObject? target;
+    public bool thirdPersonMode;
+    public Vector3 firstPersonPosition = new(0f, 0f, 0.5f);
+    public Vector3 thirdPersonPosition = new(0f, 0.1f, -2.5f);
+    public float thirdPersonLag = 1.8f;
+    public float rotationLag = 1f;
+    public float flareCamHeight = 2f;
+    public float flareCamDist = -3f;
+    public float flareCamAngle = 50f;
+    public float flareDuration = 1f;
+    public float flareLag = 0.3f;
+    public float flareLookTimer;
+    public FreeFlight? ff;
+
+    public override void Awake()
+    {
+        cam ??= SceneObject.FindWithTag("MainCamera");
+        target ??= SceneObject.FindWithTag("Player") ?? SceneObject;
+        ff = target.GetComponent<FreeFlight>();
+        if (ff == null)
+        {
+            Log.Error(Name + ": Flight Camera: This script was designed to work with free flight objects, please set the 'target' to one.");
+            Enabled = false;
+        }
+    }
+
+    public override void Update()
+    {
+        if (ff == null || cam == null || target == null) return;
+        if (ff.InputFlaring || flareLookTimer > 0f)
+        {
+            flareLook();
+            return;
+        }
+        var t = target.Transform;
+        Vector3 goal = t.TransformPoint(thirdPersonMode ? thirdPersonPosition : firstPersonPosition);
+        float lag = thirdPersonMode ? thirdPersonLag : 0.1f;
+        Smooth.MoveUpdate(cam.Transform, goal, lag);
+        Smooth.RotateUpdate(cam.Transform, t.EulerAngles, rotationLag);
+    }
+
+    /// <summary>Pulls the view up while flaring; the extra pitch fades over flareDuration after release.</summary>
+    public void flareLook()
+    {
+        if (ff == null || cam == null || target == null) return;
+        if (ff.state != FreeFlight.FlightState.Flight)
+        {
+            flareLookTimer = -1f;
+            return;
+        }
+        var t = target.Transform;
+        float d = Mathx.DeltaAngle(t.EulerAngles.X, 0f);
+        float time;
+        if (ff.InputFlaring)
+        {
+            flareLookTimer = flareDuration;
+            time = flareDuration;
+        }
+        else
+        {
+            flareLookTimer -= GameTime.DeltaTime;
+            time = flareLookTimer;
+        }
+        Quaternion look = t.Rotation * Rotation.AngleAxis(MathF.Abs(d + flareCamAngle) * time / flareDuration, Vector3.UnitX);
+        if (thirdPersonMode)
+        {
+            Smooth.MoveUpdate(cam.Transform, t.TransformPoint(new Vector3(0f, flareCamHeight, flareCamDist)), flareLag);
+            Smooth.RotateUpdate(cam.Transform, Rotation.ToEuler(look), rotationLag);
+        }
+        else
+        {
+            Smooth.MoveUpdate(cam.Transform, t.TransformPoint(firstPersonPosition), flareLag);
+            Smooth.RotateUpdate(cam.Transform, Rotation.ToEuler(look), rotationLag * 5f);
+        }
+    }
+}
+
+/// <summary>
+/// On an object the eagle can touch: shows the hunger bar's thirst button while the eagle touches
+/// it, and lights a flash when an attacking eagle enters its trigger volume.
+/// </summary>
+public class flyeagle : Behaviour
+{
+    public FreeFlight? eglfly;
+    public bool isflying;
+    public SceneObject? Foot;
+    public bars? br;
+    public Component? playercon;
+    public SceneObject? flash;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player") && eglfly != null && eglfly.AttackInput) flash?.SetActive(true);
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.SceneObject.CompareTag("Player")) br?.ThBtn?.SetActive(true);
+    }
+
+    public override void OnCollisionExit(Collision collision)
+    {
+        if (collision.SceneObject.CompareTag("Player")) br?.ThBtn?.SetActive(false);
+    }
+}
+
+/// <summary>A tilt operation for its own object, on the pattern of the flight controller's model tilt.</summary>
+public class EagleRotationHandler : Behaviour
+{
+    public Transform? upPos, downPos, IdlePos;
+    public SceneObject? c;
+    public static float flyValue;
+
+    public void FlyAnim()
+    {
+        float a;
+        if (flyValue == 0f) a = 340f;
+        else if (flyValue > 0.1f) a = 40f;
+        else if (flyValue <= -0.001f) a = -40f;
+        else return;
+        Smooth.RotateUpdate(Transform, new Vector3(a, 0f, 0f), 5f);
+        // Keep only the tilt about the local x axis.
+        float x = Transform.LocalEulerAngles.X;
+        Transform.LocalRotation = Rotation.AngleAxis(x, Vector3.UnitX);
+    }
+}
+
+/// <summary>The hunger bar's link used by the flight helpers (its full behaviour comes with the hunger bar).</summary>
+public class bars : Behaviour
+{
+    /// <summary>The thirst button shown while the eagle touches water.</summary>
+    public SceneObject? ThBtn;
+}

@@ -1,0 +1,224 @@
+using System.Globalization;
+using Aquila.Game.Content;
+using Aquila.Game.Content.Audio;
+using Aquila.Game.Flight;
+using Aquila.Game.Flow;
+using Aquila.Platform.Animation;
+using Aquila.Platform.Audio;
+using Aquila.Platform.Physics;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>The player's eagle, shared by every gameplay scene: body, collider, controller, model and sounds.</summary>
+public static class PlayerEagle
+{
+    public const string Name = "Eagle";
+
+    /// <summary>
+    /// Tuning of the body and controller chosen for play. A heavier body keeps the forward push of
+    /// a right-hand turn a boost rather than a rocket; the flap strength gives about 4 m/s per wing
+    /// beat, so holding flap with the stick eased back climbs steadily, while a dive reaches
+    /// 100+ km/h in three seconds and a full bank turns round in about six.
+    /// </summary>
+    public static class Tuning
+    {
+        public const float Mass = 3f;
+        public const float AirDrag = 0.03f;
+        public const float GroundDrag = 4f;
+        public const float FlapStrength = 600f;
+        public const float MaxPitch = 25f;
+        public const float DirectionalSensitivity = 2.2f;
+    }
+
+    public static FreeFlight Create(Vector3 position, float yaw)
+    {
+        var o = new SceneObject(Name) { Tag = "Player" };
+        o.Transform.Position = position;
+        o.Transform.Rotation = Rotation.Euler(0, yaw, 0);
+        o.AddComponent<PhysicsBody>(b =>
+        {
+            b.Mass = Tuning.Mass;
+            b.Drag = Tuning.AirDrag;
+            b.AngularDrag = 3f;
+        });
+        o.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0, 0.02f, 0); c.Radius = 0.24f; c.Height = 0.84f; });
+        o.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Arrow; m.Colour = Rgba.White; m.Size = 16f; });
+
+        var model = EagleModel.Create(o.Transform, EagleLook.All[0]);
+        model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        model.AddComponent<Animator>(a => a.Controller = EagleAnimation.Controller);
+
+        AudioSource Source(string clip, bool loop = false, float volume = 0.8f) =>
+            o.AddComponent<AudioSource>(s => { s.Clip = GameAudio.Get(clip); s.Loop = loop; s.PlayOnAwake = false; s.Volume = volume; });
+
+        var ff = o.AddComponent<FreeFlight>(f =>
+        {
+            f.eagle_ = model;
+            f.enabledFlaring = true;
+            f.enabledDiving = true;
+            f.enabledCrashing = false;
+            f.enabledJumping = false;
+            f.flapStrength = Tuning.FlapStrength;
+            f.maxPitch = Tuning.MaxPitch;
+            f.directionalSensitivity = Tuning.DirectionalSensitivity;
+            f.groundDrag = Tuning.GroundDrag;
+            f.maxGroundForwardSpeed = 30f;
+            f.maxGroundTurningDegreesSecond = 90f;
+            f.flapSoundSource = Source("flap", volume: 0.7f);
+            f.windNoiseClip = GameAudio.Get("wind");
+            f.windNoiseSource = Source("wind", loop: true, volume: 0f);
+            f.flareSoundClip = GameAudio.Get("flare");
+            f.flareSoundSource = Source("flare");
+            f.divingSoundClip = GameAudio.Get("dive");
+            f.divingSoundSource = Source("dive");
+            f.takeoffSoundClip = GameAudio.Get("takeoff");
+            f.takeoffSoundSource = Source("takeoff");
+            f.landingSoundClip = GameAudio.Get("landing");
+            f.landingSoundSource = Source("landing");
+            f.crashSoundClip = GameAudio.Get("crash");
+            f.crashSoundSource = Source("crash");
+            f.walkingNoiseClip = GameAudio.Get("walk");
+            f.jumpingNoiseClip = GameAudio.Get("jump");
+        });
+        return ff;
+    }
+}
+
+/// <summary>The free-flight scene: the world, the eagle, the flight camera and the on-screen flight controls.</summary>
+public static class FreeFlightScene
+{
+    public const string Name = "GamePlay_FreeMood";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+
+        var w = World.Terrain;
+        var start = w.StartPosition + new Vector3(0, 0.45f, 0);
+        var toHome = w.HomePosition - w.StartPosition;
+        float yaw = MathF.Atan2(toHome.X, toHome.Z) * Mathx.Rad2Deg + 40f;
+        var eagle = PlayerEagle.Create(start, yaw);
+
+        new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
+        {
+            c.playerObj = eagle.eagle_;
+            c.newMaterials = EagleLook.All.ToArray();
+        });
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = start + Vector3.Transform(new Vector3(0, 1.6f, -5f), Rotation.Euler(0, yaw, 0));
+        camObj.Transform.Rotation = Rotation.Euler(8, yaw, 0);
+        camObj.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
+        camObj.AddComponent<AudioListener>();
+        camObj.AddComponent<FlightCamera>(f =>
+        {
+            f.cam = camObj;
+            f.target = eagle.SceneObject;
+            f.thirdPersonMode = true;
+            f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
+            f.thirdPersonLag = 1.8f;
+            f.rotationLag = 1.6f;
+        });
+
+        Radar(eagle.Transform);
+        Hud(eagle);
+    }
+
+    /// <summary>A round top-down radar in the top-right corner following the eagle.</summary>
+    private static void Radar(Transform eagle)
+    {
+        var texture = new RenderTexture(256, 256, "Radar");
+        var radar = new SceneObject("RadarCamera");
+        radar.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        radar.AddComponent<Camera>(c =>
+        {
+            c.Projection = CameraProjection.Orthographic;
+            c.OrthographicSize = 120f;
+            c.NearClip = 1f;
+            c.FarClip = 900f;
+            c.TargetTexture = texture;
+            c.Fog = false;
+            c.Clear = CameraClear.SolidColour;
+            c.BackgroundColour = Rgba.FromHex("#1E2A38");
+            c.DrawMinimapMarkers = true;
+        });
+        radar.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
+        new SceneObject("RadarView").AddComponent<RenderTextureOverlay>(o =>
+        {
+            o.Texture = texture;
+            o.Corner = ScreenCorner.TopRight;
+            o.Size = new Vector2(170, 170);
+            o.Margin = new Vector2(20, 20);
+            o.Round = true;
+            o.BorderColour = Rgba.FromHex("#33475C");
+        });
+    }
+
+    private static void Hud(FreeFlight eagle)
+    {
+        var canvas = Canvas("GameCanvas");
+        UiBuilder.Joystick(canvas);
+        // Held buttons: pressed and released call the controller's input operations.
+        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.EagleHead, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
+        jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
+        jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
+        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Pause, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
+        flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
+        flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
+        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.NextArrow, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
+        dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
+        dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
+        var attack = UiBuilder.ActionButton(canvas, "AttackButton", IconKind.Fire, "Attack", UiTheme.Red, BR, new Vector2(-210, 170), 84);
+        attack.OnClick.AddListener(eagle.StartAttack);
+        UiBuilder.Label(canvas, "FlareLabel", "FLARE", 16, BR, new Vector2(-200, 20), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
+        UiBuilder.Label(canvas, "DiveLabel", "DIVE", 16, BR, new Vector2(-60, 180), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
+        IconButton(canvas, "Back", IconKind.BackArrow, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), () => SceneManager.LoadScene("LevelSelection"), 72);
+
+        var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
+        var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);
+        var height = Label(panel, "HeightText", "0 m", MR, new Vector2(-16, 0), new Vector2(130, 40), 24, TextAnchor.MiddleRight, bold: true);
+        canvas.SceneObject.AddComponent<FlightHud>(h => { h.Eagle = eagle; h.SpeedText = speed; h.HeightText = height; });
+    }
+}
+
+/// <summary>Starts the in-game music once the scene runs.</summary>
+public sealed class InGameMusicStarter : Behaviour
+{
+    public override void Start() => SoundController.instance?.InGamePlay();
+}
+
+/// <summary>Keeps a camera above its target looking straight down (the radar view).</summary>
+public sealed class FollowFromAbove : Behaviour
+{
+    public Transform? Target;
+    public float Height = 400f;
+
+    public override void LateUpdate()
+    {
+        if (Target == null) return;
+        var p = Target.Position;
+        Transform.Position = new Vector3(p.X, p.Y + Height, p.Z);
+    }
+}
+
+/// <summary>Shows air speed and height above the ground.</summary>
+public sealed class FlightHud : Behaviour
+{
+    public FreeFlight? Eagle;
+    public Text? SpeedText, HeightText;
+
+    public override void Update()
+    {
+        if (Eagle == null) return;
+        var p = Eagle.Transform.Position;
+        float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z);
+        if (SpeedText != null) SpeedText.Value = MathF.Round(Eagle.flightPhysics.Speed).ToString(CultureInfo.InvariantCulture) + " km/h";
+        if (HeightText != null) HeightText.Value = MathF.Round(MathF.Max(0f, p.Y - ground)).ToString(CultureInfo.InvariantCulture) + " m";
+    }
+}

@@ -1,0 +1,152 @@
+using Aquila.Game.Flight;
+using Aquila.Platform.Hosting;
+using Aquila.Platform.Input;
+using Xunit.Abstractions;
+
+namespace Aquila.Game.Tests.Flight;
+
+/// <summary>
+/// Flying the free-flight scene through the real loop with the on-screen controls, as a player
+/// would, and measuring what the flight feels like.
+/// </summary>
+public class FreeFlightSceneTests(ITestOutputHelper output)
+{
+    private sealed class Flight : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly FreeFlight Eagle;
+        private readonly InputSystem input;
+
+        public Flight(float startHeight = 0f)
+        {
+            Host = GameHosts.Game();
+            Host.Start(Scenes.FreeFlightScene.Name);
+            Host.RunFrames(5);
+            Eagle = SceneObject.Find("Eagle")!.GetComponent<FreeFlight>()!;
+            input = Host.Engine.GetSystem<InputSystem>();
+            if (startHeight > 0) Eagle.rigidbody.Position += new Vector3(0, startHeight, 0);
+        }
+
+        public Vector3 Position => Eagle.Transform.Position;
+        public float SpeedKmh => Eagle.flightPhysics.Speed;
+        public float Yaw => Eagle.Transform.EulerAngles.Y;
+
+        public void Hold(Key key, bool down)
+        {
+            if (down) input.HoldKey(key, -1);
+            else input.ReleaseKey(key);
+        }
+
+        public void Stick(string axis, float value)
+        {
+            if (value == 0) input.ClearAxisOverride(axis);
+            else input.OverrideAxis(axis, value, -1);
+        }
+
+        public void Run(double seconds, Action? eachFrame = null)
+        {
+            int n = (int)Math.Round(seconds / Host.FrameTime);
+            for (int i = 0; i < n; i++) { eachFrame?.Invoke(); Host.RunFrame(); }
+        }
+
+        /// <summary>Seconds until the condition holds (stepping frames), or infinity.</summary>
+        public double Until(Func<bool> condition, double timeout)
+        {
+            double t = 0;
+            while (!condition())
+            {
+                if (t > timeout) return double.PositiveInfinity;
+                Host.RunFrame();
+                t += Host.FrameTime;
+            }
+            return t;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void A_held_jump_takes_off_within_0_3_s_and_a_tap_stays_on_the_ground()
+    {
+        using var f = new Flight();
+        Assert.Equal(FreeFlight.FlightState.Ground, f.Eagle.state);
+        f.Hold(Key.Space, true);
+        f.Run(0.15);
+        f.Hold(Key.Space, false);
+        f.Run(0.5);
+        Assert.Equal(FreeFlight.FlightState.Ground, f.Eagle.state);
+
+        f.Hold(Key.Space, true);
+        double t = f.Until(() => f.Eagle.state == FreeFlight.FlightState.Flight, 1);
+        output.WriteLine($"takeoff after {t:0.000} s of a held jump");
+        Assert.InRange(t, 0.2, 0.3);
+    }
+
+    [Fact]
+    public void Flying_with_the_controls_climbs_dives_turns_glides_and_lands()
+    {
+        using var f = new Flight(startHeight: 60f);
+        // Sustained flapping with the stick eased back.
+        f.Hold(Key.Space, true);
+        f.Run(0.5);
+        Assert.True(f.Eagle.isFlying());
+        f.Stick("Vertical", 0.25f);
+        float y0 = f.Position.Y;
+        double speedSum = 0;
+        int frames = 0;
+        f.Run(10, () => { speedSum += f.SpeedKmh; frames++; });
+        float climb = f.Position.Y - y0;
+        double cruise = speedSum / frames;
+        output.WriteLine($"sustained flapping: climbed {climb:0.0} m in 10 s at {cruise:0} km/h on average");
+        Assert.True(climb >= 15f, $"climbed only {climb:0.0} m");
+
+        // A full bank turns the heading round.
+        f.Stick("Vertical", 0);
+        float yaw0 = f.Yaw;
+        float turned = 0, last = yaw0;
+        double turnTime = f.Until(() =>
+        {
+            f.Stick("Horizontal", 1f);
+            float y = f.Yaw;
+            turned += MathF.Abs(Mathx.DeltaAngle(last, y));
+            last = y;
+            return turned >= 180f;
+        }, 12);
+        f.Stick("Horizontal", 0);
+        output.WriteLine($"full bank: 180 degrees of heading in {turnTime:0.00} s");
+        Assert.True(turnTime < 8, $"the turn took {turnTime} s");
+
+        // A 3 s dive gains speed.
+        f.Run(1.5);
+        float before = f.SpeedKmh;
+        f.Hold(Key.Space, false);
+        f.Hold(Key.LeftShift, true);
+        f.Run(3);
+        float diveSpeed = f.SpeedKmh;
+        f.Hold(Key.LeftShift, false);
+        output.WriteLine($"dive: {before:0} km/h before, {diveSpeed:0} km/h after 3 s (cruise {cruise:0})");
+        Assert.True(diveSpeed >= cruise * 1.5, $"dive reached {diveSpeed:0} km/h against a cruise of {cruise:0}");
+        f.Run(0.1);
+        Assert.True(f.Eagle.flightPhysics.wingsOpen(), "releasing dive reopens the wings");
+
+        // Releasing every control glides: it stays in the air, losing height gently.
+        float glideStart = f.Position.Y;
+        f.Run(2);
+        Assert.True(f.Eagle.isFlying());
+        output.WriteLine($"glide: {glideStart - f.Position.Y:0.0} m lost in 2 s at {f.SpeedKmh:0} km/h");
+
+        // Flare down to the ground: touching down slowly stands and walks on.
+        f.Hold(Key.F, true);
+        double landed = f.Until(() => f.Eagle.isGrounded(), 60);
+        f.Hold(Key.F, false);
+        output.WriteLine($"landed after {landed:0.0} s of flaring");
+        Assert.True(f.Eagle.isGrounded());
+        f.Run(1);
+        var p = f.Position;
+        f.Stick("Vertical", 1f);
+        f.Run(1.5);
+        f.Stick("Vertical", 0);
+        Assert.True(f.Eagle.isGrounded(), "walking keeps it on the ground");
+        Assert.True(Vector3.Distance(p, f.Position) > 1f, "it walked on");
+    }
+}
