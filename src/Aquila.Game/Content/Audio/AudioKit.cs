@@ -84,6 +84,26 @@ internal sealed class VoiceShape
     public int Seed { get; init; } = 1;
 }
 
+/// <summary>
+/// Noise for the effects. "Brown" here is pink noise through a low-pass: deep and rumbling like
+/// brown noise, but never pinned at full scale, so it never drops out into flat, silent stretches.
+/// </summary>
+internal struct NoiseSource
+{
+    private NoiseGenerator gen;
+    private OnePole lp;
+    private readonly bool deep;
+
+    public NoiseSource(NoiseColor color, int seed)
+    {
+        deep = color == NoiseColor.Brown;
+        gen = new NoiseGenerator(deep ? NoiseColor.Pink : color, seed);
+        lp = new OnePole(FilterType.LowPass, 300f, AudioKit.Rate);
+    }
+
+    public float Next() => deep ? lp.Process(gen.Next()) * 4f : gen.Next();
+}
+
 /// <summary>Building blocks for the game's effects: voices, thuds, whooshes, crackles, chimes and small buffer tools.</summary>
 internal static class AudioKit
 {
@@ -97,7 +117,7 @@ internal static class AudioKit
         var d = b.Data;
         var rng = new SynthRandom(v.Seed);
         var osc = new Oscillator(v.Wave, rng.NextFloat());
-        var noise = new NoiseGenerator(v.BreathColor, v.Seed * 7 + 3);
+        var noise = new NoiseSource(v.BreathColor, v.Seed * 7 + 3);
         var wander = new NoiseGenerator(NoiseColor.White, v.Seed * 13 + 5);
         var wanderLp = new OnePole(FilterType.LowPass, 7f, Rate);
         var roughNoise = new NoiseGenerator(NoiseColor.White, v.Seed * 17 + 11);
@@ -190,7 +210,7 @@ internal static class AudioKit
     {
         var b = PcmBuffer.Seconds(seconds, 1, Rate);
         var d = b.Data;
-        var gen = new NoiseGenerator(color, seed);
+        var gen = new NoiseSource(color, seed);
         var bp = new Biquad(FilterType.BandPass, centreHz.AtExp(0f), q, Rate);
         var bp2 = new Biquad(FilterType.BandPass, centreHz.AtExp(0f), q, Rate);
         float level = amp.At(0f);

@@ -25,7 +25,7 @@ internal static class FlightSounds
         const float Loop = 6f, Fade = 1f;
         var b = PcmBuffer.Seconds(Loop + Fade, 1, Rate);
         var d = b.Data;
-        var brown = new NoiseGenerator(NoiseColor.Brown, 301);
+        var deep = new NoiseSource(NoiseColor.Brown, 301);
         var pink = new NoiseGenerator(NoiseColor.Pink, 302);
         var white = new NoiseGenerator(NoiseColor.White, 303);
         var body = new Biquad(FilterType.BandPass, 400f, 0.7f, Rate);
@@ -43,7 +43,7 @@ internal static class FlightSounds
                 air.Set(FilterType.BandPass, 1200f + 1200f * gust, 1.2f, Rate);
                 whistle.Set(FilterType.BandPass, 900f + 400f * gust, 12f, Rate);
             }
-            d[i] = body.Process(brown.Next()) * (0.6f + 0.4f * gust) * 2f
+            d[i] = body.Process(deep.Next()) * (0.6f + 0.4f * gust) * 2f
                  + air.Process(pink.Next()) * 0.5f * gust * gust
                  + whistle.Process(white.Next()) * 0.35f * gust;
         }
@@ -76,7 +76,7 @@ internal static class FlightSounds
             float s = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * phase);
             d[i] *= 0.35f + 0.65f * s * s;
         }
-        var low = Sfx.Noise(NoiseColor.Brown, 0.85f, new Adsr(0.1f, 0.3f, 0.5f, 0.3f), 322, FilterType.LowPass, 250f, 150f);
+        var low = Sfx.Noise(NoiseColor.Pink, 0.85f, new Adsr(0.1f, 0.3f, 0.5f, 0.3f), 322, FilterType.LowPass, 250f, 150f);
         return Finish(name, Place(0.85f, (rush, 0f, 1f), (low, 0f, 0.2f)));
     }
 

@@ -302,7 +302,7 @@ internal static class GameEffects
             b.Mix(Thud(0.15f, 130f + 30f * (k % 3), 60f, 0.03f, 0.5f, 800f, 200 + k), t, 0.35f + 0.55f * swell);
             t += 0.11f + 0.05f * rng.NextFloat();
         }
-        var dust = Sfx.Noise(NoiseColor.Brown, 1.6f, new Adsr(0.4f, 0.5f, 0.6f, 0.6f), 194, FilterType.LowPass, 300f, 300f);
+        var dust = Sfx.Noise(NoiseColor.Pink, 1.6f, new Adsr(0.4f, 0.5f, 0.6f, 0.6f), 194, FilterType.LowPass, 300f, 300f);
         b.Mix(dust, 0.45f, 0.5f);
         return Finish(name, b);
     }
@@ -340,7 +340,7 @@ internal static class GameEffects
     {
         var whoosh = Whoosh(1f, new Contour(0f, 300f, 0.25f, 1400f, 1f, 500f), new Contour(0f, 0f, 0.06f, 1f, 0.45f, 0.7f, 1f, 0f), 0.6f, 261);
         var crackle = Crackle(1f, 60f, 2500f, new Contour(0f, 0f, 0.1f, 1f, 1f, 0f), 262);
-        var rumble = Sfx.Noise(NoiseColor.Brown, 1f, new Adsr(0.05f, 0.5f, 0.5f, 0.4f), 263, FilterType.LowPass, 200f, 200f);
+        var rumble = Sfx.Noise(NoiseColor.Pink, 1f, new Adsr(0.05f, 0.5f, 0.5f, 0.4f), 263, FilterType.LowPass, 200f, 200f);
         return Finish(name, Place(1f, (whoosh, 0f, 1f), (crackle, 0f, 0.8f), (rumble, 0f, 0.15f)));
     }
 
@@ -350,7 +350,7 @@ internal static class GameEffects
         var whump = Thud(0.5f, 90f, 40f, 0.15f, 0.6f, 500f, 271);
         var blast = Whoosh(2.2f, new Contour(0f, 300f, 0.15f, 2200f, 0.8f, 1500f, 2.2f, 500f),
             new Contour(0f, 0f, 0.05f, 1f, 0.8f, 0.8f, 2.2f, 0f), 0.5f, 272);
-        var body = Sfx.Noise(NoiseColor.Brown, 2.2f, new Adsr(0.05f, 0.6f, 0.6f, 1.2f), 273, FilterType.LowPass, 400f, 250f);
+        var body = Sfx.Noise(NoiseColor.Pink, 2.2f, new Adsr(0.05f, 0.6f, 0.6f, 1.2f), 273, FilterType.LowPass, 400f, 250f);
         var roar = Tone(Waveform.Sine, 2.2f, new Contour(0f, 55f, 2.2f, 40f), new Contour(0f, 0f, 0.1f, 1f, 1.2f, 0.6f, 2.2f, 0f));
         var crackle = Crackle(2.2f, 100f, 2000f, new Contour(0f, 0f, 0.2f, 1f, 1.5f, 0.6f, 2.2f, 0f), 274);
         return Finish(name, Place(2.2f, (whump, 0f, 0.5f), (blast, 0.02f, 1f), (body, 0f, 0.2f), (roar, 0f, 0.1f), (crackle, 0f, 0.7f)));

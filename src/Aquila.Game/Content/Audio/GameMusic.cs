@@ -370,12 +370,13 @@ internal static class GameMusic
     {
         var song = new Song { Bpm = 84f, Seed = 501, Reverb = Hall(0.6f), Echo = null };
         var lead = song.Add(Harp(0.5f, 2.2f, 0.6f), "pluck");
-        lead.Pan = 0.1f; lead.ReverbSend = 0.4f;
+        lead.Pan = 0.1f; lead.ReverbSend = 0.4f; lead.Gain = 2.5f;
         var flute = song.Add(Flute(12f, 0.12f), "flute");
-        flute.Pan = -0.2f; flute.ReverbSend = 0.5f; flute.Gain = 0.4f;
+        flute.Pan = -0.2f; flute.ReverbSend = 0.5f; flute.Gain = 0.6f;
         var pad = song.Add(GlassPad(), "pad");
-        pad.ReverbSend = 0.5f; pad.Gain = 0.7f;
+        pad.ReverbSend = 0.5f; pad.Gain = 0.5f;
         var bass = song.Add(SoftBass(), "bass");
+        bass.Gain = 0.5f;
         const string Fall = "E5:.5 D5:.5 C5:.5 B4:.5 A4:2.5";
         Score.Line(lead, 0, Fall, 0.75f);
         Score.Line(flute, 0, Fall, 0.6f, transpose: -12);
