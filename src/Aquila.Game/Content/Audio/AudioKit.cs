@@ -28,9 +28,6 @@ internal readonly struct Contour
 
     public bool IsEmpty => times is null;
 
-    /// <summary>Time of the last point.</summary>
-    public float End => times is null ? 0f : times[^1];
-
     public float At(float t) => Eval(t, exponential: false);
 
     public float AtExp(float t) => Eval(t, exponential: true);
@@ -257,14 +254,14 @@ internal static class AudioKit
         return b;
     }
 
-    /// <summary>Bell notes (seconds, MIDI pitch, velocity) on one instrument into a mono buffer.</summary>
+    /// <summary>Bell notes (seconds, MIDI pitch, velocity) on one instrument into a mono buffer, its glassiest partials rounded off.</summary>
     public static PcmBuffer Chime(BellInstrument bell, float seconds, params (float At, float Midi, float Velocity)[] notes)
     {
         var b = PcmBuffer.Seconds(seconds, 1, Rate);
         int seed = 1;
         foreach (var (at, midi, vel) in notes)
             b.Mix(bell.RenderNote(Note.ToHz(midi), 0.05f, vel, seed++, Rate), at);
-        return FadeEnd(b, 0.05f);
+        return FadeEnd(LowPass(b, 7500f), 0.05f);
     }
 
     /// <summary>A tone with a pitch contour and an amplitude contour (blips, whistles, sub rumbles).</summary>

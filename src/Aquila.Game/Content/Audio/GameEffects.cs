@@ -34,7 +34,7 @@ internal static class GameEffects
         var ping = coin.RenderNote(2637f, 0.01f, 1f, 21);
         var ping2 = coin.RenderNote(3951f, 0.01f, 0.5f, 22);
         var tick = Sfx.Noise(NoiseColor.White, 0.006f, Adsr.Percussive(0.004f), 23, FilterType.HighPass, 5000f, 5000f);
-        return Finish(name, Trim(Place(0.2f, (ping, 0f, 1f), (ping2, 0.004f, 0.5f), (tick, 0f, 0.3f)), 0.16f, 0.05f), -13f);
+        return Finish(name, LowPass(Trim(Place(0.2f, (ping, 0f, 1f), (ping2, 0.004f, 0.5f), (tick, 0f, 0.3f)), 0.16f, 0.05f), 9000f), -13f);
     }
 
     /// <summary>A pleasant three-note chime rising through a major chord.</summary>
