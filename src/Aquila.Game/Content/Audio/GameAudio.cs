@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Aquila.Game.Flow;
+using Aquila.Platform.Audio;
+
+namespace Aquila.Game.Content.Audio;
+
+/// <summary>
+/// Every music track and sound effect of the game, synthesised on first use and kept for the rest
+/// of the process. <see cref="Get"/> renders a clip the first time it is asked for (once, even when
+/// several threads ask together); <see cref="PreloadAsync"/> renders them all on worker threads so a
+/// loading screen can wait for it. Names are the ones the audio manager and the flight controller use.
+/// </summary>
+public static class GameAudio
+{
+    /// <summary>Looping themes (stereo, seamless) and the two jingles (stereo, one-off), at about -18 dBFS.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } =
+        ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "gameOverMusic", "gameComplete"];
+
+    /// <summary>Effects of the audio manager (mono, -12 dBFS peak or below); <c>rainSound</c> loops seamlessly.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } =
+    [
+        "btnClickSound", "cashCountSound", "checkPointSound", "eagleHitSound", "getPointSound", "getPointSound_2",
+        "enemyDeathSound", "fireSound", "dragonIdleSound", "trollAttackSound", "baffoloSound", "dragonFireNewSound",
+        "dinasourDeathSound", "dragonVoiceIdle", "dogBarkSound", "dragonDemage", "enemyDemage", "enemyDeath", "rainSound",
+        "flyDinoSound", "monkeySound", "lionRoarSound", "dinoRoar_Sound_1", "dinoRoar_Sound_2", "eatingSound",
+        "enemyWalkSound", "eggGiving",
+    ];
+
+    /// <summary>Sounds of the eagle's flight controller (mono); <c>wind</c> loops seamlessly.</summary>
+    public static IReadOnlyList<string> FlightNames { get; } = ["wind", "flap", "flare", "dive", "takeoff", "landing", "crash", "walk", "jump"];
+
+    /// <summary>Clips meant to play on a loop.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "rainSound", "wind"];
+
+    private static readonly Dictionary<string, Func<string, AudioClip>> Makers = new(StringComparer.Ordinal)
+    {
+        ["menuMusic"] = GameMusic.Menu,
+        ["ingameMusic"] = GameMusic.Adventure,
+        ["inGameMusic_2"] = GameMusic.Tension,
+        ["inGameMusic_3"] = GameMusic.Triumph,
+        ["gameOverMusic"] = GameMusic.GameOver,
+        ["gameComplete"] = GameMusic.LevelComplete,
+
+        ["btnClickSound"] = GameEffects.Click,
+        ["cashCountSound"] = GameEffects.CoinTick,
+        ["checkPointSound"] = GameEffects.CheckpointChime,
+        ["eagleHitSound"] = GameEffects.EagleHit,
+        ["getPointSound"] = GameEffects.PointBlip,
+        ["getPointSound_2"] = GameEffects.PointSparkle,
+        ["enemyDeathSound"] = GameEffects.EnemyDeathGroan,
+        ["fireSound"] = GameEffects.Fireball,
+        ["dragonIdleSound"] = GameEffects.DragonGrowl,
+        ["trollAttackSound"] = GameEffects.TrollAttack,
+        ["baffoloSound"] = GameEffects.BuffaloStampede,
+        ["dragonFireNewSound"] = GameEffects.FireBurst,
+        ["dinasourDeathSound"] = GameEffects.DinosaurDeath,
+        ["dragonVoiceIdle"] = GameEffects.DragonScreech,
+        ["dogBarkSound"] = GameEffects.DogBark,
+        ["dragonDemage"] = GameEffects.DragonHurt,
+        ["enemyDemage"] = GameEffects.EnemyHurt,
+        ["enemyDeath"] = GameEffects.EnemyDeathPoof,
+        ["rainSound"] = GameEffects.Rain,
+        ["flyDinoSound"] = GameEffects.FlyingShriek,
+        ["monkeySound"] = GameEffects.MonkeyChatter,
+        ["lionRoarSound"] = GameEffects.LionRoar,
+        ["dinoRoar_Sound_1"] = GameEffects.DinoRoarDeep,
+        ["dinoRoar_Sound_2"] = GameEffects.DinoRoarBellow,
+        ["eatingSound"] = GameEffects.Chewing,
+        ["enemyWalkSound"] = GameEffects.Footsteps,
+        ["eggGiving"] = GameEffects.EggChime,
+
+        ["wind"] = FlightSounds.Wind,
+        ["flap"] = FlightSounds.Flap,
+        ["flare"] = FlightSounds.Flare,
+        ["dive"] = FlightSounds.Dive,
+        ["takeoff"] = FlightSounds.Takeoff,
+        ["landing"] = FlightSounds.Landing,
+        ["crash"] = FlightSounds.Crash,
+        ["walk"] = FlightSounds.Walk,
+        ["jump"] = FlightSounds.Jump,
+    };
+
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, AudioClip> Unknown = new(StringComparer.Ordinal);
+    private static readonly Lazy<Task> Preload = new(() => Task.Run(RenderAll), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Every known name: music, then effects, then flight sounds.</summary>
+    public static IEnumerable<string> AllNames => MusicNames.Concat(EffectNames).Concat(FlightNames);
+
+    /// <summary>Wall-clock time the last full preload took (zero until one finishes).</summary>
+    public static TimeSpan PreloadTime { get; private set; }
+
+    public static bool IsKnown(string? name) => name is not null && Makers.ContainsKey(name);
+
+    /// <summary>True once the clip has been rendered.</summary>
+    public static bool IsReady(string name) => Cache.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
+
+    /// <summary>
+    /// The clip of that name, rendered now if it is not ready yet. An unknown name logs one warning
+    /// and gives a short silent clip (the same one every time).
+    /// </summary>
+    public static AudioClip Get(string name)
+    {
+        if (!IsKnown(name))
+        {
+            string key = name ?? "(null)";
+            return Unknown.GetOrAdd(key, k =>
+            {
+                Log.Warning($"GameAudio: no sound is called '{k}'; using a short silence.");
+                return AudioClip.Silent(k, 1, Platform.Audio.Synth.PcmBuffer.DefaultRate, 0.05f);
+            });
+        }
+        return Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>
+    /// Renders every clip in the background, the costly themes first, spread over the cores. The
+    /// same task is returned to every caller; clips already asked for are not rendered again.
+    /// </summary>
+    public static Task PreloadAsync() => Preload.Value;
+
+    private static void RenderAll()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        // Themes first: they take longest, and the short effects then fill the cores around them.
+        var order = MusicNames.Concat(FlightNames).Concat(EffectNames).ToArray();
+        var parts = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        PreloadTime = Stopwatch.GetElapsedTime(t0);
+        Log.Info($"GameAudio: {order.Length} clips rendered in {PreloadTime.TotalMilliseconds:0} ms.");
+    }
+
+    /// <summary>Renders a clip afresh, bypassing the cache. A failing renderer is logged and gives silence.</summary>
+    internal static AudioClip Render(string name)
+    {
+        try
+        {
+            return Makers[name](name);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"GameAudio: rendering '{name}' failed ({ex.GetType().Name}: {ex.Message}); using a short silence.");
+            return AudioClip.Silent(name, 1, Platform.Audio.Synth.PcmBuffer.DefaultRate, 0.05f);
+        }
+    }
+
+    /// <summary>Gives the audio manager every one of its clips.</summary>
+    public static void AssignTo(SoundController c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        c.menuMusic = Get(nameof(c.menuMusic));
+        c.ingameMusic = Get(nameof(c.ingameMusic));
+        c.inGameMusic_2 = Get(nameof(c.inGameMusic_2));
+        c.inGameMusic_3 = Get(nameof(c.inGameMusic_3));
+        c.gameOverMusic = Get(nameof(c.gameOverMusic));
+        c.gameComplete = Get(nameof(c.gameComplete));
+        c.btnClickSound = Get(nameof(c.btnClickSound));
+        c.cashCountSound = Get(nameof(c.cashCountSound));
+        c.checkPointSound = Get(nameof(c.checkPointSound));
+        c.eagleHitSound = Get(nameof(c.eagleHitSound));
+        c.getPointSound = Get(nameof(c.getPointSound));
+        c.getPointSound_2 = Get(nameof(c.getPointSound_2));
+        c.enemyDeathSound = Get(nameof(c.enemyDeathSound));
+        c.fireSound = Get(nameof(c.fireSound));
+        c.dragonIdleSound = Get(nameof(c.dragonIdleSound));
+        c.trollAttackSound = Get(nameof(c.trollAttackSound));
+        c.baffoloSound = Get(nameof(c.baffoloSound));
+        c.dragonFireNewSound = Get(nameof(c.dragonFireNewSound));
+        c.dinasourDeathSound = Get(nameof(c.dinasourDeathSound));
+        c.dragonVoiceIdle = Get(nameof(c.dragonVoiceIdle));
+        c.dogBarkSound = Get(nameof(c.dogBarkSound));
+        c.dragonDemage = Get(nameof(c.dragonDemage));
+        c.enemyDemage = Get(nameof(c.enemyDemage));
+        c.enemyDeath = Get(nameof(c.enemyDeath));
+        c.rainSound = Get(nameof(c.rainSound));
+        c.flyDinoSound = Get(nameof(c.flyDinoSound));
+        c.monkeySound = Get(nameof(c.monkeySound));
+        c.lionRoarSound = Get(nameof(c.lionRoarSound));
+        c.dinoRoar_Sound_1 = Get(nameof(c.dinoRoar_Sound_1));
+        c.dinoRoar_Sound_2 = Get(nameof(c.dinoRoar_Sound_2));
+        c.eatingSound = Get(nameof(c.eatingSound));
+        c.enemyWalkSound = Get(nameof(c.enemyWalkSound));
+        c.eggGiving = Get(nameof(c.eggGiving));
+    }
+}
