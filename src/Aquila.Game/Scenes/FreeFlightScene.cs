@@ -28,7 +28,7 @@ public static class PlayerEagle
         public const float Mass = 3f;
         public const float AirDrag = 0.03f;
         public const float GroundDrag = 4f;
-        public const float FlapStrength = 600f;
+        public const float FlapStrength = 900f;
         public const float MaxPitch = 25f;
         public const float DirectionalSensitivity = 2.2f;
     }
