@@ -7,7 +7,8 @@ namespace Aquila.Desktop;
 /// <summary>
 /// The platform showcase (`--showcase`): a lit, fogged valley with a lake and snowy peaks under the
 /// sky gradient, shaded primitives on a meadow, instanced trees and rocks, a campfire of particles,
-/// a round minimap from a top-down camera with markers, and the UI showcase on top.
+/// a round minimap from a top-down camera with markers, the moving things of <see cref="ShowcaseMotion"/>
+/// (falling bodies, a walking deer, a circling bird, a camera flight on C), and the UI showcase on top.
 /// </summary>
 public static class Showcase
 {
@@ -96,6 +97,8 @@ public static class Showcase
         AddClouds();
         // In front and to the right, so its smoke never drifts across the primitives.
         AddCampfire(new Vector3(7.5f, GroundHeight, -11f));
+        // Physics, a walking deer, a circling bird and the camera flight, all in the foreground.
+        ShowcaseMotion.Build(field, ground, cam.Transform);
 
         // Top-down radar: an orthographic camera into a render texture, drawn round in a corner.
         var radarTexture = new RenderTexture(256, 256, "Minimap");
