@@ -29,6 +29,8 @@ public class TimeManager : Behaviour
         }
         else if (sharedInstance != this)
         {
+            // Off at once, so the copy neither asks the time service nor is found in its place.
+            SceneObject.SetActive(false);
             SceneObject.Destroy(SceneObject);
         }
     }
