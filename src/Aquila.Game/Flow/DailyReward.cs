@@ -208,7 +208,14 @@ public class DailyReward : Behaviour
             Log.Info("Same Day - configuring now");
             _configTimerSettings();
         }
-        else Log.Info("error with date");
+        else
+        {
+            // A stored day after today cannot be believed (the clock or the store was wrong);
+            // rather than leave the screen at "Checking the time" until that day, the claim opens.
+            Log.Info("error with date");
+            Log.Warning("The stored reward day lies after today; the claim is available.");
+            enableButton();
+        }
     }
 
     /// <summary>Month x 1000000 + day x 10000 + year as a calendar date, or null when it is not one.</summary>
