@@ -358,7 +358,14 @@ public class LevelController : Behaviour
 
     public void InitLevel()
     {
-        if (!SettingsStore.HasKey("TotalLevelsUnlockInFamilyMood")) SettingsStore.SetInt("TotalLevelsUnlockInFamilyMood", 1);
+        const string key = "TotalLevelsUnlockInFamilyMood";
+        if (!SettingsStore.HasKey(key)) SettingsStore.SetInt(key, 1);
+        else if (SettingsStore.GetInt(key, int.MinValue) < 1)
+        {
+            // Not a number, or below the first level: family level 1 is always open.
+            Log.Warning("The stored family progress cannot be used; it starts again at level 1.");
+            SettingsStore.SetInt(key, 1);
+        }
     }
 
     public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
