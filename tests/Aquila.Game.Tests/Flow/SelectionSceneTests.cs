@@ -131,6 +131,18 @@ public class SelectionSceneTests
     }
 
     [Fact]
+    public void Exit_asks_first_Stay_closes_the_question_and_Quit_ends_the_game()
+    {
+        using var host = AtSelection();
+        host.Script("click Exit\nwait 0.3\nclick Stay\nwait 1.2");
+        Assert.False(Obj("ExitPanel").ActiveSelf);
+        Assert.True(Obj("MainMenuPanel").ActiveSelf);
+        Assert.False(host.Engine.LogCapture.Contains("Quit requested."));
+        host.Script("click Exit\nwait 0.3\nclick Quit");
+        Assert.True(host.Engine.LogCapture.Contains("Quit requested."));
+    }
+
+    [Fact]
     public void Levels_Exit_hides_the_level_panel_one_second_later_unless_it_is_opened_again()
     {
         using var host = AtSelection();

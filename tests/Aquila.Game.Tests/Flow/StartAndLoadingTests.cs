@@ -62,6 +62,33 @@ public class StartAndLoadingTests
         host.Script("wait-scene MainMenu 10");
     }
 
+    [Fact]
+    public void The_privacy_policy_opens_its_link_and_the_question_stays()
+    {
+        var services = new HeadlessAppServices();
+        using var host = NewGame(services: services);
+        host.Start();
+        host.Script("wait 2\nclick \"Privacy policy\"");
+        Assert.Equal([BuildLinks.PrivacyPolicy], services.OpenedUrls);
+        Assert.True(Obj("ConsentPanel").ActiveInHierarchy);
+        Assert.False(SettingsStore.HasKey("IsFirstTime"));
+    }
+
+    [Fact]
+    public void Offline_the_start_loading_screen_says_so_and_still_reaches_the_menu_after_its_delay()
+    {
+        var services = new HeadlessAppServices { ForcedReachability = NetworkReachability.NotReachable };
+        using var host = NewGame(services: services);
+        host.Start();
+        host.Script("set-pref IsFirstTime 1\nwait-scene ZeltStartLoading 5");
+        Assert.Equal("Please Check Your Internet Connection !", Comp<ZeltStartLoading>().UserMessage!.Value);
+        double shownAt = host.Engine.Clock.UnscaledTime;
+        host.Script("wait-scene MainMenu 10");
+        Assert.True(host.Engine.Clock.UnscaledTime - shownAt >= 1.2, "the start loading screen did not wait its 1.2 s");
+        host.RunFrame();
+        Assert.True(host.Engine.LogCapture.Contains("Please Check Your Internet Connection !"));
+    }
+
     [Theory]
     [InlineData(0f, 0f, "0%")]
     [InlineData(0.45f, 0.5f, "50%")]
