@@ -29,6 +29,8 @@ public class TimeManager : Behaviour
         }
         else if (sharedInstance != this)
         {
+            // Off at once, so the copy neither asks the time service nor is found in its place.
+            SceneObject.SetActive(false);
             SceneObject.Destroy(SceneObject);
         }
     }
@@ -206,7 +208,14 @@ public class DailyReward : Behaviour
             Log.Info("Same Day - configuring now");
             _configTimerSettings();
         }
-        else Log.Info("error with date");
+        else
+        {
+            // A stored day after today cannot be believed (the clock or the store was wrong);
+            // rather than leave the screen at "Checking the time" until that day, the claim opens.
+            Log.Info("error with date");
+            Log.Warning("The stored reward day lies after today; the claim is available.");
+            enableButton();
+        }
     }
 
     /// <summary>Month x 1000000 + day x 10000 + year as a calendar date, or null when it is not one.</summary>

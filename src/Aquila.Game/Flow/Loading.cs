@@ -14,6 +14,9 @@ public abstract class LoadingScreenBase : Behaviour
     public Text? ProgressText;
     public float z;
 
+    /// <summary>Where the screen goes when its target is not a scene of the build.</summary>
+    public const string FallbackScene = "MainMenu";
+
     /// <summary>The running load, for tests and screens.</summary>
     [NonSerialized] public SceneLoadOperation? operation;
 
@@ -34,6 +37,12 @@ public abstract class LoadingScreenBase : Behaviour
     protected IEnumerator LoadRoutine(string target)
     {
         operation = SceneManager.LoadSceneAsync(target);
+        if (operation is null && target != FallbackScene)
+        {
+            // A target outside the build list would leave the player on this screen for good.
+            Log.Error($"The loading screen cannot load '{target}'; going to {FallbackScene} instead.");
+            operation = SceneManager.LoadSceneAsync(FallbackScene);
+        }
         LoadingScreen?.SetActive(true);
         while (operation is not null && !operation.IsDone)
         {

@@ -88,6 +88,13 @@ public class SettingsPopUp : Behaviour
 
     public override void Start() => UI_Update();
 
+    /// <summary>The sliders show the volumes the channels have now (volumes last for the run, across screens).</summary>
+    public override void OnEnable()
+    {
+        if (musicSlider != null && MusicSource != null) musicSlider.SetValueWithoutNotify(MusicSource.Volume);
+        if (soundSlider != null && EffectsSource != null) soundSlider.SetValueWithoutNotify(EffectsSource.Volume);
+    }
+
     private Sprite? Icon(int i) => btnImgList.Length > i ? btnImgList[i] : null;
 
     public void UI_Update()
@@ -144,13 +151,17 @@ public class SettingsPopUp : Behaviour
         if (musicImg != null) musicImg.OverrideSprite = musicSlider.Value <= 0f ? Icon(3) : Icon(2);
     }
 
-    /// <summary>Each time the effects volume reaches either end, the sound switch flips.</summary>
+    /// <summary>
+    /// Dragging the effects volume to 0 switches sound off, dragging it to 1 switches it on. The
+    /// switch is only flipped when it is the other way, so reaching an end never turns it the
+    /// wrong way round (sound on at volume 0, or off at full volume).
+    /// </summary>
     public void SoundSlider()
     {
         if (soundSlider == null || EffectsSource == null) return;
         EffectsSource.Volume = soundSlider.Value;
-        if (EffectsSource.Volume == 0f) SoundBtnClick();
-        if (EffectsSource.Volume == 1f) SoundBtnClick();
+        if (EffectsSource.Volume == 0f && Constant.IsSoundOn()) SoundBtnClick();
+        if (EffectsSource.Volume == 1f && !Constant.IsSoundOn()) SoundBtnClick();
     }
 }
 

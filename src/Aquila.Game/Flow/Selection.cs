@@ -48,19 +48,7 @@ public class UI_Controller : Behaviour
         lvlContrlr = FindObjectOfType<LevelController>();
         level = lvlContrlr;
         SettingsStore.SetInt("FreeMood", 0);
-        int unlocked = SettingsStore.GetInt("TotalLevelsUnlock");
-        if (unlocked > 3) freeMoodUnlockBtn?.SetActive(false);
-        if (familyMoodEnable != null)
-        {
-            var b = familyMoodEnable.GetComponent<Button>();
-            if (unlocked > 2)
-            {
-                if (b != null) b.Interactable = true;
-                if (familyMoodEnable.Transform.ChildCount > 0) familyMoodEnable.Transform.GetChild(0).SceneObject.SetActive(false);
-            }
-            else if (b != null) b.Interactable = false;
-        }
-        if (rateUsBtn?.GetComponent<Button>() is { } rate) rate.Interactable = unlocked > 1;
+        ShowUnlocks();
         ShowBalance();
         soundController = FindObjectOfType<SoundController>();
         if (soundController != null) soundController.MenuMusicPlay();
@@ -70,6 +58,19 @@ public class UI_Controller : Behaviour
             SelectButtonOf(first)?.SetInteractable(true);
         }
         DisablePurchaseBtn();
+    }
+
+    /// <summary>Free flight after 4 story levels, family mode after 3, rating after 2.</summary>
+    private void ShowUnlocks()
+    {
+        int unlocked = SettingsStore.GetInt("TotalLevelsUnlock");
+        freeMoodUnlockBtn?.SetActive(unlocked <= 3);
+        if (familyMoodEnable != null)
+        {
+            if (familyMoodEnable.GetComponent<Button>() is { } b) b.Interactable = unlocked > 2;
+            if (familyMoodEnable.Transform.ChildCount > 0) familyMoodEnable.Transform.GetChild(0).SceneObject.SetActive(unlocked <= 2);
+        }
+        if (rateUsBtn?.GetComponent<Button>() is { } rate) rate.Interactable = unlocked > 1;
     }
 
     private static Button? SelectButtonOf(SceneObject buyButton) => buyButton.Transform.Parent?.SceneObject.GetComponent<Button>();
@@ -234,18 +235,27 @@ public class UI_Controller : Behaviour
     private static Tween? TweenOf(SceneObject? panel) =>
         panel is not null && panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0).SceneObject.GetComponent<Tween>() : null;
 
-    private static void Forward(SceneObject? panel)
+    /// <summary>Counts the openings of each pop-up, so a hide that is still waiting knows it was overtaken.</summary>
+    [NonSerialized] private readonly Dictionary<SceneObject, int> openings = new();
+
+    private void Forward(SceneObject? panel)
     {
-        panel?.SetActive(true);
+        if (panel is null) return;
+        openings[panel] = openings.GetValueOrDefault(panel) + 1;
+        panel.SetActive(true);
         var t = TweenOf(panel);
         if (t != null) { t.Enabled = true; t.PlayForward(); }
     }
 
+    /// <summary>Slides the panel out and hides it after <paramref name="seconds"/>, unless it was opened again meanwhile.</summary>
     private IEnumerator HideAfter(SceneObject? panel, float seconds)
     {
+        if (panel is null) yield break;
+        int opening = openings.GetValueOrDefault(panel);
         TweenOf(panel)?.PlayBackwards();
         yield return new WaitForSecondsRealtime(seconds);
-        panel?.SetActive(false);
+        if (openings.GetValueOrDefault(panel) != opening) yield break;
+        panel.SetActive(false);
         if (TweenOf(panel) is { } t) t.Enabled = true;
     }
 
@@ -284,7 +294,7 @@ public class UI_Controller : Behaviour
                 break;
             case "PlayerSelection Exit":
                 yield return HideAfter(playerBuy_Panel, 1f);
-                MainMenuPanel();
+                if (playerBuy_Panel == null || !playerBuy_Panel.ActiveSelf) MainMenuPanel();
                 break;
         }
     }
@@ -302,6 +312,19 @@ public class UI_Controller : Behaviour
         resetGamePanel?.SetActive(false);
         ShowBalance();
         if (familyMoodEnable?.GetComponent<Button>() is { } b) b.Interactable = false;
+        // The rest of the screen goes back to a fresh start too, so eagles that are no longer
+        // owned cannot be chosen and no lock or level stays open until the scene is next loaded.
+        ShowUnlocks();
+        for (int n = 2; n <= 4 && n <= btnOfPurchasePlayer.Length; n++)
+        {
+            if (btnOfPurchasePlayer[n - 1] is not { } buy) continue;
+            buy.SetActive(true);
+            SelectButtonOf(buy)?.SetInteractable(false);
+        }
+        ShowLook(0);
+        var levels = lvlContrlr ?? FindObjectOfType<LevelController>();
+        levels?.UpdateLevelsUI_ForFamilyMood();
+        levels?.UpdateLevelsUI();
     }
 
     public void moreAppsButtonAction() => Log.Info("MoreApps");
@@ -335,7 +358,14 @@ public class LevelController : Behaviour
 
     public void InitLevel()
     {
-        if (!SettingsStore.HasKey("TotalLevelsUnlockInFamilyMood")) SettingsStore.SetInt("TotalLevelsUnlockInFamilyMood", 1);
+        const string key = "TotalLevelsUnlockInFamilyMood";
+        if (!SettingsStore.HasKey(key)) SettingsStore.SetInt(key, 1);
+        else if (SettingsStore.GetInt(key, int.MinValue) < 1)
+        {
+            // Not a number, or below the first level: family level 1 is always open.
+            Log.Warning("The stored family progress cannot be used; it starts again at level 1.");
+            SettingsStore.SetInt(key, 1);
+        }
     }
 
     public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
@@ -346,17 +376,27 @@ public class LevelController : Behaviour
     {
         // A stored count beyond the buttons there are lights them all rather than failing.
         n = Math.Min(n, list.Length);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var button = list[i];
             if (button == null) continue;
-            button.Interactable = true;
-            if (imgOn != null && button.SceneObject.GetComponent<Image>() is { } img) img.Sprite = imgOn;
-            if (button.Transform.Find("Text")?.SceneObject.GetComponent<Text>() is { } label)
-                label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
-            int stars = SettingsStore.GetInt((i + 1).ToString(CultureInfo.InvariantCulture) + "_Star_");
-            for (int k = 1; k <= Math.Min(stars, 3); k++)
-                button.Transform.Find("Star" + k)?.SceneObject.SetActive(true);
+            bool open = i < n;
+            int stars = 0;
+            if (open)
+            {
+                button.Interactable = true;
+                if (imgOn != null && button.SceneObject.GetComponent<Image>() is { } img) img.Sprite = imgOn;
+                if (button.Transform.Find("Text")?.SceneObject.GetComponent<Text>() is { } label)
+                    label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
+                stars = SettingsStore.GetInt((i + 1).ToString(CultureInfo.InvariantCulture) + "_Star_");
+            }
+            else
+            {
+                // Buttons beyond the progress are locked again (after a reset of all progress).
+                button.Interactable = false;
+            }
+            for (int k = 1; k <= 3; k++)
+                button.Transform.Find("Star" + k)?.SceneObject.SetActive(k <= stars);
         }
     }
 

@@ -32,7 +32,10 @@ public class SoundController : Behaviour
         }
         else if (instance != this)
         {
-            // A scene that carries its own copy never doubles the music.
+            // A scene that carries its own copy never doubles the music. The copy is switched off
+            // at once so that screens looking for the audio manager while it waits for its
+            // removal at the end of the frame find the surviving one.
+            SceneObject.SetActive(false);
             SceneObject.Destroy(SceneObject);
         }
     }

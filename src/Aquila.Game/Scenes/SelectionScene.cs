@@ -125,7 +125,7 @@ public static class SelectionScene
             var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), IconKind.EagleHead);
             select.OnClick.AddListener(() => ui.SelectedPlayer(n));
             select.Interactable = false;
-            var buy = UiBuilder.Button(select, "Buy" + n, UI_Controller.Prices[Math.Max(n, 2)].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
+            var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
             buy.OnClick.AddListener(() => ui.PurchasePlayer(n));
             ui.btnOfPurchasePlayer[i] = buy.SceneObject;
             var hint = UiBuilder.ActionButton(select, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(262, 0), 52);

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Aquila.Game.Flow;
+using Aquila.Game.Scenes;
+using Aquila.Platform.Hosting;
+using static Aquila.Game.Tests.Flow.FlowFixture;
+
+namespace Aquila.Game.Tests.Flow;
+
+/// <summary>
+/// A loopback HTTP server for the time service: each request gets the header lines the test
+/// chooses (null: no answer at all). Stops when disposed; connections never outlive it.
+/// </summary>
+internal sealed class TimeServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stop = new();
+    private int requests;
+
+    /// <summary>Header lines of the answer to request n (1-based), each ending in CRLF; null leaves it hanging.</summary>
+    public Func<int, string?> Answer;
+
+    public TimeServer(Func<int, string?> answer)
+    {
+        Answer = answer;
+        listener.Start();
+        Root = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public string Root { get; }
+    public int Requests => Volatile.Read(ref requests);
+
+    public static string Date(string httpDate) => $"Date: {httpDate}\r\n";
+
+    public static string Date(DateTime utc) => Date(utc.ToString("r", CultureInfo.InvariantCulture));
+
+    public IReadOnlyDictionary<string, string> Config => new Dictionary<string, string> { ["services.time"] = Root };
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            var buf = new byte[8192];
+            int got = 0;
+            using var readLimit = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+            readLimit.CancelAfter(TimeSpan.FromSeconds(5));
+            while (got < buf.Length && !Encoding.ASCII.GetString(buf, 0, got).Contains("\r\n\r\n"))
+            {
+                int n = await stream.ReadAsync(buf.AsMemory(got), readLimit.Token);
+                if (n == 0) return;
+                got += n;
+            }
+            string? headers = Answer(Interlocked.Increment(ref requests));
+            if (headers is null)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(30), stop.Token);
+                return;
+            }
+            byte[] answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{headers}Content-Length: 2\r\nConnection: close\r\n\r\nok");
+            await stream.WriteAsync(answer, stop.Token);
+        }
+        catch (Exception) { /* the client gave up or the server stops */ }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+}
+
+/// <summary>The daily-reward screen against a loopback time service.</summary>
+public class DailyRewardTests
+{
+    private const string NewYearsMorning = "Thu, 01 Jan 2026 08:00:00 GMT";
+
+    /// <summary>The daily-reward scene on its own, with stored keys set before it starts.</summary>
+    private static HeadlessHost RewardScreen(TimeServer server, string? dataFolder = null, Action? prefs = null, HeadlessAppServices? services = null)
+    {
+        var host = NewGame(dataFolder, server.Config, services);
+        prefs?.Invoke();
+        host.Start(DailyRewardScene.Name);
+        Comp<TimeManager>().requestTimeoutSeconds = 0.3f;
+        return host;
+    }
+
+    /// <summary>Steps frames (letting real time pass for the web requests) until the condition holds.</summary>
+    private static void Spin(HeadlessHost host, Func<bool> condition, string what, double wallSeconds = 8)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds) Assert.Fail($"timed out waiting for {what}; label '{Label}'\n{Tail(host)}");
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static DailyReward Reward => Comp<DailyReward>();
+    private static string Label => Reward.timeLabel!.Value;
+    private static bool Claimable => Reward.timerButton!.Interactable;
+
+    [Theory]
+    [InlineData(12312025, "10:00:00", NewYearsMorning, true, "Day has passed")]                         // 31 December, then 1 January
+    [InlineData(1012026, "08:00:00", "Thu, 01 Jan 2026 23:59:59 GMT", false, "Same Day - configuring now")] // 24 h countdown: not that day
+    [InlineData(1012026, "08:00:00", "Fri, 02 Jan 2026 07:00:00 GMT", true, "Day has passed")]
+    [InlineData(1012026, "08:00:00", "Wed, 31 Dec 2025 12:00:00 GMT", true, "error with date")]        // a stored day after today
+    [InlineData(99999999, "08:00:00", NewYearsMorning, true, "stored reward day cannot be read")]
+    public void A_running_countdown_is_checked_against_the_time_service(int storedDate, string storedTimer, string serverDate, bool claimable, string log)
+    {
+        using var server = new TimeServer(_ => TimeServer.Date(serverDate));
+        using var host = RewardScreen(server, prefs: () =>
+        {
+            SettingsStore.SetString("_timer", storedTimer);
+            SettingsStore.SetInt("_date", storedDate);
+        });
+        host.RunFrame();
+        Assert.False(Claimable);
+        Spin(host, () => host.Engine.LogCapture.Contains("==> Time check complete!"), "the time check");
+        Assert.True(host.Engine.LogCapture.Contains(log), Tail(host));
+        Assert.Equal(claimable, Claimable);
+        Assert.Equal(claimable ? "CLAIM REWARD" : "NOT READY", Label);
+    }
+
+    [Fact]
+    public void A_claim_starts_a_countdown_from_the_current_time_and_the_claim_opens_again_when_it_ends()
+    {
+        var now = new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc);
+        using var server = new TimeServer(_ => TimeServer.Date(now));
+        using var host = RewardScreen(server);
+        host.RunFrame();
+        Assert.True(Claimable);
+        Assert.Equal("CLAIM REWARD", Label);
+
+        Reward.rewardClicked();
+        Assert.Equal("Standby", SettingsStore.GetString("_timer"));
+        Assert.True(host.Engine.LogCapture.Contains("YOU EARN 250 REWARDS"));
+        Spin(host, () => SettingsStore.GetString("_timer") != "Standby", "the time check after the claim");
+        Assert.Equal("08:00:00", SettingsStore.GetString("_timer"));
+        Assert.Equal(1012026, SettingsStore.GetInt("_date"));
+        Assert.False(Claimable);
+        Assert.Equal("NOT READY", Label);
+        Assert.Equal(1f, Reward._progress!.FillAmount, 2);
+
+        // A short countdown on the same screen: it runs down and the claim opens once the time service agrees.
+        Reward.hours = 0;
+        Reward.seconds = 3;
+        Reward._configTimerSettings();
+        host.RunSeconds(1.5);
+        Assert.InRange(Reward._progress.FillAmount, 0.4f, 0.6f);
+        Assert.False(Claimable);
+        now = now.AddSeconds(4);
+        Spin(host, () => Claimable, "the end of the countdown");
+        Assert.Equal("CLAIM REWARD", Label);
+    }
+
+    [Theory]
+    [InlineData("hang", "no answer within")]
+    [InlineData("garbage", "cannot be read")]
+    [InlineData("no date", "no date")]
+    public void A_time_service_that_fails_is_named_on_the_screen_and_asked_again_with_growing_pauses(string fault, string reason)
+    {
+        int good = 4;
+        using var server = new TimeServer(n => n >= good ? TimeServer.Date(NewYearsMorning) : fault switch
+        {
+            "hang" => null,
+            "garbage" => TimeServer.Date("yesterday at noon"),
+            _ => "X-Clock: none\r\n",
+        });
+        using var host = RewardScreen(server, prefs: () =>
+        {
+            SettingsStore.SetString("_timer", "09:00:00");
+            SettingsStore.SetInt("_date", 12312025);
+        });
+        // The screen's own check and the time service's start-up check share the first failures.
+        Spin(host, () => Label.Contains("Retrying in"), "the failure message");
+        Assert.Contains(reason, Label);
+        Assert.False(Claimable);
+        Assert.True(host.Engine.LogCapture.Contains("Time check failed", LogLevel.Warning));
+
+        Spin(host, () => Claimable, "the claim once the service answers", wallSeconds: 15);
+        Assert.True(host.Engine.LogCapture.Contains("Day has passed"));
+        var checks = host.Engine.LogCapture.Snapshot().Where(e => e.Message == "==> Checking for new time").Select(e => e.Frame).ToList();
+        Assert.True(checks.Count >= 3, $"{checks.Count} checks");
+        if (fault != "hang")
+        {
+            // Frames are 1/60 s: the second pause is about twice the first.
+            int first = checks[1] - checks[0], second = checks[2] - checks[1];
+            Assert.True(first >= 115 && second > first * 1.6, $"pauses of {first} and {second} frames");
+        }
+    }
+
+    [Fact]
+    public void Without_a_connection_the_screen_says_so_and_keeps_the_claim_closed()
+    {
+        using var server = new TimeServer(_ => TimeServer.Date(NewYearsMorning));
+        var services = new HeadlessAppServices { ForcedReachability = NetworkReachability.NotReachable };
+        using var host = RewardScreen(server, services: services, prefs: () => SettingsStore.SetString("_timer", "08:00:00"));
+        host.RunFrames(30);
+        Assert.False(Claimable);
+        Assert.Equal("No internet connection", Label);
+        Assert.True(host.Engine.LogCapture.Contains("Error. Check internet connection! +%%%%%%%%%%%%%"));
+        Assert.Equal(0, server.Requests);
+    }
+}
