@@ -82,7 +82,7 @@ public static class RenderBench
     private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>Uses DISPLAY when set; otherwise starts a private Xvfb and points DISPLAY (for GLFW too) at it.</summary>
-    private static bool EnsureDisplay(out Process? xvfb, out string reason)
+    internal static bool EnsureDisplay(out Process? xvfb, out string reason)
     {
         xvfb = null;
         reason = "";

@@ -101,8 +101,8 @@ public static class FreeFlightScene
 
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);
-        var toHome = w.HomePosition - w.StartPosition;
-        float yaw = MathF.Atan2(toHome.X, toHome.Z) * Mathx.Rad2Deg + 40f;
+        // Facing south, down over the river valley, with the nest tree off to the left.
+        float yaw = 160f;
         var eagle = PlayerEagle.Create(start, yaw);
 
         new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>

@@ -60,7 +60,14 @@ public static class World
             {
                 x.Mesh = NatureMeshes.For(kind);
                 x.Material = Material.Lit(Rgba.White, kind.ToString());
-                if (kind == Scatter.Grass) x.MaxDrawDistance = 120f;
+                // Small things fade out first; llvmpipe and small laptops are bound by vertices.
+                x.MaxDrawDistance = kind switch
+                {
+                    Scatter.Grass => 90f,
+                    Scatter.Bush => 220f,
+                    Scatter.Rock => 320f,
+                    _ => 520f,
+                };
             });
             groups[kind] = g;
             return g;
