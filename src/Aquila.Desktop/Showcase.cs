@@ -101,32 +101,7 @@ public static class Showcase
         ShowcaseMotion.Build(field, ground, cam.Transform);
 
         // Top-down radar: an orthographic camera into a render texture, drawn round in a corner.
-        var radarTexture = new RenderTexture(256, 256, "Minimap");
-        var radar = new SceneObject("Minimap Camera");
-        radar.Transform.Position = new Vector3(0f, 400f, 40f);
-        radar.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        radar.AddComponent<Camera>(c =>
-        {
-            c.Projection = CameraProjection.Orthographic;
-            c.OrthographicSize = 150f;
-            c.NearClip = 1f;
-            c.FarClip = 1000f;
-            c.TargetTexture = radarTexture;
-            c.Fog = false;
-            c.Clear = CameraClear.SolidColour;
-            c.BackgroundColour = Rgba.FromHex("#1E2A38");
-            c.DrawMinimapMarkers = true;
-        });
-        var view = new SceneObject("Minimap View");
-        view.AddComponent<RenderTextureOverlay>(o =>
-        {
-            o.Texture = radarTexture;
-            o.Corner = ScreenCorner.TopRight;
-            o.Size = new Vector2(190, 190);
-            o.Margin = new Vector2(20, 20);
-            o.Round = true;
-            o.BorderColour = Rgba.FromHex("#33475C");
-        });
+        Minimap.Create("Minimap", new Vector3(0f, 400f, 40f), 150f, 190f);
 
         ShowcaseUi.Build();
     }

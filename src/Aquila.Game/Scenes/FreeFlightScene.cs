@@ -133,31 +133,8 @@ public static class FreeFlightScene
     /// <summary>A round top-down radar in the top-right corner following the eagle.</summary>
     private static void Radar(Transform eagle)
     {
-        var texture = new RenderTexture(256, 256, "Radar");
-        var radar = new SceneObject("RadarCamera");
-        radar.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        radar.AddComponent<Camera>(c =>
-        {
-            c.Projection = CameraProjection.Orthographic;
-            c.OrthographicSize = 120f;
-            c.NearClip = 1f;
-            c.FarClip = 900f;
-            c.TargetTexture = texture;
-            c.Fog = false;
-            c.Clear = CameraClear.SolidColour;
-            c.BackgroundColour = Rgba.FromHex("#1E2A38");
-            c.DrawMinimapMarkers = true;
-        });
-        radar.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
-        new SceneObject("RadarView").AddComponent<RenderTextureOverlay>(o =>
-        {
-            o.Texture = texture;
-            o.Corner = ScreenCorner.TopRight;
-            o.Size = new Vector2(170, 170);
-            o.Margin = new Vector2(20, 20);
-            o.Round = true;
-            o.BorderColour = Rgba.FromHex("#33475C");
-        });
+        var radar = Minimap.Create("Radar", eagle.Position + new Vector3(0, 400f, 0), 120f, 170f);
+        radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
     }
 
     private static void Hud(FreeFlight eagle)
