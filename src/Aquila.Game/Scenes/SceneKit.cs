@@ -56,7 +56,7 @@ public static class SceneKit
     public static (SceneObject Root, Image Panel) Popup(Component parent, string name, Vector2 size, string title, bool active = false)
     {
         var root = UiBuilder.Stretch(parent, name);
-        root.SceneObject.AddComponent<Image>(i => i.Color = new UiColor(0.04f, 0.06f, 0.09f, 0.55f));
+        root.SceneObject.AddComponent<Image>(i => i.Color = new UiColor(0.04f, 0.06f, 0.09f, 0.72f));
         var panel = UiBuilder.Panel(root, name + " Window", MC, Vector2.Zero, size);
         panel.SceneObject.AddComponent<UiPositionTween>(t =>
         {
