@@ -11,7 +11,7 @@ namespace Aquila.Game.Tests.Ads;
 /// </summary>
 internal sealed class AdGame : IDisposable
 {
-    public AdGame(Dictionary<string, string>? settings = null, bool gameBuildList = false, double frameTime = 0.1, Action<SceneBuildContext>? scene = null)
+    public AdGame(Dictionary<string, string>? settings = null, bool gameBuildList = false, double frameTime = 0.1, Action<SceneBuildContext>? scene = null, string? startScene = null)
     {
         var values = new Dictionary<string, string>
         {
@@ -43,7 +43,8 @@ internal sealed class AdGame : IDisposable
             Config = new BuildSettings(values, _ => null),
             RandomSeed = 3,
         }, frameTime);
-        Host.Start();
+        if (startScene is null) Host.Start();
+        else Host.Start(startScene);
         MainThread = Environment.CurrentManagedThreadId;
     }
 
@@ -101,6 +102,13 @@ internal sealed class AdGame : IDisposable
         Until(() => Ads.Display.FullScreen is { CanClose: true }, what);
         Assert.True(Ads.Display.Close());
         Until(() => !Ads.Display.BlocksGame, what + " to close");
+    }
+
+    /// <summary>Runs an automation script on the host; fails the test with the script's output.</summary>
+    public void Script(string text)
+    {
+        var output = new StringWriter();
+        Assert.True(Host.RunScript(text, output) == 0, output.ToString());
     }
 
     public int Requests(AdSimulation network, string kind) => network.Requests.Count(r => r.Kind == kind);
