@@ -26,13 +26,14 @@ public static class AdScenes
 
         var screen = new SceneObject("MineAdsTestController").AddComponent<MineAdsTestController>(c => c.AdsManger = adsManager);
 
-        Title(canvas, "Advert test", 700, -24);
+        // Below the top banner; nothing sits where the rectangle shows (bottom right, 300 x 250).
+        Title(canvas, "Advert test", 700, -58);
         IconButton(canvas, "Back", IconKind.BackArrow, UiTheme.Sky, TL, new Vector2(24, -24), screen.BackButtonOnClick);
         var scorePanel = Panel(canvas, "ScorePanel", TR, new Vector2(-24, -24), new Vector2(260, 76));
         Label(scorePanel, "ScoreLabel", "Reward", ML, new Vector2(18, 0), new Vector2(110, 40), 22, TextAnchor.MiddleLeft, colour: UiTheme.MutedText);
         screen.scoreText = Label(scorePanel, "Score", "0", MR, new Vector2(-20, 0), new Vector2(120, 56), 36, TextAnchor.MiddleRight, bold: true);
 
-        var main = Panel(canvas, "MainNetwork", TL, new Vector2(40, -130), new Vector2(580, 430));
+        var main = Panel(canvas, "MainNetwork", TL, new Vector2(40, -130), new Vector2(580, 310));
         Title(main, "Selk", 540, -14, 30);
         var selk = new (string Name, string Label, UiColor Colour, Action Click)[]
         {
@@ -44,7 +45,7 @@ public static class AdScenes
             ("ShowSelkAppOpenAd", "App open", UiTheme.Amber, screen.ShowSelkAppOpenAd),
             ("ShowSelkRewardedVideo", "Rewarded video", UiTheme.Green, screen.ShowSelkRewardedVideo),
         };
-        Grid(main, selk, columns: 2, top: -70, size: new Vector2(250, 64), gap: new Vector2(20, 14));
+        Grid(main, selk, columns: 3, top: -70, size: new Vector2(170, 64), gap: new Vector2(14, 14));
 
         var fallback = Panel(canvas, "FallbackNetwork", TR, new Vector2(-40, -130), new Vector2(580, 200));
         Title(fallback, "Norva", 540, -14, 30);
@@ -54,7 +55,7 @@ public static class AdScenes
             ("ShowNorvaRewardedAd", "Rewarded video", UiTheme.Green, screen.ShowNorvaRewardedAd),
         }, columns: 2, top: -70, size: new Vector2(250, 64), gap: new Vector2(20, 14));
 
-        var tools = Panel(canvas, "TestTools", TR, new Vector2(-40, -350), new Vector2(580, 210));
+        var tools = Panel(canvas, "TestTools", TL, new Vector2(40, -456), new Vector2(580, 210));
         Title(tools, "Rewarded interstitial", 540, -14, 30);
         Grid(tools, new (string, string, UiColor, Action)[]
         {
@@ -78,7 +79,8 @@ public static class AdScenes
         var sceneWise = canvas.SceneObject.AddComponent<SceneWiseAdsCallingTest>();
         var coins = canvas.SceneObject.AddComponent<TotalEarnedCoins>();
 
-        Title(canvas, "Advert calling test", 760, -24);
+        // Below the top banner; nothing sits where the rectangle shows (bottom right, 300 x 250).
+        Title(canvas, "Advert calling test", 760, -58);
         IconButton(canvas, "Back", IconKind.BackArrow, UiTheme.Sky, TL, new Vector2(24, -24), screen.BackButtonOnClick);
         var total = Panel(canvas, "TotalPanel", TR, new Vector2(-24, -24), new Vector2(260, 76));
         UiBuilder.Image(total, "CoinIcon", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(14, 0), new Vector2(48, 48)).RaycastTarget = false;
@@ -103,17 +105,17 @@ public static class AdScenes
         }, columns: 3, top: -70, size: new Vector2(226, 64), gap: new Vector2(14, 14));
 
         // Coins earned by scene events.
-        var earn = Panel(canvas, "Coins", TR, new Vector2(-40, -130), new Vector2(400, 300));
+        var earn = Panel(canvas, "Coins", TR, new Vector2(-40, -130), new Vector2(400, 260));
         Title(earn, "Earn coins", 360, -14, 30);
         Grid(earn, new (string, string, UiColor, Action)[]
         {
             ("CoinsAfterAd", "+50 advert", UiTheme.Amber, () => coins.CoinsRewardedAfterAd(50)),
             ("CoinsAfterGameComplete", "+100 level complete", UiTheme.Amber, () => coins.CoinsRewardedAfterGameComplete(100)),
             ("CoinsAfterFreePlay", "+25 free play", UiTheme.Amber, () => coins.CoinsRewardedAfterFreePlay(25)),
-        }, columns: 1, top: -70, size: new Vector2(340, 60), gap: new Vector2(0, 12));
+        }, columns: 1, top: -64, size: new Vector2(340, 52), gap: new Vector2(0, 12));
 
         // The panel the show and hide buttons switch.
-        var obj = Panel(canvas, "OBJ", TR, new Vector2(-40, -446), new Vector2(400, 84), active: false);
+        var obj = Panel(canvas, "OBJ", TR, new Vector2(-40, -400), new Vector2(400, 60), active: false);
         Label(obj, "OBJText", "Shown by \"Show panel\"", MC, Vector2.Zero, new Vector2(360, 40), 22, colour: UiTheme.MutedText);
         screen.OBJ = obj.SceneObject;
 
@@ -130,7 +132,7 @@ public static class AdScenes
         Button(dialogPanel, "NoVideo", "No, thanks", Slate, BL, new Vector2(40, 30), new Vector2(240, 72), dialog.NO_RewardedVideoButtonOnClick);
 
         // Bottom bar: panel switches, the dialog, scene switches and play.
-        var bar = UiBuilder.Element(canvas, "BottomBar", BC, new Vector2(0, 24), new Vector2(1220, 76));
+        var bar = UiBuilder.Element(canvas, "BottomBar", BL, new Vector2(40, 24), new Vector2(920, 76));
         Grid(bar, new (string, string, UiColor, Action)[]
         {
             ("ShowButton", "Show panel", Slate, screen.ShowButton),
@@ -139,7 +141,7 @@ public static class AdScenes
             ("PreviousScene", "Previous scene", UiTheme.Sky, sceneWise.PreviousSceneButtonOnClick),
             ("NextScene", "Next scene", UiTheme.Sky, sceneWise.NextSceneButtonOnClick),
             ("Play", "Advert test", UiTheme.Amber, screen.PlayButtonOnClick),
-        }, columns: 6, top: -6, size: new Vector2(190, 64), gap: new Vector2(14, 0));
+        }, columns: 6, top: -6, size: new Vector2(145, 64), gap: new Vector2(10, 0));
     }
 
     /// <summary>Buttons in rows of <paramref name="columns"/>, centred in the parent, starting <paramref name="top"/> below its top edge.</summary>
