@@ -305,7 +305,13 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
 
     private static string NetworkLine(in AdDisplayEntry e) => e.Network == "Norva"
         ? e.IsRewarded ? "Norva  -  rewarded video" : "Norva  -  interstitial"
-        : "Selk  -  " + KindName(e.Kind);
+        : e.Kind switch
+        {
+            AdKind.Interstitial => "Selk  -  interstitial",
+            AdKind.Rewarded => "Selk  -  rewarded video",
+            AdKind.RewardedInterstitial => "Selk  -  rewarded interstitial",
+            _ => "Selk  -  app open",
+        };
 
     private static string KindName(AdKind kind) => kind switch
     {
