@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Aquila.Platform;
+using Aquila.Platform.Ads;
 using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
 using Raylib_cs;
@@ -85,6 +86,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly Engine.CurrentScope currentScope;
     private readonly SceneRenderer renderer;
     private readonly FrameOverlay overlay = new();
+    private readonly AdOverlay adverts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameStart = -1;
     private double engineMs, renderMs;
@@ -104,6 +106,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         renderer = new SceneRenderer();
         RaylibInput.Attach(engine);
         UiRenderer.Load();
+        adverts.Load();
+        engine.AddSystem(adverts);
         if (options.FullScreen) Window.SetFullScreen(true);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, renderer: {Rlgl.GetVersion()}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
@@ -178,6 +182,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (Raylib.WindowShouldClose()) Engine.RequestQuit();
         UpdatePause();
         double dt = paused ? 0.0 : options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+        // Game time stands still behind a full-screen advert.
+        dt = AdNetworks.HostFrameTime(Engine, dt);
         if (!Engine.Started) Engine.Start();
 
         long t0 = Stopwatch.GetTimestamp();
@@ -221,6 +227,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.ClearBackground(Color.Black);
         using (Engine.MakeCurrent()) renderer.Render(Engine, w, h);
         UiRenderer.Draw(Engine, w, h);
+        adverts.Draw(w, h);
         overlay.Draw(renderer.Stats, engineMs, renderMs, renderer.InstancingAvailable);
         if (capturePath is not null)
         {
@@ -274,6 +281,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         finally
         {
             UiRenderer.Unload();
+            adverts.Unload();
             RaylibAudio.Shutdown();
             renderer.Dispose();
             currentScope.Dispose();

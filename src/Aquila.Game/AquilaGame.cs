@@ -22,7 +22,8 @@ public static class AquilaGame
         list.Add("GamePlay", ComingSoonScene.For("Story levels"));
         list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
         list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
-        list.Add("AdsTestScene", ComingSoonScene.For("Advert test"));
+        list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
+        list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         return list;
     }

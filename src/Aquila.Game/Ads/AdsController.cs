@@ -1,13 +1,88 @@
+using System.Collections;
+using System.Globalization;
+using Aquila.Game.Flow;
+using Aquila.Platform.Ads;
+using Aquila.Platform.UI;
+
 namespace Aquila.Game.Ads;
 
 /// <summary>
-/// The advert manager's entry points as the screens call them. Until the advert networks are
-/// connected every operation does nothing; callers reach it through <see cref="instance"/>,
-/// which stays null until the consent step has activated the manager's object.
+/// The game's single advert manager over the main network (Selk: banner, medium rectangle,
+/// interstitial, rewarded video, rewarded interstitial, app open) and the fallback network (Norva:
+/// an interstitial and the rewarded video that pays stars). It loads ahead, retries failed loads a
+/// bounded number of times and reloads after each show. Callers reach it through
+/// <see cref="instance"/>, which stays null until the consent step has activated its object.
+///
+/// Every SDK callback arrives on a worker thread; each one is handed to the main loop before it
+/// reads or changes anything (fields, stars, timed reloads, logs), so game state is only ever
+/// touched by the main loop. Timed reloads are delayed calls on scaled time, which stands still
+/// while a full-screen advert is up.
 /// </summary>
-public class AdsController : Behaviour
+public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoadListener, INorvaShowListener
 {
     public static AdsController? instance;
+
+    /// <summary>Seconds between the steps of the launch sequence and before a main-network retry.</summary>
+    public const float SelkRetryDelay = 1.5f;
+
+    /// <summary>Seconds before a failed fallback placement is requested again.</summary>
+    public const float NorvaRetryDelay = 20f;
+
+    /// <summary>Largest retry limit taken from the scene or the build settings.</summary>
+    public const int MaxRetryLimit = 100;
+
+    /// <summary>Game id used when the build sets none or a malformed one (7 digits, as the fallback network requires).</summary>
+    public const string DefaultNorvaGameId = "5123456";
+
+    /// <summary>Test device id used when the build sets none (32 hexadecimal digits).</summary>
+    public const string DefaultTestDeviceId = "A9C4E1F07B3D4C2E8F6A5B1D0C7E3F92";
+
+    // ---- adverts held ----
+    [NonSerialized] public BannerView? bannerView;
+    [NonSerialized] public BannerView? mediumRectangleBannerView;
+    [NonSerialized] public InterstitialAd? interstitialAd;
+    [NonSerialized] public RewardedAd? rewardedAd;
+    [NonSerialized] public RewardedInterstitialAd? rewardedInterstitialAd;
+    /// <summary>The app-open advert.</summary>
+    [NonSerialized] public AppOpenAd? ad;
+    /// <summary>An app-open advert is on screen.</summary>
+    [NonSerialized] public bool isShowingAd;
+
+    // ---- retries ----
+    public int maxRetryCount = 10;
+    [NonSerialized] public int currentRetryInterstitial, currentRetryRewardedVideo;
+    [NonSerialized] public int currentRetryInterstitial_Norva, currentRetryRewardedVideo_Norva;
+
+    /// <summary>Called on the main loop when a fallback rewarded video is watched to the end.</summary>
+    [NonSerialized] public Action? rewardCallBack;
+
+    // ---- fallback network ----
+    /// <summary>The fallback network's game id; empty takes the build setting "ads.norva.gameId".</summary>
+    public string norvaAdsId = "";
+    public bool Norva_TestMode = true;
+    public bool enablePerPlacementmode = true;
+    public string norvaRewardedID = "rewardedVideo";
+    public string norvaInterstitialID = "video";
+
+    /// <summary>Status line of a test screen (rewarded interstitial and ad inspector only).</summary>
+    public Text? statusText;
+
+    // ---- main network units: empty takes the build setting, else the network's test unit ----
+    public string bannerAdUnitId = "";
+    public string mediumRectangleAdUnitId = "";
+    public string interstitialAdUnitId = "";
+    public string rewardedAdUnitId = "";
+    public string appOpenAdUnitId = "";
+    public string rewardedInterstitialAdUnitId = SelkAds.TestUnitIds.RewardedInterstitial;
+    /// <summary>Test device id; empty takes the build setting "ads.selk.testDeviceId".</summary>
+    public string testDeviceId = "";
+
+    [NonSerialized] private MainLoopQueue? mainLoop;
+    // Each request gets a new number; a callback of an older request is stale and dropped, which
+    // detaches the handlers of an advert that was replaced while it loaded.
+    [NonSerialized] private int interstitialRequest, rewardedRequest, appOpenRequest, rewardedInterstitialRequest;
+
+    // ---- launch ----
 
     public override void Awake()
     {
@@ -15,6 +90,8 @@ public class AdsController : Behaviour
         {
             instance = this;
             DontDestroyOnLoad(SceneObject);
+            mainLoop = Engine.Current.MainLoop;
+            ReadSettings();
         }
         else if (instance != this)
         {
@@ -22,18 +99,501 @@ public class AdsController : Behaviour
         }
     }
 
-    public void ShowInterstitialAd() { }
-    public void ShowMediumRectangleBannerAd() { }
-    public void HideMediumRectangleBannerAd() { }
-    public void DestroyMediumRectabgleBannerAd() { }
-    public void ShowBanner() { }
-    public void HideBannerAd() { }
-    public void DestroyBannerAd() { }
-    public void ShowRewardedAd() { }
-    public void ShowNorvaRewardedAd() { }
-    public void ShowNorvaInterstitial() { }
-    public void ShowRewardedVideo(Action callback) { }
-    public void RequestAndLoadAppOpenAd() { }
-    public void ShowAdIfAvailable() { }
-    public bool IsAdAvailable => false;
+    public override void Start()
+    {
+        if (instance != this) return;
+        InitNorvaAds();
+        SelkAds.SetiOSAppPauseOnBackground(true);
+        var configuration = new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified };
+        configuration.TestDeviceIds.Add(RequestConfiguration.SimulatorId);
+        if (testDeviceId.Length > 0) configuration.TestDeviceIds.Add(testDeviceId);
+        SelkAds.SetRequestConfiguration(configuration);
+        SelkAds.Initialize(_ => OnMainLoop(() => StartRoutine(LoadSequence())));
+    }
+
+    private IEnumerator LoadSequence()
+    {
+        RequestAndLoadAppOpenAd();
+        yield return new WaitForSeconds(SelkRetryDelay);
+        RequestBannerAd();
+        yield return new WaitForSeconds(SelkRetryDelay);
+        RequestMediumRectangleBannerAd();
+        yield return new WaitForSeconds(SelkRetryDelay);
+        RequestAndLoadInterstitialAd();
+        yield return new WaitForSeconds(SelkRetryDelay);
+    }
+
+    public void InitNorvaAds() => NorvaAds.Initialize(norvaAdsId, Norva_TestMode, enablePerPlacementmode, this);
+
+    /// <summary>Every request to the main network: the stored consent answer as the "npa" extra.</summary>
+    public AdRequest CreateAdRequest() => new AdRequest().AddExtra("npa", SettingsStore.GetString("GDPR", ""));
+
+    /// <summary>Runs a callback body on the main loop at the next frame, unless the manager is gone by then.</summary>
+    private void OnMainLoop(Action body)
+    {
+        var loop = mainLoop ?? Engine.CurrentOrNull?.MainLoop;
+        if (loop is null) return;
+        loop.Post(() =>
+        {
+            if (this == null) return;
+            body();
+        });
+    }
+
+    // ---- banner ----
+
+    public void RequestBannerAd()
+    {
+        DestroyBanner(ref bannerView);
+        var view = new BannerView(bannerAdUnitId, AdSize.Banner, AdPosition.Top);
+        view.OnBannerAdLoaded += () => OnMainLoop(() =>
+        {
+            if (bannerView != view) return;
+            Log.Info("Banner Is Loaded Successfully");
+        });
+        view.OnBannerAdLoadFailed += error => OnMainLoop(() =>
+        {
+            if (bannerView != view) return;
+            Log.Warning("Banner Failed To Load " + error.GetMessage());
+            DestroyBanner(ref bannerView);
+        });
+        bannerView = view;
+        view.LoadAd(CreateAdRequest());
+    }
+
+    public void ShowBanner()
+    {
+        if (bannerView != null) bannerView.Show();
+        else RequestBannerAd();
+    }
+
+    public void HideBannerAd() => bannerView?.Hide();
+
+    public void DestroyBannerAd()
+    {
+        DestroyBanner(ref bannerView);
+        RequestBannerAd();
+    }
+
+    // ---- medium rectangle ----
+
+    public void RequestMediumRectangleBannerAd()
+    {
+        DestroyBanner(ref mediumRectangleBannerView);
+        var view = new BannerView(mediumRectangleAdUnitId, AdSize.MediumRectangle, AdPosition.BottomRight);
+        // Hidden before the load too: the loaded handler runs a frame later, and the rectangle
+        // must not flash up in between.
+        view.Hide();
+        view.OnBannerAdLoaded += () => OnMainLoop(() =>
+        {
+            if (mediumRectangleBannerView != view) return;
+            Log.Info("Banner Is Loaded Successfully");
+            view.Hide();
+        });
+        view.OnBannerAdLoadFailed += error => OnMainLoop(() =>
+        {
+            if (mediumRectangleBannerView != view) return;
+            Log.Warning("Medium Rectangle Failed To Load " + error.GetMessage());
+            DestroyBanner(ref mediumRectangleBannerView);
+        });
+        mediumRectangleBannerView = view;
+        view.LoadAd(CreateAdRequest());
+    }
+
+    public void ShowMediumRectangleBannerAd()
+    {
+        if (mediumRectangleBannerView != null) mediumRectangleBannerView.Show();
+        else RequestMediumRectangleBannerAd();
+    }
+
+    public void HideMediumRectangleBannerAd()
+    {
+        if (mediumRectangleBannerView != null) mediumRectangleBannerView.Hide();
+        else RequestMediumRectangleBannerAd();
+    }
+
+    public void DestroyMediumRectabgleBannerAd()
+    {
+        DestroyBanner(ref mediumRectangleBannerView);
+        RequestMediumRectangleBannerAd();
+    }
+
+    private static void DestroyBanner(ref BannerView? view)
+    {
+        view?.Destroy();
+        view = null;
+    }
+
+    // ---- interstitial ----
+
+    public void RequestAndLoadInterstitialAd()
+    {
+        DestroyInterstitial();
+        int request = ++interstitialRequest;
+        InterstitialAd.Load(interstitialAdUnitId, CreateAdRequest(), (loaded, error) => OnMainLoop(() =>
+        {
+            if (request != interstitialRequest) { loaded?.Destroy(); return; }
+            if (loaded is null)
+            {
+                Log.Warning("Selk Interstitial Failed To Load " + error?.GetMessage());
+                DestroyInterstitial();
+                if (currentRetryInterstitial < maxRetryCount)
+                {
+                    currentRetryInterstitial++;
+                    Log.Info("Selk RETRY " + currentRetryInterstitial.ToString(CultureInfo.InvariantCulture));
+                    Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
+                }
+                return;
+            }
+            interstitialAd = loaded;
+            loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
+            {
+                if (interstitialAd != loaded) return;
+                Log.Info("Selk Reload Interstitial");
+                DestroyInterstitial();
+                RequestAndLoadInterstitialAd();
+            });
+            Log.Info("Selk Interstitial Loaded");
+            currentRetryInterstitial = 0;
+        }));
+    }
+
+    public void ShowInterstitialAd()
+    {
+        if (interstitialAd != null && interstitialAd.CanShowAd()) interstitialAd.Show();
+        else Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
+    }
+
+    private void DestroyInterstitial()
+    {
+        interstitialAd?.Destroy();
+        interstitialAd = null;
+    }
+
+    // ---- rewarded video of the main network ----
+
+    public void RequestAndLoadRewardedAd()
+    {
+        DestroyRewarded();
+        int request = ++rewardedRequest;
+        RewardedAd.Load(rewardedAdUnitId, CreateAdRequest(), (loaded, error) => OnMainLoop(() =>
+        {
+            if (request != rewardedRequest) { loaded?.Destroy(); return; }
+            if (loaded is null)
+            {
+                Log.Warning("Selk Rewarded Video Failed " + error?.GetMessage());
+                DestroyRewarded();
+                if (currentRetryRewardedVideo < maxRetryCount)
+                {
+                    currentRetryRewardedVideo++;
+                    Log.Info("Selk RETRY " + currentRetryRewardedVideo.ToString(CultureInfo.InvariantCulture));
+                    Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
+                }
+                return;
+            }
+            rewardedAd = loaded;
+            loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
+            {
+                if (rewardedAd != loaded) return;
+                Log.Info("Selk OnAdClosed");
+                Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
+            });
+            loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() =>
+            {
+                if (rewardedAd == loaded) Log.Info("Selk OnAdOpening ");
+            });
+            loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
+            {
+                if (rewardedAd != loaded) return;
+                Log.Warning("Selk OnAdFailedToShow " + showError.GetMessage());
+                Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
+            });
+            Log.Info("Selk Rewarded Video Loaded");
+            currentRetryRewardedVideo = 0;
+        }));
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null)
+        {
+            var shown = rewardedAd;
+            // The main network pays nothing; the reward is only logged.
+            shown.Show(_ => OnMainLoop(() => Log.Info("Selk RewardedVideoWatched")));
+        }
+        else Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
+    }
+
+    private void DestroyRewarded()
+    {
+        rewardedAd?.Destroy();
+        rewardedAd = null;
+    }
+
+    // ---- app-open advert ----
+
+    public bool IsAdAvailable => ad != null;
+
+    public void RequestAndLoadAppOpenAd()
+    {
+        DestroyAppOpen();
+        int request = ++appOpenRequest;
+        AppOpenAd.Load(appOpenAdUnitId, ScreenOrientation.LandscapeLeft, CreateAdRequest(), (loaded, error) => OnMainLoop(() =>
+        {
+            if (request != appOpenRequest) { loaded?.Destroy(); return; }
+            if (loaded is null)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to load the ad. (reason: {0})", error?.GetMessage()));
+                return;
+            }
+            ad = loaded;
+            loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() =>
+            {
+                if (ad != loaded) return;
+                Log.Info("Displayed app open ad");
+                isShowingAd = true;
+            });
+            loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
+            {
+                if (ad != loaded) return;
+                Log.Info("Closed app open ad");
+                isShowingAd = false;
+                ad = null;
+            });
+            loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
+            {
+                if (ad != loaded) return;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", showError.GetMessage()));
+                ad = null;
+            });
+            loaded.OnAdImpressionRecorded += () => OnMainLoop(() =>
+            {
+                if (ad == loaded) Log.Info("Recorded ad impression");
+            });
+            loaded.OnAdPaid += value => OnMainLoop(() =>
+            {
+                if (ad == loaded)
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value));
+            });
+            if (!isShowingAd) loaded.Show();
+        }));
+    }
+
+    public void ShowAdIfAvailable()
+    {
+        if (ad != null && !isShowingAd) ad.Show();
+    }
+
+    private void DestroyAppOpen()
+    {
+        if (ad is null) return;
+        // A destroyed advert leaves the screen without a dismissed event.
+        ad.Destroy();
+        ad = null;
+        isShowingAd = false;
+    }
+
+    // ---- fallback network ----
+
+    public void RequestNorvaInterstitial() => NorvaAds.Load(norvaInterstitialID, this);
+
+    public void RequestNorvaRewardedAd() => NorvaAds.Load(norvaRewardedID, this);
+
+    public void ShowNorvaInterstitial() => NorvaAds.Show(norvaInterstitialID, this);
+
+    public void ShowNorvaRewardedAd() => NorvaAds.Show(norvaRewardedID, this);
+
+    public void ShowRewardedVideo(Action callback)
+    {
+        rewardCallBack = callback;
+        ShowNorvaRewardedAd();
+    }
+
+    public void OnInitializationComplete() => OnMainLoop(() =>
+    {
+        Log.Info("Norva Ads initialization complete.");
+        RequestNorvaInterstitial();
+        RequestNorvaRewardedAd();
+    });
+
+    public void OnInitializationFailed(NorvaInitializationError error, string message) => OnMainLoop(() =>
+        Log.Warning("Norva Ads Initialization Failed: " + error + " - " + message));
+
+    public void OnNorvaAdsAdLoaded(string placementId) { }
+
+    public void OnNorvaAdsFailedToLoad(string placementId, NorvaLoadError error, string message) => OnMainLoop(() =>
+    {
+        Log.Warning($"Norva Ads: placement '{placementId}' failed to load: {error} - {message}");
+        if (placementId == norvaInterstitialID)
+        {
+            currentRetryInterstitial_Norva++;
+            if (currentRetryInterstitial_Norva < maxRetryCount) Invoke(nameof(RequestNorvaInterstitial), NorvaRetryDelay);
+        }
+        if (placementId == norvaRewardedID)
+        {
+            currentRetryRewardedVideo_Norva++;
+            if (currentRetryRewardedVideo_Norva < maxRetryCount) Invoke(nameof(RequestNorvaRewardedAd), NorvaRetryDelay);
+        }
+    });
+
+    public void OnNorvaAdsShowStart(string placementId) => OnMainLoop(() =>
+    {
+        if (placementId == norvaInterstitialID) currentRetryInterstitial_Norva = 0;
+        if (placementId == norvaRewardedID) currentRetryRewardedVideo_Norva = 0;
+    });
+
+    public void OnNorvaAdsShowClick(string placementId) { }
+
+    public void OnNorvaAdsShowFailure(string placementId, NorvaShowError error, string message) => OnMainLoop(() =>
+    {
+        Log.Warning($"Norva Ads: placement '{placementId}' failed to show: {error} - {message}");
+        if (placementId == norvaInterstitialID) RequestNorvaInterstitial();
+        if (placementId == norvaRewardedID) RequestNorvaRewardedAd();
+    });
+
+    public void OnNorvaAdsShowComplete(string placementId, NorvaShowCompletionState showCompletionState) => OnMainLoop(() =>
+    {
+        bool rewarded = placementId == norvaRewardedID;
+        if (rewarded && showCompletionState == NorvaShowCompletionState.Completed)
+        {
+            try { rewardCallBack?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, this); }
+            RequestNorvaRewardedAd();
+        }
+        if (placementId == norvaInterstitialID)
+        {
+            Log.Info("Yes Again Request For Norva Interstitial");
+            RequestNorvaInterstitial();
+        }
+        if (rewarded)
+        {
+            Log.Info("Yes Again Request For Norva Rewarded Video");
+            Constant.SetTotalStars(500);
+            RequestNorvaRewardedAd();
+        }
+    });
+
+    // ---- test-screen operations ----
+
+    public void RequestAndLoadRewardedInterstitialAd()
+    {
+        int request = ++rewardedInterstitialRequest;
+        RewardedInterstitialAd.Load(rewardedInterstitialAdUnitId, CreateAdRequest(), (loaded, error) => OnMainLoop(() =>
+        {
+            if (request != rewardedInterstitialRequest) { loaded?.Destroy(); return; }
+            if (loaded is null)
+            {
+                SetStatus("RewardedInterstitialAd load failed, error: " + error);
+                return;
+            }
+            rewardedInterstitialAd?.Destroy();
+            rewardedInterstitialAd = loaded;
+            SetStatus("RewardedInterstitialAd loaded");
+            loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() => SetStatus("Rewarded Interstitial presented."));
+            loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
+            {
+                SetStatus("Rewarded Interstitial dismissed.");
+                if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
+            });
+            loaded.OnAdFullScreenContentFailed += _ => OnMainLoop(() =>
+            {
+                SetStatus("Rewarded Interstitial failed to present.");
+                if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
+            });
+        }));
+    }
+
+    public void ShowRewardedInterstitialAd()
+    {
+        if (rewardedInterstitialAd == null)
+        {
+            SetStatus("Rewarded ad is not ready yet.");
+            return;
+        }
+        rewardedInterstitialAd.Show(reward => OnMainLoop(() =>
+            SetStatus("User Rewarded: " + reward.Amount.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    public void OpenAdInspector()
+    {
+        SetStatus("Open Ad Inspector.");
+        SelkAds.OpenAdInspector(error => OnMainLoop(() =>
+            SetStatus(error != null ? "Ad Inspector failed to open, error: " + error.GetMessage() : "Ad Inspector closed.")));
+    }
+
+    private void SetStatus(string text)
+    {
+        if (statusText != null) statusText.Value = text;
+        Log.Info(text);
+    }
+
+    // ---- build settings ----
+
+    /// <summary>
+    /// Unit ids, the game id, the test device id, test mode and the retry limit from the build
+    /// settings (aquila.json or AQUILA_ variables). A malformed value is replaced by a working
+    /// default with a warning, so a bad build never stops the adverts or loops on a broken unit.
+    /// </summary>
+    private void ReadSettings()
+    {
+        var config = Engine.Current.Config;
+        bannerAdUnitId = UnitId(config, "ads.selk.bannerId", bannerAdUnitId, SelkAds.TestUnitIds.Banner);
+        mediumRectangleAdUnitId = UnitId(config, "ads.selk.mediumRectangleId", mediumRectangleAdUnitId, SelkAds.TestUnitIds.Banner);
+        interstitialAdUnitId = UnitId(config, "ads.selk.interstitialId", interstitialAdUnitId, SelkAds.TestUnitIds.Interstitial);
+        rewardedAdUnitId = UnitId(config, "ads.selk.rewardedId", rewardedAdUnitId, SelkAds.TestUnitIds.Rewarded);
+        appOpenAdUnitId = UnitId(config, "ads.selk.appOpenId", appOpenAdUnitId, SelkAds.TestUnitIds.AppOpen);
+        if (!SelkAds.IsValidAdUnitId(rewardedInterstitialAdUnitId)) rewardedInterstitialAdUnitId = SelkAds.TestUnitIds.RewardedInterstitial;
+
+        string device = config.GetRaw("ads.selk.testDeviceId") ?? (testDeviceId.Length > 0 ? testDeviceId : DefaultTestDeviceId);
+        if (device != RequestConfiguration.SimulatorId && !RequestConfiguration.IsValidTestDeviceId(device))
+        {
+            Log.Warning($"AdsController: test device id '{Printable(device)}' is not 32 hexadecimal digits; only \"SIMULATOR\" is used.");
+            device = "";
+        }
+        testDeviceId = device == RequestConfiguration.SimulatorId ? "" : device;
+
+        string gameId = config.GetRaw("ads.norva.gameId") ?? (norvaAdsId.Length > 0 ? norvaAdsId : DefaultNorvaGameId);
+        if (!IsSevenDigits(gameId))
+        {
+            Log.Warning($"AdsController: Norva game id '{Printable(gameId)}' is not a 7-digit number; {DefaultNorvaGameId} is used.");
+            gameId = DefaultNorvaGameId;
+        }
+        norvaAdsId = gameId;
+        Norva_TestMode = config.GetBool("ads.norva.testMode", Norva_TestMode);
+
+        int limit = config.GetInt("ads.maxRetryCount", maxRetryCount);
+        if (limit < 0 || limit > MaxRetryLimit)
+        {
+            int clamped = Math.Clamp(limit, 0, MaxRetryLimit);
+            Log.Warning($"AdsController: retry limit {limit} is outside 0..{MaxRetryLimit}; {clamped} is used.");
+            limit = clamped;
+        }
+        maxRetryCount = limit;
+
+        if (string.IsNullOrWhiteSpace(norvaRewardedID)) { Log.Warning("AdsController: the Norva rewarded placement is empty; \"rewardedVideo\" is used."); norvaRewardedID = "rewardedVideo"; }
+        if (string.IsNullOrWhiteSpace(norvaInterstitialID)) { Log.Warning("AdsController: the Norva interstitial placement is empty; \"video\" is used."); norvaInterstitialID = "video"; }
+    }
+
+    private static string UnitId(BuildSettings config, string key, string sceneValue, string fallback)
+    {
+        string? id = config.GetRaw(key) ?? (sceneValue.Length > 0 ? sceneValue : null);
+        if (id is null) return fallback;
+        if (SelkAds.IsValidAdUnitId(id)) return id;
+        Log.Warning($"AdsController: advert unit '{Printable(id)}' ({key}) is not of the form \"{SelkAds.UnitIdPrefix}\" + 16 digits + \"/\" + 10 digits; the network's test unit is used.");
+        return fallback;
+    }
+
+    private static bool IsSevenDigits(string s)
+    {
+        if (s.Length != 7) return false;
+        foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    private static string Printable(string s)
+    {
+        var chars = (s.Length > 60 ? s[..60] : s).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
 }

@@ -1,0 +1,148 @@
+using Aquila.Game.Ads;
+using Aquila.Platform.Ads;
+using Aquila.Platform.Hosting;
+
+namespace Aquila.Game.Tests.Ads;
+
+/// <summary>
+/// A headless game with advert settings of its own: adverts load at once, full-screen ones can be
+/// closed at once, fill decisions are seeded. Either a small scene holding an inactive advert
+/// manager (woken by <see cref="Wake"/>, as the consent step does) or the game's own build list.
+/// </summary>
+internal sealed class AdGame : IDisposable
+{
+    public AdGame(Dictionary<string, string>? settings = null, bool gameBuildList = false, double frameTime = 0.1, Action<SceneBuildContext>? scene = null, string? startScene = null)
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["ads.loadDelay"] = "0",
+            ["ads.closeDelay"] = "0",
+            ["ads.showDuration"] = "30",
+            ["ads.seed"] = "11",
+            // The launch's app-open advert would stop game time until closed; tests that want it fill it.
+            ["ads.selk.fill.appOpen"] = "0",
+        };
+        foreach (var kv in settings ?? new()) values[kv.Key] = kv.Value;
+        var game = AquilaGame.Options(GameHosts.TempFolder());
+        var list = gameBuildList
+            ? game.BuildList
+            : new BuildList().Add("AdsTest", ctx =>
+            {
+                managerObject = new SceneObject("AdsManager");
+                managerObject.AddComponent<AdsController>();
+                managerObject.SetActive(false);
+                new SceneObject("Probe").AddComponent<RequestProbe>();
+                scene?.Invoke(ctx);
+            });
+        Host = new HeadlessHost(new EngineOptions
+        {
+            BuildList = list,
+            DataFolder = game.DataFolder,
+            OnGameStart = game.OnGameStart,
+            LogToFile = false,
+            Config = new BuildSettings(values, _ => null),
+            RandomSeed = 3,
+        }, frameTime);
+        if (startScene is null) Host.Start();
+        else Host.Start(startScene);
+        MainThread = Environment.CurrentManagedThreadId;
+    }
+
+    private SceneObject? managerObject;
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public AdNetworks Ads => Engine.GetSystem<AdNetworks>();
+    public AdSimulation Selk => Ads.Selk;
+    public AdSimulation Norva => Ads.Norva;
+    public AdsController Manager => AdsController.instance ?? throw new InvalidOperationException("the advert manager is not awake");
+    public RequestProbe Probe => SceneObject.FindObjectOfType<RequestProbe>() ?? throw new InvalidOperationException("no probe in this scene");
+    public int MainThread { get; }
+    public double Time => Engine.Clock.Time;
+
+    /// <summary>Activates the manager's object, as the consent step does.</summary>
+    public AdsController Wake()
+    {
+        (managerObject ?? throw new InvalidOperationException("this game has no advert manager of its own")).SetActive(true);
+        return Manager;
+    }
+
+    /// <summary>Runs ad-aware frames until the condition holds; fails the test after some real seconds.</summary>
+    public void Until(Func<bool> condition, string what, double realSeconds = 10) =>
+        Assert.True(Host.RunAdAwareUntil(condition, realSeconds), $"timed out waiting for {what}");
+
+    /// <summary>Runs frames for some seconds of game time, pausing a moment between frames so the network thread keeps up.</summary>
+    public void RunGameSeconds(double seconds)
+    {
+        double until = Time + seconds - 1e-6;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Time < until)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "game time did not advance (a full-screen advert left up?)");
+            // Callbacks due now arrive before the frame, so their game time does not depend on thread timing
+            // (timers of a shown advert keep the network busy; they are not waited for long).
+            Ads.WaitForIdle(TimeSpan.FromMilliseconds(20));
+            Host.RunAdAwareFrame();
+        }
+    }
+
+    /// <summary>Waits until the network thread is idle, then runs two frames so handed-over callbacks run.</summary>
+    public void Settle()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Ads.WaitForIdle(TimeSpan.FromSeconds(5)), "the advert simulation did not settle");
+            Host.RunAdAwareFrame();
+        }
+    }
+
+    /// <summary>Waits for the full-screen advert of a kind and closes it.</summary>
+    public void CloseFullScreen(string what)
+    {
+        Until(() => Ads.Display.FullScreen is { CanClose: true }, what);
+        Assert.True(Ads.Display.Close());
+        Until(() => !Ads.Display.BlocksGame, what + " to close");
+    }
+
+    /// <summary>Runs an automation script on the host; fails the test with the script's output.</summary>
+    public void Script(string text)
+    {
+        var output = new StringWriter();
+        Assert.True(Host.RunScript(text, output) == 0, output.ToString());
+    }
+
+    public int Requests(AdSimulation network, string kind) => network.Requests.Count(r => r.Kind == kind);
+
+    public bool Logged(string text) => Engine.LogCapture.Contains(text);
+    public int LogCount(string text) => Engine.LogCapture.Count(text);
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Notes the game time of every advert request, per network and kind, as the frames see them.</summary>
+internal sealed class RequestProbe : Behaviour
+{
+    private readonly Dictionary<string, int> seen = new();
+    public readonly Dictionary<string, List<double>> Times = new();
+
+    public override void LateUpdate()
+    {
+        var ads = AdNetworks.Current;
+        Note(ads.Selk.Requests);
+        Note(ads.Norva.Requests);
+    }
+
+    private void Note(IReadOnlyList<AdRequestRecord> records)
+    {
+        var counts = records.GroupBy(r => r.Network + ":" + r.Kind).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var (key, n) in counts)
+        {
+            seen.TryGetValue(key, out int before);
+            if (!Times.TryGetValue(key, out var list)) Times[key] = list = new();
+            for (int i = before; i < n; i++) list.Add(GameTime.Time);
+            seen[key] = n;
+        }
+    }
+
+    public List<double> Of(string network, string kind) => Times.TryGetValue(network + ":" + kind, out var l) ? l : new();
+}

@@ -1,0 +1,123 @@
+using Aquila.Game.Ads;
+using Aquila.Game.Flow;
+using Aquila.Platform.Ads;
+
+namespace Aquila.Game.Tests.Ads;
+
+/// <summary>The advert manager inside the game's own scenes: consent, the selection scene's reward, single instance.</summary>
+public class GameFlowAdTests
+{
+    private static AdGame Game() => new(new() { ["ads.selk.fill.appOpen"] = "1" }, gameBuildList: true);
+
+    /// <summary>Answers (or skips, on a second run) the consent question and closes the launch's app-open advert.</summary>
+    private static void ThroughConsent(AdGame g, string? answer)
+    {
+        if (answer is null)
+        {
+            SettingsStore.SetInt("IsFirstTime", 1);
+            SettingsStore.SetString("GDPR", "1");
+        }
+        else
+        {
+            g.Script("wait-scene Logo 5\nwait 2");
+            Assert.Equal([], g.Selk.Requests);
+            Assert.Equal([], g.Norva.Requests);
+            Assert.Null(AdsController.instance);
+            g.Script(answer == "0" ? "click Accept" : "click Deny");
+        }
+        g.CloseFullScreen("the launch's app-open advert");
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    [InlineData(null)]
+    public void No_advert_is_requested_before_consent_and_every_request_carries_the_answer(string? answer)
+    {
+        using var g = Game();
+        ThroughConsent(g, answer);
+        Assert.NotNull(AdsController.instance);
+        g.Until(() => g.Logged("Selk Interstitial Loaded") && SceneManager.ActiveSceneName == "MainMenu", "the launch sequence");
+
+        string expected = answer ?? "1";
+        var kinds = g.Selk.Requests.Select(r => r.Kind).ToList();
+        Assert.Equal(["appOpen", "banner", "banner", "interstitial"], kinds.Take(4));
+        Assert.All(g.Selk.Requests, r => Assert.Equal(expected, r.Extras["npa"]));
+        Assert.Contains(g.Norva.Requests, r => r.Kind == "video");
+        Assert.Contains(g.Norva.Requests, r => r.Kind == "rewardedVideo");
+    }
+
+    [Fact]
+    public void The_selection_scene_watch_video_button_pays_500_stars_shown_at_the_next_visit()
+    {
+        using var g = Game();
+        ThroughConsent(g, null);
+        g.Until(() => g.Logged("Norva Ads initialization complete.") && SceneManager.ActiveSceneName == "MainMenu", "the main menu");
+        g.Settle();
+        SceneManager.LoadScene("SelectionScene");
+        g.Host.RunFrames(3);
+        string Balance() => SceneObject.FindObjectOfType<UI_Controller>()!.totalScoreText!.Value;
+        Assert.Equal("0", Balance());
+
+        g.Script("click WatchVideo");
+        g.Until(() => g.Ads.Display.FullScreen is { Network: "Norva", IsRewarded: true }, "the rewarded video");
+        Assert.True(g.Ads.Display.Skip());
+        g.Until(() => g.Logged("Yes Again Request For Norva Rewarded Video"), "the end of the video");
+        Assert.Equal(500, Constant.GetTotalStars());
+
+        SceneManager.LoadScene("SelectionScene");
+        g.Host.RunFrames(3);
+        Assert.Equal("500", Balance());
+    }
+
+    [Fact]
+    public void The_advert_test_screen_wakes_its_own_manager_only_when_none_survives()
+    {
+        // Started on the screen itself: its manager wakes after 6 s and serves the buttons.
+        using (var g = new AdGame(gameBuildList: true, startScene: "AdsTestScene"))
+        {
+            g.Selk.ShowDuration = 0.05f;
+            SettingsStore.SetInt("Reward", 7);
+            g.RunGameSeconds(5.8);
+            Assert.Null(AdsController.instance);
+            Assert.Equal([], g.Selk.Requests);
+            g.RunGameSeconds(0.4);
+            var ads = Assert.IsType<AdsController>(AdsController.instance);
+            Assert.Equal("7", SceneObject.FindObjectOfType<MineAdsTestController>()!.scoreText!.Value);
+            g.Until(() => g.Logged("Selk Interstitial Loaded"), "the launch sequence");
+
+            g.Script("click LoadRewardedInterstitial");
+            g.Until(() => ads.statusText?.Value == "RewardedInterstitialAd loaded", "the rewarded interstitial");
+            g.Script("click ShowRewardedInterstitial");
+            g.Until(() => ads.statusText?.Value == "Rewarded Interstitial dismissed.", "the rewarded interstitial to end");
+            Assert.True(g.Logged("Rewarded Interstitial presented.") && g.Logged("User Rewarded: 10"));
+            g.Script("click ShowRewardedInterstitial");
+            Assert.Equal("Rewarded ad is not ready yet.", ads.statusText?.Value);
+            g.Script("click OpenAdInspector");
+            g.Until(() => ads.statusText?.Value == "Ad Inspector closed.", "the ad inspector");
+
+            int banners = g.Requests(g.Selk, "banner");
+            g.Script("click HideSmartBanner\nclick HideMediumRectangleAd");
+            Assert.Equal(banners + 2, g.Requests(g.Selk, "banner"));
+            g.Script("click ShowSelkRewardedVideo");
+            g.Until(() => g.Logged("Selk Rewarded Video Loaded"), "the rewarded video asked for by the button");
+            g.Script("click ShowSelkRewardedVideo");
+            g.Until(() => g.Logged("Selk RewardedVideoWatched") && g.Logged("Selk OnAdClosed"), "the rewarded video");
+            g.Script("click Back\nwait-scene ZeltStartLoading 2");
+        }
+
+        // Reached through the game: the manager made at consent stays the only one.
+        using (var g = Game())
+        {
+            ThroughConsent(g, null);
+            var first = AdsController.instance;
+            g.Until(() => SceneManager.ActiveSceneName == "MainMenu" && g.Logged("Selk Interstitial Loaded"), "the main menu");
+            g.Script("click OpenMore\nclick AdsTest");
+            g.CloseFullScreen("the interstitial of the loading scene");
+            g.Script("wait-scene AdsTestScene 5");
+            g.RunGameSeconds(7);
+            Assert.Same(first, AdsController.instance);
+            Assert.Single(SceneObject.FindObjectsOfType<AdsController>(includeInactive: true));
+        }
+    }
+}

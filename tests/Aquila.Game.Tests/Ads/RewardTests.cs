@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Aquila.Game.Flow;
+using Aquila.Platform.Ads;
+
+namespace Aquila.Game.Tests.Ads;
+
+public class RewardTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_Norva_rewarded_video_pays_500_stars_watched_or_skipped_and_calls_back_only_when_watched(bool watch)
+    {
+        using var g = new AdGame();
+        g.Norva.ShowDuration = watch ? 0.05f : 30f;
+        var ads = g.Wake();
+        g.Until(() => g.Logged("Norva Ads initialization complete."), "Norva");
+        g.Settle();
+        Constant.SetTotalStars(40);
+        int requestsBefore = g.Requests(g.Norva, "rewardedVideo");
+        var calls = new List<int>();
+        ads.ShowRewardedVideo(() => calls.Add(Environment.CurrentManagedThreadId));
+
+        g.Until(() => g.Ads.Display.FullScreen is { IsRewarded: true }, "the rewarded video");
+        if (!watch) Assert.True(g.Ads.Display.Skip());
+        g.Until(() => g.Logged("Yes Again Request For Norva Rewarded Video"), "the end of the video");
+        g.Settle();
+
+        Assert.Equal(540, Constant.GetTotalStars());
+        Assert.Equal(watch ? [g.MainThread] : [], calls);
+        // Watched to the end, the placement is requested twice (after the callback and after the stars).
+        Assert.Equal(watch ? 2 : 1, g.Requests(g.Norva, "rewardedVideo") - requestsBefore);
+        Assert.False(g.Logged("Yes Again Request For Norva Interstitial"));
+    }
+
+    [Fact]
+    public void Callbacks_from_the_network_thread_only_touch_the_game_on_the_main_loop()
+    {
+        // Hundreds of events: rewarded videos ending at once, banners and interstitials reloading
+        // every frame, loads failing at random; every reward is counted exactly once, on the main thread.
+        using var g = new AdGame(new() { ["ads.selk.fill"] = "0.5", ["ads.norva.fill"] = "0.8" });
+        g.Norva.ShowDuration = 0;
+        g.Selk.CloseDelay = 0;
+        g.Selk.AutoClose = 0.001f;
+        g.Norva.AutoClose = 0.001f;
+        var ads = g.Wake();
+        g.Until(() => g.Logged("Norva Ads initialization complete."), "Norva");
+        var threads = new ConcurrentBag<int>();
+        int rewards = 0;
+        Action callback = () => { threads.Add(Environment.CurrentManagedThreadId); rewards++; };
+        int stars = Constant.GetTotalStars();
+
+        g.Until(() =>
+        {
+            ads.ShowRewardedVideo(callback);
+            ads.ShowNorvaInterstitial();
+            ads.DestroyBannerAd();
+            ads.DestroyMediumRectabgleBannerAd();
+            ads.ShowInterstitialAd();
+            ads.RequestAndLoadAppOpenAd();
+            return rewards >= 150;
+        }, "150 rewarded videos", 30);
+        g.Settle();
+
+        int paid = g.LogCount("Yes Again Request For Norva Rewarded Video");
+        Assert.True(paid >= rewards);
+        Assert.Equal(stars + 500 * paid, Constant.GetTotalStars());
+        Assert.All(threads, t => Assert.Equal(g.MainThread, t));
+        Assert.Equal(rewards, threads.Count);
+        Assert.False(g.Engine.LogCapture.Contains("Exception", LogLevel.Error));
+    }
+}
