@@ -181,13 +181,14 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
         if (Raylib.WindowShouldClose()) Engine.RequestQuit();
         UpdatePause();
-        double dt = paused ? 0.0 : options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
-        // Game time stands still behind a full-screen advert.
-        dt = AdNetworks.HostFrameTime(Engine, dt);
+        double dt = options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
+        // Game time stands still while unfocused or behind a full-screen advert; real time (and
+        // with it the script's timeouts) goes on.
+        bool hold = paused || AdNetworks.HoldsGameTime(Engine);
         if (!Engine.Started) Engine.Start();
 
         long t0 = Stopwatch.GetTimestamp();
-        Engine.Frame(dt);
+        Engine.Frame(dt, hold);
         RaylibAudio.Update(Engine);
         HandleHostKeys();
         long t1 = Stopwatch.GetTimestamp();

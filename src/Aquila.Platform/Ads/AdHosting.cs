@@ -10,7 +10,7 @@ public static class AdHosting
 {
     /// <summary>One frame of the host's frame time, or of zero time while a full-screen advert blocks the game.</summary>
     public static void RunAdAwareFrame(this HeadlessHost host) =>
-        host.Engine.Frame(AdNetworks.HostFrameTime(host.Engine, host.FrameTime));
+        host.Engine.Frame(host.FrameTime, AdNetworks.HoldsGameTime(host.Engine));
 
     public static void RunAdAwareFrames(this HeadlessHost host, int frames)
     {

@@ -69,6 +69,10 @@ public sealed class AdNetworks : EngineSystem
     }
 
     /// <summary>The frame time a host should run while adverts may block the game: 0 while a full-screen one is up.</summary>
+    /// <summary>True while a full-screen advert covers the game: hosts hold game time (real time still passes).</summary>
+    public static bool HoldsGameTime(Engine engine) =>
+        engine.FindSystem<AdNetworks>() is { } n && n.configured && n.display.BlocksGame;
+
     public static double HostFrameTime(Engine engine, double frameTime) =>
         engine.FindSystem<AdNetworks>() is { } n && n.configured && n.display.BlocksGame ? 0 : frameTime;
 

@@ -222,12 +222,12 @@ public sealed class Engine : IDisposable
         catch (Exception ex) { Log.Exception(ex); }
     }
 
-    /// <summary>Runs one frame of the given real elapsed time (without rendering).</summary>
-    public void Frame(double realDeltaSeconds)
+    /// <summary>Runs one frame of the given real elapsed time (without rendering); game time can be held while real time passes.</summary>
+    public void Frame(double realDeltaSeconds, bool holdGameTime = false)
     {
         using var _ = MakeCurrent();
         if (!Started) Start();
-        int steps = Clock.BeginFrame(realDeltaSeconds);
+        int steps = Clock.BeginFrame(realDeltaSeconds, holdGameTime);
         var sys = systemOrder;
         for (int i = 0; i < sys.Length; i++) sys[i].FrameStart();
 

@@ -37,15 +37,19 @@ public sealed class FrameClock
     public double UnscaledTime { get; private set; }
     public double FixedTime { get; private set; }
 
-    /// <summary>Starts a frame with the given real elapsed time; returns the number of fixed steps to run.</summary>
-    public int BeginFrame(double realDeltaSeconds)
+    /// <summary>
+    /// Starts a frame with the given real elapsed time; returns the number of fixed steps to run.
+    /// With <paramref name="holdGameTime"/> (a full-screen advert, a lost focus) real time still
+    /// passes but scaled time does not.
+    /// </summary>
+    public int BeginFrame(double realDeltaSeconds, bool holdGameTime = false)
     {
         if (!double.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0) realDeltaSeconds = 0;
         timeScale = pendingTimeScale;
         FrameCount++;
         UnscaledDeltaTime = (float)realDeltaSeconds;
         UnscaledTime += realDeltaSeconds;
-        double dt = Math.Min(realDeltaSeconds, MaxFrameTime) * timeScale;
+        double dt = holdGameTime ? 0 : Math.Min(realDeltaSeconds, MaxFrameTime) * timeScale;
         DeltaTime = (float)dt;
         Time += dt;
         accumulator += dt;

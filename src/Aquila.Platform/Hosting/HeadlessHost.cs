@@ -27,7 +27,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     {
         if (!Engine.Started) Engine.Start();
         // Game time stands still while a full-screen advert covers the game, as on a phone.
-        Engine.Frame(Aquila.Platform.Ads.AdNetworks.HostFrameTime(Engine, FrameTime));
+        Engine.Frame(FrameTime, Aquila.Platform.Ads.AdNetworks.HoldsGameTime(Engine));
     }
 
     public void RunFrames(int n)
