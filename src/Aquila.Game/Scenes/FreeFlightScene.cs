@@ -134,6 +134,9 @@ public static class FreeFlightScene
     private static void Radar(Transform eagle)
     {
         var radar = Minimap.Create("Radar", eagle.Position + new Vector3(0, 400f, 0), 120f, 170f);
+        // The radar shows the land, the nest tree and the markers; the scattered scenery would
+        // cost a second full draw of the forests for a few pixels.
+        radar.CullingMask = ~(1 << World.SceneryLayer);
         radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
     }
 

@@ -12,6 +12,8 @@ namespace Aquila.Game.Scenes;
 public static class World
 {
     public const int GroundLayer = 15;
+    /// <summary>Scattered trees, rocks, grass and clouds: drawn by the main camera, left out of the radar.</summary>
+    public const int SceneryLayer = 9;
     /// <summary>The nest tree is drawn larger than life so it reads as the landmark it is.</summary>
     public const float HomeScale = 1.7f;
     private static readonly Lazy<WorldTerrain> terrain = new(() => new WorldTerrain());
@@ -54,7 +56,7 @@ public static class World
         InstancedMeshGroup Group(Scatter kind)
         {
             if (groups.TryGetValue(kind, out var g)) return g;
-            var o = new SceneObject(kind + "s");
+            var o = new SceneObject(kind + "s") { Layer = SceneryLayer };
             o.Transform.SetParent(root.Transform, false);
             g = o.AddComponent<InstancedMeshGroup>(x =>
             {
@@ -79,7 +81,7 @@ public static class World
             Group(item.Kind).Add(item.Position, item.Yaw, item.Scale);
         }
 
-        var clouds = new SceneObject("Clouds");
+        var clouds = new SceneObject("Clouds") { Layer = SceneryLayer };
         clouds.Transform.SetParent(root.Transform, false);
         var cg = clouds.AddComponent<InstancedMeshGroup>(x =>
         {
