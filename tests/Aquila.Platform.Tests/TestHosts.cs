@@ -54,3 +54,23 @@ internal class Recorder : Behaviour
     public override void OnDisable() => Note("OnDisable");
     public override void OnDestroy() => Note("OnDestroy");
 }
+
+/// <summary>Steady-state allocation checks that ignore one-off noise on the test thread.</summary>
+internal static class Allocations
+{
+    /// <summary>
+    /// Bytes the action allocates on this thread, the least of a few runs: a per-frame allocation
+    /// shows in every run, while one-off work (a first-time cache fill, tiered compilation) does not.
+    /// </summary>
+    public static long Measure(Action run, int attempts = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < attempts && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

@@ -49,9 +49,7 @@ public class AnimationAllocationTests
         }
 
         for (int i = 0; i < 60; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => { for (int i = 0; i < 300; i++) Frame(i); });
         Assert.Equal(0, allocated);
         Assert.Contains(animators, a => a.GetCurrentStateInfo(0).IsName("Flapping") || a.IsInTransition(0));
     }

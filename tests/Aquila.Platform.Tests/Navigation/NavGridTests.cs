@@ -173,9 +173,7 @@ public class NavGridTests
         }
         Run();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => { for (int i = 0; i < 20; i++) Run(); });
 
         Assert.Equal(0, allocated);
     }

@@ -240,9 +240,7 @@ public class CallbackTests
         }
         w.Step(200);
         var world = w.World;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) world.FixedStep(PhysicsFixture.Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Measure(() => { for (int i = 0; i < 100; i++) world.FixedStep(PhysicsFixture.Dt); });
         Assert.Equal(0, allocated);
         Assert.True(world.ActivePairCount >= 80);
     }

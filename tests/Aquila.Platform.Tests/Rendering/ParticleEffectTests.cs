@@ -130,9 +130,7 @@ public class ParticleEffectTests
             for (int i = 0; i < a.ParticleCount; i++) Assert.Equal(a.Particles[i].Position, b.Particles[i].Position);
 
             h1.RunSeconds(1);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h1.RunFrames(100);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.Measure(() => h1.RunFrames(100)));
         }
     }
 }

@@ -75,8 +75,7 @@ public class RenderListTests
         Assert.NotEmpty(rl.TerrainChunks);
         Assert.Equal(3, rl.Transparent.Count); // two glass boxes and the water
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) rl.Build(sys, cam!, i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 0;
+        Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 50; i++) rl.Build(sys, cam!, frame++); }));
     }
 }
