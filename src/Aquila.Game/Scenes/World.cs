@@ -1,4 +1,5 @@
 using Aquila.Game.Content;
+using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
 
@@ -17,6 +18,23 @@ public static class World
     /// <summary>The nest tree is drawn larger than life so it reads as the landmark it is.</summary>
     public const float HomeScale = 1.7f;
     private static readonly Lazy<WorldTerrain> terrain = new(() => new WorldTerrain());
+    private static readonly Lazy<NavGrid> walkable = new(BuildWalkable);
+
+    /// <summary>Where ground creatures can walk: meadows and gentle slopes, off the water, round trunks and rocks.</summary>
+    public static NavGrid Walkable => walkable.Value;
+
+    private static NavGrid BuildWalkable()
+    {
+        var w = Terrain;
+        var obstacles = new List<NavObstacle> { NavObstacle.Circle(w.HomePosition.X, w.HomePosition.Z, 1.2f * HomeScale) };
+        foreach (var item in w.Items)
+        {
+            if (item.Kind is Scatter.Pine or Scatter.Broadleaf or Scatter.DeadTree) obstacles.Add(NavObstacle.Circle(item.Position.X, item.Position.Z, 0.4f * item.Scale));
+            else if (item.Kind == Scatter.Rock) obstacles.Add(NavObstacle.Circle(item.Position.X, item.Position.Z, 1.1f * item.Scale));
+        }
+        var settings = new NavGridSettings { CellSize = 2f, MaxSlope = 35f, WaterLevel = WorldTerrain.WaterLevel + 0.2f, AgentRadius = 0.6f, MaxStepHeight = 1.2f };
+        return NavGrid.Build(w.Heights, settings, obstacles);
+    }
 
     /// <summary>The landscape data, generated once per process.</summary>
     public static WorldTerrain Terrain => terrain.Value;
@@ -50,7 +68,11 @@ public static class World
             t.WaterLevel = WorldTerrain.WaterLevel;
             t.ChunkCells = 40;
         });
-        if (options.Colliders) ground.AddComponent<TerrainCollider>(c => c.Heightfield = w.Heights);
+        if (options.Colliders)
+        {
+            ground.AddComponent<TerrainCollider>(c => c.Heightfield = w.Heights);
+            Navigation.SetGrid(Walkable);
+        }
 
         var groups = new Dictionary<Scatter, InstancedMeshGroup>();
         InstancedMeshGroup Group(Scatter kind)

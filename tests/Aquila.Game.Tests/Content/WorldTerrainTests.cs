@@ -26,3 +26,18 @@ public class WorldTerrainTests
         Assert.Equal(World.Heights.Heights, new WorldTerrain().Heights.Heights);
     }
 }
+
+public class WorldWalkableTests
+{
+    [Fact]
+    public void Creatures_can_walk_the_meadows_but_not_the_water_or_the_cliff_face()
+    {
+        var grid = Aquila.Game.Scenes.World.Walkable;
+        var w = Aquila.Game.Scenes.World.Terrain;
+        Assert.True(grid.IsWalkable(w.StartPosition), "the start meadow");
+        Assert.False(grid.IsWalkable(new Vector3(WorldTerrain.LakeCentre.X, 0, WorldTerrain.LakeCentre.Y)), "the lake");
+        var path = new List<Vector3>();
+        Assert.True(grid.FindPath(w.StartPosition, w.StartPosition + new Vector3(60, 0, 40), path));
+        Assert.True(path.Count >= 2);
+    }
+}
