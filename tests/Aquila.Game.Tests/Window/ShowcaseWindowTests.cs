@@ -22,6 +22,31 @@ public class ShowcaseWindowTests
         }).ToList();
     }
 
+    // Automation in the real window: a click lands on the button under the pointer, the axis
+    // command moves the stick's knob, and held keys drive the bound on-screen controls.
+    [WindowFact]
+    public void Scripted_click_axis_and_keys_drive_the_controls_in_the_window()
+    {
+        string dir = TempDir("automation");
+        string script = """
+            wait 0.3
+            click Play
+            expect-log "Showcase: Play clicked (1)" 2
+            expect ClickCount/Text.Value == "Played once"
+            axis Horizontal 1
+            wait 0.2
+            expect MoveJoystick/Joystick.Horizontal == 1
+            expect MoveJoystick/Joystick.Knob.X > 30
+            axis Horizontal 0
+            hold Space 0.3
+            expect-log "Showcase: TurnJumpInput(True)" 1
+            expect-log "Showcase: TurnJumpInput(False)" 1
+            """;
+        var run = WindowRun.Run(script, dir, headless: false, "--showcase", "--fixed-dt", "0.0166667");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Directory.Delete(dir, true);
+    }
+
     // The picture must match the scene: sky at the top, lit ground below, and each primitive in its
     // colour where the camera maths puts it. A wrong Z mirror swaps left and right (the red cube would
     // show where the white capsule stands); a wrong winding or missing light shows black or nothing.
