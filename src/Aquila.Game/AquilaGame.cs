@@ -14,7 +14,7 @@ public static class AquilaGame
         var list = new BuildList();
         list.Add(LogoScene.Name, LogoScene.Build);                       // 0: logo and consent
         list.Add("ZeltStartLoading", LoadingScenes.BuildStart);          // 1: start loading screen
-        list.Add(MainMenuScene.Name, MainMenuScene.Build);
+        list.Add(MainMenuScene.Name, MainMenuScene.Steps);
         list.Add(ZeltApplicationScene, LoadingScenes.BuildInGame);
         list.Add(SelectionScene.Name, SelectionScene.Build);
         list.Add(DailyRewardScene.Name, DailyRewardScene.Build);

@@ -38,10 +38,39 @@ public static class LogoScene
         // The tween of a pop-up panel plays when it opens.
         root.AddComponent<PlayTweenOnEnable>();
 
+        // Sounds and the landscape are made in the background while the logo and consent show.
+        Warmup.Begin();
         var splash = new SceneObject("Splash");
         splash.AddComponent<StartupLog>();
         splash.AddComponent<SplashSequence>(s => { s.Consent = consent; s.Delay = 1.5f; });
         _ = tag;
+    }
+}
+
+/// <summary>Generates the game's sounds and landscape on worker threads, once per process.</summary>
+public static class Warmup
+{
+    private static Task? task;
+    private static readonly object gate = new();
+
+    public static Task Begin()
+    {
+        lock (gate)
+            return task ??= Task.WhenAll(
+                Content.Audio.GameAudio.PreloadAsync(),
+                Task.Run(() => { _ = World.Terrain; _ = World.Walkable; }));
+    }
+
+    /// <summary>Scene-builder steps that wait (keeping the loading screen alive) until the warm-up is done.</summary>
+    public static IEnumerable<float> Wait(float upTo)
+    {
+        var t = Begin();
+        float p = 0f;
+        while (!t.IsCompleted)
+        {
+            p = MathF.Min(upTo, p + 0.02f);
+            yield return p;
+        }
     }
 }
 
@@ -98,6 +127,13 @@ public static class LoadingScenes
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
+
+    public static IEnumerable<float> Steps(SceneBuildContext ctx)
+    {
+        foreach (var p in Warmup.Wait(0.8f)) yield return p;
+        Build(ctx);
+        yield return 1f;
+    }
 
     public static void Build(SceneBuildContext ctx)
     {
