@@ -86,11 +86,14 @@ public static class SelectionScene
         ui.freeMoodUnlockBtn = freeLock.SceneObject;
         Button(modesPanel, "ModeBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(0, 24), new Vector2(220, 64), () => { ui.MoodSelection_Off(); ui.MainMenuPanel(); }, IconKind.BackArrow);
 
-        var (freeInfo, freeInfoPanel) = Popup(canvas, "FreeModeUnlockPanel", new Vector2(620, 320), "Free flight is locked");
+        var (freeInfo, freeInfoPanel) = Popup(canvas, "FreeModeUnlockPanel", new Vector2(680, 340), "Free flight is locked");
         freeInfo.AddComponent<PlayTweenOnEnable>();
         ui.freeMoodUnlockPanel = freeInfo;
-        Label(freeInfoPanel, "FreeInfoText", "Complete the first four story levels to fly freely.", TC, new Vector2(0, -100), new Vector2(560, 70), 22, colour: UiTheme.MutedText);
-        Button(freeInfoPanel, "FreeInfoClose", "OK", UiTheme.Green, BC, new Vector2(0, 28), new Vector2(220, 68), ui.freeMoodPAnelDisable, IconKind.Check);
+        Label(freeInfoPanel, "FreeInfoText", "Complete the first four story levels to fly freely, or watch a short video to fly once now.", TC, new Vector2(0, -96), new Vector2(600, 80), 22, colour: UiTheme.MutedText);
+        Button(freeInfoPanel, "FreeInfoClose", "OK", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(200, 68), ui.freeMoodPAnelDisable);
+        // A watched video opens one free flight (and pays its stars as every rewarded video does).
+        Button(freeInfoPanel, "FlyNow", "Fly now", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(300, 68),
+            () => Ads.AdsController.instance?.ShowRewardedVideo(ui.FreeMode), IconKind.Play);
 
         // Family panel with its level list.
         var (familyRoot, familyPanel) = Popup(canvas, "FamilyModePanel", new Vector2(1000, 560), "Family mode");
