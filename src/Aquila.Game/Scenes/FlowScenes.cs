@@ -61,17 +61,6 @@ public static class Warmup
                 Task.Run(() => { _ = World.Terrain; _ = World.Walkable; }));
     }
 
-    /// <summary>Scene-builder steps that wait (keeping the loading screen alive) until the warm-up is done.</summary>
-    public static IEnumerable<float> Wait(float upTo)
-    {
-        var t = Begin();
-        float p = 0f;
-        while (!t.IsCompleted)
-        {
-            p = MathF.Min(upTo, p + 0.02f);
-            yield return p;
-        }
-    }
 }
 
 /// <summary>Shows the logo for a moment, then asks the consent question (once per start).</summary>
@@ -130,7 +119,9 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Steps(SceneBuildContext ctx)
     {
-        foreach (var p in Warmup.Wait(0.8f)) yield return p;
+        // Normally done long before (it starts with the logo); otherwise this build waits for it.
+        Warmup.Begin().Wait();
+        yield return 0.5f;
         Build(ctx);
         yield return 1f;
     }
