@@ -18,9 +18,18 @@ internal static class FlowFixture
             DataFolder = o.DataFolder,
             OnGameStart = o.OnGameStart,
             LogToFile = false,
-            Config = config is null ? null : new BuildSettings(config, _ => null),
+            // Adverts are not what these tests look at: the networks fill nothing, so no full-screen
+            // advert can cover the screen at a moment that depends on how fast the machine is.
+            Config = new BuildSettings(WithoutAdverts(config), _ => null),
             Services = services,
         });
+    }
+
+    private static Dictionary<string, string> WithoutAdverts(IReadOnlyDictionary<string, string>? config)
+    {
+        var d = new Dictionary<string, string> { ["ads.fill"] = "0" };
+        if (config is not null) foreach (var kv in config) d[kv.Key] = kv.Value;
+        return d;
     }
 
     /// <summary>Runs a script and fails the test with the runner's own message when a line fails.</summary>
