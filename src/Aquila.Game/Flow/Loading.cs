@@ -49,6 +49,17 @@ public abstract class LoadingScreenBase : Behaviour
             ShowProgress(operation.Progress);
             yield return null;
         }
+        if (operation is { Failed: true } && target != FallbackScene)
+        {
+            // A scene that cannot be built must not keep the player on the loading screen.
+            Log.Error($"Scene '{target}' could not be built ({operation.Error}); going to the main menu.");
+            operation = SceneManager.LoadSceneAsync(FallbackScene);
+            while (operation is not null && !operation.IsDone)
+            {
+                ShowProgress(operation.Progress);
+                yield return null;
+            }
+        }
         if (operation is not null) ShowProgress(operation.Progress);
     }
 

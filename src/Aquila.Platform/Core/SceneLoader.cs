@@ -73,7 +73,13 @@ public sealed class SceneLoadOperation : IWaitCondition
 
     public string SceneName => Entry.Name;
     public float Progress { get; internal set; }
+
+    /// <summary>Done: the scene is active, or building it failed (see <see cref="Failed"/>).</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>The build threw; the old scene stays. <see cref="Error"/> says why.</summary>
+    public bool Failed { get; internal set; }
+    public string? Error { get; internal set; }
     public bool KeepWaiting => !IsDone;
 
     /// <summary>When false, the built scene waits at 0.9 until this is set.</summary>
@@ -192,6 +198,13 @@ internal sealed class SceneLoader
         Log.Error($"Building scene '{op.SceneName}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         op.Steps?.Dispose();
         background = null;
+        // What was built so far is dropped; whoever waits on the load learns it ended.
+        if (op.Scene is not null)
+            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        op.Failed = true;
+        op.Error = ex.Message;
+        op.IsDone = true;
+        op.RaiseCompleted();
     }
 
     private void DiscardBackground()

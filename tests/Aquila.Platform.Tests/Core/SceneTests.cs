@@ -102,4 +102,26 @@ public class SceneTests
         Assert.DoesNotContain("Keeper.OnDestroy", rec.Journal);
         Assert.True(keeper.IsPersistent);
     }
+
+    [Fact]
+    public void A_background_build_that_throws_ends_the_load_as_failed_and_keeps_the_old_scene()
+    {
+        static IEnumerable<float> Broken(SceneBuildContext ctx)
+        {
+            new SceneObject("Half");
+            yield return 0.5f;
+            throw new InvalidOperationException("missing asset");
+        }
+        var list = new BuildList().Add("Loader", _ => new SceneObject("Screen")).Add("Broken", Broken);
+        using var host = TestHosts.Make(list);
+        host.Start();
+        var op = SceneManager.LoadSceneAsync("Broken")!;
+        Assert.True(host.RunUntil(() => op.IsDone, 1));
+        Assert.True(op.Failed);
+        Assert.Equal("missing asset", op.Error);
+        host.RunFrames(2);
+        Assert.Equal("Loader", SceneManager.ActiveSceneName);
+        Assert.NotNull(SceneObject.Find("Screen"));
+        Assert.True(host.Engine.LogCapture.Contains("Building scene 'Broken' failed"));
+    }
 }
