@@ -177,17 +177,7 @@ public sealed class BannerView
         Raise(OnAdFullScreenContentClosed);
     }
 
-    private void Raise(Action? handler)
-    {
-        if (handler is null || IsDestroyed) return;
-        try { handler(); }
-        catch (Exception ex) { Log.Exception(ex); }
-    }
+    private void Raise(Action? handler) => AdEvents.Raise(handler, IsDestroyed);
 
-    private void Raise<T>(Action<T>? handler, T arg)
-    {
-        if (handler is null || IsDestroyed) return;
-        try { handler(arg); }
-        catch (Exception ex) { Log.Exception(ex); }
-    }
+    private void Raise<T>(Action<T>? handler, T arg) => AdEvents.Raise(handler, arg, IsDestroyed);
 }

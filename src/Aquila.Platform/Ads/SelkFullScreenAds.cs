@@ -126,19 +126,9 @@ public abstract class SelkFullScreenAd
         Raise(OnAdFullScreenContentClosed);
     }
 
-    private void Raise(Action? handler)
-    {
-        if (handler is null || IsDestroyed) return;
-        try { handler(); }
-        catch (Exception ex) { Log.Exception(ex); }
-    }
+    private void Raise(Action? handler) => AdEvents.Raise(handler, IsDestroyed);
 
-    private void Raise<T>(Action<T>? handler, T arg)
-    {
-        if (handler is null || IsDestroyed) return;
-        try { handler(arg); }
-        catch (Exception ex) { Log.Exception(ex); }
-    }
+    private void Raise<T>(Action<T>? handler, T arg) => AdEvents.Raise(handler, arg, IsDestroyed);
 
     /// <summary>Checks the unit id and decides fill (in request order, so a seed repeats), then calls back after the load delay on a worker thread.</summary>
     private protected static void LoadCore<T>(string api, AdKind kind, string? unitId, AdRequest? request,
