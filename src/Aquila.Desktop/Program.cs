@@ -29,12 +29,25 @@ public static class Program
     }
 
     /// <summary>The game's options, or the platform showcase's with --showcase.</summary>
-    private static EngineOptions EngineOptionsFor(HostOptions options) =>
-        options.Showcase ? Showcase.Options(options.DataDir, options.LogStdout) : AquilaGame.Options(options.DataDir, options.LogStdout);
+    private static EngineOptions EngineOptionsFor(HostOptions options, bool headless) =>
+        options.Showcase ? Showcase.Options(options.DataDir, options.LogStdout) : AquilaGame.Options(options.DataDir, options.LogStdout, config: BuildConfig(options, headless));
+
+    /// <summary>
+    /// The build's settings. In runs nobody watches (headless) full-screen adverts close at once;
+    /// in scripted window runs they close by themselves after a while, so a script that does not
+    /// know about adverts is not left behind one. An explicit "ads.autoClose" setting wins.
+    /// </summary>
+    private static BuildSettings BuildConfig(HostOptions options, bool headless)
+    {
+        var config = BuildSettings.LoadDefault();
+        if (config.GetRaw("ads.autoClose") is null && (headless || options.Script is not null))
+            config.Set("ads.autoClose", headless ? "0.05" : "8");
+        return config;
+    }
 
     private static int RunHeadless(HostOptions options)
     {
-        using var host = new HeadlessHost(EngineOptionsFor(options), options.FixedDt ?? 1.0 / 60.0);
+        using var host = new HeadlessHost(EngineOptionsFor(options, headless: true), options.FixedDt ?? 1.0 / 60.0);
         host.Engine.Services.SetResolution(options.Width, options.Height, options.FullScreen);
         if (options.Scene is { } scene) host.Start(scene);
         else host.Start();
@@ -43,7 +56,7 @@ public static class Program
 
     private static int RunWindowed(HostOptions options)
     {
-        var host = DesktopHost.Open(options, EngineOptionsFor(options), out string reason);
+        var host = DesktopHost.Open(options, EngineOptionsFor(options, headless: false), out string reason);
         if (host is null)
         {
             Console.Error.WriteLine($"aquila: cannot open a window: {reason}; running headless.");

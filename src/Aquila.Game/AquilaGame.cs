@@ -39,8 +39,9 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
     }
 
-    public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false) => new()
+    public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
     {
+        Config = config,
         BuildList = CreateBuildList(),
         DataFolder = dataFolder,
         InMemorySettings = inMemory,

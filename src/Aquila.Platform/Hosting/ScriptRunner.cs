@@ -226,19 +226,36 @@ public sealed class ScriptRunner
                 return null;
             case "click":
             {
-                var ui = FindUi(e);
-                if (ui is null) { Fail(c, "no user interface is loaded"); return null; }
-                if (!ui.TryFindClickable(c.Args[0], out var point, out string reason)) { Fail(c, reason); return null; }
-                input.OverridePointer(point, true);
-                int frames = 0;
-                return h =>
+                string target = c.Args[0];
+                // A full-screen advert covers the game: like a person, wait for it to go (it closes
+                // by itself in scripted runs) unless the click is meant for the advert itself.
+                if (Ads.AdNetworks.HoldsGameTime(e) && target is not ("Close" or "Skip"))
                 {
-                    frames++;
-                    if (frames == 1) { input.OverridePointer(point, false); return null; } // pressed during one frame
-                    if (frames == 2) return null;                                           // released during the next
-                    input.OverridePointer(null, false);
-                    return true;
-                };
+                    // Adverts run on the wall clock (like a real network), so this wait does too.
+                    var waited = System.Diagnostics.Stopwatch.StartNew();
+                    Func<IGameHost, bool?>? pending = null;
+                    return h =>
+                    {
+                        if (pending is not null) return pending(h);
+                        if (Ads.AdNetworks.HoldsGameTime(h.Engine))
+                        {
+                            if (waited.Elapsed.TotalSeconds <= AdvertWaitSeconds)
+                            {
+                                // Headless frames are quick: give the advert's own clock a moment.
+                                if (h.IsHeadless) Thread.Sleep(1);
+                                return null;
+                            }
+                            failure = $"a full-screen advert still covers the game after {AdvertWaitSeconds:0} s";
+                            return false;
+                        }
+                        pending = StartClick(h.Engine, input, target, out string? why);
+                        if (pending is null) { failure = why; return false; }
+                        return null;
+                    };
+                }
+                var click = StartClick(e, input, target, out string? reason);
+                if (click is null) Fail(c, reason!);
+                return click;
             }
             case "key":
             {
@@ -372,6 +389,28 @@ public sealed class ScriptRunner
         }
         Fail(c, $"unknown command '{c.Name}'");
         return null;
+    }
+
+    /// <summary>How long a click waits for a full-screen advert to go before it fails.</summary>
+    public const double AdvertWaitSeconds = 20;
+
+    /// <summary>Presses the pointer on the element for one frame and releases it during the next.</summary>
+    private static Func<IGameHost, bool?>? StartClick(Engine e, InputSystem input, string target, out string? reason)
+    {
+        var ui = FindUi(e);
+        if (ui is null) { reason = "no user interface is loaded"; return null; }
+        if (!ui.TryFindClickable(target, out var point, out string why)) { reason = why; return null; }
+        reason = null;
+        input.OverridePointer(point, true);
+        int frames = 0;
+        return h =>
+        {
+            frames++;
+            if (frames == 1) { input.OverridePointer(point, false); return null; } // pressed during one frame
+            if (frames == 2) return null;                                           // released during the next
+            input.OverridePointer(null, false);
+            return true;
+        };
     }
 
     private static IAutomationUi? FindUi(Engine e)
