@@ -24,7 +24,7 @@ public static class LogoScene
         var canvas = Canvas();
         UiBuilder.Stretch(canvas, "Backdrop").SceneObject.AddComponent<Image>(i => i.Color = UiColor.FromHex("#1E2A38", 0.55f));
         var logo = Logo(canvas, MC, new Vector2(0, 40));
-        var tag = Label(logo, "Tagline", "Rule the sky", BC, new Vector2(0, -44), new Vector2(400, 36), 24, colour: UiTheme.MutedText);
+        Label(logo, "Tagline", "Rule the sky", BC, new Vector2(0, -44), new Vector2(400, 36), 24, colour: UiTheme.MutedText);
 
         var (root, panel) = Popup(canvas, "ConsentPanel", new Vector2(760, 460), "Your privacy", active: false);
         Label(panel, "ConsentText",
@@ -43,7 +43,6 @@ public static class LogoScene
         var splash = new SceneObject("Splash");
         splash.AddComponent<StartupLog>();
         splash.AddComponent<SplashSequence>(s => { s.Consent = consent; s.Delay = 1.5f; });
-        _ = tag;
     }
 }
 

@@ -75,11 +75,8 @@ public static class SceneKit
         UiBuilder.Label(parent, "Title", text, size, TC, new Vector2(0, y), new Vector2(width, 56), TextAnchor.MiddleCenter, bold: true);
 
     public static Text Label(Component parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 20,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, UiColor? colour = null)
-    {
-        var t = UiBuilder.Label(parent, name, text, fontSize, anchor, position, size, align, bold, colour);
-        return t;
-    }
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, UiColor? colour = null) =>
+        UiBuilder.Label(parent, name, text, fontSize, anchor, position, size, align, bold, colour);
 
     /// <summary>A button whose click runs <paramref name="onClick"/>.</summary>
     public static Button Button(Component parent, string name, string label, UiColor colour, Vector2 anchor, Vector2 position, Vector2 size,
@@ -120,7 +117,7 @@ public static class SceneKit
         {
             c.audioLoop = music;
             c.audioPlayOneShoot = effects;
-            GameSoundClips.Assign(c);
+            Content.Audio.GameAudio.AssignTo(c);
         });
     }
 

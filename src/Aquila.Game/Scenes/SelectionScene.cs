@@ -37,7 +37,7 @@ public static class SelectionScene
         camObj.Transform.Position = look + new Vector3(2.2f, 1.2f, -6.5f);
         camObj.Transform.LookAt(look + new Vector3(-1.9f, -0.5f, 0));
 
-        var sound = SoundManager();
+        SoundManager();
         new SceneObject("SelectionScreenBackHandler").AddComponent<SelectionScreenBackHandler>();
 
         var canvas = Canvas();
@@ -168,7 +168,6 @@ public static class SelectionScene
         ui.exit_Panel = exit;
         Button(exitPanel, "ExitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.GameQuit, IconKind.Close);
         Button(exitPanel, "ExitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Exit Off"); ui.MainMenuPanel(); }, IconKind.Check);
-        _ = sound;
     }
 
     private static Image ModeCard(Component parent, string name, string title, string blurb, UiColor colour, Vector2 position, Action onClick)

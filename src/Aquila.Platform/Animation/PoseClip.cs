@@ -141,13 +141,7 @@ public sealed class PoseClip
 
     public PoseClip Position(string path, params (float Time, Vector3 Value)[] keys)
     {
-        var list = new List<VectorKey>(keys.Length);
-        foreach (var (t, v) in keys)
-            if (ValidTime(path, t) && Valid(path, Mathx.IsFinite(v), v)) list.Add(new VectorKey(t, v));
-        if (list.Count == 0) return this;
-        list.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        TrackFor(path).position = list.ToArray();
-        Changed(list[^1].Time);
+        if (VectorKeys(path, keys) is { } k) TrackFor(path).position = k;
         return this;
     }
 
@@ -174,14 +168,20 @@ public sealed class PoseClip
 
     public PoseClip Scale(string path, params (float Time, Vector3 Value)[] keys)
     {
+        if (VectorKeys(path, keys) is { } k) TrackFor(path).scale = k;
+        return this;
+    }
+
+    /// <summary>The valid keys in time order (invalid ones logged), or null when none is left.</summary>
+    private VectorKey[]? VectorKeys(string path, (float Time, Vector3 Value)[] keys)
+    {
         var list = new List<VectorKey>(keys.Length);
         foreach (var (t, v) in keys)
             if (ValidTime(path, t) && Valid(path, Mathx.IsFinite(v), v)) list.Add(new VectorKey(t, v));
-        if (list.Count == 0) return this;
+        if (list.Count == 0) return null;
         list.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        TrackFor(path).scale = list.ToArray();
         Changed(list[^1].Time);
-        return this;
+        return list.ToArray();
     }
 
     /// <summary>Sends <paramref name="message"/> to the animated object whenever playback passes <paramref name="time"/>.</summary>

@@ -306,10 +306,10 @@ public sealed class Engine : IDisposable
 
     private void CompactLists()
     {
-        Behaviours.Update.Compact(static b => b.updateSlot, static (b, i) => b.updateSlot = i);
-        Behaviours.Fixed.Compact(static b => b.fixedSlot, static (b, i) => b.fixedSlot = i);
-        Behaviours.Late.Compact(static b => b.lateSlot, static (b, i) => b.lateSlot = i);
-        Behaviours.Gui.Compact(static b => b.guiSlot, static (b, i) => b.guiSlot = i);
+        Behaviours.Update.Compact(static (b, i) => b.updateSlot = i);
+        Behaviours.Fixed.Compact(static (b, i) => b.fixedSlot = i);
+        Behaviours.Late.Compact(static (b, i) => b.lateSlot = i);
+        Behaviours.Gui.Compact(static (b, i) => b.guiSlot = i);
     }
 
     /// <summary>Delivers the pause moment (focus lost, minimised, a full-screen advert) or its end.</summary>

@@ -173,7 +173,7 @@ internal sealed class SlotList<T> where T : Behaviour
     }
 
     /// <summary>Closes holes and renumbers the slots; call between phases only.</summary>
-    public void Compact(Func<T, int> _, Action<T, int> setSlot)
+    public void Compact(Action<T, int> setSlot)
     {
         if (holes == 0) return;
         int w = 0;

@@ -203,13 +203,7 @@ public sealed class Logger
 public static class Log
 {
     /// <summary>Receives messages written where no engine is current (worker threads, start-up).</summary>
-    public static Logger Process { get; } = CreateProcessLogger();
-
-    private static Logger CreateProcessLogger()
-    {
-        var l = new Logger();
-        return l;
-    }
+    public static Logger Process { get; } = new();
 
     private static Logger Current => Engine.CurrentOrNull?.Logger ?? Engine.LastStarted?.Logger ?? Process;
 

@@ -59,7 +59,6 @@ internal static class ObjectCopier
         }
         if (position is { } p) copy.Transform.Position = p;
         if (rotation is { } r) copy.Transform.Rotation = r;
-        else if (parent is null && position is null) { /* keep the original's local placement */ }
 
         if (copy.activeSelf && copy.ParentActive) Lifecycle.ActivateTree(copy);
         return copy;
@@ -136,7 +135,7 @@ internal static class ObjectCopier
         if (v is Array arr)
         {
             var elem = t.GetElementType()!;
-            if (elem.IsPrimitive || elem.IsEnum || elem == typeof(string) || IsPlainStruct(elem))
+            if (elem.IsPrimitive || elem.IsEnum || elem == typeof(string) || elem.IsValueType)
             {
                 var clone = (Array)arr.Clone();
                 visited[v] = clone;
@@ -165,6 +164,4 @@ internal static class ObjectCopier
         }
         return v; // shared like an asset
     }
-
-    private static bool IsPlainStruct(Type t) => t.IsValueType;
 }

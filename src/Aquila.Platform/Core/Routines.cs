@@ -175,7 +175,6 @@ internal sealed class RoutineScheduler
 {
     private readonly Engine engine;
     private readonly List<Routine> running = new();
-    private readonly List<Routine> endOfFrame = new();
 
     public RoutineScheduler(Engine engine) => this.engine = engine;
 
@@ -224,6 +223,5 @@ internal sealed class RoutineScheduler
     public void Clear()
     {
         running.Clear();
-        endOfFrame.Clear();
     }
 }

@@ -80,10 +80,6 @@ public static class AutomationPath
         string target = firstDot < 0 ? path : path[..firstDot];
         var members = firstDot < 0 ? new List<string>() : path[(firstDot + 1)..].Split('.').ToList();
         if (members.Any(string.IsNullOrEmpty)) throw new PathException($"'{path}' has an empty member name");
-        if (call is null && members.Count == 0 && !target.Contains('/'))
-        {
-            // A bare word: an object or a component type alone.
-        }
         return (target, members, call);
     }
 

@@ -141,7 +141,7 @@ public class HeadlessAppServices : IAppServices
 }
 
 /// <summary>Opens links with the desktop's handler, passing the link as a separate argument (never through a shell).</summary>
-public class DesktopLinkLauncher
+public static class DesktopLinkLauncher
 {
     public static bool Launch(string url)
     {
