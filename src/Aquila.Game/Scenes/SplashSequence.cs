@@ -1,0 +1,21 @@
+using System.Globalization;
+using Aquila.Game.Ads;
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.Motion;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>Shows the logo for a moment, then asks the consent question (once per start).</summary>
+public sealed class SplashSequence : Behaviour
+{
+    public UserConsent? Consent;
+    public float Delay = 1.5f;
+
+    public override void Start() => Invoke(nameof(Ask), Delay);
+
+    public void Ask() => Consent?.EnableGameObject();
+}

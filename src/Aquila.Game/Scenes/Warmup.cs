@@ -1,0 +1,26 @@
+using System.Globalization;
+using Aquila.Game.Ads;
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.Motion;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>Generates the game's sounds and landscape on worker threads, once per process.</summary>
+public static class Warmup
+{
+    private static Task? task;
+    private static readonly object gate = new();
+
+    public static Task Begin()
+    {
+        lock (gate)
+            return task ??= Task.WhenAll(
+                Content.Audio.GameAudio.PreloadAsync(),
+                Task.Run(() => { _ = World.Terrain; _ = World.Walkable; }));
+    }
+
+}

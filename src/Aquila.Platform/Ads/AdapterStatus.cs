@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Aquila.Platform.Ads;
+
+public readonly record struct AdapterStatus(AdapterState InitializationState, string Description, int Latency);

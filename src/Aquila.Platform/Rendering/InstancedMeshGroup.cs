@@ -1,0 +1,42 @@
+namespace Aquila.Platform.Rendering;
+
+/// <summary>
+/// Many copies of one mesh with one material (trees, rocks, grass) without a scene object each:
+/// a list of placements relative to this object. Call <see cref="MarkChanged"/> after editing the list.
+/// (Separate <see cref="MeshRenderer"/>s that share a mesh and a material are also drawn instanced.)
+/// </summary>
+public sealed class InstancedMeshGroup : Component
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    /// <summary>Row-vector placements (v * m) relative to this object.</summary>
+    public List<Matrix4x4> Instances = new();
+    /// <summary>Copies farther than this from the camera are not drawn (0: up to the camera's far plane).</summary>
+    public float MaxDrawDistance;
+
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private RenderSystem? system;
+    [NonSerialized] private int version;
+
+    public int Version => version;
+
+    public void Add(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Instances.Add(MeshBuilder.TRS(position, rotation, scale));
+        version++;
+    }
+
+    public void Add(Vector3 position, float yawDegrees = 0f, float scale = 1f) =>
+        Add(position, Rotation.Euler(0, yawDegrees, 0), new Vector3(scale));
+
+    public void Clear()
+    {
+        Instances.Clear();
+        version++;
+    }
+
+    public void MarkChanged() => version++;
+
+    internal override void EngineEnable() => (system = Engine.Current.GetSystem<RenderSystem>()).Groups.Add(this);
+    internal override void EngineDisable() => system?.Groups.Remove(this);
+}

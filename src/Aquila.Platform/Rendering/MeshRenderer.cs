@@ -1,0 +1,20 @@
+namespace Aquila.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's placement.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Material? Material;
+    /// <summary>Kept for the scene data; this renderer draws no shadows yet.</summary>
+    public bool CastShadows = true;
+    public bool ReceiveShadows = true;
+
+    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private RenderSystem? system;
+
+    /// <summary>The mesh's bounds in world space (empty without a mesh).</summary>
+    public Aabb WorldBounds => Mesh is null ? Aabb.Empty : Mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    internal override void EngineEnable() => (system = Engine.Current.GetSystem<RenderSystem>()).Renderers.Add(this);
+    internal override void EngineDisable() => system?.Renderers.Remove(this);
+}
