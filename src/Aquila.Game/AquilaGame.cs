@@ -37,6 +37,9 @@ public static class AquilaGame
         Flow.LevelController.SelectedLevel = 0;
         Flow.UI_Controller.instance = null;
         Flow.TimeManager.sharedInstance = null;
+        Creatures.PlayerBullet.enemyTarget = null;
+        Creatures.LionController.getThunderObject = null;
+        Flight.My_AnimationHandler.isDeathTrue = false;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
