@@ -21,4 +21,6 @@ public class ANIMOBJ : Behaviour
     public void PlayerDemageAffect() { }
     public void GameOverPanel() { }
     public void GameCompletePanel() { }
+    public void PauseGame() { }
+    public void Resume() { }
 }
