@@ -90,9 +90,12 @@ public sealed class Engine : IDisposable
             if (DataFolder is not null && Options.LogToFile)
             {
                 fileSink = new FileLogSink(Path.Combine(DataFolder, "aquila.log"));
+                // What was said before the file was open (why the data folder fell back) goes in too.
+                foreach (var e in LogCapture.Snapshot()) fileSink.Write(e);
                 Logger.AddSink(fileSink);
             }
             Config = Options.Config ?? BuildSettings.LoadDefault();
+            foreach (var (level, message) in Config.LoadProblems) Logger.Write(level, message);
             Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
@@ -124,7 +127,8 @@ public sealed class Engine : IDisposable
     public BuildList BuildList => Options.BuildList;
     public bool InFixedStep { get; private set; }
     public bool IsPaused { get; private set; }
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
     public bool Started { get; private set; }
     internal double SceneStartTime { get; private set; }
 
@@ -326,8 +330,8 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after this frame (safe from any thread, such as a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs the quit hooks and saves settings.</summary>
     public void Quit()
@@ -353,7 +357,7 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        Settings.Save();
+        Settings.Flush();
         if (lastStarted == this) lastStarted = null;
         fileSink?.Dispose();
     }
