@@ -54,9 +54,11 @@ public class TimeManager : Behaviour
         lastError = null;
         var request = WebRequest.Get(BuildLinks.TimeServiceAddress, TimeSpan.FromSeconds(requestTimeoutSeconds), 1024 * 1024);
         yield return request;
-        if (!request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
+        // A failed request is a failure even when its answer carried a date (an error page, a
+        // body that did not arrive in full): that date is not trusted.
+        if (!request.Succeeded || !request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
         {
-            lastError = request.Error ?? "the answer has no date";
+            lastError = request.Succeeded ? "the answer has no date" : request.Error ?? "the request failed";
             Log.Warning($"Time check failed: {lastError}");
             yield break;
         }
@@ -64,7 +66,7 @@ public class TimeManager : Behaviour
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
         {
             lastError = "the answer's date cannot be read";
-            Log.Warning($"Time check failed: unreadable date '{header}'");
+            Log.Warning($"Time check failed: unreadable date '{WebRequest.Printable(header)}'");
             yield break;
         }
         _timeData = date.ToString("MM-dd-yyyy/HH:mm:ss", CultureInfo.InvariantCulture);
