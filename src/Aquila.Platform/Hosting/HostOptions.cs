@@ -8,6 +8,8 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     public string? DataDir { get; set; }
     public string? Script { get; set; }
+    /// <summary>The script's text when the caller has read it already (the executable does, before starting).</summary>
+    public string? ScriptText { get; set; }
     public double? Seconds { get; set; }
     public double? FixedDt { get; set; }
     public int Width { get; set; } = 1280;

@@ -7,7 +7,7 @@ namespace Aquila.Platform;
 /// File operations the settings store needs beyond System.IO: opening a file for reading without
 /// hanging on a named pipe or device, and flushing a folder so a rename survives a power cut.
 /// </summary>
-internal static partial class SafeFile
+public static partial class SafeFile
 {
     private const int ReadOnly = 0, NonBlocking = 0x800, Directory = 0x10000, CloseOnExec = 0x80000;
 
@@ -88,7 +88,7 @@ internal static partial class SafeFile
 }
 
 /// <summary>The path names a pipe, socket or device, not a regular file.</summary>
-internal sealed class NotRegularFileException(string message) : IOException(message);
+public sealed class NotRegularFileException(string message) : IOException(message);
 
 /// <summary>The file is larger than the reader accepts.</summary>
-internal sealed class FileTooLargeException(string message) : IOException(message);
+public sealed class FileTooLargeException(string message) : IOException(message);
