@@ -119,6 +119,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         bool msaa = Environment.GetEnvironmentVariable("AQUILA_MSAA") != "0";
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Aquila");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             error = "the window system did not open a window";

@@ -14,6 +14,16 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    private static IntPtr held;
+
+    /// <summary>Closes the probe's connection (once the window is open, or when no window will be).</summary>
+    public static void Release()
+    {
+        try { if (held != IntPtr.Zero) XCloseDisplay(held); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+        held = IntPtr.Zero;
+    }
+
     /// <summary>True when a display is usable; otherwise false with the reason, for one line on stderr.</summary>
     public static bool HasDisplay(out string reason)
     {
@@ -35,7 +45,10 @@ internal static partial class DisplayProbe
                 reason = $"the display '{display}' does not answer";
                 return false;
             }
-            XCloseDisplay(d);
+            // Kept open until the window has its own connection: an X server with no client left
+            // resets, and a window opened during the reset fails.
+            if (held == IntPtr.Zero) held = d;
+            else XCloseDisplay(d);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

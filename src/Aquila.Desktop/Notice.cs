@@ -12,6 +12,7 @@ internal static class Notice
         const int fontSize = 20;
         int width = Math.Clamp(line.Length * 11 + 60, 420, 1400); // about 11 px a character at this size
         Raylib.InitWindow(width, 110, "Aquila");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(30);
         double start = Raylib.GetTime();

@@ -357,7 +357,7 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        Settings.Flush();
+        Settings.Dispose();
         if (lastStarted == this) lastStarted = null;
         fileSink?.Dispose();
     }

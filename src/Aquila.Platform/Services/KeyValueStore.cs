@@ -10,10 +10,12 @@ namespace Aquila.Platform;
 /// caller's default for absent keys. A key holds one type; reading it as another type gives the
 /// default. Named sections (such as key bindings) are kept beside the keys and survive DeleteAll.
 /// <para>
-/// Saving: the main thread takes a snapshot and a background writer replaces the file atomically
-/// (temporary file, flush, rename, folder flush), in order. A snapshot is taken at once on Save,
-/// within half a second of real time (or a second of frame time) after any other change, and
-/// Flush (at quit) waits until it is on disk. Nothing is written while nothing changed.
+/// Saving: a snapshot of the settings goes to a background writer that replaces the file
+/// atomically (temporary file, flush, rename, folder flush), in order. A snapshot is taken at once
+/// on Save, after a second of frame time on the main thread, and in any case half a second of real
+/// time after a change by a timer (so a long frame cannot hold a change back); Flush (at quit)
+/// waits until it is on disk. Nothing is written while nothing changed. The store may be used
+/// from any thread; the game uses it from the main thread.
 /// </para>
 /// <para>
 /// Reading: a damaged file is kept beside it as "settings.json.corrupt-TIME" (never over an earlier
@@ -21,7 +23,7 @@ namespace Aquila.Platform;
 /// (no permission, a pipe) is never saved over: the session runs in memory.
 /// </para>
 /// </summary>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
     public const double AutoSaveDelaySeconds = 1.0;
     /// <summary>Real time after a change when it is handed to the writer, leaving room for the write itself.</summary>
@@ -34,6 +36,10 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Dictionary<string, string>> sections = new(StringComparer.Ordinal);
     private readonly HashSet<string> typeWarnings = new(StringComparer.Ordinal);
     private readonly SettingsWriter? writer;
+    private readonly object sync = new();
+    private readonly Timer? saveTimer;
+    private readonly Logger? logger = Engine.CurrentOrNull?.Logger;
+    private bool timerArmed, disposed;
     private long changes, queued;
     private double dirtyFrame = -1, dirtyReal = -1, lastTick;
     private bool saveFailedLogged, notSavedLogged;
@@ -49,6 +55,7 @@ public sealed class KeyValueStore
         FilePath = path;
         if (path is null) return;
         writer = new SettingsWriter(path);
+        saveTimer = new Timer(static state => ((KeyValueStore)state!).OnSaveTimer(), this, Timeout.Infinite, Timeout.Infinite);
         Load(path, read);
     }
 
@@ -66,23 +73,35 @@ public sealed class KeyValueStore
 
     // ---- reads ----
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.Int ? v.I : Mismatch(key, v, defaultValue) : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (sync) return values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.Int ? v.I : Mismatch(key, v, defaultValue) : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.Float ? v.F : Mismatch(key, v, defaultValue) : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (sync) return values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.Float ? v.F : Mismatch(key, v, defaultValue) : defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.String ? v.S! : Mismatch(key, v, defaultValue) : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (sync) return values.TryGetValue(key, out var v) ? v.Type == SettingValue.Kind.String ? v.S! : Mismatch(key, v, defaultValue) : defaultValue;
+    }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (sync) return values.ContainsKey(key);
+    }
 
-    public IReadOnlyCollection<string> Keys => values.Keys;
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (sync) return values.Keys.ToArray(); }
+    }
 
     private T Mismatch<T>(string key, SettingValue v, T fallback)
     {
         if (typeWarnings.Add(key))
-            Log.Warning($"Setting '{key}' holds a {v.Type.ToString().ToLowerInvariant()}, not the {typeof(T).Name} asked for; the default is used.");
+            Warn($"Setting '{key}' holds a {v.Type.ToString().ToLowerInvariant()}, not the {typeof(T).Name} asked for; the default is used.");
         return fallback;
     }
 
@@ -95,41 +114,74 @@ public sealed class KeyValueStore
     private void Put(string key, SettingValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(v)) return;
-        values[key] = v;
-        typeWarnings.Remove(key);
-        MarkDirty();
+        lock (sync)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(v)) return;
+            values[key] = v;
+            typeWarnings.Remove(key);
+            MarkDirty();
+        }
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) MarkDirty();
+        lock (sync) if (values.Remove(key)) MarkDirty();
     }
 
     /// <summary>Erases every key (named sections stay).</summary>
     public void DeleteAll()
     {
-        if (values.Count == 0) return;
-        values.Clear();
-        MarkDirty();
+        lock (sync)
+        {
+            if (values.Count == 0) return;
+            values.Clear();
+            MarkDirty();
+        }
     }
 
-    public IReadOnlyDictionary<string, string> GetSection(string name) =>
-        sections.TryGetValue(name, out var s) ? new Dictionary<string, string>(s) : new Dictionary<string, string>();
+    public IReadOnlyDictionary<string, string> GetSection(string name)
+    {
+        lock (sync) return sections.TryGetValue(name, out var s) ? new Dictionary<string, string>(s) : new Dictionary<string, string>();
+    }
 
     public void SetSection(string name, IReadOnlyDictionary<string, string> entries)
     {
         // Stored as a private copy that is never changed afterwards, so snapshots may share it.
-        sections[name] = new Dictionary<string, string>(entries, StringComparer.Ordinal);
-        MarkDirty();
+        var copy = new Dictionary<string, string>(entries, StringComparer.Ordinal);
+        lock (sync)
+        {
+            sections[name] = copy;
+            MarkDirty();
+        }
     }
 
+    /// <summary>Called under the lock after every change.</summary>
     private void MarkDirty()
     {
         changes++;
         if (dirtyFrame >= 0) return;
         dirtyFrame = lastTick;
         dirtyReal = RealClock();
+        ArmTimer(RealTimeSaveDelaySeconds);
+    }
+
+    private void ArmTimer(double seconds)
+    {
+        if (saveTimer is null || timerArmed || disposed) return;
+        timerArmed = true;
+        saveTimer.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnSaveTimer()
+    {
+        lock (sync)
+        {
+            timerArmed = false;
+            if (disposed || !IsDirty) return;
+            double due = dirtyReal + RealTimeSaveDelaySeconds - RealClock();
+            if (due > 0.001) ArmTimer(due); // the clock was replaced or the change came later
+            else Save();
+        }
     }
 
     // ---- saving ----
@@ -137,10 +189,13 @@ public sealed class KeyValueStore
     /// <summary>Called every frame with the frame clock; hands a change to the writer once it is due.</summary>
     public void Tick(double frameTime)
     {
-        lastTick = frameTime;
-        if (writer?.TakeFailure() is { } failure) OnWriteFailed(failure.Reason);
-        if (!IsDirty) return;
-        if (frameTime - dirtyFrame >= AutoSaveDelaySeconds || RealClock() - dirtyReal >= RealTimeSaveDelaySeconds) Save();
+        lock (sync)
+        {
+            lastTick = frameTime;
+            if (writer?.TakeFailure() is { } failure) OnWriteFailed(failure.Reason);
+            if (!IsDirty) return;
+            if (frameTime - dirtyFrame >= AutoSaveDelaySeconds || RealClock() - dirtyReal >= RealTimeSaveDelaySeconds) Save();
+        }
     }
 
     /// <summary>
@@ -148,6 +203,11 @@ public sealed class KeyValueStore
     /// changed). False when this session may not write the file.
     /// </summary>
     public bool Save()
+    {
+        lock (sync) return SaveLocked();
+    }
+
+    private bool SaveLocked()
     {
         if (!IsDirty) return keepOffReason is null;
         dirtyFrame = dirtyReal = -1;
@@ -158,7 +218,7 @@ public sealed class KeyValueStore
             if (!notSavedLogged)
             {
                 notSavedLogged = true;
-                Log.Warning($"Settings are kept in memory for this session and not saved: '{FilePath}' could not be read, so it is left as it is.");
+                Warn($"Settings are kept in memory for this session and not saved: '{FilePath}' could not be read, so it is left as it is.");
             }
             return false;
         }
@@ -171,12 +231,32 @@ public sealed class KeyValueStore
     /// <summary>Saves any change and waits until it is on disk (quit). True when the file holds the current settings.</summary>
     public bool Flush(TimeSpan? timeout = null)
     {
-        if (!Save()) return false;
-        if (writer is null) return true;
-        bool ok = writer.WaitFor(queued, timeout ?? TimeSpan.FromSeconds(10));
-        if (writer.TakeFailure() is { } failure) OnWriteFailed(failure.Reason);
-        else if (!ok) Log.Error($"Settings could not be written to '{FilePath}' in time; the last change may be lost.");
-        return ok && !IsDirty;
+        long target;
+        lock (sync)
+        {
+            if (!SaveLocked()) return false;
+            if (writer is null) return true;
+            target = queued;
+        }
+        // Waits without the lock, so the game (or the timer) is not held up by the disk.
+        bool ok = writer.WaitFor(target, timeout ?? TimeSpan.FromSeconds(10));
+        lock (sync)
+        {
+            if (writer.TakeFailure() is { } failure) OnWriteFailed(failure.Reason);
+            else if (!ok) Error($"Settings could not be written to '{FilePath}' in time; the last change may be lost.");
+            return ok && !IsDirty;
+        }
+    }
+
+    /// <summary>Saves what changed, waits for the disk and stops the save timer (the engine's quit).</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (sync)
+        {
+            disposed = true;
+            saveTimer?.Dispose();
+        }
     }
 
     private void OnWriteFailed(string reason)
@@ -185,9 +265,10 @@ public sealed class KeyValueStore
         queued = Math.Min(queued, writer!.Written);
         dirtyFrame = lastTick;
         dirtyReal = RealClock();
+        ArmTimer(RealTimeSaveDelaySeconds);
         if (saveFailedLogged) return;
         saveFailedLogged = true;
-        Log.Error($"Settings could not be saved to '{FilePath}': {reason}. They are kept in memory and saving is retried.");
+        Error($"Settings could not be saved to '{FilePath}': {reason}. They are kept in memory and saving is retried.");
     }
 
     // ---- loading ----
@@ -209,7 +290,7 @@ public sealed class KeyValueStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             keepOffReason = ex.Message;
-            Log.Error($"Settings file '{path}' cannot be read ({ex.Message}); this session starts from defaults, keeps its changes in memory and does not save over the file.");
+            Error($"Settings file '{path}' cannot be read ({ex.Message}); this session starts from defaults, keeps its changes in memory and does not save over the file.");
             return;
         }
 
@@ -224,17 +305,17 @@ public sealed class KeyValueStore
         foreach (var kv in contents.Sections) sections[kv.Key] = kv.Value;
         if (contents.Problems.Count == 0) return;
 
-        for (int i = 0; i < contents.Problems.Count && i < MaxProblemLines; i++) Log.Warning($"Settings file: {contents.Problems[i]}.");
-        if (contents.Problems.Count > MaxProblemLines) Log.Warning($"Settings file: {contents.Problems.Count - MaxProblemLines} more parts were dropped.");
+        for (int i = 0; i < contents.Problems.Count && i < MaxProblemLines; i++) Warn($"Settings file: {contents.Problems[i]}.");
+        if (contents.Problems.Count > MaxProblemLines) Warn($"Settings file: {contents.Problems.Count - MaxProblemLines} more parts were dropped.");
         if (KeepCopy(path, move: false, out string kept))
         {
-            Log.Warning($"Settings file '{path}' had parts that cannot be used; the rest is kept and the whole file was copied to '{kept}'.");
+            Warn($"Settings file '{path}' had parts that cannot be used; the rest is kept and the whole file was copied to '{kept}'.");
             MarkDirty(); // the cleaned settings replace the file soon
         }
         else
         {
             keepOffReason = kept;
-            Log.Error($"Settings file '{path}' had parts that cannot be used and no copy could be kept ({kept}); this session does not save over it.");
+            Error($"Settings file '{path}' had parts that cannot be used and no copy could be kept ({kept}); this session does not save over it.");
         }
     }
 
@@ -243,11 +324,11 @@ public sealed class KeyValueStore
     {
         if (KeepCopy(path, move: true, out string kept))
         {
-            Log.Error($"Settings file '{path}' is damaged ({reason}); it was kept as '{kept}' and the game starts from defaults.");
+            Error($"Settings file '{path}' is damaged ({reason}); it was kept as '{kept}' and the game starts from defaults.");
             return;
         }
         keepOffReason = kept;
-        Log.Error($"Settings file '{path}' is damaged ({reason}) and could not be moved aside ({kept}); the game starts from defaults and does not save over it this session.");
+        Error($"Settings file '{path}' is damaged ({reason}) and could not be moved aside ({kept}); the game starts from defaults and does not save over it this session.");
     }
 
     /// <summary>Moves or copies the file to the first free "corrupt-TIME[-N]" name; on failure the reason.</summary>
@@ -281,6 +362,11 @@ public sealed class KeyValueStore
     /// <summary>A readable listing of every key (for automation dumps).</summary>
     public string Dump()
     {
+        lock (sync) return DumpLocked();
+    }
+
+    private string DumpLocked()
+    {
         var sb = new StringBuilder();
         foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -291,7 +377,23 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The stored value as text and its type name, or null when absent.</summary>
-    public (string Type, string Text)? Describe(string key) => values.TryGetValue(key, out var v) ? Describe(v) : null;
+    public (string Type, string Text)? Describe(string key)
+    {
+        lock (sync) return values.TryGetValue(key, out var v) ? Describe(v) : null;
+    }
+
+    // Lines go to the log of the engine that made the store, whichever thread writes them.
+    private void Warn(string message)
+    {
+        if (logger is not null) logger.Write(LogLevel.Warning, message);
+        else Log.Warning(message);
+    }
+
+    private void Error(string message)
+    {
+        if (logger is not null) logger.Write(LogLevel.Error, message);
+        else Log.Error(message);
+    }
 
     private static (string Type, string Text) Describe(SettingValue v) => v.Type switch
     {
