@@ -50,7 +50,8 @@ public static class Program
         {
             string line = $"Aquila is already running with the data folder {folder}. Close it first, or start this copy with another --data-dir.";
             Console.Error.WriteLine("aquila: " + line);
-            if (!options.Headless && options.Script is null) Notice.Show(line);
+            if (!options.Headless && options.Script is null)
+                Notice.Show("Aquila is already running with this data folder.", $"{folder}: close the other copy, or start this one with another --data-dir.");
             return ExitDataFolderInUse;
         }
         // A folder where no lock file can be made (read-only) is still used; the engine says why it falls back.

@@ -19,7 +19,7 @@ namespace Aquila.Game.Tests.Durability;
 public class KillHarnessTests(ITestOutputHelper output)
 {
     private const int ChangesPerScript = 20000;
-    private const double MaxKillDelaySeconds = 4.0;
+    private const double MaxKillDelaySeconds = 6.0;
 
     private sealed record RunResult(int Lane, int Run, string? Damage, long OnDisk, long SavedBound, long Previous, long Newest, double UnsavedAge, int Changes);
 
@@ -124,6 +124,8 @@ public class KillHarnessTests(ITestOutputHelper output)
         long onDisk = 0;
         try
         {
+            // No file yet is sound only while nothing was ever saved in this folder.
+            if (!File.Exists(file) && previous == 0) return new RunResult(lane, run, null, 0, bound, previous, newest, set.Where(x => x.Value > 0).Select(x => killedAt - x.Time).DefaultIfEmpty(0).Max(), set.Count);
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
             onDisk = doc.RootElement.GetProperty("int").GetProperty("Counter").GetInt64();
             string note = doc.RootElement.GetProperty("string").GetProperty("Note").GetString()!;
