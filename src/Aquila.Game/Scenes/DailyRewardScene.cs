@@ -16,6 +16,7 @@ public static class DailyRewardScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         WorldBackdrop(radius: 50, height: 20, degreesPerSecond: 2);
         new SceneObject("TimeManager").AddComponent<TimeManager>();
         var canvas = Canvas();

@@ -97,6 +97,7 @@ public static class FreeFlightScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
