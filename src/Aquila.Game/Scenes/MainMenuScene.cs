@@ -25,6 +25,7 @@ public static class MainMenuScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         WorldBackdrop();
         var sound = SoundManager();
         new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();

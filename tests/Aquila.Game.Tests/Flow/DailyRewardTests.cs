@@ -155,6 +155,12 @@ public class DailyRewardTests
         Reward.rewardClicked();
         Assert.Equal("Standby", SettingsStore.GetString("_timer"));
         Assert.True(host.Engine.LogCapture.Contains("YOU EARN 250 REWARDS"));
+        // The announced reward is paid and shown.
+        Assert.Equal(250, Constant.GetTotalStars());
+        Assert.Equal("250", Reward.balanceText!.Value);
+        // A second claim while the countdown runs pays nothing.
+        Reward.rewardClicked();
+        Assert.Equal(250, Constant.GetTotalStars());
         Spin(host, () => SettingsStore.GetString("_timer") != "Standby", "the time check after the claim");
         Assert.Equal("08:00:00", SettingsStore.GetString("_timer"));
         Assert.Equal(1012026, SettingsStore.GetInt("_date"));
