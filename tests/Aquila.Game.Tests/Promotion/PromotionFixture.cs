@@ -12,7 +12,7 @@ internal static class PromotionFixture
 
     public static HeadlessHost Scene(string listUrl, HeadlessAppServices? services = null, int staticViews = 1, float timeout = 1f)
     {
-        var host = new HeadlessHost(new EngineOptions
+        var host = GameHosts.Create(new EngineOptions
         {
             BuildList = new BuildList().Add("Test", _ =>
             {
@@ -62,7 +62,4 @@ internal static class PromotionFixture
 
     public static string Record(string bundleId, string thumbnail, bool status) =>
         $"{{\"thumbnail_url\":\"{thumbnail}\",\"bundleId\":\"{bundleId}\",\"status\":{(status ? "true" : "false")}}}";
-
-    public static void NoErrors(HeadlessHost host) =>
-        Assert.DoesNotContain(host.Engine.LogCapture.Snapshot(), e => e.Level == LogLevel.Error);
 }

@@ -31,6 +31,5 @@ public class PromotionMenuTests
         Assert.Equal(online ? new[] { "org.example.hawkhunt" } : [], Shown("PromotionDynamic"));
         host.RunSeconds(3);
         Assert.Equal(online ? new[] { "org.example.owlnight" } : [], Shown("PromotionDynamic"));
-        NoErrors(host);
     }
 }
