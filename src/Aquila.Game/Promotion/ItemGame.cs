@@ -19,6 +19,8 @@ public class ItemGame : Behaviour
     public float timeoutSeconds = 10f;
     public int maxBytes = 2 * 1024 * 1024;
     public int maxSide = 1024;
+    /// <summary>Larger thumbnails are shrunk to this size on the worker thread (they are drawn at about 164 px).</summary>
+    public int shownSide = 256;
 
     /// <summary>The thumbnail arrived and is shown on the image.</summary>
     public bool HasThumbnail;
@@ -59,7 +61,7 @@ public class ItemGame : Behaviour
             Fail($"{failure} ({where})");
             yield break;
         }
-        var job = ImageDecoder.DecodeInBackground(request.Bytes, maxSide);
+        var job = ImageDecoder.DecodeInBackground(request.Bytes, maxSide, shownSide);
         yield return job;
         if (!job.Succeeded || job.Image is not { } image)
         {

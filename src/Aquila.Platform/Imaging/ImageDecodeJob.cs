@@ -17,7 +17,7 @@ public sealed class ImageDecodeJob : IWaitCondition
     /// <summary>Why the decode failed, for logs.</summary>
     public string Error { get; private set; } = "";
 
-    internal static ImageDecodeJob Start(byte[] data, int maxSide)
+    internal static ImageDecodeJob Start(byte[] data, int maxSide, int fitSide)
     {
         var job = new ImageDecodeJob();
         _ = Task.Run(() =>
@@ -25,7 +25,7 @@ public sealed class ImageDecodeJob : IWaitCondition
             try
             {
                 bool ok = ImageDecoder.TryDecode(data, maxSide, out var image, out string error);
-                job.Image = image;
+                job.Image = ok && fitSide > 0 ? image!.ScaledToFit(fitSide) : image;
                 job.Error = error;
                 job.Succeeded = ok;
             }

@@ -59,6 +59,9 @@ public static class ImageDecoder
         }
     }
 
-    /// <summary>Decodes on a worker thread; a routine waits for it with <c>yield return job;</c>.</summary>
-    public static ImageDecodeJob DecodeInBackground(byte[] data, int maxSide = DefaultMaxSide) => ImageDecodeJob.Start(data, maxSide);
+    /// <summary>
+    /// Decodes on a worker thread, then shrinks the picture to fit <paramref name="fitSide"/> when
+    /// that is above 0; a routine waits for it with <c>yield return job;</c>.
+    /// </summary>
+    public static ImageDecodeJob DecodeInBackground(byte[] data, int maxSide = DefaultMaxSide, int fitSide = 0) => ImageDecodeJob.Start(data, maxSide, fitSide);
 }

@@ -88,4 +88,31 @@ public class ImageDecoderTests
         Assert.False(bad.KeepWaiting);
         Assert.Contains("not a PNG or JPEG", bad.Error);
     }
+
+    [Fact]
+    public void A_large_picture_is_shrunk_to_fit_keeping_its_aspect_and_averaging_by_alpha()
+    {
+        // 8 x 4: left half opaque red, right half a transparent pixel beside an opaque blue one in each pair.
+        const int w = 8, h = 4;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (x < 4) { px[i] = 255; px[i + 3] = 255; }
+                else if (x % 2 == 1) { px[i + 2] = 255; px[i + 3] = 255; }
+                else { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = 0; }   // transparent white
+            }
+        var image = new DecodedImage(w, h, px, ImageFormat.Png);
+        Assert.Same(image, image.ScaledToFit(8));
+        var small = image.ScaledToFit(4);
+        Assert.Equal((4, 2), (small.Width, small.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, small.Rgba[..4]);
+        // Half covered by blue: half opaque, and pure blue (the transparent white does not bleed in).
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, small.Rgba[12..16]);
+
+        var job = ImageDecoder.DecodeInBackground(Encode(false, 64, 32), fitSide: 16);
+        Assert.True(SpinWait.SpinUntil(() => job.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Equal((16, 8), (job.Image!.Width, job.Image.Height));
+    }
 }
