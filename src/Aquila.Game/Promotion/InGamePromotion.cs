@@ -38,6 +38,8 @@ public class InGamePromotion : Singleton<InGamePromotion>
     public float rotationSeconds = 3f;
 
     [NonSerialized] private WaitForSeconds? rotationWait;
+    [NonSerialized] private int leftOut;
+    private const int MaxLeftOutLines = 10;
 
     /// <summary>True once the buttons are built and every thumbnail has arrived or failed.</summary>
     public bool AllThumbnailsDone => YesDownloaded && tocheck.Count >= ref_games.Count;
@@ -93,7 +95,8 @@ public class InGamePromotion : Singleton<InGamePromotion>
             Log.Warning($"The promotion list cannot be read ({error}); nothing is promoted.");
             yield break;
         }
-        foreach (string e in itemErrors) Log.Warning($"Promotion list {e}; that app is left out.");
+        leftOut = 0;
+        foreach (string e in itemErrors) LeftOut($"Promotion list {e}; that app is left out.");
         data = records;
         Organise();
     }
@@ -108,7 +111,7 @@ public class InGamePromotion : Singleton<InGamePromotion>
             if (record.bundleId == own) continue;
             if (PromotionChecks.Problem(record) is { } problem)
             {
-                Log.Warning($"Promoted app {PromotionChecks.Quote(record.bundleId)} is left out: {problem}.");
+                LeftOut($"Promoted app {PromotionChecks.Quote(record.bundleId)} is left out: {problem}.");
                 continue;
             }
             if (built.Count >= maxApps)
@@ -136,10 +139,17 @@ public class InGamePromotion : Singleton<InGamePromotion>
             ref_games.Add(item);
             built.Add((item, record));
         }
+        if (leftOut > MaxLeftOutLines) Log.Warning($"{leftOut - MaxLeftOutLines} more records of the promotion list are left out.");
         YesDownloaded = true;
         // Every button exists before the first thumbnail can report, so the count is complete.
         foreach (var (item, record) in built) item.Init(record);
         StartRoutine(ItemGame.Rotation(ref_games, RotationWait));
+    }
+
+    /// <summary>Names a record that is left out; a list full of them fills the log with a few lines only.</summary>
+    private void LeftOut(string line)
+    {
+        if (++leftOut <= MaxLeftOutLines) Log.Warning(line);
     }
 
     public void SetBool(bool val)

@@ -167,6 +167,18 @@ public class PromotionTests
     }
 
     [Fact]
+    public void A_list_full_of_bad_records_writes_a_few_log_lines_only()
+    {
+        using var server = new PromotionServer();
+        server.On("list", "[" + string.Join(",", Enumerable.Range(0, 5000).Select(i => i % 2 == 0 ? "7" : Record("bad id " + i, "file:///x", true))) + "]");
+        using var host = Scene(server.Url("list"));
+        Spin(host, () => Manager.YesDownloaded, "the list");
+        Assert.Empty(Manager.ref_games);
+        Assert.InRange(host.Engine.LogCapture.Snapshot().Count(e => e.Level == LogLevel.Warning), 10, 12);
+        Assert.True(host.Engine.LogCapture.Contains("4990 more records of the promotion list are left out."));
+    }
+
+    [Fact]
     public void A_view_that_opens_later_shows_the_apps_and_a_closed_view_takes_no_clicks()
     {
         using var server = new PromotionServer().On("a.png", new PromotionServer.Body(Pictures.Png(), "image/png"));
