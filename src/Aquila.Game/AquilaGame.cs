@@ -25,6 +25,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
         return list;
     }
 
