@@ -42,6 +42,8 @@ public static class AquilaGame
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();
         Flight.FishController.canPlayerStop = true;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
