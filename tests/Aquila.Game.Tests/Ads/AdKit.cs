@@ -34,7 +34,7 @@ internal sealed class AdGame : IDisposable
                 new SceneObject("Probe").AddComponent<RequestProbe>();
                 scene?.Invoke(ctx);
             });
-        Host = new HeadlessHost(new EngineOptions
+        Host = GameHosts.Create(new EngineOptions
         {
             BuildList = list,
             DataFolder = game.DataFolder,

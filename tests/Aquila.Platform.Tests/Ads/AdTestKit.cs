@@ -13,7 +13,7 @@ internal sealed class AdHost : IDisposable
     {
         var values = new Dictionary<string, string> { ["ads.loadDelay"] = "0.01", ["ads.seed"] = "7" };
         foreach (var kv in settings ?? new()) values[kv.Key] = kv.Value;
-        Host = new HeadlessHost(new EngineOptions
+        Host = TestHosts.Create(new EngineOptions
         {
             BuildList = new BuildList().Add("Test", build ?? (_ => { })),
             InMemorySettings = true,

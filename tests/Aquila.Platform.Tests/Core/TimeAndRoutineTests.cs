@@ -24,7 +24,7 @@ public class TimeAndRoutineTests
     [Fact]
     public void Time_scale_changes_apply_from_the_next_frame_and_survive_scene_loads()
     {
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("Time scale -1 is out of range");
         host.Start();
         host.RunFrame();
         GameTime.TimeScale = 0.5f;
@@ -205,7 +205,7 @@ public class TimeAndRoutineTests
     public void An_unknown_operation_name_is_logged_not_thrown()
     {
         var (host, w) = MakeWaiter();
-        using var _ = host;
+        using var _ = host.ExpectError("no operation named 'NoSuchThing'");
         w.Invoke("NoSuchThing", 0.1f);
         w.InvokeRepeating("NoSuchThing", 0.1f, 0.1f);
         host.RunFrames(3);
@@ -231,7 +231,7 @@ public class MainLoopQueueTests
     [Fact]
     public void Work_posted_from_other_threads_runs_on_the_main_loop_in_order()
     {
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("bad callback");
         host.Start();
         int mainThread = Environment.CurrentManagedThreadId;
         var seen = new List<int>();
