@@ -30,6 +30,19 @@ public static class EagleTrainingScene
 
     private static void SoundManager() => SceneKit.SoundManager();
 
+    /// <summary>The hunt's eagle on the same ground: free flight, the walker, hunger, tutorial and panels.</summary>
+    public const string HuntName = "HuntTraining";
+
+    public static void BuildHunt(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        var start = World.Terrain.StartPosition + new Vector3(0, 0.45f, 0);
+        HuntRig.Build(start, 160f);
+        Populate(start, 160f, PerKind);
+    }
+
     /// <summary>Places <paramref name="perKind"/> creatures of each kind in a fan ahead of the eagle.</summary>
     public static void Populate(Vector3 centre, float yaw, int perKind)
     {

@@ -126,8 +126,3 @@ public class HungerAndTutorialTests
         }
     }
 }
-
-/// <summary>A stand-in for the low-hunger pulse animation that the bar switches on and off.</summary>
-internal sealed class HungerPulse : Behaviour
-{
-}
