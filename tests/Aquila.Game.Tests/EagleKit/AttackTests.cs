@@ -60,6 +60,23 @@ public class AttackTests
         Assert.Equal(health.maxHealth - 10f, health.currentHealth);
     }
 
+    [Theory]
+    [InlineData(0.25, 31f)]
+    [InlineData(0.2, 33f)]
+    public void A_shot_still_hits_when_frames_are_slow(double frameTime, float distance)
+    {
+        using var s = new KitScene();
+        var deer = s.Creature(0, 0);
+        deer.Transform.Position = s.Rig.Attacks.pointToBeSpawnBullet!.Transform.Position + new Vector3(0, -0.9f, distance);
+        var health = deer.GetComponent<EnemyHealth>()!;
+        s.Frame();
+        Aim(deer);
+        s.Host.FrameTime = frameTime;
+        s.Rig.Attacks.BulletGenrator();
+        s.Run(1.2);
+        Assert.Equal(health.maxHealth - 10f, health.currentHealth);
+    }
+
     [Fact]
     public void A_shot_that_hits_nothing_is_removed_after_3_s_and_keeps_its_line_when_the_target_moves()
     {
