@@ -19,9 +19,10 @@ public class SettingsFileTests
 {
     private static string Backups(string dir) => string.Join("|", Directory.GetFiles(dir, "settings.json.corrupt-*").Select(File.ReadAllText));
 
-    private static HeadlessHost Open(string dir)
+    private static HeadlessHost Open(string dir, params string[] expectedErrors)
     {
         var host = TestHosts.Make(_ => { }, dir);
+        foreach (var e in expectedErrors) host.ExpectError(e);
         host.Start();
         return host;
     }
@@ -36,7 +37,7 @@ public class SettingsFileTests
         string dir = TestHosts.TempFolder();
         string file = Path.Combine(dir, "settings.json");
         File.WriteAllText(file, content);
-        using (var host = Open(dir))
+        using (var host = Open(dir, "is damaged"))
         {
             Assert.Equal(0, SettingsStore.GetInt("TotalStars"));
             Assert.Equal(content, Backups(dir));
@@ -103,7 +104,7 @@ public class SettingsFileTests
             .SelectMany(t => new[] { $"{file}.corrupt-{t:yyyyMMdd-HHmmss}", $"{file}.corrupt-{t:yyyyMMdd-HHmmss}-2" }).ToArray();
         foreach (var e in earlier) File.WriteAllText(e, "earlier");
         File.WriteAllText(file, "damaged {");
-        using var host = Open(dir);
+        using var host = Open(dir, "is damaged");
         foreach (var e in earlier) Assert.Equal("earlier", File.ReadAllText(e));
         Assert.Contains(Directory.GetFiles(dir, "settings.json.corrupt-*"), f => File.ReadAllText(f) == "damaged {");
         Assert.False(host.Engine.LogCapture.Contains("could not be moved"));
@@ -116,7 +117,7 @@ public class SettingsFileTests
         string file = Path.Combine(dir, "settings.json");
         const string progress = "{\"int\":{\"TotalStars\":9000}}";
         File.WriteAllText(file, progress);
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be read (Permission denied)");
         host.Start();
         var s = new KeyValueStore(file, (_, _) => throw new UnauthorizedAccessException("Permission denied"));
         Assert.True(s.IsMemoryOnly);
@@ -146,7 +147,7 @@ public class SettingsFileTests
         File.SetUnixFileMode(file, UnixFileMode.None);
         try
         {
-            using (var host = Open(dir))
+            using (var host = Open(dir, "cannot be read"))
             {
                 Assert.True(host.Engine.Settings.IsMemoryOnly);
                 SettingsStore.SetInt("Rain", 1);
@@ -166,7 +167,7 @@ public class SettingsFileTests
         using (var mk = Process.Start("mkfifo", file)) mk.WaitForExit();
         var open = Task.Run(() =>
         {
-            using var host = Open(dir);
+            using var host = Open(dir, "not a regular file");
             SettingsStore.SetInt("TotalStars", 3);
             return host.Engine.LogCapture.Contains("not a regular file", LogLevel.Error);
         });
@@ -182,7 +183,7 @@ public class SettingsFileTests
         string dir = TestHosts.TempFolder();
         string file = Path.Combine(dir, "settings.json");
         using (var fs = File.Create(file)) fs.SetLength(KeyValueStore.MaxFileBytes + 1); // sparse: no disk used
-        using var host = Open(dir);
+        using var host = Open(dir, "larger than 64 MB");
         Assert.True(host.Engine.LogCapture.Contains("larger than 64 MB", LogLevel.Error));
         Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
         Assert.False(File.Exists(file));

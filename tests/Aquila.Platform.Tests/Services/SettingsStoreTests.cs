@@ -163,7 +163,7 @@ public class SettingsStoreTests
     {
         string dir = TestHosts.TempFolder();
         string file = Path.Combine(dir, "settings.json");
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("could not be saved");
         host.Start();
         var s = new KeyValueStore(file);
         bool diskFull = true;
@@ -207,7 +207,7 @@ public class SettingsStoreTests
         string dir = TestHosts.TempFolder();
         string blocked = Path.Combine(dir, "file");
         File.WriteAllText(blocked, "x");
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
         host.Start();
         string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
         Assert.NotEqual(Path.Combine(blocked, "sub"), used);
