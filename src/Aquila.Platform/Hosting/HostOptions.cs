@@ -39,6 +39,8 @@ public sealed class HostOptions
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
           --version                print the version
+        Exit status: 0 done, 1 a script line failed, 2 bad arguments or no usable display,
+        3 the data folder is in use by another copy, 4 the script file cannot be read.
         """;
 
     /// <summary>Parses arguments; on a bad one returns false with the reason.</summary>
