@@ -121,3 +121,26 @@ public class GameFlowAdTests
         }
     }
 }
+
+/// <summary>The game as a player gets it (default advert settings), driven by a script as a person would.</summary>
+public class DefaultAdvertScriptTests
+{
+    /// <summary>
+    /// The adverts wait on the engine's real-time clock, which headless follows the frames: the
+    /// script's waits see an advert load as in the window (it used to never load within them).
+    /// </summary>
+    [Fact]
+    public void After_consent_the_interstitial_loads_within_a_scripted_wait_headless()
+    {
+        using var host = GameHosts.Game();
+        host.Start();
+        var output = new StringWriter();
+        int code = host.RunScript("""
+            wait-scene Logo 5
+            click Accept
+            expect-log "Selk Interstitial Loaded" 20
+            """, output);
+        Assert.True(code == 0, output.ToString());
+        Assert.True(host.Engine.Clock.UnscaledTime < 30, $"took {host.Engine.Clock.UnscaledTime} s of frames");
+    }
+}
