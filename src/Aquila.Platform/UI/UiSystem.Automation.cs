@@ -2,9 +2,79 @@ using Aquila.Platform.Input;
 
 namespace Aquila.Platform.UI;
 
-// Automation: finding what a script may click.
+// Automation: finding what a script may click, and whether the on-screen control a key or an
+// axis drives can take input now.
 public sealed partial class UiSystem
 {
+    /// <summary>
+    /// Whether the on-screen button a key presses (through the action it is bound to) is visible,
+    /// interactable and uncovered. True when the scene has no button for the key: the key then
+    /// reaches the game through the bindings alone.
+    /// </summary>
+    public bool IsKeyControlReady(Key key, out string reason)
+    {
+        reason = "";
+        Layout();
+        var b = Bindings;
+        bool any = false;
+        foreach (var btn in AllOf<Button>())
+        {
+            if (btn.Action.Length == 0 || !BindsKey(b, ControlBindings.Canonical(btn.Action), key)) continue;
+            any = true;
+            if (ReadyForPointer(btn, btn.SceneObject.Name, out reason)) return true;
+        }
+        return !any;
+    }
+
+    /// <summary>
+    /// Whether the joystick that gives an axis is visible, working and uncovered. True when the
+    /// scene has no joystick for the axis: the axis then comes from the bindings alone.
+    /// </summary>
+    public bool IsAxisControlReady(string axis, out string reason)
+    {
+        reason = "";
+        Layout();
+        bool any = false;
+        foreach (var j in AllOf<Joystick>())
+        {
+            if (!j.HasAxis(axis)) continue;
+            any = true;
+            if (ReadyForPointer(j, j.SceneObject.Name, out reason)) return true;
+        }
+        return !any;
+    }
+
+    private static bool BindsKey(ControlBindings b, string action, Key key)
+    {
+        foreach (var i in b.InputsOf(action)) if (!i.IsPad && i.Key == key) return true;
+        return false;
+    }
+
+    /// <summary>The components of a type under every registered canvas, inactive ones included.</summary>
+    private IEnumerable<T> AllOf<T>() where T : Component
+    {
+        foreach (var c in canvases)
+            foreach (var x in c.SceneObject.GetComponentsInChildren<T>(includeInactive: true))
+                yield return x;
+    }
+
+    /// <summary>A control on screen: laid out, visible, reacting, and the top hit at its centre.</summary>
+    private bool ReadyForPointer(Component control, string name, out string reason)
+    {
+        reason = $"'{name}' is not on screen";
+        if (!control.IsActiveAndEnabled) return false;
+        UiNode? node = null;
+        for (int i = 0; i < nodeCount; i++) if (ReferenceEquals(pool[i].Object, control.SceneObject)) { node = pool[i]; break; }
+        if (node is null || node.Alpha <= 0.01f || !Visible(node.LayoutRect)) return false;
+        if (!Reactive(control)) { reason = $"'{name}' is not interactable"; return false; }
+        var centre = (control.SceneObject.GetComponent<UiRect>()?.ScreenRect ?? node.LayoutRect).Center;
+        var top = HitTest(centre);
+        for (var t = top?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, control.SceneObject)) { reason = ""; return true; }
+        reason = top is null ? $"'{name}' does not take pointer input" : $"'{name}' is covered by '{top.Path}'";
+        return false;
+    }
+
     public bool TryFindClickable(string textOrName, out Vector2 windowPoint, out string reason)
     {
         windowPoint = default;
@@ -35,8 +105,19 @@ public sealed partial class UiSystem
             if (!sawDisabled && ExistsHidden(textOrName)) reason += " (it exists but is hidden)";
             return false;
         }
-        var target = bestHandler.SceneObject.GetComponent<UiRect>()?.ScreenRect ?? best.LayoutRect;
+        var handlerRect = bestHandler.SceneObject.GetComponent<UiRect>();
+        var target = handlerRect?.ScreenRect ?? best.LayoutRect;
         var centre = target.Center;
+        if (!new ScreenRect(0, 0, screenW, screenH).Contains(centre))
+        {
+            reason = $"'{textOrName}' is partly off screen";
+            return false;
+        }
+        if (handlerRect is not null && handlerRect.frameRect != handlerRect.lastFrameRect)
+        {
+            reason = $"'{textOrName}' is still moving";
+            return false;
+        }
         var top = HitTest(centre);
         var topHandler = FindHandler<IPointerClickHandler>(top) as Component ?? FindHandler<IPointerDownHandler>(top) as Component;
         if (!ReferenceEquals(topHandler, bestHandler))

@@ -125,6 +125,13 @@ public sealed partial class UiSystem
             rect.computedMin = Vector2.Min(cMin, cMax);
             rect.computedSize = Vector2.Abs(cMax - cMin);
             rect.screenRect = layoutRect;
+            if (inputLayout)
+            {
+                // Only rects laid out in consecutive frames compare (one that just appeared stands still).
+                rect.lastFrameRect = rect.frameStamp == frameNumber - 1 ? rect.frameRect : layoutRect;
+                rect.frameRect = layoutRect;
+                rect.frameStamp = frameNumber;
+            }
             rect.Size = size;
             rect.pixelScale = cs * MathF.Abs(layout.Scale.Y);
             rect.layoutStamp = stamp;

@@ -50,6 +50,9 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
 
     public override int Order => 100;
 
+    private bool inputLayout;
+    private int frameNumber;
+
     /// <summary>The nodes of the last layout, in draw order (bottom first).</summary>
     public IReadOnlyList<UiNode> Nodes => new NodeView(pool, nodeCount);
 
@@ -72,7 +75,10 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
     protected internal override void BeforeUpdate()
     {
         var input = Engine.GetSystem<InputSystem>();
-        Layout();
+        inputLayout = true;
+        frameNumber = Engine.Clock.FrameCount;
+        try { Layout(); }
+        finally { inputLayout = false; }
         ProcessPointers(input);
         ProcessControls(input);
     }
