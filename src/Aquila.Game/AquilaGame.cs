@@ -40,6 +40,7 @@ public static class AquilaGame
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
         Flight.My_AnimationHandler.isDeathTrue = false;
+        Flight.EagleRotationHandler.flyValue = 0f;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
