@@ -136,7 +136,7 @@ public class DefaultAdvertScriptTests
         // As the executable runs headless: full-screen adverts close by themselves at once.
         var config = BuildSettings.LoadDefault();
         config.Set("ads.autoClose", "0.05");
-        using var host = GameHosts.Create(AquilaGame.Options(GameHosts.TempFolder(), config: config));
+        using var host = GameHosts.Create(folder => AquilaGame.Options(folder, config: config));
         host.Start();
         var output = new StringWriter();
         int code = host.RunScript("""
