@@ -49,6 +49,7 @@ public static class AquilaGame
         Flight.FishController.canPlayerStop = true;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
+        Flight.EagleRotationHandler.flyValue = 0f;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -20,25 +20,10 @@ public class TimeManager : Behaviour
     /// <summary>How long one request may take.</summary>
     public float requestTimeoutSeconds = 8f;
 
-    public override void Awake()
-    {
-        if (sharedInstance == null)
-        {
-            sharedInstance = this;
-            DontDestroyOnLoad(SceneObject);
-        }
-        else if (sharedInstance != this)
-        {
-            // Off at once, so the copy neither asks the time service nor is found in its place.
-            SceneObject.SetActive(false);
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    /// <summary>A copy goes at once, so it neither asks the time service nor is found in its place.</summary>
+    public override void Awake() => PersistentInstance.Claim(ref sharedInstance, this);
 
-    public override void OnDestroy()
-    {
-        if (sharedInstance == this) sharedInstance = null;
-    }
+    public override void OnDestroy() => PersistentInstance.Release(ref sharedInstance, this);
 
     public override void Start()
     {

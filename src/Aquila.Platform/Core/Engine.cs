@@ -334,17 +334,9 @@ public sealed class Engine : IDisposable
 
         Destroyer.Flush();
         Scenes.EndOfFrame();
-        CompactLists();
+        Behaviours.Compact();
         for (int i = 0; i < sys.Length; i++) sys[i].EndOfFrame();
         Settings.Tick(Clock.UnscaledTime);
-    }
-
-    private void CompactLists()
-    {
-        Behaviours.Update.Compact(static (b, i) => b.updateSlot = i);
-        Behaviours.Fixed.Compact(static (b, i) => b.fixedSlot = i);
-        Behaviours.Late.Compact(static (b, i) => b.lateSlot = i);
-        Behaviours.Gui.Compact(static (b, i) => b.guiSlot = i);
     }
 
     /// <summary>Delivers the pause moment (focus lost, minimised, a full-screen advert) or its end.</summary>

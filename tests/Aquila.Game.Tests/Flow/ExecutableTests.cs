@@ -5,12 +5,7 @@ namespace Aquila.Game.Tests.Flow;
 /// <summary>The executable's command line, run in-process with the real build list, headless.</summary>
 public class ExecutableTests
 {
-    private static string Temp()
-    {
-        string d = Path.Combine(Path.GetTempPath(), "aquila-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    private static string Temp() => GameHosts.TempFolder();
 
     private static (int Code, string Out) Run(params string[] args)
     {
