@@ -28,7 +28,7 @@ public static class MainMenuScene
         HideMediumRectangle();
         WorldBackdrop();
         var sound = SoundManager();
-        new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
+        var back = new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
         new SceneObject("FullScreenOption").AddComponent<FullScreenOption>();
 
         var canvas = Canvas();
@@ -107,5 +107,14 @@ public static class MainMenuScene
         weather.mainmenu = extras.SceneObject;
         weather.setting = open.SceneObject;
         weather.setting1 = close.SceneObject;
+        extras.SceneObject.AddComponent<PopupCloser>(p => p.closeButton = close);
+
+        // Esc with nothing open asks before leaving the game.
+        var (quitRoot, quitPanel) = Popup(canvas, "QuitQuestion", new Vector2(600, 320), "Quit Aquila?");
+        quitRoot.AddComponent<PlayTweenOnEnable>();
+        back.quitQuestion = quitRoot;
+        Label(quitPanel, "QuitText", "Your progress is saved.", TC, new Vector2(0, -100), new Vector2(520, 40), 22, colour: UiTheme.MutedText);
+        Button(quitPanel, "QuitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), back.Quit, IconKind.Close);
+        Button(quitPanel, "QuitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), back.Stay, IconKind.Check);
     }
 }
