@@ -87,14 +87,19 @@ public static class MainMenuScene
         Button(canvas, "RateUs", "Rate us", UiColor.FromHex("#4A5B6E"), BL, new Vector2(310, 30), new Vector2(220, 68), menu.LikeGame, IconKind.Star);
 
         // The side menu of extras, opened and closed by the weather component's toggles.
-        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 426), active: false);
+        // The advert test screens are for developers: offered only with the build setting "dev.menu" (or --dev).
+        bool dev = Engine.Current.Config.GetBool("dev.menu", false);
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, dev ? 426 : 254), active: false);
         var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
         canvas.SceneObject.AddComponent<MainMenuHandler>();
         Title(extras, "More", 300, -14, 30);
         Button(extras, "DailyReward", "Daily reward", UiTheme.Amber, TC, new Vector2(0, -70), new Vector2(280, 72), buttons.PlayButtonOnClick, IconKind.Star);
-        Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
-        Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -242), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
-        Button(extras, "AdCallingTest", "Advert calling test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), () => ZeltApplication.LoadLevel("AdCallingTest"), IconKind.Play);
+        Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
+        if (dev)
+        {
+            Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -242), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
+            Button(extras, "AdCallingTest", "Advert calling test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), () => ZeltApplication.LoadLevel("AdCallingTest"), IconKind.Play);
+        }
         var (rewardRoot, rewardPanel) = Popup(canvas, "RewardedVideoDialogue", new Vector2(640, 360), "Free stars");
         rewardRoot.AddComponent<PlayTweenOnEnable>();
         Label(rewardPanel, "RewardText", "Watch a short video in the eagle shop to earn 500 stars.", TC, new Vector2(0, -100), new Vector2(560, 80), 22, colour: UiTheme.MutedText);
