@@ -130,6 +130,7 @@ public static class FreeFlightScene
             f.rotationLag = 1.6f;
         });
 
+        WeatherRig.Create();
         Radar(eagle.Transform);
         Hud(eagle);
     }

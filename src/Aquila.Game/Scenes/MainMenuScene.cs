@@ -64,8 +64,19 @@ public static class MainMenuScene
         weatherRoot.AddComponent<PlayTweenOnEnable>();
         var weather = canvas.SceneObject.AddComponent<Wheather>(w => w.background = weatherRoot);
         Label(weatherPanel, "WeatherText", "Choose the weather of your next flight.", TC, new Vector2(0, -90), new Vector2(640, 40), 22, colour: UiTheme.MutedText);
-        Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(60, -160), new Vector2(280, 90), weather.Rain, IconKind.Lightning);
-        Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TR, new Vector2(-60, -160), new Vector2(280, 90), weather.Snow, IconKind.Snowflake);
+        var rainButton = Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(40, -150), new Vector2(200, 90), weather.Rain, IconKind.Lightning);
+        var snowButton = Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TC, new Vector2(0, -150), new Vector2(200, 90), weather.Snow, IconKind.Snowflake);
+        Button(weatherPanel, "ClearWeather", "Clear", UiColor.FromHex("#4A5B6E"), TR, new Vector2(-40, -150), new Vector2(200, 90), weather.Clear, IconKind.Close);
+        SceneObject Mark(Button b)
+        {
+            var m = UiBuilder.Image(b, "Selected", UiBuilder.Icon(IconKind.Check), UiTheme.Green, TR, new Vector2(10, 10), new Vector2(40, 40));
+            m.RaycastTarget = false;
+            m.SceneObject.SetActive(false);
+            return m.SceneObject;
+        }
+        weather.rainSelected = Mark(rainButton);
+        weather.snowSelected = Mark(snowButton);
+        weather.chosenText = Label(weatherPanel, "WeatherChosen", "Next flight: clear skies", TC, new Vector2(0, -262), new Vector2(640, 40), 24, bold: true);
         weather.back = Button(weatherPanel, "WeatherBack", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), weather.Back, IconKind.BackArrow).SceneObject;
         Button(column, "Weather", "Weather", UiTheme.Sky, TL, new Vector2(0, -212), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); weatherRoot.SetActive(true); }, IconKind.Snowflake);
 
