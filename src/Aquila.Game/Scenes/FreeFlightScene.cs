@@ -128,7 +128,15 @@ public static class FreeFlightScene
             f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
             f.thirdPersonLag = 1.8f;
             f.rotationLag = 1.6f;
+            // The flare view: a negative angle keeps the view's pitch a fixed 35 degrees below the
+            // eagle's nose while the nose is up, and the camera sits 18 degrees above the eagle's
+            // back axis, so the bird stays in frame while it flares and while the view eases back.
+            f.flareCamAngle = -35f;
+            f.flareCamHeight = 1.4f;
+            f.flareCamDist = -4.3f;
+            f.flareLag = 0.3f;
         });
+        camObj.AddComponent<CameraAboveGround>();
 
         WeatherRig.Create();
         Radar(eagle.Transform);
