@@ -100,15 +100,19 @@ public class DailyRewardTests
         return host;
     }
 
-    /// <summary>Steps frames (letting real time pass for the web requests) until the condition holds.</summary>
-    private static void Spin(HeadlessHost host, Func<bool> condition, string what, double wallSeconds = 8)
+    /// <summary>
+    /// Steps frames until the condition holds, within some seconds of frame time. Before each frame
+    /// the web requests in flight are let finish (each within its own time limit), so the frames see
+    /// the loopback service's answers at the same point whatever the machine's speed.
+    /// </summary>
+    private static void Spin(HeadlessHost host, Func<bool> condition, string what, double seconds = 60)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double giveUp = host.Engine.Clock.UnscaledTime + seconds;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > wallSeconds) Assert.Fail($"timed out waiting for {what}; label '{Label}'\n{Tail(host)}");
+            if (host.Engine.Clock.UnscaledTime > giveUp) Assert.Fail($"timed out waiting for {what}; label '{Label}'\n{Tail(host)}");
+            Assert.True(Aquila.Platform.WebRequest.WaitForAll(TimeSpan.FromSeconds(10)), "a web request outlived its time limit");
             host.RunFrame();
-            Thread.Sleep(1);
         }
     }
 
@@ -200,7 +204,7 @@ public class DailyRewardTests
         Assert.False(Claimable);
         Assert.True(host.Engine.LogCapture.Contains("Time check failed", LogLevel.Warning));
 
-        Spin(host, () => Claimable, "the claim once the service answers", wallSeconds: 15);
+        Spin(host, () => Claimable, "the claim once the service answers", seconds: 200);
         Assert.True(host.Engine.LogCapture.Contains("Day has passed"));
         var checks = host.Engine.LogCapture.Snapshot().Where(e => e.Message == "==> Checking for new time").Select(e => e.Frame).ToList();
         Assert.True(checks.Count >= 3, $"{checks.Count} checks");
