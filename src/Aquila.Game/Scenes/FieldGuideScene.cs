@@ -103,6 +103,7 @@ public static class FieldGuideScene
         Button(detail, "PreviousCreature", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 30), new Vector2(200, 68), guide.Previous, IconKind.BackArrow);
         Button(detail, "AllCreatures", "All creatures", UiTheme.Amber, BC, new Vector2(0, 30), new Vector2(220, 68), guide.ShowAll, IconKind.Home);
         Button(detail, "NextCreature", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 30), new Vector2(200, 68), guide.Next, IconKind.NextArrow);
+        Button(canvas, "InTheWild", "In the wild", UiTheme.Green, TR, new Vector2(-30, -30), new Vector2(230, 68), () => SceneManager.LoadScene(WildScene.Name), IconKind.Play);
         IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene(MainMenuScene.Name));
     }
 
