@@ -2,6 +2,7 @@ using System.Globalization;
 using Aquila.Game.Ads;
 using Aquila.Game.Content;
 using Aquila.Game.Flow;
+using Aquila.Game.Promotion;
 using Aquila.Platform.Motion;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
@@ -25,6 +26,7 @@ public static class MainMenuScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         WorldBackdrop();
         var sound = SoundManager();
         new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
@@ -84,6 +86,9 @@ public static class MainMenuScene
         // Store links along the bottom.
         Button(canvas, "MoreApps", "More games", UiColor.FromHex("#4A5B6E"), BL, new Vector2(40, 30), new Vector2(250, 68), menu.MoreApp, IconKind.Plus);
         Button(canvas, "RateUs", "Rate us", UiColor.FromHex("#4A5B6E"), BL, new Vector2(310, 30), new Vector2(220, 68), menu.LikeGame, IconKind.Star);
+        // Promoted games beside them: the manager lives for the whole run, the card shows one app once its thumbnail is in.
+        new SceneObject("InGamePromotion").AddComponent<InGamePromotion>();
+        PromotionLayout.View(canvas, "PromotionStatic", PromotionType.Static, BL, new Vector2(550, 30));
 
         // The side menu of extras, opened and closed by the weather component's toggles.
         var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 512), active: false);
