@@ -101,7 +101,7 @@ public static class CreatureBench
 /// <summary>The creature stress scene: the world, 60 creatures round a hunting ground and a circling eagle with a chase camera.</summary>
 internal static class CreatureStressScene
 {
-    public static Vector3 Centre => World.Terrain.StartPosition + new Vector3(30, 0, -60);
+    public static Vector3 Centre => WildScene.Centre;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -113,7 +113,7 @@ internal static class CreatureStressScene
         var eagle = new SceneObject("Eagle") { Tag = "Player" };
         eagle.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         eagle.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
-        eagle.AddComponent<Circler>(c => { c.Centre = centre; c.Radius = 32f; c.Height = 7f; c.DegreesPerSecond = 9f; });
+        eagle.AddComponent<WildEagle>(c => { c.Centre = centre; c.Radius = 32f; c.Height = 7f; c.DegreesPerSecond = 9f; });
         var model = Aquila.Game.Content.EagleModel.Create(eagle.Transform);
         model.AddComponent<Aquila.Platform.Animation.Animator>(a => a.Controller = Aquila.Game.Content.EagleAnimation.Controller);
 
@@ -192,24 +192,6 @@ internal sealed class SpawnAll : Behaviour
                 Pooler.SpawnFromPool(Tags[p], at, Quaternion.Identity);
             }
         Enabled = false;
-    }
-}
-
-/// <summary>Flies a circle at a height above the ground.</summary>
-internal sealed class Circler : Behaviour
-{
-    public Vector3 Centre;
-    public float Radius = 30f, Height = 8f, DegreesPerSecond = 10f;
-    private float angle;
-
-    public override void FixedUpdate()
-    {
-        angle += DegreesPerSecond * GameTime.DeltaTime;
-        float a = angle * MathF.PI / 180f;
-        var p = Centre + new Vector3(MathF.Cos(a) * Radius, 0, MathF.Sin(a) * Radius);
-        p.Y = World.Terrain.Heights.SampleHeight(p.X, p.Z) + Height;
-        var ahead = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
-        Transform.SetPositionAndRotation(p, Rotation.LookRotation(ahead, Vector3.UnitY));
     }
 }
 
