@@ -116,6 +116,8 @@ public static class FieldGuideScene
         var holder = new SceneObject("Specimen " + kind.Name);
         if (parent is not null) holder.Transform.SetParent(parent, false);
         holder.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        // Start three-quarters on to the camera, which looks along +Z.
+        holder.Transform.LocalRotation = Rotation.Euler(0, 215f, 0);
         float span = MathF.Max(kind.Height, kind.Plan == BodyPlan.Flyer ? kind.Width * 0.75f : kind.Length + kind.Neck * 0.6f + kind.Tail * 0.5f + kind.Head * 0.6f);
         float scale = fit / MathF.Max(span, 0.3f);
         holder.Transform.LocalScale = new Vector3(scale);
