@@ -26,6 +26,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(WildScene.Name, WildScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
