@@ -25,6 +25,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
@@ -41,6 +42,8 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
+        Flight.My_AnimationHandler.isDeathTrue = false;
+        Promotion.InGamePromotion.ResetStatics();
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();
         Flight.FishController.canPlayerStop = true;
