@@ -18,7 +18,8 @@ public static class TrainingBench
     private static EngineOptions Options()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        return new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart };
+        var config = new BuildSettings(new Dictionary<string, string> { [EagleTrainingScene.PerKindSetting] = PerKind.ToString(CultureInfo.InvariantCulture) }, _ => null);
+        return new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, Config = config };
     }
 
     /// <summary>Fires a normal shot every half second and a thunder strike whenever its button is ready.</summary>
@@ -49,9 +50,6 @@ public static class TrainingBench
     [Benchmark("frame.training60")]
     public static void Headless()
     {
-        int saved = EagleTrainingScene.PerKind;
-        EagleTrainingScene.PerKind = PerKind;
-        try
         {
             using var host = new HeadlessHost(Options());
             host.Start(EagleTrainingScene.Name);
@@ -82,10 +80,6 @@ public static class TrainingBench
             Report.Line("frame.training60_alloc_bytes", steady);
             Report.Line("frame.training60_shooting_alloc_bytes", shooting);
         }
-        finally
-        {
-            EagleTrainingScene.PerKind = saved;
-        }
     }
 
     /// <summary>The training ground with 60 creatures in a 1280 x 720 window while the eagle shoots.</summary>
@@ -93,8 +87,6 @@ public static class TrainingBench
     public static void Window()
     {
         Process? xvfb = null;
-        int saved = EagleTrainingScene.PerKind;
-        EagleTrainingScene.PerKind = PerKind;
         try
         {
             if (!RenderBench.EnsureDisplay(out xvfb, out string why))
@@ -133,7 +125,6 @@ public static class TrainingBench
         }
         finally
         {
-            EagleTrainingScene.PerKind = saved;
             if (xvfb is { HasExited: false }) xvfb.Kill();
             xvfb?.Dispose();
         }

@@ -12,8 +12,10 @@ public static class EagleTrainingScene
 {
     public const string Name = "EagleTraining";
 
-    /// <summary>Creatures of each kind; the frame benchmark raises it.</summary>
-    public static int PerKind = 3;
+    /// <summary>The build setting for the number of creatures of each kind (3 unless set; the frame benchmark raises it).</summary>
+    public const string PerKindSetting = "dev.training.perKind";
+
+    private static int PerKind => Math.Clamp(Engine.Current.Config.GetInt(PerKindSetting, 3), 0, 100);
 
     public static void Build(SceneBuildContext ctx)
     {
