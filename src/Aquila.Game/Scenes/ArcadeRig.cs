@@ -156,7 +156,7 @@ public sealed class ArcadeRig
         m.walkImg = UiBuilder.Icon(IconKind.Home);
         var run = EagleHud.Round(move, "RunButton", IconKind.NextArrow, "RUN", "Run", UiTheme.Green, BR, new Vector2(-160, 436), 84);
         var fish = rig.Fish;
-        run.OnClick.AddListener(() => fish.IsRunDown(1));
+        run.OnClick.AddListener(() => fish.RunButton(1));
         var stamina = UiBuilder.Slider(move, "StaminaSlider", 0, 100, 100, BR, new Vector2(-250, 454), new Vector2(150, 48));
         stamina.Interactable = false;
         if (stamina.HandleRect is { } sh) sh.SceneObject.SetActive(false);
