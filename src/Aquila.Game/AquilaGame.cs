@@ -40,6 +40,8 @@ public static class AquilaGame
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
         Flight.My_AnimationHandler.isDeathTrue = false;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
