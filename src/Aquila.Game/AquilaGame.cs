@@ -39,9 +39,11 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
-        Flight.My_AnimationHandler.isDeathTrue = false;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
+        Flight.My_AnimationHandler.ResetStatics();
+        Flight.FishAttackBehaviour.ResetStatics();
+        Flight.FishController.canPlayerStop = true;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -1,8 +1,30 @@
 namespace Aquila.Game.Creatures;
 
-/// <summary>The eagle's normal and freeze projectile.</summary>
+/// <summary>
+/// The eagle's normal and freeze projectile: flies at 50 units per second in a straight line
+/// towards where the aim target was at launch (no homing) and is removed after 3 s.
+/// </summary>
 public class PlayerBullet : Behaviour
 {
     /// <summary>The creature that normal, freeze and automatic shots fly at; shared for the whole run.</summary>
     public static SceneObject? enemyTarget;
+
+    public Vector3 moveDir;
+
+    public override void Start()
+    {
+        Fire();
+        Destroy(SceneObject, 3f);
+    }
+
+    public void Fire()
+    {
+        var to = enemyTarget != null ? enemyTarget.Transform.Position - Transform.Position : Transform.Forward;
+        moveDir = (to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Transform.Forward) * 10f;
+    }
+
+    public override void Update()
+    {
+        Transform.Position += moveDir * 5f * GameTime.DeltaTime;
+    }
 }

@@ -151,7 +151,7 @@ public partial class ANIMOBJ
         {
             eggBtn?.SetActive(false);
             StartRoutine(GameCompleteAfter_3_());
-            LevelsTargetHandler.ForUnlockNextLevel_Code_InFamily();
+            LevelsTargetHandler.UnlockNextFamilyLevel();
         }
         soundController?.EggGiving();
     }
@@ -169,7 +169,7 @@ public partial class ANIMOBJ
             hetchingBtn?.SetActive(false);
             Log.Info("Lvl_4_Complete");
             StartRoutine(GameCompleteAfter_3_());
-            LevelsTargetHandler.ForUnlockNextLevel_Code_InFamily();
+            LevelsTargetHandler.UnlockNextFamilyLevel();
         }
         soundController?.EggGiving();
     }

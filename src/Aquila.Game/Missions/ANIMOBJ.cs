@@ -58,6 +58,8 @@ public partial class ANIMOBJ : Behaviour
     /// <summary>The parts of the on-screen stick; only their images are switched.</summary>
     public SceneObject?[] joystick = new SceneObject?[3];
     public SceneObject? unlockFamilyMoodPAnel;
+    /// <summary>The hint that no target is in sight, shown by a shot without one.</summary>
+    public SceneObject? findTargetTxt;
     public int indexClickForGen, indexClickForHetching;
     public SoundController? soundController;
     /// <summary>Set when the second family-level-1 objective is shown; closing the objective screen then ends the opening cutscene.</summary>
@@ -70,7 +72,7 @@ public partial class ANIMOBJ : Behaviour
     public bool isFreeMood;
 
     /// <summary>The pooler of the scene, whose pool sizes the story level sets.</summary>
-    // POOLER: [NonSerialized] public Creatures.ObjectPooler? objPoller;
+    [NonSerialized] public Creatures.ObjectPooler? objPoller;
 
     private static int StoredMode => SettingsStore.GetInt("IsFamilyMood");
     private bool StoryMode => !isFreeMood && StoredMode == 1;
@@ -113,16 +115,20 @@ public partial class ANIMOBJ : Behaviour
             EnablePlayer?.SetActive(true);
             enableUI?.SetActive(true);
         }
-        // POOLER: objPoller = FindObjectOfType<Creatures.ObjectPooler>();
+        objPoller = FindObjectOfType<Creatures.ObjectPooler>();
         if (StoryMode) SizeStoryPools(StoryLevel());
     }
 
     /// <summary>The two pools of the level hold level + 1 creatures each, set before the pooler fills them.</summary>
     private void SizeStoryPools(int level)
     {
-        if (StoryPools(level) is not { } p) return;
-        // POOLER: sizes applied once the creatures' pooler is in the build.
-        _ = p;
+        if (StoryPools(level) is not { } p || objPoller == null) return;
+        var pools = objPoller.pools;
+        foreach (int i in new[] { p.First, p.Second })
+        {
+            if (i < pools.Count) pools[i].size = level + 1;
+            else Log.Error($"The scene's pooler has no pool {i.ToString(CultureInfo.InvariantCulture)} for story level {(level + 1).ToString(CultureInfo.InvariantCulture)}.", this);
+        }
     }
 
     public override void Start()

@@ -135,7 +135,7 @@ public class LevelsTargetHandler : Behaviour
         else
         {
             StartRoutine(Complete());
-            ForUnlockNextLevel_Code_InFamily();
+            UnlockNextFamilyLevel();
         }
     }
 
@@ -162,8 +162,11 @@ public class LevelsTargetHandler : Behaviour
         soundController?.GameComplete();
     }
 
-    /// <summary>Finishing the highest unlocked family level unlocks the next; the sixth sets the progress to 10.</summary>
-    public static void ForUnlockNextLevel_Code_InFamily()
+    /// <summary>A finished family step unlocks the next (<see cref="UnlockNextFamilyLevel"/>).</summary>
+    public void ForUnlockNextLevel_Code_InFamily() => UnlockNextFamilyLevel();
+
+    /// <summary>Finishing the highest unlocked family level unlocks the next; the sixth sets the progress to 10. Needs no tracker.</summary>
+    public static void UnlockNextFamilyLevel()
     {
         int s = LevelController.SelectedLevel;
         int a = SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood");
