@@ -1,5 +1,6 @@
 using System.Globalization;
 using Aquila.Game.Content;
+using Aquila.Game.Creatures;
 using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
@@ -38,6 +39,9 @@ public static class GamePlayScene
         });
         FollowCamera(eagle.SceneObject);
         Radar(eagle.SceneObject);
+
+        // Before the level play manager, which finds it at creation to size the level's pools.
+        Pools();
 
         var hud = Canvas("GameCanvas");
         var hudParts = FlightHud(hud, eagle);
@@ -82,6 +86,32 @@ public static class GamePlayScene
             t.enemyDieText = FloatingReward.CreateTemplate();
         });
     }
+
+    /// <summary>Every pool position and its creature; the level play manager resizes the level's two target pools.</summary>
+    private static void Pools()
+    {
+        new SceneObject("ObjectPooler").AddComponent<ObjectPooler>(p =>
+        {
+            for (int i = 0; i < StoryLevels.PoolCreature.Length; i++)
+            {
+                int creature = StoryLevels.PoolCreature[i];
+                p.pools.Add(new Pool
+                {
+                    tag = PoolTag(creature),
+                    enemyPrefab = CreatureTemplate(creature),
+                    // The last level sizes no pool: its two (4 and 6) keep a size that fits its targets.
+                    size = i is 4 or 6 ? StoryLevels.LastLevelPoolSize : ExtraPoolSize,
+                });
+            }
+        });
+    }
+
+    /// <summary>Copies made of a pool no level resizes (prey and hostiles roaming the area).</summary>
+    public const int ExtraPoolSize = 3;
+
+    public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
+
+    private static SceneObject? CreatureTemplate(int creature) => null;
 
     /// <summary>Where the eagle starts a level: on open ground a little way off the hunting ground, facing it.</summary>
     public static (Vector3 Position, float Yaw) StartPoint(StoryLevel level)
