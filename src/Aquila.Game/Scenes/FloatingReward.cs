@@ -12,6 +12,8 @@ public sealed class FloatingReward : Behaviour
 {
     public float Lifetime = 2.2f;
     public float RiseSpeed = 1.6f;
+    /// <summary>Starts at least this high above the landscape, so a number never appears inside a hill.</summary>
+    public float MinHeightAboveGround = 2.5f;
 
     [NonSerialized] private float age;
     [NonSerialized] private Camera? cam;
@@ -53,6 +55,9 @@ public sealed class FloatingReward : Behaviour
             label = Transform.GetChild(0).SceneObject.GetComponent<UiRect>();
             text = Transform.GetChild(0).SceneObject.GetComponent<Text>();
         }
+        var p = Transform.Position;
+        float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z) + MinHeightAboveGround;
+        if (p.Y < ground) Transform.Position = new Vector3(p.X, ground, p.Z);
         Place();
     }
 
