@@ -41,6 +41,7 @@ public static class GamePlayScene
         Radar(eagle.SceneObject);
 
         // Before the level play manager, which finds it at creation to size the level's pools.
+        var patrol = PatrolRing();
         Pools();
 
         var hud = Canvas("GameCanvas");
@@ -65,7 +66,7 @@ public static class GamePlayScene
         foreach (var level in StoryLevels.All)
         {
             records[level.Index] = Record(levels, level);
-            objects[level.Index] = LevelObjects(levels, level);
+            objects[level.Index] = LevelObjects(levels, level, patrol);
             starts[level.Index] = Start(levels, level);
             pictures[level.Index] = Picture(objectivePanel, level);
         }
@@ -111,7 +112,28 @@ public static class GamePlayScene
 
     public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
 
-    private static SceneObject? CreatureTemplate(int creature) => null;
+    /// <summary>Patrol points and the refuge the pooled creatures walk to; moved to the hunting ground of the level played.</summary>
+    private static (Transform[] Patrol, SceneObject Refuge) patrolPoints;
+
+    private static SceneObject? CreatureTemplate(int creature) =>
+        CreatureFactory.Template(creature, new CreatureSetup { Patrol = patrolPoints.Patrol, Refuge = patrolPoints.Refuge });
+
+    /// <summary>The shared patrol ring and refuge; <see cref="HuntingGround"/> puts them round the active level's centre.</summary>
+    private static SceneObject PatrolRing()
+    {
+        var root = new SceneObject("Patrol");
+        var points = new Transform[HuntingGround.PatrolPoints];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new SceneObject("PatrolPoint_" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            p.Transform.SetParent(root.Transform, false);
+            points[i] = p.Transform;
+        }
+        var refuge = new SceneObject("Refuge");
+        refuge.Transform.SetParent(root.Transform, false);
+        patrolPoints = (points, refuge);
+        return root;
+    }
 
     /// <summary>Where the eagle starts a level: on open ground a little way off the hunting ground, facing it.</summary>
     public static (Vector3 Position, float Yaw) StartPoint(StoryLevel level)
@@ -150,18 +172,64 @@ public static class GamePlayScene
     }
 
     /// <summary>A level's own objects: its values, the hunting ground's marker and the spawn points round it.</summary>
-    private static SceneObject LevelObjects(SceneObject parent, StoryLevel level)
+    private static SceneObject LevelObjects(SceneObject parent, StoryLevel level, SceneObject patrol)
     {
         var w = World.Terrain;
         var root = new SceneObject("Level_" + level.Number.ToString(CultureInfo.InvariantCulture));
         root.Transform.SetParent(parent.Transform, false);
         root.AddComponent<GameController_>();
+        root.AddComponent<HuntingGround>(g => { g.Centre = level.Centre; g.Patrol = patrol; });
+        Spawners(root, level);
         var ground = new SceneObject("HuntingGround");
         ground.Transform.SetParent(root.Transform, false);
         ground.Transform.Position = new Vector3(level.Centre.X, w.Heights.SampleHeight(level.Centre.X, level.Centre.Y), level.Centre.Y);
         ground.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Diamond; m.Colour = Rgba.FromHex("#D9534F"); m.Size = 18f; m.RotateWithObject = false; });
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The level's spawners: the two target pools from several points round the hunting ground
+    /// (more in later levels, so bigger hunts keep coming), and one spawner for each roaming extra.
+    /// Spawn points sit directly under the level's root, which stays at the origin, so their local
+    /// positions are world positions, as the spawners use them.
+    /// </summary>
+    private static void Spawners(SceneObject root, StoryLevel level)
+    {
+        int perTarget = 1 + level.Index / 6;
+        int n = 0;
+        void Spawner(int creature, float radius, float phase)
+        {
+            var points = new List<SceneObject>();
+            for (int k = 0; k < 3; k++)
+            {
+                float a = (phase + k * 120f) * Mathx.Deg2Rad;
+                var p = SpawnPoint(level.Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                var o = new SceneObject("SpawnPoint");
+                o.Transform.SetParent(root.Transform, false);
+                o.Transform.LocalPosition = p;
+                points.Add(o);
+            }
+            var s = new SceneObject("Spawner_" + PoolTag(creature) + "_" + (++n).ToString(CultureInfo.InvariantCulture));
+            s.Transform.SetParent(root.Transform, false);
+            s.AddComponent<EnemySpawner>(x => { x.nameOfThisObj = PoolTag(creature); x.genratPoint = points; });
+        }
+        for (int k = 0; k < perTarget; k++)
+        {
+            Spawner(level.Kind1, 14f + k * 6f, k * 47f);
+            Spawner(level.Kind2, 20f + k * 6f, 60f + k * 47f);
+        }
+        foreach (int pool in level.Extras) Spawner(StoryLevels.PoolCreature[pool], 34f, pool * 31f);
+    }
+
+    /// <summary>A point on walkable ground near <paramref name="at"/>, a little above the surface.</summary>
+    private static Vector3 SpawnPoint(Vector2 at)
+    {
+        var w = World.Terrain;
+        var p = new Vector3(at.X, w.Heights.SampleHeight(at.X, at.Y), at.Y);
+        var walkable = World.Walkable;
+        if (walkable.NearestWalkable(p, 40f, out var snapped)) p = snapped;
+        return p + new Vector3(0, 0.05f, 0);
     }
 
     /// <summary>The level's picture on the objective screen: where it is, what to do, and the names of the two kinds.</summary>
