@@ -25,6 +25,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         return list;
     }
 
