@@ -20,6 +20,8 @@ public static class GamePanels
     {
         /// <summary>The free-flight scene: no objective, no level panels; the pause panel offers the level list.</summary>
         public bool FreeMode;
+        /// <summary>The HUD's own star counter; when null the panels bring one, with a pause button beside it.</summary>
+        public Text? ScoreText;
     }
 
     /// <summary>Builds the manager on its own object with its panels on <paramref name="canvas"/> (drawn above the HUD).</summary>
@@ -29,11 +31,15 @@ public static class GamePanels
         var o = new SceneObject("ANIMOBJ");
         var a = o.AddComponent<ANIMOBJ>(m => m.isFreeMood = options.FreeMode);
 
-        // Star counter, top left beside the pause button.
-        var stars = Panel(canvas, "StarCounter", TL, new Vector2(108, -28), new Vector2(190, 64));
-        UiBuilder.Image(stars, "StarIcon", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(14, 0), new Vector2(40, 40)).RaycastTarget = false;
-        a.totalScoreTxt = Label(stars, "TotalScore", "0", MR, new Vector2(-16, 0), new Vector2(120, 44), 28, TextAnchor.MiddleRight, bold: true);
-        IconButton(canvas, "PauseButton", IconKind.Pause, Slate, TL, new Vector2(24, -24), a.PauseGame, 72);
+        a.totalScoreTxt = options.ScoreText;
+        if (a.totalScoreTxt == null)
+        {
+            // Star counter, top left beside the pause button.
+            var stars = Panel(canvas, "StarCounter", TL, new Vector2(108, -28), new Vector2(190, 64));
+            UiBuilder.Image(stars, "StarIcon", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(14, 0), new Vector2(40, 40)).RaycastTarget = false;
+            a.totalScoreTxt = Label(stars, "TotalScore", "0", MR, new Vector2(-16, 0), new Vector2(120, 44), 28, TextAnchor.MiddleRight, bold: true);
+            IconButton(canvas, "PauseButton", IconKind.Pause, Slate, TL, new Vector2(24, -24), a.PauseGame, 72).Action = "Back";
+        }
 
         // The red flash over the whole screen when the eagle is hit.
         var damage = UiBuilder.Stretch(canvas, "PlayerDemageAffect");

@@ -28,33 +28,48 @@ public static class GamePlayScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
-        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
-
-        var first = StoryLevels.All[0];
-        var eagle = PlayerEagle.Create(StartPoint(first).Position, StartPoint(first).Yaw);
-        new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
-        {
-            c.playerObj = eagle.eagle_;
-            c.newMaterials = EagleLook.All.ToArray();
-        });
-        FollowCamera(eagle.SceneObject);
-        Radar(eagle.SceneObject);
 
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();
         Pools();
 
-        var hud = Canvas("GameCanvas");
-        var hudParts = FlightHud(hud, eagle);
-        var panels = Canvas("PanelCanvas", sortOrder: 2);
-        var a = GamePanels.Build(panels);
-        a.fireBtnsEnable = hudParts.FireButtons;
-        a.joystick = hudParts.Joystick;
-        a.enableUI = hud.SceneObject;
-        a.EnablePlayer = eagle.SceneObject;
+        var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
+        var rig = ArcadeRig.Build(startAt, startYaw);
+        var eagle = rig.Eagle;
+        if (eagle.Transform.Find("Dragon_Char/Armature/Root") is { ChildCount: > 0 } modelRoot)
+            new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
+            {
+                c.playerObj = modelRoot.GetChild(0).SceneObject;
+                c.newMaterials = EagleLook.All.ToArray();
+            });
+        Radar(eagle);
 
-        var levelNo = Label(hud, "LevelNo", "Level No: 1", TL, new Vector2(320, -20), new Vector2(220, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        levelNo.Effect = TextEffect.Shadow;
+        var hud = rig.Canvas;
+        // The star counter counts up on a reward, so the rig's own refresh of it is switched off.
+        var starsText = hud.Transform.Find("StarPanel/StarsText")?.SceneObject.GetComponent<Text>();
+        if (hud.Transform.Find("StarPanel")?.SceneObject.GetComponent<EagleHud.StarTotal>() is { } refresh) refresh.Enabled = false;
+
+        var panels = Canvas("PanelCanvas", sortOrder: 2);
+        var a = GamePanels.Build(panels, new GamePanels.Options { ScoreText = starsText });
+        a.fireBtnsEnable = FireButtons(rig);
+        var stick = rig.MovementButtons.Transform.Find("MoveJoystick")?.SceneObject;
+        a.joystick = [stick, stick?.Transform.Find("Knob")?.SceneObject, null];
+        a.enableUI = hud.SceneObject;
+        a.EnablePlayer = eagle;
+        a.movmentBtns = rig.MovementButtons;
+        a.orignalFightBtns = rig.FightButtons;
+        a.findTargetTxt = rig.FindTargetHint;
+        // The HUD's pause button (and the back key bound to it) opens the level play manager's pause panel.
+        if (hud.Transform.Find("PauseButton")?.SceneObject.GetComponent<Button>() is { } pause)
+        {
+            pause.OnClick.RemoveAllListeners();
+            pause.OnClick.AddListener(a.PauseGame);
+        }
+
+        var levelNo = Label(hud, "LevelNo", "Level No: 1", TL, new Vector2(24, -154), new Vector2(250, 32), 22, TextAnchor.MiddleLeft, bold: true);
+        levelNo.Rect.Pivot = new Vector2(0, 1);
+        levelNo.Effect = TextEffect.Outline;
+        levelNo.EffectColor = UiColor.FromHex("#1E2A38");
         var progress = ProgressBar(hud);
 
         var levels = new SceneObject("Levels");
@@ -77,7 +92,7 @@ public static class GamePlayScene
         {
             m.LevelList = objects;
             m.playerPos = starts;
-            m.player = eagle.SceneObject;
+            m.player = eagle;
             m.lvlNoShow_txt = levelNo;
         });
 
@@ -244,36 +259,44 @@ public static class GamePlayScene
         return r.SceneObject;
     }
 
-    private static void FollowCamera(SceneObject eagle)
+    /// <summary>
+    /// The attacks the story opens level by level. The normal shot is the hunter's tool from the
+    /// first level on; the four locked buttons are the freeze shot (level 3), the fire circle
+    /// (level 5), the thunder strike (level 7) and the automatic shooter (level 9), which, once
+    /// switched on, fires at the aim target every second.
+    /// </summary>
+    private static SceneObject?[] FireButtons(ArcadeRig rig)
     {
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.Position = eagle.Transform.Position + Vector3.Transform(new Vector3(0, 1.6f, -5f), eagle.Transform.Rotation);
-        camObj.Transform.Rotation = eagle.Transform.Rotation;
-        camObj.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
-        camObj.AddComponent<AudioListener>();
-        camObj.AddComponent<FlightCamera>(f =>
+        EagleHud.Unlock(rig.FireButtons[0]);
+        var fight = rig.FightButtons.GetComponent<UiRect>()!;
+        var auto = EagleHud.FireButton(fight, "AutoButton", IconKind.Retry, "AUTO", "Fire5", EagleHud.Slate, new Vector2(-626, 36), 3);
+        auto.Interactable = false;
+        var shooter = rig.Eagle.AddComponent<LionController_2>(l =>
         {
-            f.cam = camObj;
-            f.target = eagle;
-            f.thirdPersonMode = true;
-            f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
-            f.thirdPersonLag = 1.8f;
-            f.rotationLag = 1.6f;
+            l.bullet = l.bullet_3 = rig.Attacks.bullet;
+            l.bullet_2 = l.bullet_4 = rig.Attacks.freezeBullet;
+            l.pointToBeSpawnBullet = rig.Attacks.pointToBeSpawnBullet;
+            l.Enabled = false;
         });
+        auto.OnClick.AddListener(() => shooter.Enabled = !shooter.Enabled);
+        return [rig.FireButtons[1].SceneObject, rig.FireButtons[2].SceneObject, rig.FireButtons[3].SceneObject, auto.SceneObject];
     }
 
     /// <summary>The radar: a rig above the eagle whose camera looks straight down and turns with the eagle's heading.</summary>
     private static void Radar(SceneObject eagle)
     {
-        var rig = new SceneObject("RadarRig");
-        var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, RadarHeight, 0), 120f, 170f);
+        var radarRig = new SceneObject("RadarRig");
+        var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, RadarHeight, 0), 120f, 170f, ScreenCorner.TopLeft);
         camera.FarClip = RadarHeight + 800f;
         camera.CullingMask = ~(1 << World.SceneryLayer);
-        camera.Transform.SetParent(rig.Transform, false);
+        camera.Transform.SetParent(radarRig.Transform, false);
         camera.Transform.LocalPosition = Vector3.Zero;
-        new SceneObject("DudeCamera").AddComponent<DudeCamera>(d =>
+        // Top left, under the health, stars and level progress.
+        var dude = new SceneObject("DudeCamera");
+        dude.AddComponent<OverlayPlacement>(p => { p.Overlay = "Radar View"; p.Margin = new Vector2(24, 244); });
+        dude.AddComponent<DudeCamera>(d =>
         {
-            d.radar = rig;
+            d.radar = radarRig;
             d.radarCamera = camera.SceneObject;
             d.MainCharacter = eagle;
             d.targetHeight = RadarHeight;
@@ -282,50 +305,13 @@ public static class GamePlayScene
 
     private static Slider ProgressBar(Canvas hud)
     {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, 1, 0, TL, new Vector2(320, -66), new Vector2(300, 40), wholeNumbers: true);
+        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, 1, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
+        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
         bar.Interactable = false;
         if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(70, 0), new Vector2(120, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Effect = TextEffect.Shadow;
+        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
+        pct.Effect = TextEffect.Outline;
+        pct.EffectColor = UiColor.FromHex("#1E2A38");
         return bar;
-    }
-
-    /// <summary>The parts of the HUD the level play manager switches.</summary>
-    public sealed record HudParts(SceneObject?[] FireButtons, SceneObject?[] Joystick);
-
-    /// <summary>The flight controls and the four fire buttons, each under its lock until its level.</summary>
-    private static HudParts FlightHud(Canvas canvas, FreeFlight eagle)
-    {
-        var stick = UiBuilder.Joystick(canvas);
-        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.EagleHead, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
-        jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
-        jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
-        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Pause, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
-        flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
-        flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.NextArrow, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
-        dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
-        dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
-
-        IconKind[] icons = [IconKind.Fire, IconKind.Snowflake, IconKind.CircleOfFire, IconKind.Lightning];
-        var fire = new SceneObject?[4];
-        for (int k = 0; k < 4; k++)
-        {
-            int index = k;
-            var b = UiBuilder.ActionButton(canvas, "FireButton" + (k + 1).ToString(CultureInfo.InvariantCulture), icons[k], "Fire" + (k + 1).ToString(CultureInfo.InvariantCulture),
-                UiTheme.Red, BR, new Vector2(-320, 40 + k * 92), 80);
-            b.Interactable = false;
-            // Child 0: the lock overlay; pressing it tells which level opens the button.
-            // (Drawn under the button's icon, so its lock badge sits in the corner.)
-            var lockImg = UiBuilder.Image(b, "Lock", UiBuilder.CircleSprite, new UiColor(0.1f, 0.13f, 0.18f, 0.7f), MC, Vector2.Zero, new Vector2(80, 80));
-            UiBuilder.Image(lockImg, "LockBadge", UiBuilder.CircleSprite, UiColor.FromHex("#1E2A38"), MC, new Vector2(26, -26), new Vector2(34, 34)).RaycastTarget = false;
-            UiBuilder.Image(lockImg, "LockIcon", UiBuilder.Icon(IconKind.Lock), UiColor.White, MC, new Vector2(26, -26), new Vector2(24, 24)).RaycastTarget = false;
-            var lockButton = lockImg.SceneObject.AddComponent<Button>();
-            lockButton.OnClick.AddListener(() => SceneObject.FindObjectOfType<ANIMOBJ>()?.LockedFireBtns(index));
-            lockImg.SceneObject.Transform.SetSiblingIndex(0);
-            fire[k] = b.SceneObject;
-        }
-        var knob = stick.Handle?.SceneObject;
-        return new HudParts(fire, [stick.SceneObject, knob, null]);
     }
 }

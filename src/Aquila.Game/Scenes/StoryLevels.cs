@@ -70,7 +70,7 @@ public static class StoryLevels
 
     private static readonly (string Place, string Hint, float X, float Z, int[] Extras)[] places =
     [
-        ("Home meadow", "A stag and a boar graze near the nest tree. An easy first hunt.", 60, 60, [1, 2]),
+        ("Home meadow", "A stag and a boar graze near the nest tree. An easy first hunt.", 60, 60, []),
         ("River bend", "Trolls guard the elephants by the river. They throw rocks: keep moving.", -130, 30, [2, 9]),
         ("Lake shore", "Bears fish on the south shore and wild dogs hunt there too.", -210, -190, [1, 10]),
         ("Eastern cliffs", "Stags and rhinos below the cliff face.", 330, -150, [7, 2]),
