@@ -97,7 +97,6 @@ public static class FreeFlightScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
-        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
 
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);
@@ -127,7 +126,9 @@ public static class FreeFlightScene
         });
 
         Radar(eagle.Transform);
-        Hud(eagle);
+        // The level play manager brings the pause panel (resume, restart, home, the level list); no objective here.
+        var manager = GamePanels.Build(Canvas("PanelCanvas", sortOrder: 2), new GamePanels.Options { FreeMode = true });
+        Hud(eagle, manager);
     }
 
     /// <summary>A round top-down radar in the top-right corner following the eagle.</summary>
@@ -140,7 +141,7 @@ public static class FreeFlightScene
         radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
     }
 
-    private static void Hud(FreeFlight eagle)
+    private static void Hud(FreeFlight eagle, Missions.ANIMOBJ manager)
     {
         var canvas = Canvas("GameCanvas");
         UiBuilder.Joystick(canvas);
@@ -158,7 +159,8 @@ public static class FreeFlightScene
         attack.OnClick.AddListener(eagle.StartAttack);
         UiBuilder.Label(canvas, "FlareLabel", "FLARE", 16, BR, new Vector2(-200, 20), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
         UiBuilder.Label(canvas, "DiveLabel", "DIVE", 16, BR, new Vector2(-60, 180), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
-        IconButton(canvas, "Back", IconKind.BackArrow, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), () => SceneManager.LoadScene("LevelSelection"), 72);
+        // Pause (also the back key): the level list is one of the pause panel's choices.
+        IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72).Action = "Back";
 
         var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
         var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);

@@ -20,7 +20,7 @@ public static class GamePanels
     {
         /// <summary>The free-flight scene: no objective, no level panels; the pause panel offers the level list.</summary>
         public bool FreeMode;
-        /// <summary>The HUD's own star counter; when null the panels bring one, with a pause button beside it.</summary>
+        /// <summary>The HUD's own star counter; when null (and not in free mode) the panels bring one, with a pause button beside it.</summary>
         public Text? ScoreText;
     }
 
@@ -32,7 +32,7 @@ public static class GamePanels
         var a = o.AddComponent<ANIMOBJ>(m => m.isFreeMood = options.FreeMode);
 
         a.totalScoreTxt = options.ScoreText;
-        if (a.totalScoreTxt == null)
+        if (a.totalScoreTxt == null && !options.FreeMode)
         {
             // Star counter, top left beside the pause button.
             var stars = Panel(canvas, "StarCounter", TL, new Vector2(108, -28), new Vector2(190, 64));
