@@ -25,7 +25,9 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
+        list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
     }
 
@@ -42,6 +44,7 @@ public static class AquilaGame
         Creatures.LionController.getThunderObject = null;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
+        Promotion.InGamePromotion.ResetStatics();
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();
         Flight.FishController.canPlayerStop = true;

@@ -3,6 +3,7 @@ namespace Aquila.Game.Creatures;
 /// <summary>
 /// The eagle's normal and freeze projectile: flies at 50 units per second in a straight line
 /// towards where the aim target was at launch (no homing) and is removed after 3 s.
+/// With no target at launch it flies straight ahead.
 /// </summary>
 public class PlayerBullet : Behaviour
 {
@@ -23,7 +24,11 @@ public class PlayerBullet : Behaviour
         moveDir = (to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Transform.Forward) * 10f;
     }
 
-    public override void Update()
+    /// <summary>
+    /// The flight advances with the physics steps (1 unit a step at 50 units per second), so a slow
+    /// frame cannot carry the shot through a creature between two contact checks.
+    /// </summary>
+    public override void FixedUpdate()
     {
         Transform.Position += moveDir * 5f * GameTime.DeltaTime;
     }

@@ -72,8 +72,8 @@ public sealed class ArcadeRig
         reach.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 2.6f; c.Center = new Vector3(0, 0.4f, 0); });
         var aim = Child(o.Transform, "AimVolume");
         aim.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        // A wedge ahead of the eagle, 70 units deep and widening with distance.
-        aim.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, -6f, 38f); c.Size = new Vector3(44f, 30f, 70f); });
+        // A box ahead of the eagle: 66 units deep, 30 wide and reaching down to the ground below.
+        aim.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, -6f, 36f); c.Size = new Vector3(30f, 30f, 66f); });
 
         rig.Fish = o.AddComponent<FishController>();
         rig.Mode = o.AddComponent<FishAttackBehaviour>();

@@ -1,5 +1,6 @@
 using Aquila.Game.Content;
 using Aquila.Game.Flow;
+using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;
 
@@ -26,9 +27,33 @@ public static class EagleTrainingScene
         var rig = ArcadeRig.Build(start, yaw);
         foreach (var b in rig.FireButtons) EagleHud.Unlock(b);
         Populate(start, yaw, PerKind);
+        Referee(rig.Canvas, rig.Eagle);
     }
 
     private static void SoundManager() => SceneKit.SoundManager();
+
+    /// <summary>The hunt's eagle on the same ground: free flight, the walker, hunger, tutorial and panels.</summary>
+    public const string HuntName = "HuntTraining";
+
+    public static void BuildHunt(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        var start = World.Terrain.StartPosition + new Vector3(0, 0.45f, 0);
+        var rig = HuntRig.Build(start, 160f);
+        Populate(start, 160f, PerKind);
+        Referee(rig.Canvas, rig.Eagle.SceneObject);
+    }
+
+    /// <summary>The kill counter under the stars.</summary>
+    private static void Referee(Canvas canvas, SceneObject eagle)
+    {
+        var panel = SceneKit.Panel(canvas, "DownPanel", SceneKit.TL, new Vector2(24, -152), new Vector2(160, 44));
+        panel.Rect.Pivot = new Vector2(0, 1);
+        var text = SceneKit.Label(panel, "DownText", "Down: 0", SceneKit.MC, Vector2.Zero, new Vector2(150, 40), 22, bold: true);
+        new SceneObject("TrainingRange").AddComponent<TrainingRange>(r => { r.counter = text; r.eagle = eagle; });
+    }
 
     /// <summary>Places <paramref name="perKind"/> creatures of each kind in a fan ahead of the eagle.</summary>
     public static void Populate(Vector3 centre, float yaw, int perKind)

@@ -7,8 +7,8 @@ namespace Aquila.Game.Tests.EagleKit;
 
 /// <summary>
 /// A gameplay scene for the eagle's kit: the world, the audio manager, the arcade rig standing at
-/// the start facing north, and creatures placed where a test wants them. Fails the test on any
-/// error logged while it ran.
+/// the start facing north, and creatures placed where a test wants them. The host fails the test on
+/// any error logged while it ran.
 /// </summary>
 internal sealed class KitScene : IDisposable
 {
@@ -17,7 +17,6 @@ internal sealed class KitScene : IDisposable
     public ArcadeRig Rig = null!;
     public Vector3 Start;
     private readonly InputSystem input;
-    private readonly List<string> expectedErrors = new();
 
     public KitScene(Action<KitScene>? more = null, bool flying = true)
     {
@@ -58,16 +57,7 @@ internal sealed class KitScene : IDisposable
     /// <summary>Runs code inside a frame's update (as a button would), re-throwing what it threw.</summary>
     public void Frame() => Host.RunFrame();
 
-    public void ExpectError(string text) => expectedErrors.Add(text);
-
     public int LogCount(string text) => Host.Engine.LogCapture.Count(text);
 
-    public void Dispose()
-    {
-        var errors = Host.Engine.LogCapture.Snapshot()
-            .Where(e => e.Level == LogLevel.Error && !expectedErrors.Any(x => e.Message.Contains(x, StringComparison.Ordinal)))
-            .Select(e => e.Format()).ToList();
-        Host.Dispose();
-        Assert.True(errors.Count == 0, "errors logged:\n" + string.Join('\n', errors));
-    }
+    public void Dispose() => Host.Dispose();
 }

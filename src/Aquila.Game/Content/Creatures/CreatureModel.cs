@@ -79,7 +79,7 @@ public static class CreatureModel
             {
                 case Marking.Stripes:
                 {
-                    float band = MathF.Sin(p.Z * MathF.Tau / (scale * 0.22f) + p.Y * 4f + MathF.Abs(p.X) * 2f);
+                    float band = MathF.Sin(p.Z * MathF.Tau / (scale * 0.14f) + p.Y * 4f + MathF.Abs(p.X) * 2f);
                     if (band > 0.35f && n.Y > -0.3f) c = k.Accent;
                     break;
                 }
@@ -123,7 +123,7 @@ public static class CreatureModel
         var b = new MeshBuilder();
         var coat = Coat(k, k.Length);
         bool fine = k.Marking is Marking.Stripes or Marking.Spots or Marking.Rosettes or Marking.Patches;
-        int seg = fine ? 14 : 10, rings = fine ? 14 : 8;
+        int seg = fine ? 14 : 10, rings = fine ? 20 : 8;
         var hoof = Darker(k.Plan == BodyPlan.Flyer ? k.Under : k.Coat, 0.45f);
 
         // Body.
@@ -207,7 +207,7 @@ public static class CreatureModel
 
         // Neck.
         var dir = rig.NeckDirection;
-        float nr = k.Plan == BodyPlan.Flyer ? k.Depth * 0.14f : MathF.Min(k.BodyWidth, k.Depth) * (k.Upright ? 0.22f : 0.3f);
+        float nr = k.Plan == BodyPlan.Flyer ? k.Depth * 0.14f : MathF.Min(k.BodyWidth, k.Depth) * (k.Upright ? 0.22f : 0.36f);
         if (k.Neck > 0.06f) Limb(b, -dir * nr * 0.5f, dir * k.Neck, nr * 1.2f, nr * 0.8f, k.Coat, 8);
         if (k.Features.HasFlag(Features.Mane))
         {
@@ -265,7 +265,7 @@ public static class CreatureModel
         }
 
         float skullLen = flyer ? h * 0.35f : h * 0.55f;
-        Blob(b, new Vector3(0, 0, skullLen * 0.4f), new Vector3(h * 0.33f, h * 0.32f, skullLen * 0.6f), coat, 9, 6);
+        Blob(b, new Vector3(0, 0, skullLen * 0.4f), new Vector3(h * 0.36f, h * 0.36f, skullLen * 0.65f), coat, 9, 6);
         // Muzzle (a long beak for the flyer, a flat bill for the duck-bill, a snout for pigs).
         if (flyer)
             Limb(b, new Vector3(0, -h * 0.02f, skullLen * 0.7f), new Vector3(0, -h * 0.08f, h * 1.05f), h * 0.1f, 0f, k.Under, 5);

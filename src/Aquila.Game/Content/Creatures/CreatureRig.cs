@@ -24,7 +24,7 @@ public sealed class CreatureRig
                     ("LegFL", new Vector3(-w * 0.3f, hipY, k.Length * 0.34f)), ("LegFR", new Vector3(w * 0.3f, hipY, k.Length * 0.34f)),
                     ("LegBL", new Vector3(-w * 0.3f, hipY, -k.Length * 0.34f)), ("LegBR", new Vector3(w * 0.3f, hipY, -k.Length * 0.34f)),
                 ];
-                LegRadius = MathF.Max(0.035f, MathF.Min(w, k.Depth) * 0.14f);
+                LegRadius = MathF.Max(0.035f, MathF.Min(w, k.Depth) * 0.19f);
                 Neck = new Vector3(0, k.Depth * 0.18f, k.Length * 0.42f);
                 Tail = new Vector3(0, k.Depth * 0.25f, -k.Length * 0.48f);
                 LyingHeight = w * 0.5f;
