@@ -42,6 +42,7 @@ public static class Program
         var config = BuildSettings.LoadDefault();
         if (config.GetRaw("ads.autoClose") is null && (headless || options.Script is not null))
             config.Set("ads.autoClose", headless ? "0.05" : "8");
+        if (options.Dev) config.Set("dev.menu", "true");
         return config;
     }
 

@@ -101,6 +101,8 @@ public static class FreeFlightScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        // Esc pauses (the level play manager's panel), Backspace is the phone's back key.
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
 
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);
@@ -129,6 +131,7 @@ public static class FreeFlightScene
             f.rotationLag = 1.6f;
         });
 
+        WeatherRig.Create();
         Radar(eagle.Transform);
         // The level play manager brings the pause panel (resume, restart, home, the level list); no objective here.
         var manager = GamePanels.Build(Canvas("PanelCanvas", sortOrder: 2), new GamePanels.Options { FreeMode = true });

@@ -28,6 +28,10 @@ public static class GamePlayScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        // Esc pauses (the level play manager's panel), Backspace is the phone's back key.
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        // Rain and snow as chosen in the main menu.
+        WeatherRig.Create();
 
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();

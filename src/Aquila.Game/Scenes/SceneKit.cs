@@ -67,6 +67,8 @@ public static class SceneKit
             t.Enabled = false;
         });
         Title(panel, title, size.X - 40);
+        // Esc closes the pop-up on top through its close button (see PopupCloser).
+        root.SceneObject.AddComponent<PopupCloser>();
         if (!active) root.SceneObject.SetActive(false);
         return (root.SceneObject, panel);
     }

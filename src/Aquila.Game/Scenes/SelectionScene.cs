@@ -236,7 +236,8 @@ public static class LevelSelectionScene
         Label(panel, "FamilyTitle", "Family", TL, new Vector2(40, -360), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
         levels.levelsList = SelectionScene.LevelGrid(panel, SelectionScene.FamilyLevels, 10, new Vector2(0, -410), n => levels.LevelClickedFamilyMood(n));
         canvas.SceneObject.AddComponent<RefreshStoryList>(r => r.Levels = levels);
-        Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
+        var home = Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
+        canvas.SceneObject.AddComponent<MenuBackKey>(k => k.backButton = home);
     }
 }
 
@@ -260,7 +261,8 @@ public static class ComingSoonScene
         var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
         Title(panel, title, 660);
         Label(panel, "ComingSoonText", "This part of Aquila is still being made. Try free flight in the meantime!", TC, new Vector2(0, -110), new Vector2(640, 90), 24, colour: UiTheme.MutedText);
-        Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
+        var back = Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
+        canvas.SceneObject.AddComponent<MenuBackKey>(k => k.backButton = back);
         return null;
     };
 }

@@ -20,6 +20,8 @@ public sealed class HostOptions
     public bool NoPauseOnFocusLoss { get; set; }
     public string? Scene { get; set; }
     public bool Showcase { get; set; }
+    /// <summary>Developer screens in the menus (the build setting "dev.menu").</summary>
+    public bool Dev { get; set; }
 
     public const string Usage = """
         Usage: aquila [options]
@@ -34,6 +36,7 @@ public sealed class HostOptions
           --log-stdout             write the log to standard output
           --scene NAME             start in the named scene instead of the first one
           --showcase               open the platform showcase scene
+          --dev                    offer the developer screens (advert tests) in the menus
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
           --version                print the version
@@ -61,6 +64,7 @@ public sealed class HostOptions
                 case "--help" or "-h": options.Help = true; break;
                 case "--version": options.Version = true; break;
                 case "--showcase": options.Showcase = true; break;
+                case "--dev": options.Dev = true; break;
                 case "--no-pause-on-focus-loss": options.NoPauseOnFocusLoss = true; break;
                 case "--data-dir":
                     options.DataDir = Next();

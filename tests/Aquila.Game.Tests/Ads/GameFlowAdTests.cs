@@ -7,7 +7,7 @@ namespace Aquila.Game.Tests.Ads;
 /// <summary>The advert manager inside the game's own scenes: consent, the selection scene's reward, single instance.</summary>
 public class GameFlowAdTests
 {
-    private static AdGame Game() => new(new() { ["ads.selk.fill.appOpen"] = "1" }, gameBuildList: true);
+    private static AdGame Game() => new(new() { ["ads.selk.fill.appOpen"] = "1", ["dev.menu"] = "true" }, gameBuildList: true);
 
     /// <summary>Answers (or skips, on a second run) the consent question and closes the launch's app-open advert.</summary>
     private static void ThroughConsent(AdGame g, string? answer)

@@ -182,4 +182,18 @@ public class MainMenuTests
         Assert.True(Obj("OpenMore").ActiveSelf);
         host.Script("click OpenMore\nclick \"Daily reward\"\nwait-scene ZeltInGameLoading 1\nwait-scene TimeManagerDailyReward 10");
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    public void The_advert_test_screens_are_offered_only_with_the_developer_setting(string? dev, bool offered)
+    {
+        using var host = NewGame(config: dev is null ? null : new Dictionary<string, string> { ["dev.menu"] = dev });
+        host.Start();
+        host.Script("set-pref IsFirstTime 1\nwait-scene MainMenu 10\nclick OpenMore");
+        Assert.Equal(offered, SceneObject.Find("AdsTest") != null);
+        Assert.Equal(offered, SceneObject.Find("AdCallingTest") != null);
+        Assert.NotNull(SceneObject.Find("FreeStars"));
+    }
 }
