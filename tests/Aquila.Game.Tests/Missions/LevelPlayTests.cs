@@ -241,4 +241,16 @@ public class LevelPlayTests
         Assert.True(FlowFixture.Comp<LevelManager>().LevelList[0]!.ActiveSelf);
         Assert.Equal("0/1\n\n0/1", Manager.objText!.Value);
     }
+
+    [Theory]
+    [InlineData(1, 5, true, false)]
+    [InlineData(5, 2, false, true)]
+    [InlineData(1, 2, true, true)]
+    public void A_level_brings_the_weather_chosen_in_the_main_menu(int rain, int snow, bool rains, bool snows)
+    {
+        using var host = Story(4, s => { s.SetInt("Rain", rain); s.SetInt("Snow", snow); });
+        var weather = FlowFixture.Comp<WeatherController>();
+        Assert.Equal(rains, weather.Rain!.ActiveSelf);
+        Assert.Equal(snows, weather.Snow!.ActiveSelf);
+    }
 }

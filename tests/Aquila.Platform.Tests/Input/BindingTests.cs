@@ -32,7 +32,7 @@ public class BindingTests
         Assert.Equal("LeftShift,Gamepad.East", b.Describe("Dive"));
         Assert.Equal("F,Gamepad.West", b.Describe("WingFlare"));
         Assert.Equal("Gamepad.North", b.Describe("Attack"));
-        Assert.Equal("E", b.Describe("Eat"));
+        Assert.Equal("E,Gamepad.RightShoulder", b.Describe("Eat"));
         Assert.Equal("Digit4", b.Describe("Fire4"));
         Assert.StartsWith("Escape", b.Describe("Back"));
         Assert.False(b.InvertVertical);
