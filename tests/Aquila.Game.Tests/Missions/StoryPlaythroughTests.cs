@@ -28,7 +28,7 @@ public class StoryPlaythroughTests(ITestOutputHelper output)
         wait 0.5
         """;
 
-    private static readonly string TheHunt = $"""
+    private static readonly string Approach = $"""
         wait 0.5
         click Hunt!
         wait 1.5
@@ -36,19 +36,12 @@ public class StoryPlaythroughTests(ITestOutputHelper output)
         axis Vertical 1 1.2
         wait 1.4
         {Fire(30)}
-        # Look round for the other one: a little left, then right.
-        axis Horizontal -1 0.3
-        wait 0.4
-        {Fire(15)}
-        axis Horizontal 1 0.6
-        wait 0.7
-        {Fire(15)}
-        axis Horizontal -1 0.9
-        wait 1
-        {Fire(15)}
-        expect LevelsTargetHandler/LevelsTargetHandler.increment >= 2 5
-        expect ANIMOBJ/ANIMOBJ.gameCompletePanel.ActiveSelf == True 6
         """;
+
+    /// <summary>Looking round for what is left: a turn of about 25 degrees and a burst of shots, or a little closer in.</summary>
+    private static string Search(int step) => step % 15 == 14
+        ? "axis Vertical 1 0.6\nwait 0.7\n"
+        : "axis Horizontal 1 0.25\nwait 0.3\n" + Fire(6);
 
     private const string OnToLevel2 = """
         expect-pref TotalLevelsUnlock 1
@@ -67,7 +60,10 @@ public class StoryPlaythroughTests(ITestOutputHelper output)
         host.Script(ToTheFirstLevel);
         Assert.Equal("0/1\n\n0/1", SceneObject.FindObjectOfType<Aquila.Game.Missions.ANIMOBJ>()!.objText!.Value);
         double started = GameTime.RealtimeSinceStartup;
-        host.Script(TheHunt);
+        host.Script(Approach);
+        var tracker = SceneObject.FindObjectOfType<Aquila.Game.Missions.LevelsTargetHandler>()!;
+        for (int step = 0; step < 60 && tracker.increment < 2; step++) host.Script(Search(step));
+        host.Script("expect LevelsTargetHandler/LevelsTargetHandler.increment >= 2 5\nexpect ANIMOBJ/ANIMOBJ.gameCompletePanel.ActiveSelf == True 6");
         double took = GameTime.RealtimeSinceStartup - started;
         output.WriteLine($"level 1 won {took:0.0} s after it loaded (objective screen included)");
         Assert.True(took < 300, $"level 1 took {took:0} s");
