@@ -94,9 +94,9 @@ public static class GamePanels
         complete.AddComponent<PlayTweenOnEnable>();
         a.gameCompletePanel = complete;
         for (int s = 0; s < 3; s++)
-            UiBuilder.Image(completePanel, "Star" + (s + 1), UiBuilder.Icon(IconKind.Star), UiTheme.Amber, TC, new Vector2((s - 1) * 90, -110 - (s == 1 ? 14 : 0)), new Vector2(80, 80)).RaycastTarget = false;
-        Label(completePanel, "CompleteText", "Well hunted! Your stars are on your total.", TC, new Vector2(0, -200), new Vector2(580, 50), 24, colour: UiTheme.MutedText);
-        Button(completePanel, "Next", "Next", UiTheme.Green, BC, new Vector2(0, 120), new Vector2(300, 72), a.Next_Level, IconKind.NextArrow);
+            UiBuilder.Image(completePanel, "Star" + (s + 1), UiBuilder.Icon(IconKind.Star), UiTheme.Amber, TC, new Vector2((s - 1) * 90, -86 - (s == 1 ? 14 : 0)), new Vector2(80, 80)).RaycastTarget = false;
+        Label(completePanel, "CompleteText", "Well hunted! Your stars are on your total.", TC, new Vector2(0, -186), new Vector2(580, 50), 24, colour: UiTheme.MutedText);
+        Button(completePanel, "Next", "Next", UiTheme.Green, BC, new Vector2(0, 104), new Vector2(300, 72), a.Next_Level, IconKind.NextArrow);
         Button(completePanel, "RestartLevel", "Replay", UiTheme.Amber, BL, new Vector2(40, 32), new Vector2(260, 72), a.Restart, IconKind.Retry);
         Button(completePanel, "HomeFromComplete", "Home", Slate, BR, new Vector2(-40, 32), new Vector2(260, 72), a.Home, IconKind.Home);
 
