@@ -133,19 +133,21 @@ public static class FamilyCutscene
 
     private static Vector3 Ground(Vector3 p) => FamilyPlaces.Ground(new Vector2(p.X, p.Z));
 
+    /// <summary>A camera point <paramref name="height"/> above the ground there (never inside a slope).</summary>
+    private static Vector3 Lift(Vector3 p, float height) => Ground(p) + new Vector3(0, height, 0);
+
     private static void Timeline(CutscenePlayer p, FamilyPlaces place, Vector3 eatAt, Vector3 toCamp, Vector3 side, SceneObject[] creatures, Vector3 eagleTo)
     {
         var f = Forward(place);
         var nest = eatAt + new Vector3(0, 1f, 0);
         // The camera: high over the tree, down to the partner eating, round to the creatures, back to the nest for the eagle.
-        p.AddLookPoint(place.Home + f * 60f + side * 20f + new Vector3(0, 40, 0), place.Home + new Vector3(0, 12, 0), 1.5f);
-        p.AddLookPoint(nest + f * 12f - side * 6f + new Vector3(0, 4, 0), nest, 6f);
-        p.AddLookPoint(nest - side * 10f + f * 4f + new Vector3(0, 3, 0), nest + toCamp * 3f, 4f);
-        p.AddLookPoint(nest - side * 12f - toCamp * 4f + new Vector3(0, 5, 0), nest + toCamp * 6f, 4f);
-        p.AddLookPoint(nest + f * 10f + side * 8f + new Vector3(0, 6, 0), nest + toCamp * 16f, 5f);
-        p.AddLookPoint(eagleTo + f * 9f - side * 4f + new Vector3(0, 3, 0), eagleTo + new Vector3(0, 1, 0), 6f);
-        p.AddLookPoint(eagleTo - f * 6f + side * 8f + new Vector3(0, 4, 0), eagleTo + new Vector3(0, 1, 0), 10f);
-        p.AddLookPoint(place.Home + f * 30f + new Vector3(0, 18, 0), place.Home + new Vector3(0, 8, 0), 12f);
+        p.AddLookPoint(Lift(nest + f * 13f - side * 5f, 4.5f), eatAt + toCamp * 4f, 1.5f);
+        p.AddLookPoint(Lift(nest - side * 10f + f * 5f, 3), nest + toCamp * 5f, 6f);
+        p.AddLookPoint(Lift(nest - side * 8f - toCamp * 1f, 3), nest + toCamp * 2f, 4f);
+        p.AddLookPoint(Lift(nest + f * 7f + side * 7f, 4), nest + toCamp * 14f, 5f);
+        p.AddLookPoint(Lift(eagleTo + f * 7f - side * 3f, 2.5f), eagleTo + new Vector3(0, 1, 0), 5f);
+        p.AddLookPoint(Lift(eagleTo - f * 5f + side * 7f, 3.5f), eagleTo + new Vector3(0, 1, 0), 10f);
+        p.AddLookPoint(Lift(place.Home + f * 26f, 14), place.Home + new Vector3(0, 8, 0), 15f);
 
         // The creatures walk up at 2 s; they reach the partner at 8 s and turn back 3 s later.
         p.CallAt(2f, () =>

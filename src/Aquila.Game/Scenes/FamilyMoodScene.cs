@@ -162,7 +162,7 @@ public static class FamilyMoodScene
             t.Alignment = TextAnchor.MiddleCenter;
             t.Color = UiColor.White;
         }
-        if (a.myObj!.Transform.FindDeep("CloseObjective")?.FindDeep("Text")?.SceneObject.GetComponent<Text>() is { } go) go.Value = "Go!";
+        if (a.myObj!.Transform.FindDeep("CloseObjective")?.SceneObject.GetComponentInChildren<Text>(true) is { } go) go.Value = "Go!";
 
         var skip = Button(panels, "SkipButton", "Skip", GamePanels.Slate, TR, new Vector2(-24, -24), new Vector2(180, 68), a.ForSkipBtn, IconKind.NextArrow);
         skip.SceneObject.SetActive(false);
@@ -201,7 +201,9 @@ public static class FamilyMoodScene
 
     private static void Radar(SceneObject eagle)
     {
+        // Under the eagle, so the radar is hidden with it while the opening cutscene plays.
         var radarRig = new SceneObject("RadarRig");
+        radarRig.Transform.SetParent(eagle.Transform, false);
         var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, GamePlayScene.RadarHeight, 0), 120f, 170f, ScreenCorner.TopLeft);
         camera.FarClip = GamePlayScene.RadarHeight + 800f;
         camera.CullingMask = ~(1 << World.SceneryLayer);

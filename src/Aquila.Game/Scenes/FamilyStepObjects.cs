@@ -271,9 +271,11 @@ public static class FamilyStepObjects
         refuge.Transform.SetParent(g.Transform, false);
         refuge.Transform.Position = place.Near(place.Meadow, 25f, -30f);
         Creature(g, Buffalo, place.Meadow, 0f, new CreatureSetup { Patrol = patrol, Refuge = refuge, Health = 40f });
-        var home = new SceneObject("HomeForLvl_3");
+        // Named "home": bringing the body here is the delivery.
+        var home = new SceneObject("home");
         home.Transform.SetParent(g.Transform, false);
         home.Transform.Position = place.Nest;
+        home.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Center = new Vector3(0, 3f, 0); b.Size = new Vector3(7f, 8f, 7f); });
         Marker(home, "#F2A93B", true, MarkerIcon.Star);
         Sparkle(home, "HomeGlow", Rgba.FromHex("#F2A93B"), 2.2f, 24f);
         home.SetActive(false);
