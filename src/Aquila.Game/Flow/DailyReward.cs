@@ -39,9 +39,11 @@ public class TimeManager : Behaviour
         lastError = null;
         var request = WebRequest.Get(BuildLinks.TimeServiceAddress, TimeSpan.FromSeconds(requestTimeoutSeconds), 1024 * 1024);
         yield return request;
-        if (!request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
+        // A failed request is a failure even when its answer carried a date (an error page, a
+        // body that did not arrive in full): that date is not trusted.
+        if (!request.Succeeded || !request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
         {
-            lastError = request.Error ?? "the answer has no date";
+            lastError = request.Succeeded ? "the answer has no date" : request.Error ?? "the request failed";
             Log.Warning($"Time check failed: {lastError}");
             yield break;
         }
@@ -49,7 +51,7 @@ public class TimeManager : Behaviour
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
         {
             lastError = "the answer's date cannot be read";
-            Log.Warning($"Time check failed: unreadable date '{header}'");
+            Log.Warning($"Time check failed: unreadable date '{WebRequest.Printable(header)}'");
             yield break;
         }
         _timeData = date.ToString("MM-dd-yyyy/HH:mm:ss", CultureInfo.InvariantCulture);
@@ -76,6 +78,8 @@ public class DailyReward : Behaviour
     public Text? timeLabel;
     /// <summary>Optional line showing the time left until the next claim.</summary>
     public Text? countdownText;
+    /// <summary>Optional star balance, shown again whenever it changes.</summary>
+    public Text? balanceText;
     public Button? timerButton;
     public Image? _progress;
     public int hours = 24, minutes, seconds;
@@ -243,8 +247,19 @@ public class DailyReward : Behaviour
         if (_progress != null) _progress.FillAmount = _value;
     }
 
+    [NonSerialized] private int shownBalance = int.MinValue;
+
+    private void ShowBalance()
+    {
+        int stars = Constant.GetTotalStars();
+        if (balanceText == null || stars == shownBalance) return;
+        shownBalance = stars;
+        balanceText.Value = stars.ToString(CultureInfo.InvariantCulture);
+    }
+
     public override void Update()
     {
+        ShowBalance();
         if (!_timerIsReady || _timerComplete || SettingsStore.GetString("_timer") == "") return;
         double len = Length.TotalSeconds;
         if (len <= 0) return;
@@ -265,10 +280,22 @@ public class DailyReward : Behaviour
     public void rewardClicked()
     {
         Log.Info("==> Claim Button Clicked");
+        // Paid rewards make a second claim through a closed button a free top-up: only an open claim pays.
+        if (timerButton != null && !timerButton.Interactable)
+        {
+            Log.Warning("Daily reward: the claim is not open, nothing paid");
+            return;
+        }
         claimReward(RewardToEarn);
         SettingsStore.SetString("_timer", "Standby");
         StartRoutine(CheckTime());
     }
 
-    public void claimReward(int x) => Log.Info("YOU EARN " + x + " REWARDS");
+    /// <summary>Announces and pays the reward into the star balance.</summary>
+    public void claimReward(int x)
+    {
+        Log.Info("YOU EARN " + x + " REWARDS");
+        Constant.SetTotalStars(x);
+        ShowBalance();
+    }
 }

@@ -75,9 +75,18 @@ public class UI_Controller : Behaviour
 
     private static Button? SelectButtonOf(SceneObject buyButton) => buyButton.Transform.Parent?.SceneObject.GetComponent<Button>();
 
+    [NonSerialized] private int shownBalance = int.MinValue;
+
     private void ShowBalance()
     {
-        if (totalScoreText != null) totalScoreText.Value = Constant.GetTotalStars().ToString(CultureInfo.InvariantCulture);
+        shownBalance = Constant.GetTotalStars();
+        if (totalScoreText != null) totalScoreText.Value = shownBalance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Stars can arrive at any moment (a rewarded video pays when it ends): the label follows the stored balance.</summary>
+    public override void Update()
+    {
+        if (Constant.GetTotalStars() != shownBalance) ShowBalance();
     }
 
     private void Click()
@@ -109,7 +118,7 @@ public class UI_Controller : Behaviour
             }
             else
             {
-                SettingsStore.SetInt("TotalStars", balance - price);
+                Constant.AddStars(-price);
                 ShowBalance();
                 SettingsStore.SetInt("Player_" + purchaseNo, 1);
                 SettingsStore.Save();
@@ -163,7 +172,7 @@ public class UI_Controller : Behaviour
 
     public void reward()
     {
-        SettingsStore.SetInt("TotalStars", SettingsStore.GetInt("TotalStars") + 500);
+        Constant.AddStars(500);
         SettingsStore.Save();
         ShowBalance();
     }

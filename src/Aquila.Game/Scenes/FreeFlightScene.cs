@@ -18,17 +18,19 @@ public static class PlayerEagle
     public const string Name = "Eagle";
 
     /// <summary>
-    /// Tuning of the body and controller chosen for play. A heavier body keeps the forward push of
-    /// a right-hand turn a boost rather than a rocket; the flap strength gives about 4 m/s per wing
-    /// beat, so holding flap with the stick eased back climbs steadily, while a dive reaches
-    /// 100+ km/h in three seconds and a full bank turns round in about six.
+    /// Tuning of the body and controller chosen for play. Broad wings on a 3 kg body with no extra
+    /// body drag glide at about 80 km/h losing a metre of height every 9 m; a wing beat adds about
+    /// 8 m/s, so held flapping climbs about 2 m/s and with the stick back about 5 m/s. The mass
+    /// keeps the forward push of a right-hand turn a boost rather than a rocket.
     /// </summary>
     public static class Tuning
     {
         public const float Mass = 3f;
-        public const float AirDrag = 0.03f;
+        public const float AirDrag = 0f;
         public const float GroundDrag = 4f;
-        public const float FlapStrength = 900f;
+        public const float WingChord = 0.9f;
+        public const float WingSpan = 3f;
+        public const float FlapStrength = 1200f;
         public const float MaxPitch = 25f;
         public const float DirectionalSensitivity = 2.2f;
     }
@@ -83,6 +85,7 @@ public static class PlayerEagle
             f.walkingNoiseClip = GameAudio.Get("walk");
             f.jumpingNoiseClip = GameAudio.Get("jump");
         });
+        o.AddComponent<EagleWings>(w => { w.wingChord = Tuning.WingChord; w.wingSpan = Tuning.WingSpan; w.weight = Tuning.Mass; });
         return ff;
     }
 }
@@ -94,6 +97,7 @@ public static class FreeFlightScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
@@ -124,8 +128,17 @@ public static class FreeFlightScene
             f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
             f.thirdPersonLag = 1.8f;
             f.rotationLag = 1.6f;
+            // The flare view: a negative angle keeps the view's pitch a fixed 35 degrees below the
+            // eagle's nose while the nose is up, and the camera sits 18 degrees above the eagle's
+            // back axis, so the bird stays in frame while it flares and while the view eases back.
+            f.flareCamAngle = -35f;
+            f.flareCamHeight = 1.4f;
+            f.flareCamDist = -4.3f;
+            f.flareLag = 0.3f;
         });
+        camObj.AddComponent<CameraAboveGround>();
 
+        WeatherRig.Create();
         Radar(eagle.Transform);
         Hud(eagle);
     }
@@ -145,19 +158,24 @@ public static class FreeFlightScene
         var canvas = Canvas("GameCanvas");
         UiBuilder.Joystick(canvas);
         // Held buttons: pressed and released call the controller's input operations.
-        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.EagleHead, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
+        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.WingBeat, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
         jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
         jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
-        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Pause, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
+        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Flare, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
         flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
         flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.NextArrow, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
+        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.Dive, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
         dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
         dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
         var attack = UiBuilder.ActionButton(canvas, "AttackButton", IconKind.Fire, "Attack", UiTheme.Red, BR, new Vector2(-210, 170), 84);
         attack.OnClick.AddListener(eagle.StartAttack);
-        UiBuilder.Label(canvas, "FlareLabel", "FLARE", 16, BR, new Vector2(-200, 20), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
-        UiBuilder.Label(canvas, "DiveLabel", "DIVE", 16, BR, new Vector2(-60, 180), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
+        // Each button says what it does and which key does the same.
+        void KeyLabel(string name, string text, Vector2 at, float width) =>
+            UiBuilder.Label(canvas, name, text, 15, BR, at, new Vector2(width, 22), TextAnchor.MiddleCenter, bold: true).Effect = TextEffect.Outline;
+        KeyLabel("FlapLabel", "FLAP [SPACE]", new Vector2(-40, 18), 130);
+        KeyLabel("FlareLabel", "FLARE [F]", new Vector2(-200, 18), 96);
+        KeyLabel("DiveLabel", "DIVE [SHIFT]", new Vector2(-60, 178), 96);
+        KeyLabel("AttackLabel", "FIRE [T]", new Vector2(-210, 148), 84);
         IconButton(canvas, "Back", IconKind.BackArrow, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), () => SceneManager.LoadScene("LevelSelection"), 72);
 
         var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));

@@ -105,9 +105,12 @@ public sealed class Engine : IDisposable
             if (DataFolder is not null && Options.LogToFile)
             {
                 fileSink = new FileLogSink(Path.Combine(DataFolder, "aquila.log"));
+                // What was said before the file was open (why the data folder fell back) goes in too.
+                foreach (var e in LogCapture.Snapshot()) fileSink.Write(e);
                 Logger.AddSink(fileSink);
             }
             Config = Options.Config ?? BuildSettings.LoadDefault();
+            foreach (var (level, message) in Config.LoadProblems) Logger.Write(level, message);
             Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
@@ -151,7 +154,8 @@ public sealed class Engine : IDisposable
     /// <summary>What holds game time (full-screen adverts, focus loss); frames run with zero game time while any does.</summary>
     public TimeHolds TimeHolds { get; } = new();
     private bool pausedByHold;
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
     public bool Started { get; private set; }
     internal double SceneStartTime { get; private set; }
 
@@ -367,8 +371,8 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after this frame (safe from any thread, such as a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs the quit hooks and saves settings.</summary>
     public void Quit()
@@ -394,7 +398,7 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        Settings.Save();
+        Settings.Dispose();
         if (ambient.Value == this) ambient.Value = null;
         fileSink?.Dispose();
     }

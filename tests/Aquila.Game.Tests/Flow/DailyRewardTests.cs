@@ -155,6 +155,12 @@ public class DailyRewardTests
         Reward.rewardClicked();
         Assert.Equal("Standby", SettingsStore.GetString("_timer"));
         Assert.True(host.Engine.LogCapture.Contains("YOU EARN 250 REWARDS"));
+        // The announced reward is paid and shown.
+        Assert.Equal(250, Constant.GetTotalStars());
+        Assert.Equal("250", Reward.balanceText!.Value);
+        // A second claim while the countdown runs pays nothing.
+        Reward.rewardClicked();
+        Assert.Equal(250, Constant.GetTotalStars());
         Spin(host, () => SettingsStore.GetString("_timer") != "Standby", "the time check after the claim");
         Assert.Equal("08:00:00", SettingsStore.GetString("_timer"));
         Assert.Equal(1012026, SettingsStore.GetInt("_date"));
@@ -178,6 +184,7 @@ public class DailyRewardTests
     [InlineData("hang", "no answer within")]
     [InlineData("garbage", "cannot be read")]
     [InlineData("no date", "no date")]
+    [InlineData("undecodable body", "cannot be read or decoded")] // its date is not trusted
     public void A_time_service_that_fails_is_named_on_the_screen_and_asked_again_with_growing_pauses(string fault, string reason)
     {
         int good = 4;
@@ -185,6 +192,7 @@ public class DailyRewardTests
         {
             "hang" => null,
             "garbage" => TimeServer.Date("yesterday at noon"),
+            "undecodable body" => TimeServer.Date(NewYearsMorning) + "Content-Encoding: gzip\r\n",
             _ => "X-Clock: none\r\n",
         });
         using var host = RewardScreen(server, prefs: () =>
