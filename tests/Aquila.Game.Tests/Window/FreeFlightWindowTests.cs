@@ -26,7 +26,8 @@ public class FreeFlightWindowTests
             click Play
             wait 0.5
             call AdsManager/AdsController.ShowMediumRectangleBannerAd()
-            wait 0.5
+            expect AdsManager/AdsController.mediumRectangleBannerView.IsOnScreen == true 10
+            wait 0.2
             screenshot "{before}"
             click "Free flight"
             wait-scene GamePlay_FreeMood 40
