@@ -33,7 +33,7 @@ public class BindingTests
         Assert.Equal("F,Gamepad.West", b.Describe("WingFlare"));
         Assert.Equal("Gamepad.North", b.Describe("Attack"));
         Assert.Equal("E,Gamepad.RightShoulder", b.Describe("Eat"));
-        Assert.Equal("Digit4", b.Describe("Fire4"));
+        Assert.Equal("Digit4,Gamepad.DpadUp", b.Describe("Fire4"));
         Assert.StartsWith("Escape", b.Describe("Back"));
         Assert.False(b.InvertVertical);
     }
