@@ -26,6 +26,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(WildScene.Name, WildScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
@@ -48,6 +49,9 @@ public static class AquilaGame
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();
         Flight.FishController.canPlayerStop = true;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
+        Flight.EagleRotationHandler.flyValue = 0f;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -15,6 +15,8 @@ public sealed class PopupCloser : Behaviour
     /// none the pop-up is simply hidden.
     /// </summary>
     public Button? closeButton;
+    /// <summary>A full-screen dimmed pop-up (drawn over every other control of its canvas).</summary>
+    public bool coversScreen;
 
     public void Close()
     {

@@ -137,5 +137,6 @@ public static class MainMenuScene
         Label(quitPanel, "QuitText", "Your progress is saved.", TC, new Vector2(0, -100), new Vector2(520, 40), 22, colour: UiTheme.MutedText);
         Button(quitPanel, "QuitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), back.Quit, IconKind.Close);
         Button(quitPanel, "QuitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), back.Stay, IconKind.Check);
+        PopupsOnTop(canvas);
     }
 }

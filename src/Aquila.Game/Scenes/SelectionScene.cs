@@ -83,7 +83,7 @@ public static class SelectionScene
         familyLock.SceneObject.Transform.SetAsFirstSibling();
         ui.familyMoodEnable = family.SceneObject;
         var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(290, 10), ui.FreeMode);
-        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C", 0.92f), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
+        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C"), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
         freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
         ui.freeMoodUnlockBtn = freeLock.SceneObject;
         Button(modesPanel, "ModeBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(0, 24), new Vector2(220, 64), () => { ui.MoodSelection_Off(); ui.MainMenuPanel(); }, IconKind.BackArrow);
@@ -170,6 +170,7 @@ public static class SelectionScene
         ui.exit_Panel = exit;
         Button(exitPanel, "ExitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.GameQuit, IconKind.Close);
         Button(exitPanel, "ExitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Exit Off"); ui.MainMenuPanel(); }, IconKind.Check);
+        PopupsOnTop(canvas);
     }
 
     private static Image ModeCard(Component parent, string name, string title, string blurb, UiColor colour, Vector2 position, Action onClick)

@@ -8,6 +8,8 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     public string? DataDir { get; set; }
     public string? Script { get; set; }
+    /// <summary>The script's text when the caller has read it already (the executable does, before starting).</summary>
+    public string? ScriptText { get; set; }
     public double? Seconds { get; set; }
     public double? FixedDt { get; set; }
     public int Width { get; set; } = 1280;
@@ -40,6 +42,8 @@ public sealed class HostOptions
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
           --version                print the version
+        Exit status: 0 done, 1 a script line failed, 2 bad arguments or no usable display,
+        3 the data folder is in use by another copy, 4 the script file cannot be read.
         """;
 
     /// <summary>Parses arguments; on a bad one returns false with the reason.</summary>

@@ -145,3 +145,30 @@ public class GameFlowAdTests
         }
     }
 }
+
+/// <summary>The game as a player gets it (default advert settings), driven by a script as a person would.</summary>
+public class DefaultAdvertScriptTests
+{
+    /// <summary>
+    /// The adverts wait on the engine's real-time clock, which headless follows the frames: the
+    /// script's waits see an advert load as in the window (it used to never load within them).
+    /// The click waits for the consent panel to slide in; nothing is waited for by guesswork.
+    /// </summary>
+    [Fact]
+    public void After_consent_the_interstitial_loads_within_a_scripted_wait_headless()
+    {
+        // As the executable runs headless: full-screen adverts close by themselves at once.
+        var config = BuildSettings.LoadDefault();
+        config.Set("ads.autoClose", "0.05");
+        using var host = GameHosts.Create(folder => AquilaGame.Options(folder, config: config));
+        host.Start();
+        var output = new StringWriter();
+        int code = host.RunScript("""
+            wait-scene Logo 5
+            click Accept
+            expect-log "Selk Interstitial Loaded" 20
+            """, output);
+        Assert.True(code == 0, output + "\n" + Aquila.Game.Tests.Flow.FlowFixture.Tail(host, 60));
+        Assert.Equal("0", SettingsStore.GetString("GDPR"));
+    }
+}

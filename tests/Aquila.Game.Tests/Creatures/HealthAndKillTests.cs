@@ -134,10 +134,10 @@ public class HealthAndKillTests
     }
 
     [Fact]
-    public void A_big_cat_and_the_elephant_are_lowered_back_onto_their_model_pivot_at_death()
+    public void A_big_cat_and_the_elephant_are_lowered_back_onto_their_model_pivot_at_death_even_where_no_removal_follows()
     {
         SceneObject lion = null!, elephant = null!;
-        using var w = CreatureWorld.Open(x => { lion = Place(x, 9); elephant = Place(x, 13, new Vector3(10, 0, 20)); });
+        using var w = CreatureWorld.Open(x => { lion = Place(x, 9); elephant = Place(x, 13, new Vector3(10, 0, 20)); }, prefs: "IsFamilyMood=1;TotalLevelsUnlock=21");
         Assert.Equal(0.55f, CreatureParts.Model(lion.GetComponent<EnemyHealth>()!)!.LocalPosition.Y, 3);
         Assert.Equal(1.4f, CreatureParts.Model(elephant.GetComponent<EnemyHealth>()!)!.LocalPosition.Y, 3);
         lion.GetComponent<EnemyHealth>()!.EnemyDemage(1000);
