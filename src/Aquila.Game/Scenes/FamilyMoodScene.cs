@@ -141,6 +141,8 @@ public static class FamilyMoodScene
         });
 
         FamilyCutscene.Build(place, a, rig.Camera);
+        // Development: scripted playthroughs fly the eagle through the stick with it.
+        new SceneObject("FamilyAutopilot").AddComponent<FamilyAutopilot>();
         PopupsOnTop(panels);
     }
 

@@ -184,10 +184,10 @@ public static class FamilyStepObjects
         holdPoint.Transform.SetParent(g.Transform, false);
         holdPoint.Transform.Position = place.Camp;
         var attackers = new SceneObject[Attackers];
-        float[] lateral = [0f, -7f, 7f];
+        float[] lateral = [0f, -6f, 6f];
         for (int i = 0; i < Attackers; i++)
         {
-            var at = place.Checkpoint + toCamp * (38f + 3f * i) + side * lateral[i];
+            var at = place.Checkpoint + toCamp * (28f + 2f * i) + side * lateral[i];
             var c = Creature(g, AttackerKind, FamilyPlaces.Ground(new Vector2(at.X, at.Z)), FamilyPlaces.YawTo(at, place.Checkpoint),
                 new CreatureSetup { FamilyAttacker = true, Patrol = [holdPoint.Transform], Delay = 5f, DetectionRadius = 50f, Health = 30f })!;
             c.Name = "Attacker_" + (i + 1).ToString(CultureInfo.InvariantCulture);
