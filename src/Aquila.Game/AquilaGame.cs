@@ -19,7 +19,7 @@ public static class AquilaGame
         list.Add(SelectionScene.Name, SelectionScene.Build);
         list.Add(DailyRewardScene.Name, DailyRewardScene.Build);
         list.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
-        list.Add("GamePlay", ComingSoonScene.For("Story levels"));
+        list.Add(GamePlayScene.Name, GamePlayScene.Build);
         list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
         list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
@@ -43,7 +43,8 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
-        Flight.My_AnimationHandler.isDeathTrue = false;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
         Promotion.InGamePromotion.ResetStatics();
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();

@@ -19,6 +19,7 @@ public static class FreeFlightScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        // Esc pauses (the level play manager's panel), Backspace is the phone's back key.
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
 
         var w = World.Terrain;
@@ -58,7 +59,9 @@ public static class FreeFlightScene
 
         WeatherRig.Create();
         Radar(eagle.Transform);
-        Hud(eagle);
+        // The level play manager brings the pause panel (resume, restart, home, the level list); no objective here.
+        var manager = GamePanels.Build(Canvas("PanelCanvas", sortOrder: 2), new GamePanels.Options { FreeMode = true });
+        Hud(eagle, manager);
     }
 
     /// <summary>A round top-down radar in the top-right corner following the eagle.</summary>
@@ -71,7 +74,7 @@ public static class FreeFlightScene
         radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
     }
 
-    private static void Hud(FreeFlight eagle)
+    private static void Hud(FreeFlight eagle, Missions.ANIMOBJ manager)
     {
         var canvas = Canvas("GameCanvas");
         UiBuilder.Joystick(canvas);
@@ -94,7 +97,8 @@ public static class FreeFlightScene
         KeyLabel("FlareLabel", "FLARE [F]", new Vector2(-200, 18), 96);
         KeyLabel("DiveLabel", "DIVE [SHIFT]", new Vector2(-60, 178), 96);
         KeyLabel("AttackLabel", "FIRE [T]", new Vector2(-210, 148), 84);
-        IconButton(canvas, "Back", IconKind.BackArrow, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), () => SceneManager.LoadScene("LevelSelection"), 72);
+        // Pause (also the back key): the level list is one of the pause panel's choices.
+        IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72).Action = "Back";
 
         var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
         var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);
