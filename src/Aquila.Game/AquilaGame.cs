@@ -26,6 +26,8 @@ public static class AquilaGame
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
+        list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
     }
 
@@ -42,6 +44,9 @@ public static class AquilaGame
         Creatures.LionController.getThunderObject = null;
         Flight.My_AnimationHandler.isDeathTrue = false;
         Promotion.InGamePromotion.ResetStatics();
+        Flight.My_AnimationHandler.ResetStatics();
+        Flight.FishAttackBehaviour.ResetStatics();
+        Flight.FishController.canPlayerStop = true;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
     }
