@@ -1,0 +1,77 @@
+using System.Globalization;
+using Aquila.Game.Flow;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Missions;
+
+/// <summary>The animal hunt's own glue: the catch counter and the panels' retry and next-hunt buttons.</summary>
+public class HuntDirector : Behaviour
+{
+    /// <summary>The hunt selection scene.</summary>
+    public const string HuntListScene = "AnimalHunts";
+
+    public UIHandler? ui;
+    public PreyInfo? preyInfo;
+    public HomeSweetHome? home;
+    public TalonGrip? talons;
+    public Text? counter;
+    public string animal = "";
+
+    [NonSerialized] private int shownCount = -1, shownMin = -1;
+
+    public override void Update()
+    {
+        if (preyInfo == null || counter == null) return;
+        // Rebuilt only when a figure changes, so a steady hunt allocates nothing.
+        if (preyInfo.preyCapturedCount == shownCount && preyInfo.MinPreysToCatch == shownMin) return;
+        shownCount = preyInfo.preyCapturedCount;
+        shownMin = preyInfo.MinPreysToCatch;
+        counter.Value = animal + ": " + shownCount.ToString(CultureInfo.InvariantCulture) + " / " + shownMin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The same hunt again.</summary>
+    public void Retry()
+    {
+        ui?.soundController?.ButtonClickPlay();
+        GameTime.TimeScale = 1f;
+        Log.Info("RetryButtonClick ...");
+        SceneManager.LoadScene("GamePlaySceneEagle");
+    }
+
+    /// <summary>Back to the hunt list, where the next hunt is chosen.</summary>
+    public void NextHunt()
+    {
+        ui?.soundController?.ButtonClickPlay();
+        GameTime.TimeScale = 1f;
+        Log.Info("NextButtonClick ...");
+        SceneManager.LoadScene(HuntListScene);
+    }
+}
+
+/// <summary>Runs an operation every frame while its button is held.</summary>
+public sealed class WhileHeld : Behaviour
+{
+    public Button? button;
+    public Action? held;
+
+    public override void Update()
+    {
+        if (button != null && button.IsPressed) held?.Invoke();
+    }
+}
+
+/// <summary>A companion eagle perches until it follows, then flies (its state machine's "Flying").</summary>
+public sealed class CompanionPose : Behaviour
+{
+    public ObjectFollower? follower;
+    [NonSerialized] private int shown = -1;
+    private static readonly int FlyingId = Platform.Animation.Animator.StringToHash("Flying");
+
+    public override void Update()
+    {
+        int now = follower != null && follower.Enabled ? 1 : 0;
+        if (now == shown) return;
+        shown = now;
+        GetComponentInChildren<Platform.Animation.Animator>()?.SetBool(FlyingId, now == 1);
+    }
+}
