@@ -44,7 +44,7 @@ public static class HuntProgress
     {
         if (levelNo is < 0 or >= HuntCount) return;
         int open = OpenHunts();
-        if (levelNo + 1 >= open && open < HuntCount)
+        if (levelNo == open - 1 && open < HuntCount)
         {
             open = Math.Min(HuntCount, levelNo + 2);
             SettingsStore.SetInt("CompletedLevels", open);

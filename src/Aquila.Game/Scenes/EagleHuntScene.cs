@@ -264,7 +264,7 @@ public static class EagleHuntScene
 
     private static void Counter(Canvas canvas, HuntDirector director, HuntPlan plan)
     {
-        var panel = Panel(canvas, "CatchPanel", TL, new Vector2(24, -100), new Vector2(250, 48));
+        var panel = Panel(canvas, "CatchPanel", TL, new Vector2(24, -160), new Vector2(250, 48));
         panel.Rect.Pivot = new Vector2(0, 1);
         panel.RaycastTarget = false;
         director.counter = Label(panel, "CatchText", "", MC, Vector2.Zero, new Vector2(240, 44), 20, bold: true);

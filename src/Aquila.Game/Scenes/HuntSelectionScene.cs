@@ -33,14 +33,17 @@ public static class HuntSelectionScene
         var ui = canvas.SceneObject.AddComponent<SelectionUI>(s => s.ButtonAudioClip = Content.Audio.GameAudio.Get("btnClickSound"));
         Action[] presses = [ui.ZebraButtonPress, ui.SheepButtonPress, ui.RabbitButtonPress, ui.PigButtonPress, ui.StageButtonPress,
             ui.ElephantButtonPress, ui.HippoButtonPress, ui.BearButtonPress, ui.BoarButtonPress, ui.RhinoButtonPress];
-        const float card = 200f, gap = 26f;
+        const float card = 184f, gap = 30f;
         for (int i = 0; i < HuntPlan.All.Length; i++)
         {
             int col = i % 5, row = i / 5;
-            var pos = new Vector2((col - 2) * (card + gap), 120 - row * (card + gap + 24));
+            var pos = new Vector2((col - 2) * (card + gap), 140 - row * (card + gap + 34));
             var picture = UiBuilder.Image(canvas, SelectionUI.ImageNames[i], UiBuilder.ButtonSprite, new UiColor(1f, 1f, 1f, 0.08f), MC, pos, new Vector2(card, card));
             // Child 0: the highlight; child 1: the lock.
-            var glow = UiBuilder.Image(picture, "Highlight", UiBuilder.RingSprite, UiTheme.Amber, MC, Vector2.Zero, new Vector2(card + 26, card + 26));
+            var glow = UiBuilder.Image(picture, "Highlight", UiBuilder.ButtonSprite, UiColor.FromHex("#F2A93B", 0.3f), MC, Vector2.Zero, new Vector2(card, card));
+            var chosen = Label(glow, "Chosen", "CHOSEN", TC, new Vector2(0, -6), new Vector2(card, 28), 18, bold: true, colour: UiTheme.Amber);
+            chosen.Effect = TextEffect.Outline;
+            chosen.EffectColor = UiColor.FromHex("#1E2A38");
             glow.RaycastTarget = false;
             var lockShade = UiBuilder.Image(picture, "Lock", UiBuilder.ButtonSprite, UiColor.FromHex("#1E2A38", 0.62f), MC, Vector2.Zero, new Vector2(card, card));
             lockShade.RaycastTarget = false;
@@ -66,8 +69,8 @@ public static class HuntSelectionScene
 
         var go = Button(canvas, "GoHunt", "Go hunt", UiTheme.Amber, BR, new Vector2(-40, 36), new Vector2(300, 84), ui.GoHunt, IconKind.Play);
         ui.gohuntbutton = go.SceneObject;
-        var wrong = Panel(canvas, "NotAvailable", BR, new Vector2(-40, 36), new Vector2(420, 84));
-        Label(wrong, "Text", "Not available yet: finish the hunt before it", MC, Vector2.Zero, new Vector2(400, 76), 20, bold: true, colour: UiTheme.Red);
+        var wrong = Panel(canvas, "NotAvailable", BR, new Vector2(-40, 36), new Vector2(520, 84));
+        Label(wrong, "Text", "Not available yet: finish the hunt before it", MC, Vector2.Zero, new Vector2(500, 76), 20, bold: true, colour: UiTheme.Red);
         wrong.RaycastTarget = false;
         ui.wrong = wrong.SceneObject;
         Button(canvas, "Back", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(40, 36), new Vector2(220, 84), ui.Back, IconKind.BackArrow).Action = "Back";
