@@ -63,13 +63,13 @@ public class HomeSweetHome : Behaviour
 
     /// <summary>
     /// One objective replaces another. The hunt's own objective (entry <paramref name="hunt"/>) is
-    /// hidden with entry <paramref name="from"/>, so two objectives never show at once.
+    /// hidden with entry <paramref name="from"/> whenever it is not the new one, so two objectives never show at once.
     /// </summary>
     private void Switch(int hunt, int from, int to)
     {
         if (objcont == null) return;
         objcont.Show(from, false);
-        if (from == 0) objcont.Show(hunt, false);
+        if (hunt != to) objcont.Show(hunt, false);
         objcont.Show(to, true);
     }
 

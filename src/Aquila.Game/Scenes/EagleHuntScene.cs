@@ -58,7 +58,7 @@ public static class EagleHuntScene
 
         var (home, objectives) = Nest(rig, preyInfo);
         ObjectiveTexts(rig.Canvas, objectives, hunt, plan);
-        var attack = SceneObject.Find("AttackButton");
+        var attack = FindButton(rig.Canvas.SceneObject, "AttackButton")?.SceneObject;
         var love = AttractionButton(rig.Canvas, "LoveButton", "LOVE", UiTheme.Red, out var loveBar, out var loveHint);
         var female = eagle.SceneObject.AddComponent<FemaleAttraction>(f =>
         {
@@ -98,7 +98,7 @@ public static class EagleHuntScene
             d.ui = rig.Ui; d.preyInfo = preyInfo; d.home = home; d.talons = grip;
         });
         Counter(rig.Canvas, director, plan);
-        BindPanels(director);
+        BindPanels(rig.Canvas.SceneObject, director);
     }
 
     private static Vector3 Ground(Vector3 p) => new(p.X, World.Terrain.Heights.SampleHeight(p.X, p.Z), p.Z);
@@ -272,25 +272,24 @@ public static class EagleHuntScene
     }
 
     /// <summary>In a hunt, retry plays the same hunt again and next leads to the hunt list with the next hunt chosen.</summary>
-    private static void BindPanels(HuntDirector director)
+    private static void BindPanels(SceneObject canvas, HuntDirector director)
     {
-        foreach (var panel in new[] { "PausedController", "GameoverController" })
+        foreach (var b in canvas.GetComponentsInChildren<Button>(true))
         {
-            if (FindButton(panel, "RetryButton") is not { } retry) continue;
+            if (b.SceneObject.Name != "RetryButton") continue;
+            var retry = b;
             retry.OnClick.RemoveAllListeners();
             retry.OnClick.AddListener(director.Retry);
         }
-        if (FindButton("GamecompleteController", "NextButton") is { } next)
+        if (FindButton(canvas, "NextButton") is { } next)
         {
             next.OnClick.RemoveAllListeners();
             next.OnClick.AddListener(director.NextHunt);
         }
     }
 
-    private static Button? FindButton(string panel, string name)
+    private static Button? FindButton(SceneObject root, string name)
     {
-        var root = SceneObject.Find(panel);
-        if (root == null) return null;
         foreach (var b in root.GetComponentsInChildren<Button>(true)) if (b.SceneObject.Name == name) return b;
         return null;
     }
