@@ -29,6 +29,22 @@ public class HuntDirector : Behaviour
         counter.Value = animal + ": " + shownCount.ToString(CultureInfo.InvariantCulture) + " / " + shownMin.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Development helper for scripted hunts: the autopilot flies to the object of that name
+    /// (striking it when it is prey the talons can take).
+    /// </summary>
+    public void FlyTo(string name)
+    {
+        var to = SceneObject.Find(name);
+        var eagle = FindObjectOfType<Flight.FreeFlight>();
+        if (to == null || eagle == null) { Log.Warning($"The autopilot finds no '{name}' to fly to.", this); return; }
+        var pilot = eagle.GetComponent<Scenes.HuntAutopilot>() ?? eagle.SceneObject.AddComponent<Scenes.HuntAutopilot>(a => { a.eagle = eagle; a.talons = talons; });
+        pilot.Go(to.Transform, to.GetComponent<CatchableByBird>() != null);
+    }
+
+    /// <summary>Whether the autopilot has reached its last target.</summary>
+    public bool Arrived => FindObjectOfType<Flight.FreeFlight>()?.GetComponent<Scenes.HuntAutopilot>() is { arrived: true };
+
     /// <summary>The same hunt again.</summary>
     public void Retry()
     {

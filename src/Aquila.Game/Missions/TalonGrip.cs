@@ -51,7 +51,8 @@ public class TalonGrip : Behaviour
     /// <summary>The weight of a share of a large prey.</summary>
     public const float ShareWeight = 0.7f;
 
-    public bool Carrying => held != null;
+    /// <summary>The talons hold something right now (it still hangs on the grip).</summary>
+    public bool Carrying => held != null && !held.IsDestroyed && held.Transform.Parent == (grip ?? Transform);
 
     public override void Start()
     {

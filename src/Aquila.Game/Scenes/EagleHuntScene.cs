@@ -74,7 +74,7 @@ public static class EagleHuntScene
         if (plan.Partner)
         {
             var at = hunt == 0 ? Ground(new Vector3(230f, 0, 40f)) + new Vector3(0, 0.2f, 0) : Ground(Herd(hunt) + new Vector3(25f, 0, 10f)) + new Vector3(0, 0.2f, 0);
-            female.femaleeagle = Companion("Partner", at, EagleLook.All[1], 1f, 14f, out _);
+            female.femaleeagle = Companion("Partner", at, EagleLook.All[1], 1f, 16f, out _);
             female.femaleeagle.femaleattraction = female;
         }
         else
@@ -88,7 +88,7 @@ public static class EagleHuntScene
             });
             Hold(call, baby.StartAttractingFemale, baby.TestFemaleCapture, baby.CancelFemaleAttraction);
             var perch = Ground(w.HomePosition + new Vector3(-22f, 0, -14f)) + new Vector3(0, 0.2f, 0);
-            Companion("Fledgling", perch, EagleLook.All[3], 0.6f, 12f, out _);
+            Companion("Fledgling", perch, EagleLook.All[3], 0.6f, 16f, out _);
         }
 
         Herd(hunt, plan);

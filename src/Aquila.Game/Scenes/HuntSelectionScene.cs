@@ -78,6 +78,7 @@ public static class HuntSelectionScene
         loading.SceneObject.AddComponent<Image>(i => i.Color = new UiColor(0.04f, 0.06f, 0.09f, 0.85f));
         Label(loading, "Text", "Loading the hunt...", MC, Vector2.Zero, new Vector2(600, 60), 40, bold: true);
         ui.loading = loading.SceneObject;
+        loading.SceneObject.SetActive(false);
     }
 }
 
