@@ -170,6 +170,24 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         return false;
     }
 
+    public bool IsKeyControlReady(Key key, out string reason)
+    {
+        if (CoveredBy(out reason)) return false;
+        return Engine.GetSystem<UiSystem>().IsKeyControlReady(key, out reason);
+    }
+
+    public bool IsAxisControlReady(string axis, out string reason)
+    {
+        if (CoveredBy(out reason)) return false;
+        return Engine.GetSystem<UiSystem>().IsAxisControlReady(axis, out reason);
+    }
+
+    private bool CoveredBy(out string reason)
+    {
+        reason = Display?.FullScreen is { } ad ? $"the game is covered by a full-screen advert ({ad.Network} {KindName(ad.Kind)})" : "";
+        return reason.Length > 0;
+    }
+
     private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     // ---- layout ----

@@ -66,7 +66,7 @@ public static class AttackEffects
     {
         var o = SceneObject.CreateTemplate(name);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(core, name + " core"); });
-        o.Transform.LocalScale = new Vector3(0.55f);
+        o.Transform.LocalScale = new Vector3(0.8f);
         var halo = Child(o, "Halo");
         halo.Transform.LocalScale = new Vector3(2f);
         halo.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(deep.WithAlpha(0.45f), name + " halo"); });
@@ -89,7 +89,7 @@ public static class AttackEffects
     }
 
     /// <summary>The fire circle: a ring of flame round the eagle that hurts whatever is inside for 3 s.</summary>
-    public static SceneObject FireCircle(float radius = 6f, int damage = 20)
+    public static SceneObject FireCircle(float radius = 6f, int damage = 40)
     {
         var o = SceneObject.CreateTemplate("FireCircle");
         o.AddComponent<ParticleEffect>(p =>
@@ -114,7 +114,7 @@ public static class AttackEffects
     }
 
     /// <summary>The thunder strike: a jagged bolt from the sky onto the target, a flash and sparks.</summary>
-    public static SceneObject ThunderStrike(float height = 36f, int damage = 40)
+    public static SceneObject ThunderStrike(float height = 36f, int damage = 50)
     {
         var o = SceneObject.CreateTemplate("ThunderStrike");
         var core = Glow(Thunder, "Thunder core");

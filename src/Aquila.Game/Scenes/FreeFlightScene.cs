@@ -101,6 +101,7 @@ public static class FreeFlightScene
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        // Esc pauses (the level play manager's panel), Backspace is the phone's back key.
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
 
         var w = World.Terrain;
@@ -128,10 +129,21 @@ public static class FreeFlightScene
             f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
             f.thirdPersonLag = 1.8f;
             f.rotationLag = 1.6f;
+            // The flare view: a negative angle keeps the view's pitch a fixed 35 degrees below the
+            // eagle's nose while the nose is up, and the camera sits 18 degrees above the eagle's
+            // back axis, so the bird stays in frame while it flares and while the view eases back.
+            f.flareCamAngle = -35f;
+            f.flareCamHeight = 1.4f;
+            f.flareCamDist = -4.3f;
+            f.flareLag = 0.3f;
         });
+        camObj.AddComponent<CameraAboveGround>();
 
+        WeatherRig.Create();
         Radar(eagle.Transform);
-        Hud(eagle);
+        // The level play manager brings the pause panel (resume, restart, home, the level list); no objective here.
+        var manager = GamePanels.Build(Canvas("PanelCanvas", sortOrder: 2), new GamePanels.Options { FreeMode = true });
+        Hud(eagle, manager);
     }
 
     /// <summary>A round top-down radar in the top-right corner following the eagle.</summary>
@@ -144,25 +156,31 @@ public static class FreeFlightScene
         radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle; f.Height = 400f; });
     }
 
-    private static void Hud(FreeFlight eagle)
+    private static void Hud(FreeFlight eagle, Missions.ANIMOBJ manager)
     {
         var canvas = Canvas("GameCanvas");
         UiBuilder.Joystick(canvas);
         // Held buttons: pressed and released call the controller's input operations.
-        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.EagleHead, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
+        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.WingBeat, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
         jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
         jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
-        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Pause, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
+        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Flare, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
         flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
         flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.NextArrow, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
+        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.Dive, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
         dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
         dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
         var attack = UiBuilder.ActionButton(canvas, "AttackButton", IconKind.Fire, "Attack", UiTheme.Red, BR, new Vector2(-210, 170), 84);
         attack.OnClick.AddListener(eagle.StartAttack);
-        UiBuilder.Label(canvas, "FlareLabel", "FLARE", 16, BR, new Vector2(-200, 20), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
-        UiBuilder.Label(canvas, "DiveLabel", "DIVE", 16, BR, new Vector2(-60, 180), new Vector2(96, 24), TextAnchor.MiddleCenter, bold: true);
-        IconButton(canvas, "Back", IconKind.BackArrow, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), () => SceneManager.LoadScene("LevelSelection"), 72);
+        // Each button says what it does and which key does the same.
+        void KeyLabel(string name, string text, Vector2 at, float width) =>
+            UiBuilder.Label(canvas, name, text, 15, BR, at, new Vector2(width, 22), TextAnchor.MiddleCenter, bold: true).Effect = TextEffect.Outline;
+        KeyLabel("FlapLabel", "FLAP [SPACE]", new Vector2(-40, 18), 130);
+        KeyLabel("FlareLabel", "FLARE [F]", new Vector2(-200, 18), 96);
+        KeyLabel("DiveLabel", "DIVE [SHIFT]", new Vector2(-60, 178), 96);
+        KeyLabel("AttackLabel", "FIRE [T]", new Vector2(-210, 148), 84);
+        // Pause (also the back key): the level list is one of the pause panel's choices.
+        IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72).Action = "Back";
 
         var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
         var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);

@@ -67,6 +67,8 @@ public static class SceneKit
             t.Enabled = false;
         });
         Title(panel, title, size.X - 40);
+        // Esc closes the pop-up on top through its close button (see PopupCloser).
+        root.SceneObject.AddComponent<PopupCloser>(c => c.coversScreen = true);
         if (!active) root.SceneObject.SetActive(false);
         return (root.SceneObject, panel);
     }
@@ -105,6 +107,19 @@ public static class SceneKit
         word.Effect = TextEffect.Outline;
         word.EffectColor = UiColor.FromHex("#1E2A38");
         return root;
+    }
+
+    /// <summary>
+    /// Moves the canvas's full-screen pop-ups after every other control, keeping their own order,
+    /// so a pop-up's dimmer covers buttons built after it (a screen calls this once it is built).
+    /// </summary>
+    public static void PopupsOnTop(Canvas canvas)
+    {
+        var popups = new List<Transform>();
+        var t = canvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<PopupCloser>() is { coversScreen: true }) popups.Add(t.GetChild(i));
+        foreach (var p in popups) p.SetAsLastSibling();
     }
 
     /// <summary>Starts the scene without the medium-rectangle advert (it belongs to the loading and panel screens).</summary>

@@ -84,7 +84,7 @@ public static class SelectionScene
         ui.familyMoodEnable = family.SceneObject;
         var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(145, 10), ui.FreeMode);
         ModeCard(modesPanel, "AnimalHunts", "Animal hunts", "Ten hunts: stoop and strike with your talons", UiTheme.Red, new Vector2(435, 10), () => SceneManager.LoadScene(HuntSelectionScene.Name));
-        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C", 0.92f), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
+        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C"), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
         freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
         ui.freeMoodUnlockBtn = freeLock.SceneObject;
         Button(modesPanel, "ModeBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(0, 24), new Vector2(220, 64), () => { ui.MoodSelection_Off(); ui.MainMenuPanel(); }, IconKind.BackArrow);
@@ -171,6 +171,7 @@ public static class SelectionScene
         ui.exit_Panel = exit;
         Button(exitPanel, "ExitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.GameQuit, IconKind.Close);
         Button(exitPanel, "ExitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Exit Off"); ui.MainMenuPanel(); }, IconKind.Check);
+        PopupsOnTop(canvas);
     }
 
     private static Image ModeCard(Component parent, string name, string title, string blurb, UiColor colour, Vector2 position, Action onClick)
@@ -237,7 +238,8 @@ public static class LevelSelectionScene
         Label(panel, "FamilyTitle", "Family", TL, new Vector2(40, -360), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
         levels.levelsList = SelectionScene.LevelGrid(panel, SelectionScene.FamilyLevels, 10, new Vector2(0, -410), n => levels.LevelClickedFamilyMood(n));
         canvas.SceneObject.AddComponent<RefreshStoryList>(r => r.Levels = levels);
-        Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
+        var home = Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
+        canvas.SceneObject.AddComponent<MenuBackKey>(k => k.backButton = home);
     }
 }
 
@@ -261,7 +263,8 @@ public static class ComingSoonScene
         var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
         Title(panel, title, 660);
         Label(panel, "ComingSoonText", "This part of Aquila is still being made. Try free flight in the meantime!", TC, new Vector2(0, -110), new Vector2(640, 90), 24, colour: UiTheme.MutedText);
-        Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
+        var back = Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
+        canvas.SceneObject.AddComponent<MenuBackKey>(k => k.backButton = back);
         return null;
     };
 }

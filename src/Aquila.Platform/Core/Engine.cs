@@ -102,9 +102,12 @@ public sealed class Engine : IDisposable
             if (DataFolder is not null && Options.LogToFile)
             {
                 fileSink = new FileLogSink(Path.Combine(DataFolder, "aquila.log"));
+                // What was said before the file was open (why the data folder fell back) goes in too.
+                foreach (var e in LogCapture.Snapshot()) fileSink.Write(e);
                 Logger.AddSink(fileSink);
             }
             Config = Options.Config ?? BuildSettings.LoadDefault();
+            foreach (var (level, message) in Config.LoadProblems) Logger.Write(level, message);
             Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
@@ -148,7 +151,8 @@ public sealed class Engine : IDisposable
     /// <summary>What holds game time (full-screen adverts, focus loss); frames run with zero game time while any does.</summary>
     public TimeHolds TimeHolds { get; } = new();
     private bool pausedByHold;
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
     public bool Started { get; private set; }
     internal double SceneStartTime { get; private set; }
 
@@ -330,17 +334,9 @@ public sealed class Engine : IDisposable
 
         Destroyer.Flush();
         Scenes.EndOfFrame();
-        CompactLists();
+        Behaviours.Compact();
         for (int i = 0; i < sys.Length; i++) sys[i].EndOfFrame();
         Settings.Tick(Clock.UnscaledTime);
-    }
-
-    private void CompactLists()
-    {
-        Behaviours.Update.Compact(static (b, i) => b.updateSlot = i);
-        Behaviours.Fixed.Compact(static (b, i) => b.fixedSlot = i);
-        Behaviours.Late.Compact(static (b, i) => b.lateSlot = i);
-        Behaviours.Gui.Compact(static (b, i) => b.guiSlot = i);
     }
 
     /// <summary>Delivers the pause moment (focus lost, minimised, a full-screen advert) or its end.</summary>
@@ -372,8 +368,8 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after this frame (safe from any thread, such as a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs the quit hooks and saves settings.</summary>
     public void Quit()
@@ -399,7 +395,7 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        Settings.Save();
+        Settings.Dispose();
         if (lastStarted == this) lastStarted = null;
         fileSink?.Dispose();
     }

@@ -18,4 +18,10 @@ public interface IAutomationUi
 {
     /// <summary>Finds a visible, interactable element by object name or by the text it shows; returns its centre in window pixels.</summary>
     bool TryFindClickable(string textOrName, out Vector2 windowPoint, out string reason);
+
+    /// <summary>Whether the on-screen control a key drives can take it now (true when there is none).</summary>
+    bool IsKeyControlReady(Input.Key key, out string reason);
+
+    /// <summary>Whether the on-screen control of an axis can take it now (true when there is none).</summary>
+    bool IsAxisControlReady(string axis, out string reason);
 }

@@ -184,6 +184,7 @@ public class DailyRewardTests
     [InlineData("hang", "no answer within")]
     [InlineData("garbage", "cannot be read")]
     [InlineData("no date", "no date")]
+    [InlineData("undecodable body", "cannot be read or decoded")] // its date is not trusted
     public void A_time_service_that_fails_is_named_on_the_screen_and_asked_again_with_growing_pauses(string fault, string reason)
     {
         int good = 4;
@@ -191,6 +192,7 @@ public class DailyRewardTests
         {
             "hang" => null,
             "garbage" => TimeServer.Date("yesterday at noon"),
+            "undecodable body" => TimeServer.Date(NewYearsMorning) + "Content-Encoding: gzip\r\n",
             _ => "X-Clock: none\r\n",
         });
         using var host = RewardScreen(server, prefs: () =>

@@ -89,7 +89,7 @@ public static class GameAudio
     public static IEnumerable<string> AllNames => MusicNames.Concat(EffectNames).Concat(FlightNames);
 
     /// <summary>Wall-clock time the last full preload took (zero until one finishes).</summary>
-    public static TimeSpan PreloadTime { get; private set; }
+    [field: ProcessWide] public static TimeSpan PreloadTime { get; private set; }
 
     public static bool IsKnown(string? name) => name is not null && Makers.ContainsKey(name);
 
