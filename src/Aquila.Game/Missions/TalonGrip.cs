@@ -31,6 +31,8 @@ public class TalonGrip : Behaviour
     /// <summary>The share of meat torn from a large prey (a template).</summary>
     public SceneObject? shareTemplate;
     public SoundController? soundController;
+    /// <summary>The hunger bar: the eagle takes a bite of every catch.</summary>
+    public bars? hunger;
 
     /// <summary>What the talons hold now (a prey or a share), or null.</summary>
     [NonSerialized] public SceneObject? held;
@@ -119,6 +121,8 @@ public class TalonGrip : Behaviour
         prey.Transform.LocalPosition = new Vector3(0, share ? -0.2f : -HangDepth(prey), 0);
         if (eagle != null) eagle.rigidbody.Mass += weight;
         soundController?.GetPointSound();
+        soundController?.EAtingSound();
+        hunger?.fullheath();
         if (preyInfo == null) return;
         preyInfo.CapturedPrey = prey;
         preyInfo.hasPrey = true;

@@ -54,7 +54,7 @@ public static class EagleHuntScene
         talons.Transform.LocalPosition = new Vector3(0, -0.35f, 0.15f);
         talons.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         talons.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 1.7f; c.Center = new Vector3(0, -0.4f, 0.3f); });
-        var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); });
+        var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); t.hunger = rig.Hunger; });
 
         var (home, objectives) = Nest(rig, preyInfo);
         ObjectiveTexts(rig.Canvas, objectives, hunt, plan);

@@ -194,7 +194,9 @@ public class HuntRuleTests
         var rabbit = FirstOfHerd();
         float mass = Eagle.rigidbody.Mass;
         var talons = Component.FindObjectOfType<TalonGrip>()!;
+        talons.hunger!.HungerThurst = 40f;
         Stoop(host, rabbit);
+        Assert.Equal(65f, talons.hunger.HungerThurst);
         Assert.Same(rabbit, talons.held);
         Assert.Same(rabbit, Prey.CapturedPrey);
         Assert.True(Prey.hasPrey);
