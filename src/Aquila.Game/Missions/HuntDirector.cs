@@ -16,11 +16,20 @@ public class HuntDirector : Behaviour
     public TalonGrip? talons;
     public Text? counter;
     public string animal = "";
+    public ObjectiveController? objectives;
+    /// <summary>Shown while no objective entry is: the way home.</summary>
+    public SceneObject? fallback;
 
     [NonSerialized] private int shownCount = -1, shownMin = -1;
 
     public override void Update()
     {
+        if (objectives != null && fallback != null)
+        {
+            bool any = false;
+            foreach (var t in objectives.ObjTextArr) if (t is { ActiveSelf: true }) { any = true; break; }
+            if (fallback.ActiveSelf == any) fallback.SetActive(!any);
+        }
         if (preyInfo == null || counter == null) return;
         // Rebuilt only when a figure changes, so a steady hunt allocates nothing.
         if (preyInfo.preyCapturedCount == shownCount && preyInfo.MinPreysToCatch == shownMin) return;

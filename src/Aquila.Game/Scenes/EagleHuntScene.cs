@@ -57,7 +57,7 @@ public static class EagleHuntScene
         var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); t.hunger = rig.Hunger; });
 
         var (home, objectives) = Nest(rig, preyInfo);
-        ObjectiveTexts(rig.Canvas, objectives, hunt, plan);
+        var fallback = ObjectiveTexts(rig.Canvas, objectives, hunt, plan);
         var attack = FindButton(rig.Canvas.SceneObject, "AttackButton")?.SceneObject;
         var love = AttractionButton(rig.Canvas, "LoveButton", "LOVE", UiTheme.Red, out var loveBar, out var loveHint);
         var female = eagle.SceneObject.AddComponent<FemaleAttraction>(f =>
@@ -95,7 +95,7 @@ public static class EagleHuntScene
         DrinkingStones(rig, eagle);
         var director = new SceneObject("HuntDirector").AddComponent<HuntDirector>(d =>
         {
-            d.ui = rig.Ui; d.preyInfo = preyInfo; d.home = home; d.talons = grip;
+            d.ui = rig.Ui; d.preyInfo = preyInfo; d.home = home; d.talons = grip; d.objectives = objectives; d.fallback = fallback;
         });
         Counter(rig.Canvas, director, plan);
         BindPanels(rig.Canvas.SceneObject, director);
@@ -162,7 +162,7 @@ public static class EagleHuntScene
     }
 
     /// <summary>The objective panel at the top: entry h is the hunt's objective; follow-ups fill their entries.</summary>
-    private static void ObjectiveTexts(Canvas canvas, ObjectiveController objectives, int hunt, HuntPlan plan)
+    private static SceneObject ObjectiveTexts(Canvas canvas, ObjectiveController objectives, int hunt, HuntPlan plan)
     {
         var panel = Panel(canvas, "ObjectivePanel", TC, new Vector2(0, -(EagleHud.BannerHeight + 16)), new Vector2(620, 84));
         panel.RaycastTarget = false;
@@ -177,6 +177,10 @@ public static class EagleHuntScene
             entries[i] = label.SceneObject;
         }
         objectives.ObjTextArr = entries;
+        var home = Label(panel, "ObjectiveHome", "Fly home to the nest: the star on the radar.", MC, Vector2.Zero, new Vector2(590, 76), 20);
+        home.RaycastTarget = false;
+        home.SceneObject.SetActive(false);
+        return home.SceneObject;
     }
 
     /// <summary>A held button with its bar (the bar's fill is scaled in x) and a hint above it.</summary>

@@ -139,6 +139,9 @@ public class HuntRuleTests
         Assert.True(Home.CompleteLevelOnHomeCollisionNow && Prey.check);
         Assert.True(partner.GetComponent<ObjectFollower>()!.Enabled);
         Assert.Equal(love.FemaleAttractionPercentage, love.FemaleAttractionBar.Transform.LocalScale.X);
+        love.CancelFemaleAttraction();
+        host.RunFrame();
+        Assert.True(SceneObject.Find("ObjectiveHome") != null, "with every objective done the way home is shown");
     }
 
     [Fact]
