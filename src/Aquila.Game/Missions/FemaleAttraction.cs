@@ -31,7 +31,8 @@ public class FemaleAttraction : Behaviour
 
     public void FoundFemale()
     {
-        if (Home == null || Home.CompleteLevelOnHomeCollisionNow || L0 != GameConstants.levelNo) return;
+        // Once she is won she is not found again (the completed hunt clears the home flag).
+        if (Home == null || Home.CompleteLevelOnHomeCollisionNow || DoneFemaleCapture || L0 != GameConstants.levelNo) return;
         femaleeagle?.femaleEagleCamera?.SetActive(true);
         FemaleAttractionButton?.SetActive(true);
         femaleAttractionAngle?.SetActive(true);

@@ -97,8 +97,10 @@ public static class EagleHuntScene
         {
             d.ui = rig.Ui; d.preyInfo = preyInfo; d.home = home; d.talons = grip; d.objectives = objectives; d.fallback = fallback;
         });
-        Counter(rig.Canvas, director, plan);
+        Counter(rig.Canvas, director, plan, hunt != 0);
         BindPanels(rig.Canvas.SceneObject, director);
+        // The panels cover everything this scene added to the canvas.
+        foreach (var panel in new[] { rig.Ui.PausedController, rig.Ui.GameoverController, rig.Ui.GamecompleteController }) panel?.Transform.SetAsLastSibling();
     }
 
     private static Vector3 Ground(Vector3 p) => new(p.X, World.Terrain.Heights.SampleHeight(p.X, p.Z), p.Z);
@@ -266,13 +268,15 @@ public static class EagleHuntScene
         }
     }
 
-    private static void Counter(Canvas canvas, HuntDirector director, HuntPlan plan)
+    private static void Counter(Canvas canvas, HuntDirector director, HuntPlan plan, bool shown)
     {
         var panel = Panel(canvas, "CatchPanel", TL, new Vector2(24, -160), new Vector2(250, 48));
         panel.Rect.Pivot = new Vector2(0, 1);
         panel.RaycastTarget = false;
         director.counter = Label(panel, "CatchText", "", MC, Vector2.Zero, new Vector2(240, 44), 20, bold: true);
         director.animal = plan.Animal;
+        // The first hunt is the partner's: no catch is counted there.
+        panel.SceneObject.SetActive(shown);
     }
 
     /// <summary>In a hunt, retry plays the same hunt again and next leads to the hunt list with the next hunt chosen.</summary>

@@ -142,6 +142,9 @@ public class HuntRuleTests
         love.CancelFemaleAttraction();
         host.RunFrame();
         Assert.True(SceneObject.Find("ObjectiveHome") != null, "with every objective done the way home is shown");
+        Home.CompleteLevelOnHomeCollisionNow = false;
+        host.RunFrames(2);
+        Assert.False(button.ActiveSelf || Shown(1), "a partner already won is not found again");
     }
 
     [Fact]
