@@ -51,6 +51,18 @@ public class HuntDirector : Behaviour
         pilot.Go(to.Transform, to.GetComponent<CatchableByBird>() != null);
     }
 
+    /// <summary>Development helper for screenshots: the active camera stops following and looks into the nest.</summary>
+    public void ViewNest()
+    {
+        var nest = SceneObject.FindWithTag("EagleDroppingFood");
+        var cam = Platform.Rendering.Camera.Main;
+        if (nest == null || cam == null) return;
+        if (cam.GetComponent<Flight.FlightCamera>() is { } follow) follow.Enabled = false;
+        var p = nest.Transform.Position;
+        cam.Transform.Position = p + new Vector3(3.5f, 3.2f, -3.5f);
+        cam.Transform.LookAt(p);
+    }
+
     /// <summary>Whether the autopilot has reached its last target.</summary>
     public bool Arrived => FindObjectOfType<Flight.FreeFlight>()?.GetComponent<Scenes.HuntAutopilot>() is { arrived: true };
 
