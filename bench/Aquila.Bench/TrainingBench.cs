@@ -18,7 +18,9 @@ public static class TrainingBench
     private static EngineOptions Options()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        var config = new BuildSettings(new Dictionary<string, string> { [EagleTrainingScene.PerKindSetting] = PerKind.ToString(CultureInfo.InvariantCulture) }, _ => null);
+        // The build's own settings (beside the executable), with the creature count of this run.
+        var config = BuildSettings.LoadDefault();
+        config.Set(EagleTrainingScene.PerKindSetting, PerKind.ToString(CultureInfo.InvariantCulture));
         return new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, Config = config };
     }
 

@@ -58,7 +58,7 @@ internal sealed class FrameOverlay
         // Top centre under the top banner's place: clear of the back button, the flight readout,
         // the radar and the on-screen controls along the bottom.
         const int w = 560, h = 150;
-        int x = Math.Max(0, (Raylib.GetScreenWidth() - w) / 2), y = 100;
+        int x = Math.Max(0, (Raylib.GetScreenWidth() - w) / 2), y = 58;
         Raylib.DrawRectangle(x, y, w, h, new Color(30, 42, 56, 225));
         Raylib.DrawText(text, x + 10, y + 8, 14, Color.White);
         // Graph: one bar per frame, green under 16.7 ms, amber under 33 ms, red above.

@@ -147,10 +147,12 @@ public class DailyReward : Behaviour
             }
             yield return tm.getTime();
             if (tm.lastError is null) break;
+            // The button says it short; the reason is in the log (the time service logged it).
+            Log.Info($"Daily reward: time check failed ({tm.lastError}), retrying in {delay:0} s");
             for (float left = delay; left > 0f; left -= 1f)
             {
                 if (timeLabel != null)
-                    timeLabel.Value = $"Could not check the time ({tm.lastError}). Retrying in {Math.Ceiling(left):0} s";
+                    timeLabel.Value = $"Offline \u2014 retrying in {Math.Ceiling(left):0} s";
                 yield return new WaitForSecondsRealtime(MathF.Min(1f, left));
             }
             delay = MathF.Min(delay * 2f, maxRetryDelay);

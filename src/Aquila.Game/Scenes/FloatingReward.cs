@@ -34,6 +34,7 @@ public sealed class FloatingReward : Behaviour
         number.AddComponent<UiRect>().Set(UiRect.BottomLeft, UiRect.BottomLeft, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 64));
         number.AddComponent<Text>(x =>
         {
+            x.Alignment = TextAnchor.MiddleLeft;
             x.FontSize = 44;
             x.Bold = true;
             x.Effect = TextEffect.Outline;
@@ -41,7 +42,7 @@ public sealed class FloatingReward : Behaviour
         });
         var star = SceneObject.CreateTemplate("Star");
         star.Transform.SetParent(number.Transform, false);
-        star.AddComponent<UiRect>().Place(UiRect.MiddleLeft, new Vector2(-4, 0), new Vector2(36, 36));
+        star.AddComponent<UiRect>().Place(UiRect.MiddleLeft, new Vector2(-40, 0), new Vector2(36, 36));
         star.AddComponent<Image>(i => { i.Sprite = UiBuilder.Icon(IconKind.Star); i.Color = UiTheme.Amber; i.RaycastTarget = false; });
         return t;
     }
@@ -54,6 +55,9 @@ public sealed class FloatingReward : Behaviour
         {
             label = Transform.GetChild(0).SceneObject.GetComponent<UiRect>();
             text = Transform.GetChild(0).SceneObject.GetComponent<Text>();
+            // Dark reward colours (black, blue) get a light outline so they read over the land.
+            if (text != null && 0.3f * text.Color.R + 0.59f * text.Color.G + 0.11f * text.Color.B < 0.35f)
+                text.EffectColor = UiColor.FromHex("#F5F5F5");
         }
         var p = Transform.Position;
         float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z) + MinHeightAboveGround;

@@ -35,7 +35,7 @@ public static class GamePlayScene
 
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();
-        Pools();
+        Pools(patrol);
 
         var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
         var rig = ArcadeRig.Build(startAt, startYaw);
@@ -108,7 +108,7 @@ public static class GamePlayScene
     }
 
     /// <summary>Every pool position and its creature; the level play manager resizes the level's two target pools.</summary>
-    private static void Pools()
+    private static void Pools(SceneObject patrol)
     {
         new SceneObject("ObjectPooler").AddComponent<ObjectPooler>(p =>
         {
@@ -118,7 +118,7 @@ public static class GamePlayScene
                 p.pools.Add(new Pool
                 {
                     tag = PoolTag(creature),
-                    enemyPrefab = CreatureTemplate(creature),
+                    enemyPrefab = CreatureTemplate(creature, patrol),
                     // The last level sizes no pool: its two (4 and 6) keep a size that fits its targets.
                     size = i is 4 or 6 ? StoryLevels.LastLevelPoolSize : ExtraPoolSize,
                 });
@@ -131,26 +131,22 @@ public static class GamePlayScene
 
     public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Patrol points and the refuge the pooled creatures walk to; moved to the hunting ground of the level played.</summary>
-    private static (Transform[] Patrol, SceneObject Refuge) patrolPoints;
-
-    private static SceneObject? CreatureTemplate(int creature) =>
-        CreatureFactory.Template(creature, new CreatureSetup { Patrol = patrolPoints.Patrol, Refuge = patrolPoints.Refuge });
+    /// <summary>A pool's creature, walking the shared patrol ring and fleeing to its refuge.</summary>
+    private static SceneObject? CreatureTemplate(int creature, SceneObject patrol)
+    {
+        var t = patrol.Transform;
+        var points = new Transform[HuntingGround.PatrolPoints];
+        for (int i = 0; i < points.Length; i++) points[i] = t.GetChild(i);
+        return CreatureFactory.Template(creature, new CreatureSetup { Patrol = points, Refuge = t.GetChild(HuntingGround.PatrolPoints).SceneObject });
+    }
 
     /// <summary>The shared patrol ring and refuge; <see cref="HuntingGround"/> puts them round the active level's centre.</summary>
     private static SceneObject PatrolRing()
     {
         var root = new SceneObject("Patrol");
-        var points = new Transform[HuntingGround.PatrolPoints];
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = new SceneObject("PatrolPoint_" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            p.Transform.SetParent(root.Transform, false);
-            points[i] = p.Transform;
-        }
-        var refuge = new SceneObject("Refuge");
-        refuge.Transform.SetParent(root.Transform, false);
-        patrolPoints = (points, refuge);
+        for (int i = 0; i < HuntingGround.PatrolPoints; i++)
+            new SceneObject("PatrolPoint_" + (i + 1).ToString(CultureInfo.InvariantCulture)).Transform.SetParent(root.Transform, false);
+        new SceneObject("Refuge").Transform.SetParent(root.Transform, false);
         return root;
     }
 

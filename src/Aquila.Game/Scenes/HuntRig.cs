@@ -1,4 +1,3 @@
-using Aquila.Game.Content;
 using Aquila.Game.Flight;
 using Aquila.Game.Missions;
 using Aquila.Platform.Audio;
@@ -201,23 +200,5 @@ public sealed class HuntRig
         Button(donePanel, "NextButton", "Next", UiTheme.Green, BC, new Vector2(-130, 40), new Vector2(220, 64), ui.NextButtonClick, IconKind.NextArrow);
         Button(donePanel, "HomeButton", "Home", UiTheme.Red, BC, new Vector2(130, 40), new Vector2(220, 64), ui.HomeButtonClick, IconKind.Home);
         ui.GamecompleteController = done;
-    }
-}
-
-/// <summary>The hunger bar's low-value pulse: the panel swells and shrinks while enabled.</summary>
-public sealed class HungerPulse : Behaviour
-{
-    public Image? target;
-
-    public override void Update()
-    {
-        if (target == null) return;
-        float s = 1f + 0.06f * MathF.Sin(GameTime.UnscaledTime * 8f);
-        target.Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-
-    public override void OnDisable()
-    {
-        if (target != null && !target.IsDestroyed) target.Transform.LocalScale = Vector3.One;
     }
 }

@@ -60,7 +60,9 @@ public sealed class EngineOptions
 public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
-    private static volatile Engine? lastStarted;
+    // The engine started in this flow of execution: work it starts on other threads (tasks, web
+    // requests) inherits it, so their log lines reach this engine and not another one in the process.
+    private static readonly AsyncLocal<Engine?> ambient = new();
 
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
@@ -71,7 +73,8 @@ public sealed class Engine : IDisposable
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
     public static Engine? CurrentOrNull => current;
-    internal static Engine? LastStarted => lastStarted;
+    /// <summary>The engine started in the current flow of execution (worker threads inherit it), if any.</summary>
+    internal static Engine? Ambient => ambient.Value is { disposed: false } e ? e : null;
 
     public Engine(EngineOptions? options = null) : this(options, followFrames: false) { }
 
@@ -219,7 +222,7 @@ public sealed class Engine : IDisposable
     public void Start(int sceneIndex = 0)
     {
         using var _ = MakeCurrent();
-        lastStarted = this;
+        ambient.Value = this;
         Started = true;
         Options.OnGameStart?.Invoke();
         if (!Scenes.Resolve(sceneIndex, out var entry))
@@ -396,7 +399,7 @@ public sealed class Engine : IDisposable
             catch (Exception ex) { Log.Exception(ex); }
         }
         Settings.Dispose();
-        if (lastStarted == this) lastStarted = null;
+        if (ambient.Value == this) ambient.Value = null;
         fileSink?.Dispose();
     }
 

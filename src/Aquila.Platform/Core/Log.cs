@@ -201,15 +201,16 @@ public sealed class Logger
 }
 
 /// <summary>
-/// The engine log. Messages go to the logger of the engine current on this thread, or to the
-/// process logger when no engine runs here (worker threads).
+/// The engine log. Messages go to the logger of the engine current on this thread; on a worker
+/// thread, to the engine whose code started the work (it flows with the task); else to the
+/// process logger.
 /// </summary>
 public static class Log
 {
     /// <summary>Receives messages written where no engine is current (worker threads, start-up).</summary>
     public static Logger Process { get; } = new();
 
-    private static Logger Current => Engine.CurrentOrNull?.Logger ?? Engine.LastStarted?.Logger ?? Process;
+    private static Logger Current => Engine.CurrentOrNull?.Logger ?? Engine.Ambient?.Logger ?? Process;
 
     public static void Debug(string? message, object? context = null) => Current.Write(LogLevel.Debug, message, ContextOf(context));
     public static void Info(string? message, object? context = null) => Current.Write(LogLevel.Info, message, ContextOf(context));

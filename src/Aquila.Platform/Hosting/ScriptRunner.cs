@@ -248,8 +248,10 @@ public sealed class ScriptRunner
             case "key":
             {
                 InputSystem.TryParseKey(c.Args[0], out var k);
-                // A key that presses an on-screen button waits for that button, as a click does.
-                return ActWhenReady(host, Timeout(c, 1), c, null,
+                // A key that presses an on-screen button waits for that button, as a click does
+                // (and, like a click, while something holds game time).
+                return ActWhenReady(host, Timeout(c, 1), c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),
                     h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
                     h =>
                     {
@@ -261,22 +263,30 @@ public sealed class ScriptRunner
             case "hold":
             {
                 InputSystem.TryParseKey(c.Args[0], out var k);
-                input.HoldKey(k, -1);
-                double until = now + Seconds(c.Args[1]);
-                return h =>
-                {
-                    if (h.Engine.Clock.UnscaledTime < until - 1e-9) return null;
-                    input.ReleaseKey(k);
-                    return true;
-                };
+                // Held for its seconds once the on-screen button it presses can take it, as key waits.
+                return ActWhenReady(host, DefaultWaitSeconds, c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),
+                    h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
+                    h =>
+                    {
+                        input.HoldKey(k, -1);
+                        double until = h.Engine.Clock.UnscaledTime + Seconds(c.Args[1]);
+                        return (hh =>
+                        {
+                            if (hh.Engine.Clock.UnscaledTime < until - 1e-9) return null;
+                            input.ReleaseKey(k);
+                            return true;
+                        }, true);
+                    });
             }
             case "axis":
             {
                 float v = float.Parse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture);
                 if (v is < -1 or > 1) { Fail(c, "the axis value must be between -1 and 1"); return null; }
                 string axis = c.Args[0];
-                // An axis with a joystick on screen waits for the joystick.
-                return ActWhenReady(host, Timeout(c, 3), c, null,
+                // An axis with a joystick on screen waits for the joystick (and while game time is held).
+                return ActWhenReady(host, Timeout(c, 3), c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasAxisControl(axis),
                     h => FindUi(h.Engine) is { } ui && !ui.IsAxisControlReady(axis, out string why) ? why : null,
                     h =>
                     {

@@ -44,6 +44,22 @@ public sealed partial class UiSystem
         return !any;
     }
 
+    /// <summary>Whether the scene has an on-screen button the key presses (shown or not).</summary>
+    public bool HasKeyControl(Key key)
+    {
+        var b = Bindings;
+        foreach (var btn in AllOf<Button>())
+            if (btn.Action.Length > 0 && BindsKey(b, ControlBindings.Canonical(btn.Action), key)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the scene has a joystick for the axis (shown or not).</summary>
+    public bool HasAxisControl(string axis)
+    {
+        foreach (var j in AllOf<Joystick>()) if (j.HasAxis(axis)) return true;
+        return false;
+    }
+
     private static bool BindsKey(ControlBindings b, string action, Key key)
     {
         foreach (var i in b.InputsOf(action)) if (!i.IsPad && i.Key == key) return true;

@@ -53,6 +53,10 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
     private bool inputLayout;
     private int frameNumber;
 
+    // This engine's text measurer (see TextMetrics) and how often it changed.
+    internal ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    internal int measurerGeneration;
+
     /// <summary>The nodes of the last layout, in draw order (bottom first).</summary>
     public IReadOnlyList<UiNode> Nodes => new NodeView(pool, nodeCount);
 

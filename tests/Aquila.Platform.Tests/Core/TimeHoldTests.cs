@@ -77,3 +77,26 @@ public class TimeHoldTests
         Assert.True(host.Engine.RealTimeFollowsFrames);
     }
 }
+
+/// <summary>Log lines written on worker threads reach the engine whose code started the work.</summary>
+public class WorkerLogTests
+{
+    [Fact]
+    public void A_worker_started_by_an_engine_logs_to_that_engine_not_to_another_one()
+    {
+        using var host = TestHosts.Make(_ => { });
+        host.Start();
+        // Another engine started later on another thread must not take this one's worker lines.
+        var other = new Thread(() =>
+        {
+            using var h = TestHosts.Make(_ => { });
+            h.Start();
+        });
+        other.Start();
+        other.Join();
+        var worker = new Thread(() => Log.Info("from a worker of the first engine"));   // the flow of execution goes with it
+        worker.Start();
+        worker.Join();
+        Assert.True(host.Engine.LogCapture.Contains("from a worker of the first engine"));
+    }
+}

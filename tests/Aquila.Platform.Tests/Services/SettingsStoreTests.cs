@@ -181,6 +181,25 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_created_falls_back_with_a_log_line()
+    {
+        string dir = TestHosts.TempFolder();
+        string blocked = Path.Combine(dir, "file");
+        File.WriteAllText(blocked, "x");
+        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
+        host.Start();
+        string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
+        Assert.NotEqual(Path.Combine(blocked, "sub"), used);
+        Assert.True(Directory.Exists(used));
+        Assert.True(host.Engine.LogCapture.Contains("cannot be created"));
+    }
+}
+
+/// <summary>Tests that change the process's environment: they run on their own, outside the parallel collections.</summary>
+[Collection(ProcessStateCollection.Name)]
+public class DataFolderEnvironmentTests
+{
+    [Fact]
     public void The_data_folder_follows_the_explicit_choice_then_the_environment()
     {
         Assert.Equal("/tmp/x", DataFolder.DefaultPath("/tmp/x"));
@@ -199,19 +218,5 @@ public class SettingsStoreTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, oldAquila);
         }
-    }
-
-    [Fact]
-    public void A_data_folder_that_cannot_be_created_falls_back_with_a_log_line()
-    {
-        string dir = TestHosts.TempFolder();
-        string blocked = Path.Combine(dir, "file");
-        File.WriteAllText(blocked, "x");
-        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
-        host.Start();
-        string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
-        Assert.NotEqual(Path.Combine(blocked, "sub"), used);
-        Assert.True(Directory.Exists(used));
-        Assert.True(host.Engine.LogCapture.Contains("cannot be created"));
     }
 }

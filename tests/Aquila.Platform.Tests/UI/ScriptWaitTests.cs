@@ -88,13 +88,16 @@ public class ScriptWaitTests
         Assert.InRange(f.Host.Engine.Clock.UnscaledTime - start, seconds, seconds + 0.1);
     }
 
-    [Fact]
-    public void A_click_waits_while_game_time_is_held_then_for_its_element()
+    [Theory]
+    [InlineData("click Later 2", "Later")]
+    [InlineData("key Space 2", "Jump")]
+    [InlineData("hold Space 0.3", "Jump")]
+    public void Clicks_and_keys_on_buttons_wait_while_game_time_is_held_then_for_their_element(string script, string button)
     {
         var (f, clicks) = Screen();
         using var _ = f;
         f.Host.Engine.TimeHolds.Hold("advert");
-        var runner = ScriptRunner.Parse("click Later 2");
+        var runner = ScriptRunner.Parse(script);
         for (int i = 0; i < 10 * 60; i++)
         {
             runner.Tick(f.Host);
@@ -108,6 +111,6 @@ public class ScriptWaitTests
             f.Host.RunFrame();
         }
         Assert.Equal(ScriptStatus.Passed, runner.Status);
-        Assert.Equal(1, clicks["Later"]);
+        Assert.Equal(1, clicks[button]);
     }
 }

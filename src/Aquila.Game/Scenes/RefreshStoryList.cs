@@ -1,0 +1,11 @@
+using Aquila.Game.Flow;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>Shows the story progress on a level list when its screen opens.</summary>
+public sealed class RefreshStoryList : Behaviour
+{
+    public LevelController? Levels;
+    public override void Start() => Levels?.UpdateLevelsUI();
+}
