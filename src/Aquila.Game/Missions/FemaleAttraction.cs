@@ -7,7 +7,7 @@ namespace Aquila.Game.Missions;
 /// On the eagle: wins the partner over. Found (at the hunt of <see cref="L0"/>), the attraction
 /// button appears; holding it fills the love bar, and past full she follows and the eagle may go home.
 /// </summary>
-public class FemaleAttraction : Behaviour
+public class FemaleAttraction : Behaviour, IPartnerListener
 {
     public SceneObject? FemaleAttractionButton, femaleAttractionAngle, FemaleAttractionBar;
     public float FemaleAttractionPercentage;
@@ -85,7 +85,8 @@ public class FemaleAttraction : Behaviour
     private void Won()
     {
         DoneFemaleCapture = true;
-        Female?.SendMessage("EnableFollowing");
+        // Already following: the message (sent every frame while she is in reach) would change nothing.
+        if (Female != null && Female.GetComponent<FemaleEagle>() is not { Follower.Enabled: true }) Female.SendMessage("EnableFollowing");
         if (Home != null) Home.CompleteLevelOnHomeCollisionNow = true;
         if (preinfoo != null) preinfoo.check = true;
     }

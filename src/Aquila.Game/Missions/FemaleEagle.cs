@@ -16,9 +16,13 @@ public class FemaleEagle : Behaviour
     public SceneObject? femaleEagleCamera;
     public int L5 = 4;
 
+    /// <summary>The eagle's receivers of the messages, found once.</summary>
+    [NonSerialized] private IPartnerListener[] listeners = [];
+
     public override void Start()
     {
         Player = SceneObject.FindWithTag("Player");
+        if (Player != null) listeners = Player.GetComponents<IPartnerListener>();
         femaleEagleCamera?.SetActive(false);
         if (Follower != null) Follower.Enabled = false;
     }
@@ -28,9 +32,19 @@ public class FemaleEagle : Behaviour
         if (Player == null || Player.IsDestroyed) return;
         Distance = Vector3.Distance(Transform.Position, Player.Transform.Position);
         if (Distance >= MinAppealableDistance) return;
-        Player.SendMessage("FoundFemale");
-        Player.SendMessage("SetAttractingFemale", SceneObject);
-        if (L5 == GameConstants.levelNo) Player.SendMessage("fulll");
+        if (listeners.Length == 0)
+        {
+            // Nothing on the eagle knows these operations: the messages say so in the log.
+            Player.SendMessage("FoundFemale");
+            Player.SendMessage("SetAttractingFemale", SceneObject);
+            if (L5 == GameConstants.levelNo) Player.SendMessage("fulll");
+            return;
+        }
+        if (!Player.ActiveInHierarchy) return;
+        bool won = L5 == GameConstants.levelNo;
+        foreach (var l in listeners) if (l is Behaviour { IsDestroyed: false }) l.FoundFemale();
+        foreach (var l in listeners) if (l is Behaviour { IsDestroyed: false }) l.SetAttractingFemale(SceneObject);
+        if (won) foreach (var l in listeners) if (l is Behaviour { IsDestroyed: false }) l.fulll();
     }
 
     public void EnableFollowing()

@@ -6,7 +6,7 @@ namespace Aquila.Game.Missions;
 /// On the eagle: calls the young. Near a young one the call button appears; holding it fills the
 /// bar, and past full the young follows and the eagle may go home.
 /// </summary>
-public class babyEagle : Behaviour
+public class babyEagle : Behaviour, IPartnerListener
 {
     public SceneObject? FemaleAttractionButton, FemaleAttractionBar;
     public float FemaleAttractionPercentage;
@@ -58,7 +58,8 @@ public class babyEagle : Behaviour
     public void fulll()
     {
         DoneFemaleCapture = true;
-        Female?.SendMessage("EnableFollowing");
+        // Already following: the message (sent every frame while she is in reach) would change nothing.
+        if (Female != null && Female.GetComponent<FemaleEagle>() is not { Follower.Enabled: true }) Female.SendMessage("EnableFollowing");
         if (Home != null) Home.CompleteLevelOnHomeCollisionNow = true;
         if (preinfoo != null) preinfoo.check = true;
     }
