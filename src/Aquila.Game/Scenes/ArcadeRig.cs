@@ -143,12 +143,15 @@ public sealed class ArcadeRig
         var jump = EagleHud.Round(move, "JumpButton", IconKind.EagleHead, "JUMP", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 116);
         jump.OnClick.AddListener(m.JumpBtnPress);
         // Holding "up" makes the body climb (the controller's "down" flag) and "down" sink.
-        var up = EagleHud.Round(move, "UpButton", IconKind.Plus, "UP", "Flare", UiTheme.Sky, BR, new Vector2(-44, 196), 84);
+        var up = EagleHud.Round(move, "UpButton", IconKind.NextArrow, "UP", "Flare", UiTheme.Sky, BR, new Vector2(-44, 196), 84);
         up.OnPress.AddListener(m.IsDownBtnDown);
         up.OnRelease.AddListener(m.IsDownBtnUp);
         var down = EagleHud.Round(move, "DownButton", IconKind.NextArrow, "DOWN", "Dive", UiTheme.Sky, BR, new Vector2(-44, 316), 84);
         down.OnPress.AddListener(m.IsUpBtnDown);
         down.OnRelease.AddListener(m.IsUpBtnUp);
+        // The arrow turned to point up on UP and down on DOWN (counter-clockwise is positive).
+        up.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 90);
+        down.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, -90);
         var mode = EagleHud.Round(move, "ModeButton", IconKind.Home, "WALK / FLY", "Mode", EagleHud.Slate, BR, new Vector2(-44, 436), 84);
         mode.OnClick.AddListener(() => m.WalkMood(1));
         m.myFlyImg = mode.Transform.GetChild(0).SceneObject.GetComponent<Image>();

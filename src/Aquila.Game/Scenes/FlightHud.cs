@@ -1,7 +1,5 @@
 using System.Globalization;
 using Aquila.Game.Flight;
-using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;
