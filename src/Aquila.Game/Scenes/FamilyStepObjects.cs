@@ -389,6 +389,7 @@ public static class FamilyStepObjects
 
     private static void FreeFlight(SceneObject g, FamilyPlaces place)
     {
+        g.AddComponent<FamilyFreeFlight>();
         for (int i = 0; i < Eggs; i++)
         {
             var off = FamilyPlaces.Turn(new Vector2(0, 1), i * 72f) * 2f;
