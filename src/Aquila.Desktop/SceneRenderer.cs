@@ -86,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool InstancingAvailable { get; }
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
+    /// <summary>The draw list of the last camera drawn (the screen camera) and the meshes on the GPU, for baselines that replay a frame.</summary>
+    internal RenderList LastList => list;
+    internal GpuCache Cache => cache;
 
     private static Locations Locate(Shader s) => new()
     {
