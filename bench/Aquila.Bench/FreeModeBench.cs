@@ -104,12 +104,12 @@ public static class FreeModeBench
     }
 }
 
-/// <summary>Carries the eagle along the benchmark route at 50 m/s, 35 m over the highest ground near its path.</summary>
+/// <summary>Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its path.</summary>
 internal sealed class RouteFlyer : Behaviour
 {
     public double From;
-    private const float Speed = 50f;
-    private static readonly Vector2[] Waypoints = [new(-150, -450), new(-100, -100), new(-200, 200), new(-220, 420), new(-50, 560), new(250, 520)];
+    private const float Speed = 60f;
+    private static readonly Vector2[] Waypoints = [new(-120, -330), new(-100, -100), new(-200, 200), new(-220, 420), new(-60, 520), new(150, 470), new(300, 300)];
     private static readonly Lazy<(Vector3[] Points, float Spacing)> Path = new(BuildPath);
 
     private static (Vector3[], float) BuildPath()
@@ -204,18 +204,6 @@ internal sealed unsafe class ListReplay : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
         Raylib.BeginMode3D(camera);
-        if (cache.Get(dome) is { } d)
-        {
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
-            foreach (var p in d.Parts) Raylib.DrawMesh(p, skyMaterial, SceneRenderer.ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pos)));
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableDepthTest();
-            DrawCalls++;
-        }
         var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
             if (cache.Get(c.Mesh) is { } g)
@@ -235,6 +223,18 @@ internal sealed unsafe class ListReplay : IDisposable
             Rlgl.EnableBackfaceCulling();
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
+        }
+        if (cache.Get(dome) is { } d)
+        {
+            // The sky at the far plane after the opaque scene, as the renderer draws it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
+            foreach (var p in d.Parts) Raylib.DrawMesh(p, skyMaterial, SceneRenderer.ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pos)));
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -105,6 +105,9 @@ internal sealed unsafe class GpuCache : IDisposable
         return g.Target;
     }
 
+    /// <summary>Whether a render texture exists on the GPU at its current size (so it holds a picture to keep).</summary>
+    public bool HasCurrent(RenderTexture rt) => targets.TryGetValue(rt, out var g) && g.Target.Id != 0 && g.Version == rt.Version;
+
     /// <summary>The texture a render texture was last drawn into, if it exists.</summary>
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target)
     {

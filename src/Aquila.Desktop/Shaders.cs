@@ -101,32 +101,38 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the horizon to the zenith by view elevation, with a soft glow round the sun.</summary>
+    /// <summary>
+    /// The sky dome: a gradient from the horizon to the zenith by view elevation (per vertex, the
+    /// dome is smooth enough) with a soft glow and a small disc round the sun. It is drawn after
+    /// the opaque scene at the far plane, so only the pixels where sky shows are shaded.
+    /// </summary>
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
         out vec3 direction;
+        out vec3 gradient;
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float t = clamp(normalize(vertexPosition).y, 0.0, 1.0);
+            gradient = mix(horizonColor, zenithColor, pow(t, 0.55));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
     public const string SkyFragment = "#version 330\n" + """
         in vec3 direction;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
+        in vec3 gradient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(direction);
-            float t = clamp(d.y, 0.0, 1.0);
-            vec3 c = mix(horizonColor, zenithColor, pow(t, 0.55));
-            float s = max(dot(d, sunDirection), 0.0);
-            c += sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
+            float s = max(dot(normalize(direction), sunDirection), 0.0);
+            vec3 c = gradient + sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
             finalColor = vec4(min(c, vec3(1.0)), 1.0);
         }
         """;
