@@ -40,6 +40,7 @@ public static class FreeModeBench
         if (host is null) { Report.Fail(name, $"no window ({error})"); return; }
         var engineMs = new List<double>(MeasuredFrames);
         var rawMs = new List<double>(MeasuredFrames);
+        var engineWork = new List<double>(MeasuredFrames);
         var stats = new List<(int DrawCalls, int Triangles)>(MeasuredFrames);
         var rawStats = new List<(int DrawCalls, int Triangles)>(MeasuredFrames);
         long allocated = 0;
@@ -53,14 +54,17 @@ public static class FreeModeBench
                 var eagle = SceneObject.Find(PlayerEagle.Name) ?? throw new InvalidOperationException("no eagle in the free-flight scene");
                 if (eagle.GetComponent<FreeFlight>() is { } ff) ff.Enabled = false;
                 if (eagle.GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
-                eagle.AddComponent<RouteFlyer>(r => r.From = GameTime.TimeAsDouble);
+                eagle.AddComponent<RouteFlyer>();
             }
             using var replay = new ListReplay(host.Renderer);
-            for (int i = 0; i < WarmUpFrames; i++)
+            // One pass of the route first, so every mesh on it is on the GPU and every list has
+            // its size: the measured pass is the steady state.
+            for (int i = 0; i < MeasuredFrames; i++)
             {
                 host.RunFrame();
-                replay.Draw(host.Engine);
+                if (i < WarmUpFrames) replay.Draw(host.Engine);
             }
+            using (host.Engine.MakeCurrent()) RouteFlyer.Restart();
             for (int i = 0; i < MeasuredFrames; i++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -68,6 +72,7 @@ public static class FreeModeBench
                 host.RunFrame();
                 engineMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                engineWork.Add(host.LastFrameCost.EngineMs);
                 var st = host.Renderer.Stats;
                 stats.Add((st.DrawCalls, st.Triangles));
                 long t1 = Stopwatch.GetTimestamp();
@@ -85,6 +90,7 @@ public static class FreeModeBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation per engine frame: {allocated / (double)MeasuredFrames:0.##} bytes"));
         Report.Table("free-flight frame (1280x720)", engineMs, "ms");
         Report.Table("raw replay of its draw list", rawMs, "ms");
+        Report.Table("engine work in the frame", engineWork, "ms");
         double p50 = Report.Percentile(engineMs, 0.5), raw50 = Report.Percentile(rawMs, 0.5);
         Report.Line("render.freemode_p50_ms", p50);
         Report.Line("render.freemode_p99_ms", Report.Percentile(engineMs, 0.99));
@@ -107,7 +113,10 @@ public static class FreeModeBench
 /// <summary>Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its path.</summary>
 internal sealed class RouteFlyer : Behaviour
 {
-    public double From;
+    private static double from = double.NaN;
+
+    /// <summary>Starts the route again from its first point.</summary>
+    public static void Restart() => from = GameTime.TimeAsDouble;
     private const float Speed = 60f;
     private static readonly Vector2[] Waypoints = [new(-120, -330), new(-100, -100), new(-200, 200), new(-220, 420), new(-60, 520), new(150, 470), new(300, 300)];
     private static readonly Lazy<(Vector3[] Points, float Spacing)> Path = new(BuildPath);
@@ -136,10 +145,12 @@ internal sealed class RouteFlyer : Behaviour
         return (points, spacing);
     }
 
+    public override void Awake() => Restart();
+
     public override void Update()
     {
         var (pts, spacing) = Path.Value;
-        float s = (float)(GameTime.TimeAsDouble - From) * Speed / spacing;
+        float s = (float)(GameTime.TimeAsDouble - from) * Speed / spacing;
         int i = Math.Clamp((int)s, 0, pts.Length - 2);
         float f = Math.Clamp(s - i, 0f, 1f);
         var p = Vector3.Lerp(pts[i], pts[i + 1], f);

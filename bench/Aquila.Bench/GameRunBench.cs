@@ -69,7 +69,10 @@ public static class GameRunBench
     {
         const string name = "launch.menu";
         if (!BenchDisplay.Ensure(name, out string why)) { Report.Fail(name, $"no display can be had ({why})"); return; }
-        if (Run(name, MenuOnly, window: true, fixedDt: false) is not { MenuSeconds: > 0 } r)
+        // The app-open advert's own countdown (5 s before it can be closed) is not the game's
+        // launch: the networks fill nothing here, so the figure is logo, loading and menu.
+        Console.WriteLine($"{name}: returning player, window, adverts not filled");
+        if (Run(name, MenuOnly, window: true, fixedDt: false, noAdverts: true) is not { MenuSeconds: > 0 } r)
         {
             if (!Report.Failures.Contains(name)) Report.Fail(name, "the main menu was never reached");
             return;
@@ -79,7 +82,7 @@ public static class GameRunBench
 
     private readonly record struct Result(double PeakMb, double MenuSeconds);
 
-    private static Result? Run(string name, string script, bool window, bool fixedDt)
+    private static Result? Run(string name, string script, bool window, bool fixedDt, bool noAdverts = false)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "aquila.exe" : "aquila");
         if (!File.Exists(exe)) { Report.Fail(name, $"the game executable is not beside the benchmarks ({exe})"); return null; }
@@ -99,7 +102,8 @@ public static class GameRunBench
             if (fixedDt) args.AddRange(["--fixed-dt", "0.0166667"]);
             long t0 = Stopwatch.GetTimestamp();
             double menu = -1;
-            if (Start(exe, args, out var lines, onLine: l => { if (menu < 0 && l.StartsWith("GDPR ", StringComparison.Ordinal)) menu = Stopwatch.GetElapsedTime(t0).TotalSeconds; }) is not { } p)
+            var env = noAdverts ? new Dictionary<string, string> { ["AQUILA_ADS_SELK_FILL"] = "0", ["AQUILA_ADS_NORVA_FILL"] = "0" } : null;
+            if (Start(exe, args, out var lines, env, onLine: l => { if (menu < 0 && l.StartsWith("GDPR ", StringComparison.Ordinal)) menu = Stopwatch.GetElapsedTime(t0).TotalSeconds; }) is not { } p)
             {
                 Report.Fail(name, "the game did not start");
                 return null;
@@ -125,10 +129,11 @@ public static class GameRunBench
         }
     }
 
-    private static Process? Start(string exe, IEnumerable<string> args, out List<string> lines, Action<string>? onLine = null)
+    private static Process? Start(string exe, IEnumerable<string> args, out List<string> lines, Dictionary<string, string>? env = null, Action<string>? onLine = null)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         var collected = new List<string>();
         lines = collected;
         var p = Process.Start(psi);

@@ -240,16 +240,21 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Parts = [];
     }
 
+    // Two minutes at 60 fps: long enough that terrain and scenery behind the camera stay on the
+    // GPU for a whole flight (a re-upload is a hitch and fresh allocations), short enough that
+    // what an unloaded scene left is freed.
+    private const int UnusedFrames = 7200;
+
     private void Sweep()
     {
         stale.Clear();
-        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (PMesh m in stale) { Free(meshes[m]); meshes.Remove(m); }
         stale.Clear();
-        foreach (var kv in textures) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in textures) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (TextureData t in stale) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
         stale.Clear();
-        foreach (var kv in targets) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in targets) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (RenderTexture r in stale) { Raylib.UnloadRenderTexture(targets[r].Target); targets.Remove(r); }
         stale.Clear();
     }

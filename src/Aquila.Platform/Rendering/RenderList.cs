@@ -191,7 +191,7 @@ public sealed class RenderList
     private void DropStale()
     {
         stale.Clear();
-        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 7200) stale.Add(kv.Key);
         foreach (var k in stale) batches.Remove(k);
     }
 
