@@ -35,6 +35,7 @@ public static class UiRenderer
     private static long frame;
 
     private readonly record struct TexKey(Sprite Sprite, int Version, int Width, int Height, int Mode);
+    private const int PixelMode = 2;
 
     private sealed class CachedTexture
     {
@@ -196,7 +197,10 @@ public static class UiRenderer
     private static void EvictUnused()
     {
         evict.Clear();
-        foreach (var kv in textures) if (frame - kv.Value.LastUsed > 300) evict.Add(kv.Key);
+        // Shapes are cheap to rasterise again; pictures (decoded thumbnails, generated art) are kept
+        // longer, so a picture that comes back every few seconds in a rotation is not uploaded anew.
+        foreach (var kv in textures)
+            if (frame - kv.Value.LastUsed > (kv.Key.Mode == PixelMode ? 3600 : 300)) evict.Add(kv.Key);
         foreach (var k in evict)
         {
             Raylib.UnloadTexture(textures[k].Texture);
@@ -351,7 +355,7 @@ public static class UiRenderer
     {
         if (s.Shape == SpriteShape.Pixels)
         {
-            var pk = new TexKey(s, s.Version, s.Width, s.Height, 2);
+            var pk = new TexKey(s, s.Version, s.Width, s.Height, PixelMode);
             if (!textures.TryGetValue(pk, out var pt))
             {
                 pt = new CachedTexture { Texture = Upload(s.Pixels!, s.Width, s.Height), Padding = 0 };

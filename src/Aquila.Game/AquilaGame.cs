@@ -25,6 +25,9 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
+        list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
     }
 
@@ -40,6 +43,12 @@ public static class AquilaGame
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
         Flight.My_AnimationHandler.isDeathTrue = false;
+        Promotion.InGamePromotion.ResetStatics();
+        Flight.My_AnimationHandler.ResetStatics();
+        Flight.FishAttackBehaviour.ResetStatics();
+        Flight.FishController.canPlayerStop = true;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -2,7 +2,11 @@ using Aquila.Platform.Hosting;
 
 namespace Aquila.Platform.Tests;
 
-/// <summary>Small helpers for headless engine tests.</summary>
+/// <summary>
+/// The one way platform tests make a headless host. Every host fails its test on an error logged
+/// while it runs (at the start, frame or disposal after it), unless the test declared it with
+/// <see cref="HeadlessHost.ExpectError"/>: the engine logs and swallows what a hook throws.
+/// </summary>
 internal static class TestHosts
 {
     public static HeadlessHost Make(Action<SceneBuildContext> build, string? dataFolder = null)
@@ -11,17 +15,22 @@ internal static class TestHosts
         return Make(list, dataFolder);
     }
 
-    public static HeadlessHost Make(BuildList list, string? dataFolder = null)
-    {
-        var host = new HeadlessHost(new EngineOptions
+    public static HeadlessHost Make(BuildList list, string? dataFolder = null, double frameTime = 1.0 / 60.0) =>
+        Create(new EngineOptions
         {
             BuildList = list,
             DataFolder = dataFolder,
             InMemorySettings = dataFolder is null,
             LogToFile = false,
-        });
-        return host;
-    }
+        }, frameTime);
+
+    /// <summary>A host of one scene named <paramref name="scene"/>, in memory, not started.</summary>
+    public static HeadlessHost Scene(string scene, Action<SceneBuildContext> build, double frameTime = 1.0 / 60.0) =>
+        Make(new BuildList().Add(scene, build), null, frameTime);
+
+    /// <summary>A host of the given options with the error watch on.</summary>
+    public static HeadlessHost Create(EngineOptions options, double frameTime = 1.0 / 60.0) =>
+        new HeadlessHost(options, frameTime).WatchErrors();
 
     public static string TempFolder()
     {

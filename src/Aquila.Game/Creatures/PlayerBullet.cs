@@ -1,8 +1,35 @@
 namespace Aquila.Game.Creatures;
 
-/// <summary>The eagle's normal and freeze projectile.</summary>
+/// <summary>
+/// The eagle's normal and freeze projectile: flies at 50 units per second in a straight line
+/// towards where the aim target was at launch (no homing) and is removed after 3 s.
+/// With no target at launch it flies straight ahead.
+/// </summary>
 public class PlayerBullet : Behaviour
 {
     /// <summary>The creature that normal, freeze and automatic shots fly at; shared for the whole run.</summary>
     public static SceneObject? enemyTarget;
+
+    public Vector3 moveDir;
+
+    public override void Start()
+    {
+        Fire();
+        Destroy(SceneObject, 3f);
+    }
+
+    public void Fire()
+    {
+        var to = enemyTarget != null ? enemyTarget.Transform.Position - Transform.Position : Transform.Forward;
+        moveDir = (to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Transform.Forward) * 10f;
+    }
+
+    /// <summary>
+    /// The flight advances with the physics steps (1 unit a step at 50 units per second), so a slow
+    /// frame cannot carry the shot through a creature between two contact checks.
+    /// </summary>
+    public override void FixedUpdate()
+    {
+        Transform.Position += moveDir * 5f * GameTime.DeltaTime;
+    }
 }

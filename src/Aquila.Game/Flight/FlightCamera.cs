@@ -133,10 +133,3 @@ public class EagleRotationHandler : Behaviour
         Transform.LocalRotation = Rotation.AngleAxis(x, Vector3.UnitX);
     }
 }
-
-/// <summary>The hunger bar's link used by the flight helpers (its full behaviour comes with the hunger bar).</summary>
-public class bars : Behaviour
-{
-    /// <summary>The thirst button shown while the eagle touches water.</summary>
-    public SceneObject? ThBtn;
-}

@@ -182,7 +182,8 @@ public class CreatureFlightPhysics : FreeFlightPhysics
         setWingPosition(left, right);
         float speed = rb.Velocity.Length();
         rb.AddTorque(Vector3.Transform(Vector3.UnitZ, rb.Rotation) * (right - left) * speed / 15f);
-        rb.AngularDrag = left * right * 3f;
+        // From the stored exposures, so folded wings (0 stored as 0.01) keep a sliver of drag.
+        rb.AngularDrag = leftWingExposure * rightWingExposure * 3f;
         if (!wingsOpen())
         {
             Quaternion target = rb.Rotation * Aquila.Platform.Rotation.AngleAxis(angleOfAttack, Vector3.UnitX);

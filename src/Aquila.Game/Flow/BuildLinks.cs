@@ -11,11 +11,19 @@ public static class BuildLinks
     public const string Promoted1 = "https://store.example.org/app/details?id=org.example.falconrun";
     public const string Promoted2 = "https://store.example.org/app/details?id=org.example.owlnight";
     public const string Promoted3 = "https://store.example.org/app/details?id=org.example.hawkhunt";
+    /// <summary>No list by default: a build that promotes games sets "promotion.url".</summary>
+    public const string PromotionList = "";
 
     private static string Get(string key, string fallback) => Engine.Current.Config.GetString(key, fallback);
 
     public static string PrivacyPolicyLink => Get("links.privacyPolicy", PrivacyPolicy);
-    public static string AppPage => Get("links.storeAppDetails", StoreAppDetails) + Get("app.id", ApplicationId);
+    public static string AppPage => StorePageOf(OwnAppId);
+    /// <summary>This game's own package identifier.</summary>
+    public static string OwnAppId => Get("app.id", ApplicationId);
+    /// <summary>The store's app-details page of a package identifier.</summary>
+    public static string StorePageOf(string appId) => Get("links.storeAppDetails", StoreAppDetails) + appId;
+    /// <summary>Where the list of promoted games is fetched from.</summary>
+    public static string PromotionListAddress => Get("promotion.url", PromotionList);
     public static string DeveloperPageLink => Get("links.developerPage", DeveloperPage);
     public static string TimeServiceAddress => Get("services.time", TimeService);
     public static string PromotedApp(int n) => n switch

@@ -9,6 +9,8 @@ public class ANIMOBJ : Behaviour
     public SceneObject? fightBtns;
     public SceneObject? movmentBtns;
     public SceneObject? eggBtn;
+    /// <summary>The hint that no target is in sight, shown by a shot without one.</summary>
+    public SceneObject? findTargetTxt;
 
     /// <summary>The record at <paramref name="index"/> of <see cref="gameControllerGet"/>, or null when the scene has none there.</summary>
     public LevelTargetController? RecordAt(int index) =>
@@ -21,6 +23,7 @@ public class ANIMOBJ : Behaviour
     public void PlayerDemageAffect() { }
     public void GameOverPanel() { }
     public void GameCompletePanel() { }
+    public void GameCompleteAfter_3_Sec() { }
     public void PauseGame() { }
     public void Resume() { }
 }

@@ -10,4 +10,7 @@ public class LevelsTargetHandler : Behaviour
 
     /// <summary>A prey kill: only adds the reward to the score.</summary>
     public void scoreCounterForPreEnemies(int reward) { }
+
+    /// <summary>A finished family step unlocks the next.</summary>
+    public void ForUnlockNextLevel_Code_InFamily() { }
 }

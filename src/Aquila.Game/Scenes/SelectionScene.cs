@@ -1,6 +1,7 @@
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Game.Flow;
+using Aquila.Game.Promotion;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
@@ -69,6 +70,7 @@ public static class SelectionScene
         Button(more, "FalconRun", "Falcon Run", UiTheme.Sky, BL, new Vector2(12, 12), new Vector2(170, 60), ui.Game_1_Link);
         Button(more, "OwlNight", "Owl Night", UiTheme.Sky, BC, new Vector2(0, 12), new Vector2(170, 60), ui.Game_2_Link);
         Button(more, "HawkHunt", "Hawk Hunt", UiTheme.Sky, BR, new Vector2(-12, 12), new Vector2(170, 60), ui.Game_3_Link);
+        PromotionLayout.View(canvas, "PromotionDynamic", PromotionType.Dynamic, BR, new Vector2(-600, 24));
 
         // Mode selection.
         var (modes, modesPanel) = Popup(canvas, "ModeSelection", new Vector2(900, 500), "Choose a mode");
@@ -224,6 +226,7 @@ public static class LevelSelectionScene
     {
         WorldBackdrop(radius: 80, height: 40, degreesPerSecond: 2);
         SoundManager();
+        HideMediumRectangle();
         var canvas = Canvas();
         var levels = canvas.SceneObject.AddComponent<LevelController>();
         var panel = Panel(canvas, "LevelList", MC, new Vector2(0, -10), new Vector2(1120, 640));
@@ -252,6 +255,7 @@ public static class ComingSoonScene
         WorldBackdrop(radius: 70, height: 30, degreesPerSecond: 3);
         SoundManager();
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>(b => b.BackSceneName = "SelectionScene");
+        HideMediumRectangle();
         var canvas = Canvas();
         var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
         Title(panel, title, 660);

@@ -66,11 +66,15 @@ public sealed class MemoryLogSink : ILogSink
     public IReadOnlyList<LogEntry> Snapshot() { lock (gate) return entries.ToArray(); }
 
     /// <summary>Entries with sequence number at or after <paramref name="fromSequence"/>.</summary>
-    public IReadOnlyList<LogEntry> Since(long fromSequence)
+    public IReadOnlyList<LogEntry> Since(long fromSequence) => Since(fromSequence, out _);
+
+    /// <summary>Entries from <paramref name="fromSequence"/> on (those still kept), and the sequence number after the last.</summary>
+    public IReadOnlyList<LogEntry> Since(long fromSequence, out long nextSequence)
     {
         lock (gate)
         {
             long start = Math.Max(0, fromSequence - dropped);
+            nextSequence = dropped + entries.Count;
             if (start >= entries.Count) return Array.Empty<LogEntry>();
             return entries.GetRange((int)start, entries.Count - (int)start);
         }

@@ -2,7 +2,11 @@ using Aquila.Platform.Input;
 
 namespace Aquila.Platform.Hosting;
 
-/// <summary>Runs the real loop without a window or audio device, with a fixed frame time.</summary>
+/// <summary>
+/// Runs the real loop without a window or audio device, with a fixed frame time. Real time is the
+/// sum of the frame times (see <see cref="Engine.RealTime"/>); game time stands still while the
+/// engine's <see cref="Engine.TimeHolds"/> hold it.
+/// </summary>
 public sealed class HeadlessHost : IGameHost, IDisposable
 {
     private readonly Engine.CurrentScope currentScope;
@@ -10,7 +14,8 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 
     public HeadlessHost(EngineOptions options, double frameTime = 1.0 / 60.0)
     {
-        Engine = new Engine(options);
+        // Real time here is the frames' time, so real-time services (adverts) behave as in the window, only faster.
+        Engine = new Engine(options, followFrames: true);
         FrameTime = frameTime;
         currentScope = Engine.MakeCurrent();
         Engine.GetSystem<InputSystem>();
@@ -20,14 +25,81 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     public bool IsHeadless => true;
     public double FrameTime { get; set; }
 
-    public void Start(int sceneIndex = 0) => Engine.Start(sceneIndex);
-    public void Start(string sceneName) => Engine.Start(sceneName);
+    /// <summary>
+    /// When set, an undeclared error in the log fails the run: the start, the frame or the disposal
+    /// after which it was found throws <see cref="UnexpectedErrorException"/> (tests set it).
+    /// </summary>
+    public ErrorWatch? Errors { get; set; }
+
+    /// <summary>Turns the error watch on (see <see cref="Errors"/>).</summary>
+    public HeadlessHost WatchErrors()
+    {
+        Errors ??= new ErrorWatch(Engine.LogCapture);
+        return this;
+    }
+
+    /// <summary>Declares an error line (by a part of its text) that the run expects; needs the error watch.</summary>
+    public HeadlessHost ExpectError(string text)
+    {
+        (Errors ?? throw new InvalidOperationException("This host has no error watch.")).Expect(text);
+        return this;
+    }
+
+    public void Start(int sceneIndex = 0)
+    {
+        Engine.Start(sceneIndex);
+        Errors?.ThrowIfUnexpected();
+    }
+
+    public void Start(string sceneName)
+    {
+        Engine.Start(sceneName);
+        Errors?.ThrowIfUnexpected();
+    }
 
     public void RunFrame()
     {
         if (!Engine.Started) Engine.Start();
-        // Game time stands still while a full-screen advert covers the game, as on a phone.
-        Engine.Frame(FrameTime, Aquila.Platform.Ads.AdNetworks.HoldsGameTime(Engine));
+        Engine.Frame(FrameTime);
+        Errors?.ThrowIfUnexpected();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> inside the next physics step, among the physics-step hooks (the
+    /// frame time reads as the fixed step), and re-throws what it throws. Fails when no step ran
+    /// within a second of frames (time stopped).
+    /// </summary>
+    public void RunInFixedStep(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        using var _ = Engine.MakeCurrent();
+        if (!Engine.Started) Start();
+        var holder = new SceneObject("~FixedStepProbe");
+        var probe = holder.AddComponent<FixedStepProbe>();
+        probe.Action = action;
+        try
+        {
+            int frames = Math.Max(2, (int)Math.Ceiling(1.0 / Math.Max(FrameTime, 1e-6)));
+            for (int i = 0; i < frames && !probe.Ran; i++) RunFrame();
+        }
+        finally { Destroyer.DestroyNow(holder); }
+        if (!probe.Ran) throw new InvalidOperationException("No physics step ran, so the code meant for one never ran (is time stopped?).");
+        probe.Failure?.Throw();
+    }
+
+    private sealed class FixedStepProbe : Behaviour
+    {
+        public Action? Action;
+        public bool Ran;
+        public System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure;
+
+        public override void FixedUpdate()
+        {
+            if (Ran || Action is null) return;
+            Ran = true;
+            try { Action(); }
+            catch (Exception ex) { Failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+        }
     }
 
     public void RunFrames(int n)
@@ -72,7 +144,11 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Engine.Quit();
-        currentScope.Dispose();
+        try
+        {
+            Engine.Quit();
+            Errors?.ThrowIfUnexpected();
+        }
+        finally { currentScope.Dispose(); }
     }
 }

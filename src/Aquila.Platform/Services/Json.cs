@@ -38,6 +38,52 @@ public static class JsonReader
         }
     }
 
+    /// <summary>
+    /// A JSON array read item by item: an item that is not an object or does not fit T is left
+    /// out and named in <paramref name="itemErrors"/> (0-based index and reason); the others are
+    /// kept in order. False with the reason when the text is not a JSON array at all.
+    /// </summary>
+    public static bool TryReadEach<T>(string json, out List<T> items, out List<string> itemErrors, out string? error) where T : class
+    {
+        items = new List<T>();
+        itemErrors = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                error = $"the answer is a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not a list";
+                return false;
+            }
+            int index = 0;
+            foreach (var element in doc.RootElement.EnumerateArray())
+            {
+                if (element.ValueKind != JsonValueKind.Object)
+                    itemErrors.Add($"item {index}: a JSON {element.ValueKind.ToString().ToLowerInvariant()}, not an object");
+                else
+                {
+                    try
+                    {
+                        if (element.Deserialize<T>(Options) is { } item) items.Add(item);
+                        else itemErrors.Add($"item {index}: empty");
+                    }
+                    catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+                    {
+                        itemErrors.Add($"item {index}: {ex.Message}");
+                    }
+                }
+                index++;
+            }
+            error = null;
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
     public static bool TryRead<T>(string json, out T? value, out string? error)
     {
         try

@@ -178,7 +178,7 @@ public class GameAudioTests
     [Fact]
     public void An_unknown_name_warns_once_and_gives_a_short_silence()
     {
-        using var host = new HeadlessHost(new EngineOptions { BuildList = new BuildList().Add("Empty", _ => { }), InMemorySettings = true, LogToFile = false });
+        using var host = GameHosts.Create(new EngineOptions { BuildList = new BuildList().Add("Empty", _ => { }), InMemorySettings = true, LogToFile = false });
         host.Start();
         string name = "noSuchSound_" + Guid.NewGuid().ToString("N");
 
@@ -210,7 +210,7 @@ public class GameAudioTests
     [Fact]
     public void The_audio_manager_gets_a_clip_for_every_slot()
     {
-        using var host = new HeadlessHost(new EngineOptions { BuildList = new BuildList().Add("Empty", _ => { }), InMemorySettings = true, LogToFile = false });
+        using var host = GameHosts.Create(new EngineOptions { BuildList = new BuildList().Add("Empty", _ => { }), InMemorySettings = true, LogToFile = false });
         host.Start();
         var controller = new SceneObject("Sound").AddComponent<SoundController>();
 

@@ -13,6 +13,7 @@ public class FlightModelTests
     /// <summary>A scene with a flat ground box at y = 0 and an eagle body (with its animator) at a height.</summary>
     private static (HeadlessHost Host, FreeFlight Eagle) Eagle(float height = 0.5f, Action<FreeFlight>? tune = null, bool withAnimator = true)
     {
+        const string noAnimator = "AnimatorNotPresentException: Please add an animation state machine";
         FreeFlight ff = null!;
         var host = GameHosts.Scene(_ =>
         {
@@ -35,7 +36,7 @@ public class FlightModelTests
                 f.flapStrength = 600f;
                 tune?.Invoke(f);
             });
-        });
+        }, expectError: withAnimator ? null : noAnimator);
         host.RunFrames(2);
         return (host, ff);
     }
@@ -79,23 +80,11 @@ public class FlightModelTests
         Assert.True(m.directionalLift.Y > 0.99f, "lift is nearly straight up for level flight");
     }
 
-    /// <summary>Runs code as if inside a physics step (the frame time reads as the fixed step).</summary>
+    /// <summary>Runs code inside one physics step of 0.02 s frames; what it throws fails the test.</summary>
     private static void InsideStep(HeadlessHost host, Action a)
     {
-        var probe = host.Engine.ActiveScene!.RootObjects[0].AddComponent<StepProbe>();
-        probe.Action = a;
-        Steps(host, 1);
-        SceneObject.Destroy(probe);
-    }
-
-    private sealed class StepProbe : Behaviour
-    {
-        public Action? Action;
-        public override void FixedUpdate()
-        {
-            Action?.Invoke();
-            Action = null;
-        }
+        host.FrameTime = 0.02;
+        host.RunInFixedStep(a);
     }
 
     [Fact]
@@ -250,7 +239,9 @@ public class FlightModelTests
         e.StartAttack();
         host.RunFrames(3);
         e.StartAttack();
-        host.RunFrames(4);      // 0.7 s after the first
+        host.RunFrames(3);      // 0.6 s after the first, 0.3 s after the second: still attacking
+        Assert.True(e.IsAttacking());
+        host.RunFrames(1);      // 0.7 s after the first
         Assert.False(e.IsAttacking());
     }
 
@@ -290,6 +281,7 @@ public class FlightModelTests
         host.RunFrames(1);
         Assert.Equal(-1f, cam.flareLookTimer);
 
+        host.ExpectError("please set the 'target' to one");
         var lone = new SceneObject("Lonely");
         var noTarget = lone.AddComponent<FlightCamera>(c => c.target = lone);
         Assert.False(noTarget.Enabled);

@@ -12,7 +12,7 @@ internal static class FlowFixture
         HeadlessAppServices? services = null)
     {
         var o = AquilaGame.Options(dataFolder ?? GameHosts.TempFolder());
-        return new HeadlessHost(new EngineOptions
+        return GameHosts.Create(new EngineOptions
         {
             BuildList = o.BuildList,
             DataFolder = o.DataFolder,

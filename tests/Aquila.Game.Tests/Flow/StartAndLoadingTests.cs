@@ -136,7 +136,7 @@ public class StartAndLoadingTests
     [Fact]
     public void A_target_that_is_not_a_scene_does_not_leave_the_player_on_the_loading_screen()
     {
-        using var host = AtMainMenu();
+        using var host = AtMainMenu().ExpectError("NoSuchScene");
         ZeltApplication.LoadLevel("NoSuchScene");
         host.Script("wait-scene ZeltInGameLoading 2\nwait-scene MainMenu 5");
         Assert.True(host.Engine.LogCapture.Contains("NoSuchScene", LogLevel.Error));

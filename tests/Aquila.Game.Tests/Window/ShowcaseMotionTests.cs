@@ -69,7 +69,7 @@ public class ShowcaseMotionTests
     /// <summary>Where the middle crate of the stack is on screen once it rests, from a headless run of the same scene.</summary>
     private static Vector2 RestingCratePixel()
     {
-        using var host = new HeadlessHost(Showcase.Options(null, inMemory: true));
+        using var host = GameHosts.Create(Showcase.Options(null, inMemory: true));
         host.Start();
         host.RunFrames((int)(Settle * 60));
         var crate = Aquila.Platform.SceneObject.Find("Box2")!;

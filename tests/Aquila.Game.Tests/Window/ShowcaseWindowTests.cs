@@ -12,7 +12,7 @@ public class ShowcaseWindowTests
     /// <summary>Where the showcase camera puts each primitive on a 1280 x 720 screen, from the platform's own camera maths.</summary>
     private static List<(string Name, Vector2 Pixel, Rgba Colour)> ExpectedPrimitives()
     {
-        using var host = new HeadlessHost(Showcase.Options(null, inMemory: true));
+        using var host = GameHosts.Create(Showcase.Options(null, inMemory: true));
         host.Start();
         var cam = Camera.Main!;
         return Showcase.Primitives.Select(p =>

@@ -51,7 +51,11 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>Runs with the given arguments and script text; windowed under xvfb-run unless <paramref name="headless"/>.</summary>
-    public static Result Run(string script, string dataDir, bool headless, params string[] args)
+    public static Result Run(string script, string dataDir, bool headless, params string[] args) =>
+        Run(script, dataDir, headless, new Dictionary<string, string>(), args);
+
+    /// <summary>The same with environment variables set for the game (build settings such as AQUILA_PROMOTION_URL).</summary>
+    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         string scriptFile = Path.Combine(dataDir, "test-script.txt");
@@ -70,6 +74,7 @@ public static class WindowRun
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add("dotnet");
         }
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(Executable!);
         if (headless) psi.ArgumentList.Add("--headless");
         foreach (var a in new[] { "--script", scriptFile, "--data-dir", dataDir, "--mute" }) psi.ArgumentList.Add(a);

@@ -10,7 +10,7 @@ internal static class AnimationTestKit
 
     public static HeadlessHost Host(Action<SceneBuildContext> build)
     {
-        var host = new HeadlessHost(new EngineOptions
+        var host = TestHosts.Create(new EngineOptions
         {
             BuildList = new BuildList().Add("Test", build),
             InMemorySettings = true,

@@ -13,7 +13,7 @@ public class AudioSourceTests
     {
         var list = new BuildList().Add("A", build);
         if (second is not null) list.Add("B", second);
-        var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
         return host;
     }
@@ -329,6 +329,7 @@ public class AudioSourceTests
         AudioSource src = null!;
         using var host = Host(_ => src = new SceneObject("S").AddComponent<AudioSource>(a => { a.Clip = Clip(1f); a.PlayOnAwake = false; }));
         using var _ = host.Engine.MakeCurrent();
+        host.ExpectError("is not supported (1 or 2)");
         src.Volume = 0.4f;
         src.Volume = float.NaN;
         Assert.Equal(0.4f, src.Volume);

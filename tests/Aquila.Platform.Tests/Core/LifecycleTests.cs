@@ -131,7 +131,7 @@ public class LifecycleTests
             Add(bad, j).ThrowInUpdate = true;
             Add(new SceneObject("Good"), j);
         });
-        using var _ = host;
+        using var _ = host.ExpectError("InvalidOperationException: boom");
         host.Start();
         host.RunFrames(2);
         Assert.Equal(2, j.Count(x => x == "Good.Update"));

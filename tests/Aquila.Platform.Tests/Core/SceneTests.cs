@@ -28,7 +28,7 @@ public class SceneTests
     [Fact]
     public void An_unknown_scene_is_logged_and_ignored()
     {
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("couldn't be loaded");
         host.Start();
         SceneManager.LoadScene("Nowhere");
         SceneManager.LoadScene(42);
@@ -113,7 +113,7 @@ public class SceneTests
             throw new InvalidOperationException("missing asset");
         }
         var list = new BuildList().Add("Loader", _ => new SceneObject("Screen")).Add("Broken", Broken);
-        using var host = TestHosts.Make(list);
+        using var host = TestHosts.Make(list).ExpectError("Building scene 'Broken' failed");
         host.Start();
         var op = SceneManager.LoadSceneAsync("Broken")!;
         Assert.True(host.RunUntil(() => op.IsDone, 1));

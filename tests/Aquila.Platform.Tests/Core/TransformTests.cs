@@ -56,6 +56,7 @@ public class TransformTests
         kids[1].Transform.SetSiblingIndex(0);
         Assert.Equal(0, kids[1].Transform.GetSiblingIndex());
 
+        host.ExpectError("a child of its own descendant");
         root.Transform.SetParent(kids[0].Transform);
         Assert.Null(root.Transform.Parent);
         Assert.True(host.Engine.LogCapture.Contains("descendant"));

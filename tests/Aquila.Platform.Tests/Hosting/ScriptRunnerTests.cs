@@ -108,7 +108,7 @@ public class ScriptRunnerTests
     [InlineData("click \"Play", 1, "not closed")]
     public void A_failing_or_malformed_line_exits_1_naming_the_line(string script, int line, string reason)
     {
-        using var host = Host();
+        using var host = Host().ExpectError("Script failed: test.script:");
         var output = new StringWriter();
         int code = host.RunScript(script, output, source: "test.script");
         Assert.Equal(1, code);

@@ -41,7 +41,7 @@ public class BindingTests
     [Fact]
     public void A_virtual_press_released_before_any_frame_still_lasts_one_frame()
     {
-        using var host = new HeadlessHost(new EngineOptions { InMemorySettings = true, LogToFile = false });
+        using var host = TestHosts.Scene("Empty", _ => { });
         host.Start();
         var input = host.Engine.GetSystem<InputSystem>();
         input.OverridePointer(new Vector2(5, 5), true);

@@ -7,7 +7,7 @@ internal static class MotionFixtures
 {
     public static HeadlessHost Host()
     {
-        var host = new HeadlessHost(new EngineOptions { BuildList = new BuildList().Add("Motion", _ => { }), InMemorySettings = true, LogToFile = false });
+        var host = TestHosts.Create(new EngineOptions { BuildList = new BuildList().Add("Motion", _ => { }), InMemorySettings = true, LogToFile = false });
         host.Start();
         return host;
     }

@@ -271,7 +271,7 @@ public class NavAgentTests
             .Add("First", _ => UseGrid(first = Grid()))
             .Add("Second", _ => { })
             .Add("Third", _ => UseGrid(third = Grid(obstacles: [Wall])));
-        using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
 
         Assert.Same(first, Aquila.Platform.Navigation.Navigation.Grid);

@@ -30,7 +30,7 @@ internal static class NavFixtures
     public static HeadlessHost Host()
     {
         var list = new BuildList().Add("Nav", _ => { });
-        var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
         return host;
     }

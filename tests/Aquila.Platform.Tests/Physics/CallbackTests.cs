@@ -144,6 +144,7 @@ public class CallbackTests
     public void ACallbackThatThrowsIsLoggedAndTheStepGoesOn()
     {
         using var w = new PhysicsFixture();
+        w.Host.ExpectError("boom in trigger");
         var (ball, gate, _) = PassThroughGate();
         gate.SceneObject.AddComponent<Thrower>();
         gate.SceneObject.Transform.SetParent(new SceneObject("Valley").Transform);

@@ -9,7 +9,7 @@ internal sealed class PhysicsFixture : IDisposable
     public PhysicsFixture()
     {
         var list = new BuildList().Add("Physics", _ => { });
-        Host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, frameTime: 0.02);
+        Host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, frameTime: 0.02);
         Host.Start();
     }
 

@@ -7,7 +7,7 @@ public class CameraTests
 {
     private static HeadlessHost Host(Action<SceneBuildContext> build)
     {
-        var host = new HeadlessHost(new EngineOptions { BuildList = new BuildList().Add("Test", build), InMemorySettings = true, LogToFile = false });
+        var host = TestHosts.Create(new EngineOptions { BuildList = new BuildList().Add("Test", build), InMemorySettings = true, LogToFile = false });
         host.Start();
         return host;
     }

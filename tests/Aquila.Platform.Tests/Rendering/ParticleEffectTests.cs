@@ -13,7 +13,7 @@ public class ParticleEffectTests
             var o = new SceneObject("Emitter");
             effect = o.AddComponent<ParticleEffect>(p => { p.Seed = 42; setup(p); });
         });
-        var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, 0.02);
+        var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, 0.02);
         host.Start();
         return (host, effect!);
     }

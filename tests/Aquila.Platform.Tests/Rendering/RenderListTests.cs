@@ -32,7 +32,7 @@ public class RenderListTests
             Renderer("Far glass", new Vector3(0, 0, 40), glass);
             Renderer("Mid glass", new Vector3(1, 0, 15), glass);
         });
-        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
         hidden!.Enabled = false;
         var rl = new RenderList();
@@ -65,7 +65,7 @@ public class RenderListTests
             Renderer("Glass", new Vector3(0, 0, 30), Material.Transparent(Rgba.White.WithAlpha(0.5f)));
             Renderer("Glass 2", new Vector3(2, 0, 20), Material.Transparent(Rgba.White.WithAlpha(0.5f)));
         });
-        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
         var sys = host.Engine.GetSystem<RenderSystem>();
         var rl = new RenderList();

@@ -19,7 +19,7 @@ public class TerrainTests
     {
         Terrain? t = null;
         var list = new BuildList().Add("Test", _ => t = new SceneObject("Ground").AddComponent<Terrain>(x => { x.Heightfield = hf; x.ChunkCells = 16; setup?.Invoke(x); }));
-        var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
         return (host, t!);
     }

@@ -86,7 +86,7 @@ public class SettingsStoreTests
     {
         string dir = TestHosts.TempFolder();
         File.WriteAllText(Path.Combine(dir, "settings.json"), content);
-        using var host = TestHosts.Make(_ => { }, dir);
+        using var host = TestHosts.Make(_ => { }, dir).ExpectError("is damaged");
         host.Start();
         Assert.Equal(0, SettingsStore.GetInt("TotalStars"));
         Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
@@ -135,7 +135,7 @@ public class SettingsStoreTests
         string dir = TestHosts.TempFolder();
         string blocked = Path.Combine(dir, "blocked");
         File.WriteAllText(blocked, "a file where a folder should be");
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("could not be saved");
         host.Start();
         var s = new KeyValueStore(Path.Combine(blocked, "settings.json"));
         s.SetInt("TotalStars", 5);
@@ -172,7 +172,7 @@ public class SettingsStoreTests
         string dir = TestHosts.TempFolder();
         string blocked = Path.Combine(dir, "file");
         File.WriteAllText(blocked, "x");
-        using var host = TestHosts.Make(_ => { });
+        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
         host.Start();
         string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
         Assert.NotEqual(Path.Combine(blocked, "sub"), used);

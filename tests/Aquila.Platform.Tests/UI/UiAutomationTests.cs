@@ -61,6 +61,7 @@ public class UiAutomationTests
         Assert.Equal(2, clicks);
         Assert.False(b["play"].IsPressed);
 
+        f.Host.ExpectError("'Settings' is not interactable");
         status = f.Host.RunScript("# a disabled button fails the script\nclick Settings", output);
         Assert.Equal(1, status);
         Assert.Contains("script:2: click Settings: 'Settings' is not interactable", output.ToString());

@@ -146,6 +146,7 @@ public class UiDrawingTests
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         using var f = new UiFixture(() => { });
+        f.Host.ExpectError("boom");
         var ev = new UiEvent();
         int ran = 0;
         ev.AddListener(() => throw new InvalidOperationException("boom"));

@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(Action build, int width = 1280, int height = 720)
     {
         var list = new BuildList().Add("Test", _ => build());
-        Host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        Host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         Host.Engine.Services.SetResolution(width, height, false);
         Host.Start();
         Host.RunFrame();

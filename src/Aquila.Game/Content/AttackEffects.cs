@@ -1,0 +1,226 @@
+using Aquila.Game.Creatures;
+using Aquila.Platform.Physics;
+using Aquila.Platform.Rendering;
+
+namespace Aquila.Game.Content;
+
+/// <summary>
+/// The eagle's attack objects as templates: glowing bolts with trails (the fire shot orange, the
+/// freeze shot pale cyan), a ring of flame round the eagle, a white-violet thunder bolt from the
+/// sky with a flash, the hit burst and the rain shower.
+/// </summary>
+public static class AttackEffects
+{
+    public const string PlayerBulletTag = "PlayerBullet";
+
+    public static readonly Rgba Fire = Rgba.FromHex("#FFB23C"), FireDeep = Rgba.FromHex("#FF5A1F");
+    public static readonly Rgba Freeze = Rgba.FromHex("#BFF4FF"), FreezeDeep = Rgba.FromHex("#3FB8E8");
+    public static readonly Rgba Thunder = Rgba.FromHex("#F4EEFF"), ThunderDeep = Rgba.FromHex("#9B7BFF");
+
+    private static readonly Lazy<Mesh> orb = new(() => Primitives.Sphere(0.5f, 12, 8));
+    private static readonly Lazy<Mesh> beam = new(() => Primitives.Cylinder(0.5f, 1f, 6));
+
+    private static Material Glow(Rgba c, string name) => new(c, name) { Blend = BlendMode.Additive, Unlit = true, ReceiveFog = false };
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = SceneObject.CreateTemplate(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    private static void Hurts(SceneObject o, float radius, int damage, SceneObject? burst)
+    {
+        o.Tag = PlayerBulletTag;
+        o.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        o.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
+        o.AddComponent<FireDamage>(f => { f.doDemage = damage; f.destroy_Particle = burst; });
+    }
+
+    /// <summary>A burst of sparks where a shot hits; removes itself after 3 s.</summary>
+    public static SceneObject HitBurst(string name, Rgba core, Rgba deep)
+    {
+        var o = SceneObject.CreateTemplate(name);
+        o.AddComponent<ParticleEffect>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.2f;
+            p.RatePerSecond = 0f;
+            p.Bursts = [new ParticleBurst(0f, 40)];
+            p.LifetimeMin = 0.3f; p.LifetimeMax = 0.7f;
+            p.SpeedMin = 3f; p.SpeedMax = 9f;
+            p.SpreadAngle = 180f;
+            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.6f;
+            p.SizeOverLife = [1f, 0.2f];
+            p.ColourOverLife = new Gradient(new GradientKey(0, core), new GradientKey(0.5f, deep), new GradientKey(1, deep.WithAlpha(0)));
+            p.Drag = 2f;
+            p.Blend = BlendMode.Additive;
+            p.MaxParticles = 60;
+        });
+        o.AddComponent<ThunderScript>();
+        return o;
+    }
+
+    /// <summary>A flying shot: a glowing orb with a trail; it flies at the aim target and hurts what it enters.</summary>
+    public static SceneObject Bolt(string name, Rgba core, Rgba deep, int damage = 10)
+    {
+        var o = SceneObject.CreateTemplate(name);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(core, name + " core"); });
+        o.Transform.LocalScale = new Vector3(0.55f);
+        var halo = Child(o, "Halo");
+        halo.Transform.LocalScale = new Vector3(2f);
+        halo.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(deep.WithAlpha(0.45f), name + " halo"); });
+        var trail = Child(o, "Trail");
+        trail.AddComponent<ParticleEffect>(p =>
+        {
+            p.RatePerSecond = 90f;
+            p.LifetimeMin = 0.25f; p.LifetimeMax = 0.45f;
+            p.SpeedMin = 0.1f; p.SpeedMax = 0.6f;
+            p.SpreadAngle = 180f;
+            p.StartSizeMin = 0.35f; p.StartSizeMax = 0.6f;
+            p.SizeOverLife = [1f, 0.1f];
+            p.ColourOverLife = new Gradient(new GradientKey(0, core), new GradientKey(0.4f, deep), new GradientKey(1, deep.WithAlpha(0)));
+            p.Blend = BlendMode.Additive;
+            p.MaxParticles = 60;
+        });
+        Hurts(o, 0.9f, damage, HitBurst(name + " Hit", core, deep));
+        o.AddComponent<PlayerBullet>();
+        return o;
+    }
+
+    /// <summary>The fire circle: a ring of flame round the eagle that hurts whatever is inside for 3 s.</summary>
+    public static SceneObject FireCircle(float radius = 6f, int damage = 20)
+    {
+        var o = SceneObject.CreateTemplate("FireCircle");
+        o.AddComponent<ParticleEffect>(p =>
+        {
+            p.Looping = true;
+            p.Duration = 3f;
+            p.RatePerSecond = 260f;
+            p.EmitterRadius = radius;
+            p.Direction = Vector3.UnitY;
+            p.SpreadAngle = 12f;
+            p.LifetimeMin = 0.5f; p.LifetimeMax = 0.9f;
+            p.SpeedMin = 1.5f; p.SpeedMax = 3.5f;
+            p.StartSizeMin = 0.8f; p.StartSizeMax = 1.5f;
+            p.SizeOverLife = [0.6f, 1f, 0.2f];
+            p.ColourOverLife = new Gradient(new GradientKey(0, Rgba.FromHex("#FFE27A")), new GradientKey(0.4f, Fire), new GradientKey(0.8f, FireDeep), new GradientKey(1, FireDeep.WithAlpha(0)));
+            p.Blend = BlendMode.Additive;
+            p.MaxParticles = 300;
+        });
+        Hurts(o, radius, damage, HitBurst("FireCircle Hit", Fire, FireDeep));
+        o.AddComponent<ThunderScript>();
+        return o;
+    }
+
+    /// <summary>The thunder strike: a jagged bolt from the sky onto the target, a flash and sparks.</summary>
+    public static SceneObject ThunderStrike(float height = 36f, int damage = 40)
+    {
+        var o = SceneObject.CreateTemplate("ThunderStrike");
+        var core = Glow(Thunder, "Thunder core");
+        var glow = Glow(ThunderDeep.WithAlpha(0.5f), "Thunder glow");
+        // Zigzag segments from the sky down to the target.
+        var rng = new Random(11);
+        var top = new Vector3(0, height, 0);
+        int segments = 7;
+        for (int i = 0; i < segments; i++)
+        {
+            float t1 = (i + 1f) / segments;
+            var next = i == segments - 1 ? new Vector3(0, 0.3f, 0) : new Vector3((float)(rng.NextDouble() - 0.5) * 5f, height * (1 - t1), (float)(rng.NextDouble() - 0.5) * 5f);
+            var mid = (top + next) * 0.5f;
+            var d = next - top;
+            var rot = Rotation.FromToRotation(Vector3.UnitY, Vector3.Normalize(d));
+            var seg = Child(o, "Bolt" + i);
+            seg.Transform.LocalPosition = mid;
+            seg.Transform.LocalRotation = rot;
+            seg.Transform.LocalScale = new Vector3(0.35f, d.Length(), 0.35f);
+            seg.AddComponent<MeshRenderer>(r => { r.Mesh = beam.Value; r.Material = core; });
+            var halo = Child(seg, "Glow");
+            halo.Transform.LocalScale = new Vector3(3.2f, 1f, 3.2f);
+            halo.AddComponent<MeshRenderer>(r => { r.Mesh = beam.Value; r.Material = glow; });
+            top = next;
+        }
+        var flash = Child(o, "Flash");
+        flash.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        flash.Transform.LocalScale = new Vector3(7f);
+        flash.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(Thunder.WithAlpha(0.6f), "Thunder flash"); });
+        flash.AddComponent<ShrinkAway>(s => s.Duration = 0.35f);
+        var bolts = Child(o, "BoltFade");
+        bolts.AddComponent<ShrinkAway>(s => { s.Duration = 0.6f; s.Targets = "Bolt"; });
+        var sparks = Child(o, "Sparks");
+        sparks.AddComponent<ParticleEffect>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.3f;
+            p.RatePerSecond = 0f;
+            p.Bursts = [new ParticleBurst(0f, 70)];
+            p.LifetimeMin = 0.3f; p.LifetimeMax = 0.9f;
+            p.SpeedMin = 4f; p.SpeedMax = 12f;
+            p.SpreadAngle = 80f;
+            p.StartSizeMin = 0.2f; p.StartSizeMax = 0.5f;
+            p.GravityScale = 0.6f;
+            p.ColourOverLife = new Gradient(new GradientKey(0, Thunder), new GradientKey(1, ThunderDeep.WithAlpha(0)));
+            p.Blend = BlendMode.Additive;
+            p.MaxParticles = 80;
+        });
+        Hurts(o, 2.5f, damage, HitBurst("Thunder Hit", Thunder, ThunderDeep));
+        o.AddComponent<ThunderScript>();
+        return o;
+    }
+
+    /// <summary>Rain streaks falling round the eagle (a child of it), switched on while it rains.</summary>
+    public static SceneObject Rain(Transform follow)
+    {
+        var o = new SceneObject("RainEffect");
+        o.Transform.SetParent(follow, false);
+        o.Transform.LocalPosition = new Vector3(0, 18f, 0);
+        o.AddComponent<ParticleEffect>(p =>
+        {
+            p.RatePerSecond = 700f;
+            p.EmitterRadius = 35f;
+            p.Direction = -Vector3.UnitY;
+            p.SpreadAngle = 4f;
+            p.LifetimeMin = 0.8f; p.LifetimeMax = 1.1f;
+            p.SpeedMin = 24f; p.SpeedMax = 30f;
+            p.StartSizeMin = 0.08f; p.StartSizeMax = 0.14f;
+            p.ColourOverLife = Gradient.Between(Rgba.FromHex("#DCEBFA", 0.75f), Rgba.FromHex("#B8D4EE", 0.4f));
+            p.MaxParticles = 900;
+        });
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>Shrinks its object (or its parent's children whose names start with <see cref="Targets"/>) to nothing over a short time.</summary>
+public sealed class ShrinkAway : Behaviour
+{
+    public float Duration = 0.3f;
+    public string Targets = "";
+
+    [NonSerialized] private float age;
+    [NonSerialized] private Vector3 start;
+
+    public override void Start() => start = Transform.LocalScale;
+
+    public override void Update()
+    {
+        age += GameTime.DeltaTime;
+        float k = Math.Clamp(1f - age / MathF.Max(1e-3f, Duration), 0f, 1f);
+        if (Targets.Length == 0)
+        {
+            Transform.LocalScale = start * k;
+            return;
+        }
+        var parent = Transform.Parent;
+        if (parent == null) return;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (!c.SceneObject.Name.StartsWith(Targets, StringComparison.Ordinal)) continue;
+            var s = c.LocalScale;
+            float w = 0.35f * k;
+            c.LocalScale = new Vector3(w, s.Y, w);
+        }
+        if (k <= 0f) Enabled = false;
+    }
+}

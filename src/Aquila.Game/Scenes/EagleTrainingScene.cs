@@ -1,0 +1,95 @@
+using Aquila.Game.Content;
+using Aquila.Game.Flow;
+using Aquila.Platform.UI;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>
+/// The training ground (a development scene): the arcade eagle over the meadow by the start,
+/// among a few prey, grounded and flying hostiles, with all four attacks unlocked.
+/// </summary>
+public static class EagleTrainingScene
+{
+    public const string Name = "EagleTraining";
+
+    /// <summary>Creatures of each kind; the frame benchmark raises it.</summary>
+    public static int PerKind = 3;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        var w = World.Terrain;
+        var start = w.StartPosition;
+        start.Y = w.Heights.SampleHeight(start.X, start.Z) + 0.05f;
+        const float yaw = 160f;
+        var rig = ArcadeRig.Build(start, yaw);
+        foreach (var b in rig.FireButtons) EagleHud.Unlock(b);
+        Populate(start, yaw, PerKind);
+        Referee(rig.Canvas, rig.Eagle);
+    }
+
+    private static void SoundManager() => SceneKit.SoundManager();
+
+    /// <summary>The hunt's eagle on the same ground: free flight, the walker, hunger, tutorial and panels.</summary>
+    public const string HuntName = "HuntTraining";
+
+    public static void BuildHunt(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        var start = World.Terrain.StartPosition + new Vector3(0, 0.45f, 0);
+        var rig = HuntRig.Build(start, 160f);
+        Populate(start, 160f, PerKind);
+        Referee(rig.Canvas, rig.Eagle.SceneObject);
+    }
+
+    /// <summary>The kill counter under the stars.</summary>
+    private static void Referee(Canvas canvas, SceneObject eagle)
+    {
+        var panel = SceneKit.Panel(canvas, "DownPanel", SceneKit.TL, new Vector2(24, -152), new Vector2(160, 44));
+        panel.Rect.Pivot = new Vector2(0, 1);
+        var text = SceneKit.Label(panel, "DownText", "Down: 0", SceneKit.MC, Vector2.Zero, new Vector2(150, 40), 22, bold: true);
+        new SceneObject("TrainingRange").AddComponent<TrainingRange>(r => { r.counter = text; r.eagle = eagle; });
+    }
+
+    /// <summary>Places <paramref name="perKind"/> creatures of each kind in a fan ahead of the eagle.</summary>
+    public static void Populate(Vector3 centre, float yaw, int perKind)
+    {
+        var grid = World.Walkable;
+        var shot = TrainingCreatures.EnemyShot();
+        var root = new SceneObject("Creatures");
+        var kinds = new[] { TrainingCreatures.Kind.Prey, TrainingCreatures.Kind.Grounded, TrainingCreatures.Kind.Flying };
+        int n = 0;
+        for (int k = 0; k < kinds.Length; k++)
+        {
+            for (int i = 0; i < perKind; i++, n++)
+            {
+                // A fan ahead of the eagle: 30 to 80 m out, within 50 degrees either side.
+                float a = (yaw + (-50f + 100f * ((n * 0.618f) % 1f))) * Mathx.Deg2Rad;
+                float d = 30f + 50f * ((n * 0.377f + k * 0.21f) % 1f);
+                var p = centre + new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+                if (grid.NearestWalkable(p, 25f, out var q)) p = q;
+                p.Y = w(p);
+                if (kinds[k] == TrainingCreatures.Kind.Flying) p.Y += 14f + 4f * (i % 3);
+                var patrol = new List<Transform>();
+                for (int j = 0; j < 3; j++)
+                {
+                    float pa = (j * 120f + n * 31f) * Mathx.Deg2Rad;
+                    var pp = p + new Vector3(MathF.Cos(pa) * 9f, 0, MathF.Sin(pa) * 9f);
+                    if (grid.NearestWalkable(pp, 15f, out var pq)) pp = pq;
+                    var marker = new SceneObject("Patrol " + (n + 1) + "." + (j + 1));
+                    marker.Transform.SetParent(root.Transform, false);
+                    marker.Transform.Position = new Vector3(pp.X, w(pp), pp.Z);
+                    patrol.Add(marker.Transform);
+                }
+                var c = TrainingCreatures.Create(kinds[k], p, patrol, shot, i);
+                c.Transform.SetParent(root.Transform, true);
+            }
+        }
+
+        static float w(Vector3 v) => World.Terrain.Heights.SampleHeight(v.X, v.Z);
+    }
+}

@@ -1,0 +1,221 @@
+using Aquila.Game.Content;
+using Aquila.Game.Flight;
+using Aquila.Game.Missions;
+using Aquila.Platform.Audio;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>
+/// The animal hunts' eagle as one reusable piece: the physics-flown eagle (<see cref="FreeFlight"/>)
+/// with the grounded walker (<see cref="ThirdPersonController"/>) the panel buttons talk to, three
+/// cameras to switch between, the hunger bar, the first-flight tutorial and the hunt's panels.
+/// </summary>
+public sealed class HuntRig
+{
+    public FreeFlight Eagle = null!;
+    public ThirdPersonController Walker = null!;
+    public UIHandler Ui = null!;
+    public bars Hunger = null!;
+    public tutorial Tutorial = null!;
+    public SceneObject[] Cameras = [];
+    public Canvas Canvas = null!;
+
+    /// <summary>Seconds between hunger ticks and what one tick costs: a full bar lasts about five minutes.</summary>
+    public const float HungerTickSeconds = 6f, HungerPerTick = 2f;
+
+    public static HuntRig Build(Vector3 position, float yaw)
+    {
+        var rig = new HuntRig();
+        var eagle = PlayerEagle.Create(position, yaw);
+        rig.Eagle = eagle;
+        rig.Walker = eagle.SceneObject.AddComponent<ThirdPersonController>(t =>
+        {
+            t.target = eagle.rigidbody;
+            // The flight controller walks the eagle; the walker only answers the panel's jump.
+            t.speed = 0f;
+            t.jumpSpeed = 4f;
+            // The eagle stands about 0.4 m above its feet; the ray starts just above the ground.
+            t.groundedCheckOffset = 0.2f;
+        });
+        rig.Cameras =
+        [
+            Chase("Main Camera", eagle, new Vector3(0f, 1.1f, -4.6f), yaw, true),
+            Chase("High Camera", eagle, new Vector3(0f, 4.5f, -9f), yaw, false),
+            Chase("Head Camera", eagle, new Vector3(0f, 0.25f, 0.6f), yaw, false),
+        ];
+        Hud(rig);
+        return rig;
+    }
+
+    private static SceneObject Chase(string name, FreeFlight eagle, Vector3 offset, float yaw, bool active)
+    {
+        var o = new SceneObject(name) { Tag = "MainCamera" };
+        o.Transform.Position = eagle.Transform.Position + Vector3.Transform(offset, Rotation.Euler(0, yaw, 0));
+        o.Transform.Rotation = Rotation.Euler(8, yaw, 0);
+        o.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
+        o.AddComponent<AudioListener>();
+        o.AddComponent<FlightCamera>(f =>
+        {
+            f.cam = o;
+            f.target = eagle.SceneObject;
+            f.thirdPersonMode = true;
+            f.thirdPersonPosition = offset;
+            f.thirdPersonLag = offset.Z > 0 ? 0.05f : 1.8f;
+            f.rotationLag = 1.6f;
+        });
+        o.SetActive(active);
+        return o;
+    }
+
+    private static void Hud(HuntRig rig)
+    {
+        var canvas = Canvas("GameCanvas");
+        rig.Canvas = canvas;
+        var eagle = rig.Eagle;
+        var ui = new SceneObject("UIHandler").AddComponent<UIHandler>(u => { u.player = rig.Walker; u.mainCamera = rig.Cameras; });
+        rig.Ui = ui;
+
+        var damage = UiBuilder.Stretch(canvas, "DamageOverlay");
+        damage.SceneObject.AddComponent<Image>(i => { i.Color = new UiColor(1, 1, 1, 0); i.RaycastTarget = false; });
+        ui.damage = damage.SceneObject;
+
+        // The regular flight buttons.
+        var buttons = UiBuilder.Stretch(canvas, "FlightButtons");
+        UiBuilder.Joystick(buttons);
+        var jump = EagleHud.Round(buttons, "JumpButton", IconKind.EagleHead, "JUMP", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 120);
+        jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
+        jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
+        jump.OnClick.AddListener(ui.JumpButtonClick);
+        rig.Walker.jumpButton = jump;
+        var flare = EagleHud.Round(buttons, "FlareButton", IconKind.Pause, "FLARE", "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 92);
+        flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
+        flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
+        var dive = EagleHud.Round(buttons, "DiveButton", IconKind.NextArrow, "DIVE", "Dive", UiTheme.Sky, BR, new Vector2(-56, 206), 92);
+        dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
+        dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
+        var attack = EagleHud.Round(buttons, "AttackButton", IconKind.Fire, "ATTACK", "Fire1", UiTheme.Red, BR, new Vector2(-206, 180), 84);
+        attack.OnClick.AddListener(eagle.StartAttack);
+        attack.OnClick.AddListener(ui.AttackButtonClick);
+
+        var eat = EagleHud.Round(canvas, "EatButton", IconKind.Egg, "EAT", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
+        eat.OnPress.AddListener(() => ui.EatButtonPressedUI(true));
+        eat.OnRelease.AddListener(() => ui.EatButtonPressedUI(false));
+        eat.OnClick.AddListener(ui.EatButtonClick);
+        eat.SceneObject.SetActive(false);
+        ui.EatButton = eat.SceneObject;
+
+        IconButton(canvas, "PauseButton", IconKind.Pause, EagleHud.Slate, TR, new Vector2(-24, -24), ui.PauseButtonClick, 76).Action = "Back";
+        IconButton(canvas, "CameraButton", IconKind.Retry, EagleHud.Slate, TR, new Vector2(-112, -24), () => ui.SwitchCamera(1), 76).Action = "Camera";
+        var radar = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, 400f, 0), 120f, 150f);
+        radar.CullingMask = ~(1 << World.SceneryLayer);
+        radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle.Transform; f.Height = 400f; });
+
+        EagleHud.Stars(canvas);
+        rig.Hunger = HungerBar(canvas, ui);
+        eagle.b = rig.Hunger;
+        rig.Tutorial = TutorialHints(canvas);
+        Panels(canvas, ui);
+    }
+
+    /// <summary>The hunger bar under the stars: slider, count, the low-hunger warning and the thirst button.</summary>
+    public static bars HungerBar(Canvas canvas, UIHandler ui)
+    {
+        var panel = Panel(canvas, "HungerPanel", TL, new Vector2(24, -24), new Vector2(250, 60));
+        panel.Rect.Pivot = new Vector2(0, 1);
+        UiBuilder.Image(panel, "Icon", UiBuilder.Icon(IconKind.Egg), UiTheme.Amber, ML, new Vector2(30, 0), new Vector2(32, 32)).RaycastTarget = false;
+        var slider = UiBuilder.Slider(panel, "HungerSlider", 0, 100, 100, ML, new Vector2(58, 0), new Vector2(120, 40));
+        slider.Interactable = false;
+        if (slider.HandleRect is { } h) h.SceneObject.SetActive(false);
+        if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } f) f.Color = UiTheme.Green;
+        var count = Label(panel, "CountText", "100 /100", MR, new Vector2(-12, 0), new Vector2(80, 40), 17, TextAnchor.MiddleRight, bold: true);
+        var warning = Panel(canvas, "HungerWarning", TC, new Vector2(0, -(EagleHud.BannerHeight + 110)), new Vector2(420, 56));
+        Label(warning, "Text", "You are hungry! Hunt some prey.", MC, Vector2.Zero, new Vector2(400, 48), 24, bold: true, colour: UiTheme.Red);
+        warning.SceneObject.SetActive(false);
+        var pulse = panel.SceneObject.AddComponent<HungerPulse>(p => { p.target = panel; p.Enabled = false; });
+        var thirst = EagleHud.Round(canvas, "ThirstButton", IconKind.Plus, "DRINK", "Eat", UiTheme.Sky, BL, new Vector2(250, 40), 84);
+        thirst.SceneObject.SetActive(false);
+        var bar = new SceneObject("HungerBar").AddComponent<bars>(b =>
+        {
+            b.Hunger_Thurst = slider; b.counttext = count; b.txt = warning.SceneObject; b.anim = pulse; b.uihandl = ui;
+            b.ThBtn = thirst.SceneObject; b.Hunger_ThurstDecreasingFactor = HungerPerTick; b.tickEvery = HungerTickSeconds; b.maxHingerThrust = 100f;
+        });
+        thirst.OnPress.AddListener(bar.IsThirstBtnDown);
+        thirst.OnRelease.AddListener(bar.IsThirstBtnUp);
+        thirst.OnClick.AddListener(bar.fullheath);
+        return bar;
+    }
+
+    /// <summary>The first-flight hints over the flight buttons ("OBJECT"), and the regular tips panel for later flights.</summary>
+    public static tutorial TutorialHints(Canvas canvas)
+    {
+        var root = UiBuilder.Stretch(canvas, "OBJECT");
+        var t = root.SceneObject.AddComponent<tutorial>();
+        SceneObject Hint(string name, string text, Vector2 at, string button, Action next)
+        {
+            var p = Panel(root, name, BR, at, new Vector2(360, 150));
+            Label(p, "Text", text, TC, new Vector2(0, -46), new Vector2(330, 70), 20);
+            Button(p, "Next", button, UiTheme.Green, BC, new Vector2(0, 16), new Vector2(200, 64), next, IconKind.Check);
+            p.SceneObject.SetActive(false);
+            return p.SceneObject;
+        }
+        t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", new Vector2(-220, 190), "Got it", t.eagletoggle);
+        t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", new Vector2(-220, 350), "Next", t.eagledive);
+        t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", new Vector2(-400, 510), "Done", () => { t.eagleflare(); t.ok(); });
+        var tips = Panel(root, "Original", BL, new Vector2(40, 240), new Vector2(300, 56));
+        Label(tips, "Text", "JUMP fly  ·  DIVE drop  ·  FLARE land", MC, Vector2.Zero, new Vector2(290, 48), 17, colour: UiTheme.MutedText);
+        tips.RaycastTarget = false;
+        tips.SceneObject.SetActive(false);
+        t.Original = tips.SceneObject;
+        return t;
+    }
+
+    private static void Panels(Canvas canvas, UIHandler ui)
+    {
+        var (paused, pausedPanel) = Popup(canvas, "PausedController", new Vector2(560, 440), "Paused");
+        Button(pausedPanel, "ResumeButton", "Resume", UiTheme.Green, TC, new Vector2(0, -110), new Vector2(300, 64), ui.ResumeButtonClick, IconKind.Play).Action = "Back";
+        Button(pausedPanel, "RetryButton", "Retry", UiTheme.Sky, TC, new Vector2(0, -190), new Vector2(300, 64), ui.RetryButtonClick, IconKind.Retry);
+        Button(pausedPanel, "HomeButton", "Home", UiTheme.Red, TC, new Vector2(0, -270), new Vector2(300, 64), ui.HomeButtonClick, IconKind.Home);
+        var quality = pausedPanel.SceneObject.AddComponent<QualityButtons>();
+        quality.buttons = new Image[3];
+        string[] names = ["Simple", "Good", "Best"];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            quality.buttons[i] = Button(pausedPanel, "Quality" + i, names[i], UiTheme.Sky, BC, new Vector2(-170 + 170 * i, 30), new Vector2(150, 64), () => quality.Choose(k)).SceneObject.GetComponent<Image>()!;
+        }
+        ui.PausedController = paused;
+
+        var (over, overPanel) = Popup(canvas, "GameoverController", new Vector2(560, 340), "Game Over");
+        Label(overPanel, "Text", "Your eagle is too hungry to fly on.", TC, new Vector2(0, -100), new Vector2(500, 40), 22, colour: UiTheme.MutedText);
+        Button(overPanel, "RetryButton", "Retry", UiTheme.Sky, BC, new Vector2(-130, 40), new Vector2(220, 64), ui.RetryButtonClick, IconKind.Retry);
+        Button(overPanel, "HomeButton", "Home", UiTheme.Red, BC, new Vector2(130, 40), new Vector2(220, 64), ui.HomeButtonClick, IconKind.Home);
+        ui.GameoverController = over;
+
+        var (done, donePanel) = Popup(canvas, "GamecompleteController", new Vector2(560, 340), "Hunt Complete");
+        Label(donePanel, "Text", "Well done! The nest is fed.", TC, new Vector2(0, -100), new Vector2(500, 40), 22, colour: UiTheme.MutedText);
+        Button(donePanel, "NextButton", "Next", UiTheme.Green, BC, new Vector2(-130, 40), new Vector2(220, 64), ui.NextButtonClick, IconKind.NextArrow);
+        Button(donePanel, "HomeButton", "Home", UiTheme.Red, BC, new Vector2(130, 40), new Vector2(220, 64), ui.HomeButtonClick, IconKind.Home);
+        ui.GamecompleteController = done;
+    }
+}
+
+/// <summary>The hunger bar's low-value pulse: the panel swells and shrinks while enabled.</summary>
+public sealed class HungerPulse : Behaviour
+{
+    public Image? target;
+
+    public override void Update()
+    {
+        if (target == null) return;
+        float s = 1f + 0.06f * MathF.Sin(GameTime.UnscaledTime * 8f);
+        target.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    public override void OnDisable()
+    {
+        if (target != null && !target.IsDestroyed) target.Transform.LocalScale = Vector3.One;
+    }
+}

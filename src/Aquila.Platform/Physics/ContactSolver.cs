@@ -1,0 +1,362 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Aquila.Platform.Physics;
+
+/// <summary>
+/// The contact solver: contact points and friction patches for the solid pairs of a step,
+/// warm-started from the impulses of the step before, solved by sequential impulses with
+/// friction per patch, and split impulses that push overlaps apart without adding velocity.
+/// </summary>
+internal sealed class ContactSolver
+{
+    private const float Slop = 0.005f;
+    private const float PositionCorrection = 0.4f;
+    private const float WarmFactor = 1f;
+    private const float WarmMatchDistance = 0.05f;
+
+    public int VelocityIterations = 8;
+    public int PositionIterations = 3;
+
+    private SolverContact[] contacts = new SolverContact[256];
+    private int contactCount;
+    private FrictionPatch[] patches = new FrictionPatch[128];
+    private int patchCount;
+    private ColliderPair[] deferred = new ColliderPair[128];
+    private int deferredCount;
+    private readonly Dictionary<long, WarmStartData> warm = new(256);
+    private readonly List<long> staleKeys = new(256);
+    private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
+
+    /// <summary>The pairs left to the overlap pass after the move (triggers, kinematic bodies).</summary>
+    public ReadOnlySpan<ColliderPair> Deferred => new(deferred, 0, deferredCount);
+
+    /// <summary>
+    /// Contacts for the solid pairs with dynamic bodies (recorded as touches); pairs with a trigger or
+    /// a kinematic body are kept in <see cref="Deferred"/> to be tested after the move.
+    /// </summary>
+    public void Build(ReadOnlySpan<ColliderPair> candidates, float dt, ContactTracker tracker)
+    {
+        contactCount = 0;
+        patchCount = 0;
+        deferredCount = 0;
+        float invDt = 1f / dt;
+        for (int p = 0; p < candidates.Length; p++)
+        {
+            var (a, b) = (candidates[p].A, candidates[p].B);
+            var ba = a.body; var bb = b.body;
+            if (a.IsTrigger || b.IsTrigger || (ba is not null && !ba.dynamic) || (bb is not null && !bb.dynamic))
+            {
+                if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
+                deferred[deferredCount++] = candidates[p];
+                continue;
+            }
+            int n = Narrowphase.Collide(in a.shape, in b.shape, a.margin + b.margin, scratch);
+            if (n == 0) continue;
+            int touch = tracker.AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
+            ref var tr = ref tracker.TouchAt(touch);
+            tr.RelativeVelocity = (ba?.velocity ?? Vector3.Zero) - (bb?.velocity ?? Vector3.Zero);
+            tr.Patch = patchCount;
+            if (patchCount == patches.Length) Array.Resize(ref patches, patches.Length * 2);
+            ref var patch = ref patches[patchCount++];
+            patch = default;
+            patch.A = ba; patch.B = bb;
+            patch.Key = ContactTracker.PairKey(a, b);
+            patch.Start = contactCount;
+            patch.Count = n;
+            patch.Friction = 0.5f * (a.Friction + b.Friction);
+            float bounce = MathF.Max(a.Bounciness, b.Bounciness);
+            bool touching = false;
+            Vector3 centre = Vector3.Zero, normal = Vector3.Zero;
+            for (int k = 0; k < n; k++)
+            {
+                ref readonly var rc = ref scratch[k];
+                if (rc.Sep <= PhysicsWorld.ContactOffset) touching = true;
+                centre += rc.Point;
+                normal += rc.Normal;
+                if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
+                PrepareContact(ref contacts[contactCount++], ba, bb, in rc, bounce, invDt);
+            }
+            tr.Touching = touching;
+            centre /= n;
+            float nl = normal.Length();
+            normal = nl > 1e-6f ? normal / nl : scratch[0].Normal;
+            float twist = 0f;
+            for (int k = 0; k < n; k++) twist += Vector3.Distance(scratch[k].Point, centre);
+            PreparePatch(ref patch, centre, normal, twist / n);
+        }
+        WarmStart();
+    }
+
+    /// <summary>A normal constraint at one contact point (friction is solved per patch).</summary>
+    private static void PrepareContact(ref SolverContact c, PhysicsBody? a, PhysicsBody? b, in RawContact rc, float bounce, float invDt)
+    {
+        var n = rc.Normal;
+        c.A = a; c.B = b;
+        c.Point = rc.Point;
+        c.N = n;
+        c.Jn = c.Jp = 0f;
+        float kN = 0f;
+        Vector3 vrel = Vector3.Zero;
+        if (a is not null)
+        {
+            var r = rc.Point - a.com;
+            c.RaN = Vector3.Cross(r, n);
+            c.IaN = InvInertia(a, c.RaN);
+            c.LinA = a.linMask * a.invMass;
+            kN += Vector3.Dot(n * c.LinA, n) + Vector3.Dot(c.RaN, c.IaN);
+            vrel += a.velocity + Vector3.Cross(a.angularVelocity, r);
+        }
+        if (b is not null)
+        {
+            var r = rc.Point - b.com;
+            c.RbN = Vector3.Cross(r, n);
+            c.IbN = InvInertia(b, c.RbN);
+            c.LinB = b.linMask * b.invMass;
+            kN += Vector3.Dot(n * c.LinB, n) + Vector3.Dot(c.RbN, c.IbN);
+            vrel -= b.velocity + Vector3.Cross(b.angularVelocity, r);
+        }
+        c.MassN = kN > 1e-12f ? 1f / kN : 0f;
+        float vn = Vector3.Dot(vrel, n);
+        float sep = rc.Sep;
+        if (sep > 0f)
+        {
+            // Predictive: the gap may close this step, no further.
+            float allowed = -sep * invDt;
+            c.Target = bounce > 0f && vn < allowed && vn < -1f ? -bounce * vn : allowed;
+        }
+        else c.Target = bounce > 0f && vn < -1f ? -bounce * vn : 0f;
+        c.TargetP = sep < -Slop ? PositionCorrection * (-sep - Slop) * invDt : 0f;
+    }
+
+    /// <summary>
+    /// Friction of a whole contact patch: two tangent directions at its centre and a twist about
+    /// its normal, bounded by the patch's total normal impulse. Solving friction once per patch
+    /// (not per point) keeps resting bodies from creeping or slowly spinning.
+    /// </summary>
+    private static void PreparePatch(ref FrictionPatch f, Vector3 centre, Vector3 n, float twistRadius)
+    {
+        Geometry.Tangents(n, out var t1, out var t2);
+        f.N = n; f.T1 = t1; f.T2 = t2;
+        f.TwistRadius = twistRadius;
+        float k1 = 0f, k2 = 0f, kw = 0f;
+        var a = f.A; var b = f.B;
+        if (a is not null)
+        {
+            var r = centre - a.com;
+            f.RaT1 = Vector3.Cross(r, t1); f.RaT2 = Vector3.Cross(r, t2);
+            f.IaT1 = InvInertia(a, f.RaT1); f.IaT2 = InvInertia(a, f.RaT2); f.IaTw = InvInertia(a, n);
+            f.LinA = a.linMask * a.invMass;
+            k1 += Vector3.Dot(t1 * f.LinA, t1) + Vector3.Dot(f.RaT1, f.IaT1);
+            k2 += Vector3.Dot(t2 * f.LinA, t2) + Vector3.Dot(f.RaT2, f.IaT2);
+            kw += Vector3.Dot(n, f.IaTw);
+        }
+        if (b is not null)
+        {
+            var r = centre - b.com;
+            f.RbT1 = Vector3.Cross(r, t1); f.RbT2 = Vector3.Cross(r, t2);
+            f.IbT1 = InvInertia(b, f.RbT1); f.IbT2 = InvInertia(b, f.RbT2); f.IbTw = InvInertia(b, n);
+            f.LinB = b.linMask * b.invMass;
+            k1 += Vector3.Dot(t1 * f.LinB, t1) + Vector3.Dot(f.RbT1, f.IbT1);
+            k2 += Vector3.Dot(t2 * f.LinB, t2) + Vector3.Dot(f.RbT2, f.IbT2);
+            kw += Vector3.Dot(n, f.IbTw);
+        }
+        f.MassT1 = k1 > 1e-12f ? 1f / k1 : 0f;
+        f.MassT2 = k2 > 1e-12f ? 1f / k2 : 0f;
+        f.MassTw = kw > 1e-12f ? 1f / kw : 0f;
+    }
+
+    /// <summary>Starts each patch from the impulses it needed in the last step, so resting contacts converge.</summary>
+    private void WarmStart()
+    {
+        for (int p = 0; p < patchCount; p++)
+        {
+            ref var f = ref patches[p];
+            if (!warm.TryGetValue(f.Key, out var old)) continue;
+            // A contact takes the impulse of the old contact nearest to it (points move little at rest).
+            for (int k = 0; k < f.Count; k++)
+            {
+                ref var c = ref contacts[f.Start + k];
+                int best = -1;
+                float bestD = WarmMatchDistance * WarmMatchDistance;
+                for (int m = 0; m < old.Count; m++)
+                {
+                    float d = Vector3.DistanceSquared(old.Points[m], c.Point);
+                    if (d < bestD) { bestD = d; best = m; }
+                }
+                if (best < 0) continue;
+                c.Jn = old.Jn[best] * WarmFactor;
+                ApplyNormal(ref c, f.A, f.B, c.Jn);
+            }
+            var ft = old.Friction * WarmFactor;
+            f.Jt1 = Vector3.Dot(ft, f.T1);
+            f.Jt2 = Vector3.Dot(ft, f.T2);
+            f.Jtw = old.Twist * WarmFactor;
+            ApplyFriction(ref f, f.Jt1, f.Jt2, f.Jtw);
+        }
+    }
+
+    private static void ApplyNormal(ref SolverContact c, PhysicsBody? a, PhysicsBody? b, float j)
+    {
+        if (a is not null) { a.velocity += c.N * j * c.LinA; a.angularVelocity += c.IaN * j; }
+        if (b is not null) { b.velocity -= c.N * j * c.LinB; b.angularVelocity -= c.IbN * j; }
+    }
+
+    private static void ApplyFriction(ref FrictionPatch f, float d1, float d2, float dw)
+    {
+        if (f.A is { } a)
+        {
+            a.velocity += (f.T1 * d1 + f.T2 * d2) * f.LinA;
+            a.angularVelocity += f.IaT1 * d1 + f.IaT2 * d2 + f.IaTw * dw;
+        }
+        if (f.B is { } b)
+        {
+            b.velocity -= (f.T1 * d1 + f.T2 * d2) * f.LinB;
+            b.angularVelocity -= f.IbT1 * d1 + f.IbT2 * d2 + f.IbTw * dw;
+        }
+    }
+
+    /// <summary>Sequential impulses with friction, then split impulses for overlap; reports the impulses to the touches.</summary>
+    public void Solve(int stepIndex, ContactTracker tracker)
+    {
+        if (patchCount == 0) return;
+        var cs = contacts;
+        for (int it = 0; it < VelocityIterations; it++)
+        {
+            for (int p = 0; p < patchCount; p++)
+            {
+                ref var f = ref patches[p];
+                var a = f.A; var b = f.B;
+                float total = 0f;
+                for (int i = f.Start; i < f.Start + f.Count; i++)
+                {
+                    ref var c = ref cs[i];
+                    float vn = 0f;
+                    if (a is not null) vn += Vector3.Dot(a.velocity, c.N) + Vector3.Dot(a.angularVelocity, c.RaN);
+                    if (b is not null) vn -= Vector3.Dot(b.velocity, c.N) + Vector3.Dot(b.angularVelocity, c.RbN);
+                    float jn = MathF.Max(c.Jn + (c.Target - vn) * c.MassN, 0f);
+                    float dn = jn - c.Jn;
+                    c.Jn = jn;
+                    total += jn;
+                    if (dn != 0f) ApplyNormal(ref c, a, b, dn);
+                }
+                float maxF = f.Friction * total;
+                float v1 = 0f, v2 = 0f, vw = 0f;
+                if (a is not null)
+                {
+                    v1 += Vector3.Dot(a.velocity, f.T1) + Vector3.Dot(a.angularVelocity, f.RaT1);
+                    v2 += Vector3.Dot(a.velocity, f.T2) + Vector3.Dot(a.angularVelocity, f.RaT2);
+                    vw += Vector3.Dot(a.angularVelocity, f.N);
+                }
+                if (b is not null)
+                {
+                    v1 -= Vector3.Dot(b.velocity, f.T1) + Vector3.Dot(b.angularVelocity, f.RbT1);
+                    v2 -= Vector3.Dot(b.velocity, f.T2) + Vector3.Dot(b.angularVelocity, f.RbT2);
+                    vw -= Vector3.Dot(b.angularVelocity, f.N);
+                }
+                // Coulomb's cone as a disc: scale the tangent impulse back onto it.
+                float j1 = f.Jt1 - v1 * f.MassT1, j2 = f.Jt2 - v2 * f.MassT2;
+                float jl = MathF.Sqrt(j1 * j1 + j2 * j2);
+                if (jl > maxF) { float s = maxF / jl; j1 *= s; j2 *= s; }
+                float maxW = maxF * f.TwistRadius;
+                float jw = Math.Clamp(f.Jtw - vw * f.MassTw, -maxW, maxW);
+                float d1 = j1 - f.Jt1, d2 = j2 - f.Jt2, dw = jw - f.Jtw;
+                f.Jt1 = j1; f.Jt2 = j2; f.Jtw = jw;
+                ApplyFriction(ref f, d1, d2, dw);
+            }
+        }
+        // Split impulses: overlap is removed through pseudo velocities that do not stay in the body.
+        for (int it = 0; it < PositionIterations; it++)
+        {
+            for (int i = 0; i < contactCount; i++)
+            {
+                ref var c = ref cs[i];
+                if (c.TargetP <= 0f) continue;
+                var a = c.A; var b = c.B;
+                float vn = 0f;
+                if (a is not null) vn += Vector3.Dot(a.pseudoV, c.N) + Vector3.Dot(a.pseudoW, c.RaN);
+                if (b is not null) vn -= Vector3.Dot(b.pseudoV, c.N) + Vector3.Dot(b.pseudoW, c.RbN);
+                float jp = MathF.Max(c.Jp + (c.TargetP - vn) * c.MassN, 0f);
+                float dp = jp - c.Jp;
+                c.Jp = jp;
+                if (a is not null) { a.pseudoV += c.N * dp * c.LinA; a.pseudoW += c.IaN * dp; }
+                if (b is not null) { b.pseudoV -= c.N * dp * c.LinB; b.pseudoW -= c.IbN * dp; }
+            }
+        }
+        // Remember the impulses for the next step and report them.
+        for (int p = 0; p < patchCount; p++)
+        {
+            ref var f = ref patches[p];
+            ref var w = ref CollectionsMarshal.GetValueRefOrAddDefault(warm, f.Key, out _);
+            w.Step = stepIndex;
+            w.Count = f.Count;
+            w.Friction = f.T1 * f.Jt1 + f.T2 * f.Jt2;
+            w.Twist = f.Jtw;
+            for (int k = 0; k < f.Count; k++) { w.Jn[k] = cs[f.Start + k].Jn; w.Points[k] = cs[f.Start + k].Point; }
+        }
+        for (int t = 0; t < tracker.TouchCount; t++)
+        {
+            ref var tr = ref tracker.TouchAt(t);
+            if (tr.Patch < 0) continue;
+            ref readonly var f = ref patches[tr.Patch];
+            var imp = Vector3.Zero;
+            for (int k = f.Start; k < f.Start + f.Count; k++) imp += cs[k].N * cs[k].Jn;
+            tr.Impulse = imp;
+            if (imp != Vector3.Zero) tr.Touching = true;
+        }
+    }
+
+    /// <summary>Drops the warm starts of pairs that had no contact this step.</summary>
+    public void ForgetStale(int stepIndex)
+    {
+        if (warm.Count == 0) return;
+        staleKeys.Clear();
+        foreach (var kv in warm) if (kv.Value.Step != stepIndex) staleKeys.Add(kv.Key);
+        foreach (var k in staleKeys) warm.Remove(k);
+        staleKeys.Clear();
+    }
+
+    public void Clear()
+    {
+        warm.Clear();
+        Array.Clear(deferred);
+        deferredCount = 0;
+        contactCount = patchCount = 0;
+    }
+
+    private static Vector3 InvInertia(PhysicsBody b, Vector3 x) => PhysicsWorld.InvInertia(b, x);
+
+    private struct SolverContact
+    {
+        public PhysicsBody? A, B;
+        public Vector3 Point, N, RaN, IaN, LinA, RbN, IbN, LinB;
+        public float MassN, Target, TargetP, Jn, Jp;
+    }
+
+    private struct FrictionPatch
+    {
+        public PhysicsBody? A, B;
+        public long Key;
+        public int Start, Count;
+        public Vector3 N, T1, T2;
+        public Vector3 RaT1, RaT2, IaT1, IaT2, IaTw, LinA;
+        public Vector3 RbT1, RbT2, IbT1, IbT2, IbTw, LinB;
+        public float MassT1, MassT2, MassTw, Friction, TwistRadius;
+        public float Jt1, Jt2, Jtw;
+    }
+
+    [InlineArray(Narrowphase.MaxContacts)]
+    private struct ImpulseArray { private float element; }
+
+    [InlineArray(Narrowphase.MaxContacts)]
+    private struct PointArray { private Vector3 element; }
+
+    private struct WarmStartData
+    {
+        public int Step, Count;
+        public Vector3 Friction;
+        public float Twist;
+        public ImpulseArray Jn;
+        public PointArray Points;
+    }
+}
