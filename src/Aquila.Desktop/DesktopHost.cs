@@ -143,12 +143,20 @@ public sealed class DesktopHost : IGameHost, IDisposable
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, "Aquila");
+            msaa = false;
+            if (!Raylib.IsWindowReady())
+            {
+                // The window system refused the second window: take the first kind again.
+                Log.Warning("The window could not be reopened without multisampling; keeping multisampling.");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.Width, options.Height, "Aquila");
+                msaa = true;
+            }
             if (!Raylib.IsWindowReady())
             {
                 error = "the window system did not open a window";
                 return null;
             }
-            msaa = false;
         }
         Multisampled = msaa;
         RendererName = glName;
