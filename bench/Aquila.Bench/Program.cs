@@ -40,7 +40,8 @@ public static class Program
         {
             BenchDisplay.Stop();
         }
-        if (Report.Failures.Count == 0) return 0;
+        // Benchmarks may also say they measured nothing through Environment.ExitCode.
+        if (Report.Failures.Count == 0 && Environment.ExitCode == 0) return 0;
         Console.Error.WriteLine("Failed: " + string.Join(", ", Report.Failures));
         return 1;
     }

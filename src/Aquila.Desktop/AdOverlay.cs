@@ -170,6 +170,34 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         return false;
     }
 
+    public bool HasKeyControl(Key key) => Engine.GetSystem<UiSystem>().HasKeyControl(key);
+
+    public bool HasAxisControl(string axis) => Engine.GetSystem<UiSystem>().HasAxisControl(axis);
+
+    // A key or axis that drives an on-screen control waits while a full-screen advert covers it;
+    // one that drives none (Esc) goes to the game at once.
+    public bool IsKeyControlReady(Key key, out string reason)
+    {
+        var ui = Engine.GetSystem<UiSystem>();
+        reason = "";
+        if (!ui.HasKeyControl(key)) return true;
+        return !CoveredBy(out reason) && ui.IsKeyControlReady(key, out reason);
+    }
+
+    public bool IsAxisControlReady(string axis, out string reason)
+    {
+        var ui = Engine.GetSystem<UiSystem>();
+        reason = "";
+        if (!ui.HasAxisControl(axis)) return true;
+        return !CoveredBy(out reason) && ui.IsAxisControlReady(axis, out reason);
+    }
+
+    private bool CoveredBy(out string reason)
+    {
+        reason = Display?.FullScreen is { } ad ? $"the game is covered by a full-screen advert ({ad.Network} {KindName(ad.Kind)})" : "";
+        return reason.Length > 0;
+    }
+
     private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     // ---- layout ----

@@ -65,14 +65,7 @@ internal static class Window
     }
 
     /// <summary>Whether a window can be opened at all (a display server is reachable).</summary>
-    public static bool HasDisplay(out string reason)
-    {
-        reason = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)";
-        return false;
-    }
+    public static bool HasDisplay(out string reason) => DisplayProbe.HasDisplay(out reason);
 }
 
 /// <summary>
@@ -131,6 +124,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: false);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Aquila");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             error = "the window system did not open a window";

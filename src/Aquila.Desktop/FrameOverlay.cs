@@ -44,13 +44,21 @@ internal sealed class FrameOverlay
             Array.Copy(frameMs, sorted, filled);
             Array.Sort(sorted, 0, filled);
             float p50 = sorted[filled / 2], p95 = sorted[Math.Min(filled - 1, (int)(filled * 0.95))];
+            // The rate and the frame times come from the same recorded frames (raylib's own counter
+            // averages other frames and disagrees with the graph).
+            float total = 0f;
+            for (int i = 0; i < filled; i++) total += frameMs[i];
+            float fps = total > 0f ? 1000f * filled / total : 0f;
             var inv = CultureInfo.InvariantCulture;
-            text = string.Create(inv, $"{Raylib.GetFPS()} fps   frame {p50:0.0} ms (p95 {p95:0.0})   engine {engineMs:0.00} ms   draw {renderMs:0.00} ms\n")
+            text = string.Create(inv, $"{fps:0} fps   frame {p50:0.0} ms (p95 {p95:0.0})   engine {engineMs:0.00} ms   draw {renderMs:0.00} ms\n")
                 + string.Create(inv, $"cameras {stats.Cameras}   draw calls {stats.DrawCalls}   triangles {stats.Triangles / 1000.0:0.0}k\n")
                 + string.Create(inv, $"terrain chunks {stats.Chunks}   instances {stats.Instances}   transparent {stats.Transparent}   particles {stats.Particles}   culled {stats.Culled}")
                 + (instancing ? "" : "   (no instancing)");
         }
-        const int x = 10, y = 10, w = 560, h = 150;
+        // Top centre under the top banner's place: clear of the back button, the flight readout,
+        // the radar and the on-screen controls along the bottom.
+        const int w = 560, h = 150;
+        int x = Math.Max(0, (Raylib.GetScreenWidth() - w) / 2), y = 58;
         Raylib.DrawRectangle(x, y, w, h, new Color(30, 42, 56, 225));
         Raylib.DrawText(text, x + 10, y + 8, 14, Color.White);
         // Graph: one bar per frame, green under 16.7 ms, amber under 33 ms, red above.

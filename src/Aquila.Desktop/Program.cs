@@ -6,13 +6,16 @@ namespace Aquila.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit statuses: 0 done, 1 a script line failed, 2 bad arguments or no display, 3 the data folder is in use, 4 the script cannot be read.</summary>
+    public const int ExitScriptFailed = 1, ExitUsage = 2, ExitNoDisplay = 2, ExitDataFolderInUse = 3, ExitScriptUnreadable = 4;
+
     public static int Main(string[] args)
     {
         if (!HostOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"aquila: {error}");
             Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            return ExitUsage;
         }
         if (options.Help)
         {
@@ -24,8 +27,36 @@ public static class Program
             Console.WriteLine($"aquila {AquilaGame.Version}");
             return 0;
         }
-        if (options.Headless) return RunHeadless(options);
-        return RunWindowed(options);
+
+        // Everything that can stop the start is checked before a window or an engine exists.
+        if (options.Script is { } scriptFile)
+        {
+            try { options.ScriptText = System.Text.Encoding.UTF8.GetString(SafeFile.ReadRegularFile(scriptFile, 16L * 1024 * 1024)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"aquila: cannot read the script '{scriptFile}': {ex.Message}");
+                return ExitScriptUnreadable;
+            }
+        }
+        if (!options.Headless && !Window.HasDisplay(out string noDisplay))
+        {
+            Console.Error.WriteLine($"aquila: cannot open the game's window: {noDisplay}. Start it from a desktop session, or run it with --headless.");
+            return ExitNoDisplay;
+        }
+
+        string folder = DataFolder.Resolve(options.DataDir);
+        var outcome = DataFolderLock.TryAcquire(folder, out var folderLock, out _);
+        if (outcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            string line = $"Aquila is already running with the data folder {folder}. Close it first, or start this copy with another --data-dir.";
+            Console.Error.WriteLine("aquila: " + line);
+            if (!options.Headless && options.Script is null)
+                Notice.Show("Aquila is already running with this data folder.", $"{folder}: close the other copy, or start this one with another --data-dir.");
+            return ExitDataFolderInUse;
+        }
+        // A folder where no lock file can be made (read-only) is still used; the engine says why it falls back.
+        using (folderLock)
+            return options.Headless ? RunHeadless(options) : RunWindowed(options);
     }
 
     /// <summary>The game's options, or the platform showcase's with --showcase.</summary>
@@ -42,12 +73,14 @@ public static class Program
         var config = BuildSettings.LoadDefault();
         if (config.GetRaw("ads.autoClose") is null && (headless || options.Script is not null))
             config.Set("ads.autoClose", headless ? "0.05" : "8");
+        if (options.Dev) config.Set("dev.menu", "true");
         return config;
     }
 
     private static int RunHeadless(HostOptions options)
     {
         using var host = new HeadlessHost(EngineOptionsFor(options, headless: true), options.FixedDt ?? 1.0 / 60.0);
+        using var signals = QuitSignals.Install(host.Engine);
         host.Engine.Services.SetResolution(options.Width, options.Height, options.FullScreen);
         if (options.Scene is { } scene) host.Start(scene);
         else host.Start();
@@ -59,10 +92,11 @@ public static class Program
         var host = DesktopHost.Open(options, EngineOptionsFor(options, headless: false), out string reason);
         if (host is null)
         {
-            Console.Error.WriteLine($"aquila: cannot open a window: {reason}; running headless.");
-            return RunHeadless(options);
+            Console.Error.WriteLine($"aquila: cannot open the game's window: {reason}. Run it with --headless to play without one.");
+            return ExitNoDisplay;
         }
         using (host)
+        using (QuitSignals.Install(host.Engine))
         {
             if (options.Scene is { } scene) host.Start(scene);
             else host.Start();

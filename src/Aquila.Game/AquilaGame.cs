@@ -19,13 +19,14 @@ public static class AquilaGame
         list.Add(SelectionScene.Name, SelectionScene.Build);
         list.Add(DailyRewardScene.Name, DailyRewardScene.Build);
         list.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
-        list.Add("GamePlay", ComingSoonScene.For("Story levels"));
+        list.Add(GamePlayScene.Name, GamePlayScene.Build);
         list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
         list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
         list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(WildScene.Name, WildScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
         return list;
@@ -42,13 +43,15 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.LionController.getThunderObject = null;
-        Flight.My_AnimationHandler.isDeathTrue = false;
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
         Promotion.InGamePromotion.ResetStatics();
         Flight.My_AnimationHandler.ResetStatics();
         Flight.FishAttackBehaviour.ResetStatics();
         Flight.FishController.canPlayerStop = true;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
+        Flight.EagleRotationHandler.flyValue = 0f;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -15,6 +15,7 @@ internal static class TestHosts
         return Make(list, dataFolder);
     }
 
+    /// <summary>A host of the list; with a data folder given by the test settings live in files there (else in memory).</summary>
     public static HeadlessHost Make(BuildList list, string? dataFolder = null, double frameTime = 1.0 / 60.0) =>
         Create(new EngineOptions
         {
@@ -32,9 +33,24 @@ internal static class TestHosts
     public static HeadlessHost Create(EngineOptions options, double frameTime = 1.0 / 60.0) =>
         new HeadlessHost(options, frameTime).WatchErrors();
 
+    // This run's temporary folders, removed when the test process ends (runs of others on the machine keep theirs).
+    private static readonly string TempRoot = MakeTempRoot("aquila-tests");
+
+    internal static string MakeTempRoot(string name)
+    {
+        string root = Path.Combine(Path.GetTempPath(), name, $"{Environment.ProcessId}-{Guid.NewGuid():N}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        };
+        return root;
+    }
+
+    /// <summary>A fresh empty folder under this run's temporary root.</summary>
     public static string TempFolder()
     {
-        string d = Path.Combine(Path.GetTempPath(), "aquila-tests", Guid.NewGuid().ToString("N"));
+        string d = Path.Combine(TempRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }

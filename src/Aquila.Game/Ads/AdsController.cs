@@ -86,18 +86,13 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
 
     public override void Awake()
     {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(SceneObject);
-            mainLoop = Engine.Current.MainLoop;
-            ReadSettings();
-        }
-        else if (instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-        }
+        // A later scene's copy is switched off at once (it neither loads nor shows) and destroyed.
+        if (!PersistentInstance.Claim(ref instance, this)) return;
+        mainLoop = Engine.Current.MainLoop;
+        ReadSettings();
     }
+
+    public override void OnDestroy() => PersistentInstance.Release(ref instance, this);
 
     public override void Start()
     {
@@ -224,6 +219,19 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
         view = null;
     }
 
+    /// <summary>
+    /// A failed main-network load: logs it (the failure text, then the network's message) and,
+    /// below the retry limit, counts a retry and asks again after a pause.
+    /// </summary>
+    private void RetryFailedLoad(string failureText, LoadAdError? error, ref int retries, string reload)
+    {
+        Log.Warning(failureText + error?.GetMessage());
+        if (retries >= maxRetryCount) return;
+        retries++;
+        Log.Info("Selk RETRY " + retries.ToString(CultureInfo.InvariantCulture));
+        Invoke(reload, SelkRetryDelay);
+    }
+
     // ---- interstitial ----
 
     public void RequestAndLoadInterstitialAd()
@@ -235,14 +243,8 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             if (request != interstitialRequest) { loaded?.Destroy(); return; }
             if (loaded is null)
             {
-                Log.Warning("Selk Interstitial Failed To Load " + error?.GetMessage());
                 DestroyInterstitial();
-                if (currentRetryInterstitial < maxRetryCount)
-                {
-                    currentRetryInterstitial++;
-                    Log.Info("Selk RETRY " + currentRetryInterstitial.ToString(CultureInfo.InvariantCulture));
-                    Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
-                }
+                RetryFailedLoad("Selk Interstitial Failed To Load ", error, ref currentRetryInterstitial, nameof(RequestAndLoadInterstitialAd));
                 return;
             }
             interstitialAd = loaded;
@@ -281,14 +283,8 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             if (request != rewardedRequest) { loaded?.Destroy(); return; }
             if (loaded is null)
             {
-                Log.Warning("Selk Rewarded Video Failed " + error?.GetMessage());
                 DestroyRewarded();
-                if (currentRetryRewardedVideo < maxRetryCount)
-                {
-                    currentRetryRewardedVideo++;
-                    Log.Info("Selk RETRY " + currentRetryRewardedVideo.ToString(CultureInfo.InvariantCulture));
-                    Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
-                }
+                RetryFailedLoad("Selk Rewarded Video Failed ", error, ref currentRetryRewardedVideo, nameof(RequestAndLoadRewardedAd));
                 return;
             }
             rewardedAd = loaded;

@@ -66,7 +66,7 @@ public static class AttackEffects
     {
         var o = SceneObject.CreateTemplate(name);
         o.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(core, name + " core"); });
-        o.Transform.LocalScale = new Vector3(0.55f);
+        o.Transform.LocalScale = new Vector3(0.8f);
         var halo = Child(o, "Halo");
         halo.Transform.LocalScale = new Vector3(2f);
         halo.AddComponent<MeshRenderer>(r => { r.Mesh = orb.Value; r.Material = Glow(deep.WithAlpha(0.45f), name + " halo"); });
@@ -89,7 +89,7 @@ public static class AttackEffects
     }
 
     /// <summary>The fire circle: a ring of flame round the eagle that hurts whatever is inside for 3 s.</summary>
-    public static SceneObject FireCircle(float radius = 6f, int damage = 20)
+    public static SceneObject FireCircle(float radius = 6f, int damage = 40)
     {
         var o = SceneObject.CreateTemplate("FireCircle");
         o.AddComponent<ParticleEffect>(p =>
@@ -114,7 +114,7 @@ public static class AttackEffects
     }
 
     /// <summary>The thunder strike: a jagged bolt from the sky onto the target, a flash and sparks.</summary>
-    public static SceneObject ThunderStrike(float height = 36f, int damage = 40)
+    public static SceneObject ThunderStrike(float height = 36f, int damage = 50)
     {
         var o = SceneObject.CreateTemplate("ThunderStrike");
         var core = Glow(Thunder, "Thunder core");
@@ -199,18 +199,35 @@ public sealed class ShrinkAway : Behaviour
 
     [NonSerialized] private float age;
     [NonSerialized] private Vector3 start;
+    [NonSerialized] private bool started;
 
-    public override void Start() => start = Transform.LocalScale;
+    public override void Awake()
+    {
+        start = Transform.LocalScale;
+        started = true;
+    }
+
+    /// <summary>Back to full size for another showing (a reused effect).</summary>
+    public void Restart()
+    {
+        if (!started) return;
+        age = 0f;
+        Enabled = true;
+        if (Targets.Length == 0) Transform.LocalScale = start;
+        else Apply(1f);
+    }
 
     public override void Update()
     {
         age += GameTime.DeltaTime;
         float k = Math.Clamp(1f - age / MathF.Max(1e-3f, Duration), 0f, 1f);
-        if (Targets.Length == 0)
-        {
-            Transform.LocalScale = start * k;
-            return;
-        }
+        if (Targets.Length == 0) Transform.LocalScale = start * k;
+        else Apply(k);
+        if (k <= 0f) Enabled = false;
+    }
+
+    private void Apply(float k)
+    {
         var parent = Transform.Parent;
         if (parent == null) return;
         for (int i = 0; i < parent.ChildCount; i++)
@@ -221,6 +238,5 @@ public sealed class ShrinkAway : Behaviour
             float w = 0.35f * k;
             c.LocalScale = new Vector3(w, s.Y, w);
         }
-        if (k <= 0f) Enabled = false;
     }
 }

@@ -72,7 +72,7 @@ public static class EagleModel
     public const string RootName = "EagleModel";
     private static readonly Rgba Top = Rgba.White;
     private static readonly Rgba Under = Rgba.FromFloats(0.72f, 0.72f, 0.72f);
-    private static Dictionary<string, Mesh>? meshes;
+    [ProcessWide] private static Dictionary<string, Mesh>? meshes;
     private static readonly object gate = new();
 
     /// <summary>The shared meshes of every part, built once.</summary>

@@ -109,6 +109,9 @@ public class EnemyHealth : Behaviour
         if (controller is not null) controller.Enabled = false;
         var agent = GetComponent<NavAgent>();
         if (agent is not null) agent.Enabled = false;
+        // The body comes down onto the ground on every path, also where no removal routine runs
+        // (family step 4, levels outside the table), so a raised model never lies in the air.
+        ResetLiftedModel();
         DeathSound();
 
         if (SettingsStore.GetInt("IsFamilyMood") == 1)

@@ -26,7 +26,6 @@ public class FamilyMood_EnemyAttacker : Behaviour
     [NonSerialized] public bool shouldRun;
     [NonSerialized] public bool playerFound;
     [NonSerialized] private EnemyHealth? health;
-    [NonSerialized] private CreatureGuard guard;
 
     public override void Start()
     {
@@ -42,7 +41,6 @@ public class FamilyMood_EnemyAttacker : Behaviour
 
     public override void Update()
     {
-        if (!guard.Check(this, agent)) return;
         if (!shouldRun || health == null || health.currentHealth <= 0f || player == null) return;
         var d = player.Transform.Position - Transform.Position;
         d.Y = 0;

@@ -31,6 +31,9 @@ public class LionController : Behaviour
     /// <summary>The "find a target" hint when the scene has no level play manager carrying one.</summary>
     public SceneObject? findTargetHint;
 
+    /// <summary>Spent attack objects kept for the next shot.</summary>
+    [NonSerialized] private readonly ShotPool pool = new();
+
     public override void Start()
     {
         animObj = FindObjectOfType<ANIMOBJ>();
@@ -62,7 +65,7 @@ public class LionController : Behaviour
         if (template != null)
         {
             var at = pointToBeSpawnBullet != null ? pointToBeSpawnBullet.Transform : Transform;
-            Instantiate(template, at.Position, at.Rotation);
+            pool.Spawn(template, at.Position, at.Rotation);
         }
         soundController?.FireSound();
     }
@@ -70,7 +73,7 @@ public class LionController : Behaviour
     public void CircleGenrator()
     {
         if (!CanAct || !Ready(circleFireBtn)) return;
-        if (cicleBullet != null) Instantiate(cicleBullet, Transform.Position, cicleBullet.Transform.Rotation);
+        if (cicleBullet != null) pool.Spawn(cicleBullet, Transform.Position, cicleBullet.Transform.Rotation);
         soundController?.DragonfireNewSound();
         if (circleFireBtn != null) StartRoutine(waitForEnableBtn(circleFireBtn));
     }
@@ -84,7 +87,7 @@ public class LionController : Behaviour
             StartRoutine(FindTargetDelay());
             return;
         }
-        if (thunderBullet != null) Instantiate(thunderBullet, target!.Transform.Position, target.Transform.Rotation);
+        if (thunderBullet != null) pool.Spawn(thunderBullet, target!.Transform.Position, target.Transform.Rotation);
         soundController?.DragonfireNewSound();
         if (thunderFireBtn != null) StartRoutine(waitForEnableBtn(thunderFireBtn));
     }

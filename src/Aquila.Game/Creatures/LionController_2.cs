@@ -12,6 +12,8 @@ public class LionController_2 : Behaviour
     public int tmp;
     public SoundController? soundController;
 
+    [NonSerialized] private readonly ShotPool pool = new();
+
     public override void Start() => soundController = FindObjectOfType<SoundController>();
 
     public override void Update()
@@ -41,6 +43,6 @@ public class LionController_2 : Behaviour
         }
         if (template == null) return;
         var at = pointToBeSpawnBullet != null ? pointToBeSpawnBullet.Transform : Transform;
-        Instantiate(template, at.Position, at.Rotation);
+        pool.Spawn(template, at.Position, at.Rotation);
     }
 }

@@ -26,7 +26,6 @@ public class OnGroundedHustile : Behaviour
     [NonSerialized] public bool shouldRun;
     [NonSerialized] public bool playerFound;
     [NonSerialized] private EnemyHealth? health;
-    [NonSerialized] private CreatureGuard guard;
 
     public override void Start()
     {
@@ -45,7 +44,7 @@ public class OnGroundedHustile : Behaviour
 
     public override void Update()
     {
-        if (!guard.Check(this, agent) || !Alive || agent is null || !agent.IsActiveAndEnabled) return;
+        if (!Alive || agent is null || !agent.IsActiveAndEnabled) return;
         if (!shouldRun)
         {
             Walk_Anim();

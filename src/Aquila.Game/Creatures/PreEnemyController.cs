@@ -26,7 +26,6 @@ public class PreEnemyController : Behaviour
     [NonSerialized] public Animator? anim;
     [NonSerialized] public SoundController? soundController;
     [NonSerialized] public SceneObject? player;
-    [NonSerialized] private CreatureGuard guard;
 
     public override void Start()
     {
@@ -42,7 +41,6 @@ public class PreEnemyController : Behaviour
 
     public override void Update()
     {
-        if (!guard.Check(this, agent)) return;
         if (shouldRun || agent is null || !agent.IsActiveAndEnabled) return;
         Walk_Anim();
         if (targets.Count == 0 || agent.RemainingDistance > 2f) return;

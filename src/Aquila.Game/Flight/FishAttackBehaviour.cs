@@ -51,6 +51,7 @@ public class FishAttackBehaviour : Behaviour
     {
         pos = Transform.Position;
         if (PrevRig == null) return;
+        if (My_AnimationHandler.isDeathTrue) isDown = isUp = false;
         if (isDown) PrevRig.Velocity = Vector3.UnitY * 6f;
         if (isUp) PrevRig.Velocity = -Vector3.UnitY * 6f;
     }
@@ -83,12 +84,16 @@ public class FishAttackBehaviour : Behaviour
 
     // ---- buttons ----
 
-    public void IsDownBtnDown() => isDown = true;
+    // Presses are ignored while the eagle is dead or the game paused; releases always count.
+    public void IsDownBtnDown() => isDown = !My_AnimationHandler.ControlsLocked;
     public void IsDownBtnUp() => isDown = false;
-    public void IsUpBtnDown() => isUp = true;
+    public void IsUpBtnDown() => isUp = !My_AnimationHandler.ControlsLocked;
     public void IsUpBtnUp() => isUp = false;
 
-    public void JumpBtnPress() => StartRoutine(Jump());
+    public void JumpBtnPress()
+    {
+        if (!My_AnimationHandler.ControlsLocked) StartRoutine(Jump());
+    }
 
     private IEnumerator Jump()
     {
@@ -103,6 +108,7 @@ public class FishAttackBehaviour : Behaviour
     /// <summary>The mode button: with 1 it alternates walking and flying.</summary>
     public void WalkMood(int click)
     {
+        if (My_AnimationHandler.ControlsLocked) return;
         changMood += click;
         if (changMood == 1)
         {

@@ -82,7 +82,13 @@ public class FishController : Behaviour
         set { if (playerStamina != null) playerStamina.Value = value; }
     }
 
-    /// <summary>The run button: with 1 it toggles between running and walking.</summary>
+    /// <summary>The run button: with 1 it toggles between running and walking (not while dead or paused).</summary>
+    public void RunButton(int index)
+    {
+        if (!My_AnimationHandler.ControlsLocked) IsRunDown(index);
+    }
+
+    /// <summary>Running on or off by <paramref name="index"/>: with 1 it toggles between running and walking.</summary>
     public void IsRunDown(int index)
     {
         runCheck += index;

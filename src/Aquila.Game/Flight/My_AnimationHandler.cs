@@ -27,6 +27,9 @@ public class My_AnimationHandler : Behaviour
     /// <summary>The movement stick whose vertical displacement tells walking from standing.</summary>
     public Joystick? joystick;
 
+    /// <summary>The eagle's buttons do nothing while it is dead or the game is paused.</summary>
+    public static bool ControlsLocked => isDeathTrue || GameTime.TimeScale <= 0f;
+
     public static void ResetStatics()
     {
         isAttackTrue = isSmallAttackTrue = isJumpTrue = isDeathTrue = isRunTrue = isGrounded = false;

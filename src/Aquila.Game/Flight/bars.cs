@@ -30,6 +30,8 @@ public class bars : Behaviour
     public float tickEvery;
 
     [NonSerialized] private int shownValue = int.MinValue;
+    /// <summary>Hunger reached 0: the game is over and further ticks change nothing.</summary>
+    [NonSerialized] private bool starved;
 
     public override void Start()
     {
@@ -39,6 +41,7 @@ public class bars : Behaviour
     /// <summary>One hunger tick: value down, warnings by level, game over at 0.</summary>
     public void HTBARS()
     {
+        if (starved) return;
         HungerThurst -= Hunger_ThurstDecreasingFactor;
         StartRoutine(MyCoroutine());
         float shown = Math.Clamp(HungerThurst, 0f, 100f);
@@ -58,6 +61,7 @@ public class bars : Behaviour
         if (shown == 0f)
         {
             HungerThurst = 0f;
+            starved = true;
             uihandl?.GameOver();
             CancelInvoke(nameof(HTBARS));
         }

@@ -14,9 +14,21 @@ public class Constant : Behaviour
     /// <summary>Adds <paramref name="newCount"/> (may be negative) to the balance and saves at once.</summary>
     public static void SetTotalStars(int newCount)
     {
-        long sum = (long)GetTotalStars() + newCount;
-        // Clamped to the integer range so a huge reward cannot wrap the balance negative.
-        SettingsStore.SetInt("TotalStars", (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
+        AddStars(newCount);
         SettingsStore.Save();
+    }
+
+    /// <summary>
+    /// The one addition every change of the balance goes through: the sum is computed without
+    /// wrapping and held at the ends of the integer range, so a reward on a full balance cannot
+    /// turn it negative. Returns the new balance.
+    /// </summary>
+    public static int AddStars(int delta)
+    {
+        long sum = (long)GetTotalStars() + delta;
+        int balance = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        if (balance != sum) Log.Warning($"The star balance is held at {balance}: adding {delta} would pass the largest number it can store.");
+        SettingsStore.SetInt("TotalStars", balance);
+        return balance;
     }
 }

@@ -20,25 +20,10 @@ public class TimeManager : Behaviour
     /// <summary>How long one request may take.</summary>
     public float requestTimeoutSeconds = 8f;
 
-    public override void Awake()
-    {
-        if (sharedInstance == null)
-        {
-            sharedInstance = this;
-            DontDestroyOnLoad(SceneObject);
-        }
-        else if (sharedInstance != this)
-        {
-            // Off at once, so the copy neither asks the time service nor is found in its place.
-            SceneObject.SetActive(false);
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    /// <summary>A copy goes at once, so it neither asks the time service nor is found in its place.</summary>
+    public override void Awake() => PersistentInstance.Claim(ref sharedInstance, this);
 
-    public override void OnDestroy()
-    {
-        if (sharedInstance == this) sharedInstance = null;
-    }
+    public override void OnDestroy() => PersistentInstance.Release(ref sharedInstance, this);
 
     public override void Start()
     {
@@ -54,9 +39,11 @@ public class TimeManager : Behaviour
         lastError = null;
         var request = WebRequest.Get(BuildLinks.TimeServiceAddress, TimeSpan.FromSeconds(requestTimeoutSeconds), 1024 * 1024);
         yield return request;
-        if (!request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
+        // A failed request is a failure even when its answer carried a date (an error page, a
+        // body that did not arrive in full): that date is not trusted.
+        if (!request.Succeeded || !request.Headers.TryGetValue("date", out string? header) || string.IsNullOrWhiteSpace(header))
         {
-            lastError = request.Error ?? "the answer has no date";
+            lastError = request.Succeeded ? "the answer has no date" : request.Error ?? "the request failed";
             Log.Warning($"Time check failed: {lastError}");
             yield break;
         }
@@ -64,7 +51,7 @@ public class TimeManager : Behaviour
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date))
         {
             lastError = "the answer's date cannot be read";
-            Log.Warning($"Time check failed: unreadable date '{header}'");
+            Log.Warning($"Time check failed: unreadable date '{WebRequest.Printable(header)}'");
             yield break;
         }
         _timeData = date.ToString("MM-dd-yyyy/HH:mm:ss", CultureInfo.InvariantCulture);
@@ -160,10 +147,12 @@ public class DailyReward : Behaviour
             }
             yield return tm.getTime();
             if (tm.lastError is null) break;
+            // The button says it short; the reason is in the log (the time service logged it).
+            Log.Info($"Daily reward: time check failed ({tm.lastError}), retrying in {delay:0} s");
             for (float left = delay; left > 0f; left -= 1f)
             {
                 if (timeLabel != null)
-                    timeLabel.Value = $"Could not check the time ({tm.lastError}). Retrying in {Math.Ceiling(left):0} s";
+                    timeLabel.Value = $"Offline \u2014 retrying in {Math.Ceiling(left):0} s";
                 yield return new WaitForSecondsRealtime(MathF.Min(1f, left));
             }
             delay = MathF.Min(delay * 2f, maxRetryDelay);

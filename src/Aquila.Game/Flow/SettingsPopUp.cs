@@ -32,6 +32,7 @@ public class SettingsPopUp : Behaviour
     {
         if (musicSlider != null && MusicSource != null) musicSlider.SetValueWithoutNotify(MusicSource.Volume);
         if (soundSlider != null && EffectsSource != null) soundSlider.SetValueWithoutNotify(EffectsSource.Volume);
+        UI_Update();
     }
 
     private Sprite? Icon(int i) => btnImgList.Length > i ? btnImgList[i] : null;
@@ -40,6 +41,10 @@ public class SettingsPopUp : Behaviour
     {
         if (soundImg != null) soundImg.OverrideSprite = Constant.IsSoundOn() ? Icon(0) : Icon(1);
         if (musicImg != null) musicImg.OverrideSprite = Constant.IsMusicOn() ? Icon(2) : Icon(3);
+        // The effects slider shows what is heard: 0 while sound is off, the channel's volume while on.
+        // Set without its event, which would flip the switch at either end.
+        if (soundSlider != null && EffectsSource != null)
+            soundSlider.SetValueWithoutNotify(Constant.IsSoundOn() ? EffectsSource.Volume : 0f);
     }
 
     private void Click()
@@ -58,6 +63,8 @@ public class SettingsPopUp : Behaviour
         bool on = Constant.IsSoundOn();
         Log.Info("sound == " + (on ? "True" : "False"));
         SettingsStore.SetInt("IsSoundOn", on ? 1 : 0);
+        // Switched on at volume 0 it would still be silent: it comes back at full volume.
+        if (!on && EffectsSource is { Volume: <= 0f } fx) fx.Volume = 1f;
         Click();
         UI_Update();
     }

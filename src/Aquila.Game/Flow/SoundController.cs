@@ -23,27 +23,10 @@ public class SoundController : Behaviour
     /// <summary>The effects channel (the object's second audio source).</summary>
     public AudioSource? audioPlayOneShoot;
 
-    public override void Awake()
-    {
-        if (instance == null)
-        {
-            instance = this;
-            DontDestroyOnLoad(SceneObject);
-        }
-        else if (instance != this)
-        {
-            // A scene that carries its own copy never doubles the music. The copy is switched off
-            // at once so that screens looking for the audio manager while it waits for its
-            // removal at the end of the frame find the surviving one.
-            SceneObject.SetActive(false);
-            SceneObject.Destroy(SceneObject);
-        }
-    }
+    /// <summary>A scene that carries its own copy never doubles the music: the copy goes at once.</summary>
+    public override void Awake() => PersistentInstance.Claim(ref instance, this);
 
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnDestroy() => PersistentInstance.Release(ref instance, this);
 
     private void PlayMusic(AudioClip? clip)
     {

@@ -118,7 +118,7 @@ public class UI_Controller : Behaviour
             }
             else
             {
-                SettingsStore.SetInt("TotalStars", balance - price);
+                Constant.AddStars(-price);
                 ShowBalance();
                 SettingsStore.SetInt("Player_" + purchaseNo, 1);
                 SettingsStore.Save();
@@ -172,7 +172,7 @@ public class UI_Controller : Behaviour
 
     public void reward()
     {
-        SettingsStore.SetInt("TotalStars", SettingsStore.GetInt("TotalStars") + 500);
+        Constant.AddStars(500);
         SettingsStore.Save();
         ShowBalance();
     }

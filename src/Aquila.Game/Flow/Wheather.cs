@@ -9,6 +9,12 @@ namespace Aquila.Game.Flow;
 public class Wheather : Behaviour
 {
     public SceneObject? back, background, mainmenu, setting, setting1;
+    /// <summary>Marks on the rain and snow buttons, shown while that weather is chosen.</summary>
+    public SceneObject? rainSelected, snowSelected;
+    /// <summary>The line saying what the next flight's weather is.</summary>
+    public Text? chosenText;
+
+    [NonSerialized] private int shown = -1;
 
     public override void Start()
     {
@@ -26,6 +32,27 @@ public class Wheather : Behaviour
     {
         SettingsStore.SetInt("Snow", 2);
         Log.Info("snow");
+    }
+
+    /// <summary>Clear skies: neither rain nor snow (the same "no weather" value a new game stores).</summary>
+    public void Clear()
+    {
+        SettingsStore.SetInt("Rain", 5);
+        SettingsStore.SetInt("Snow", 5);
+        Log.Info("clear");
+    }
+
+    /// <summary>Shows the chosen weather whenever it changes.</summary>
+    public override void Update()
+    {
+        bool rain = SettingsStore.GetInt("Rain") == 1, snow = SettingsStore.GetInt("Snow") == 2;
+        int state = (rain ? 1 : 0) | (snow ? 2 : 0);
+        if (state == shown) return;
+        shown = state;
+        rainSelected?.SetActive(rain);
+        snowSelected?.SetActive(snow);
+        if (chosenText != null)
+            chosenText.Value = "Next flight: " + (rain && snow ? "rain and snow" : rain ? "rain" : snow ? "snow" : "clear skies");
     }
 
     public void Back()

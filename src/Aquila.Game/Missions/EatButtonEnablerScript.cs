@@ -180,7 +180,7 @@ public class EatButtonEnablerScript : Behaviour
     public void EatAnimal_Btn()
     {
         var o = animalToEat;
-        if (o == null || o.IsDestroyed || setParent == null || Carrying || My_AnimationHandler.isDeathTrue) return;
+        if (o == null || o.IsDestroyed || setParent == null || Carrying || My_AnimationHandler.ControlsLocked) return;
         o.Transform.SetParent(setParent.Transform);
         if (o.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         o.Transform.LocalPosition = Vector3.Zero;

@@ -64,7 +64,7 @@ public sealed class ArcadeRig
         var muzzle = Child(o.Transform, "Muzzle");
         muzzle.Transform.LocalPosition = new Vector3(0, 0.6f, 1.4f);
         var carry = Child(o.Transform, "CarryPoint");
-        carry.Transform.LocalPosition = new Vector3(0, -0.2f, 0.2f);
+        carry.Transform.LocalPosition = new Vector3(0, -0.9f, 0.1f);
 
         // Triggers on bodies of their own, so the eagle's controllers do not mistake them for ground contact.
         var reach = Child(o.Transform, "EagleTrigger");
@@ -72,8 +72,8 @@ public sealed class ArcadeRig
         reach.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 2.6f; c.Center = new Vector3(0, 0.4f, 0); });
         var aim = Child(o.Transform, "AimVolume");
         aim.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        // A box ahead of the eagle: 66 units deep, 30 wide and reaching down to the ground below.
-        aim.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, -6f, 36f); c.Size = new Vector3(30f, 30f, 66f); });
+        // A box ahead of the eagle: 54 units deep, 18 wide and reaching down to the ground below.
+        aim.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, -6f, 30f); c.Size = new Vector3(18f, 30f, 54f); });
 
         rig.Fish = o.AddComponent<FishController>();
         rig.Mode = o.AddComponent<FishAttackBehaviour>();
@@ -156,8 +156,8 @@ public sealed class ArcadeRig
         m.walkImg = UiBuilder.Icon(IconKind.Home);
         var run = EagleHud.Round(move, "RunButton", IconKind.NextArrow, "RUN", "Run", UiTheme.Green, BR, new Vector2(-160, 436), 84);
         var fish = rig.Fish;
-        run.OnClick.AddListener(() => fish.IsRunDown(1));
-        var stamina = UiBuilder.Slider(move, "StaminaSlider", 0, 100, 100, BR, new Vector2(-180, 510), new Vector2(220, 40));
+        run.OnClick.AddListener(() => fish.RunButton(1));
+        var stamina = UiBuilder.Slider(move, "StaminaSlider", 0, 100, 100, BR, new Vector2(-250, 454), new Vector2(150, 48));
         stamina.Interactable = false;
         if (stamina.HandleRect is { } sh) sh.SceneObject.SetActive(false);
         if (stamina.FillRect?.SceneObject.GetComponent<Image>() is { } sf) sf.Color = UiTheme.Green;
@@ -203,7 +203,7 @@ public sealed class ArcadeRig
     {
         var holder = new SceneObject("PanelHandler");
         var pause = holder.AddComponent<Pause>();
-        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(560, 440), "Paused");
+        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(560, 500), "Paused");
         Button(panel, "ResumeButton", "Resume", UiTheme.Green, TC, new Vector2(0, -110), new Vector2(300, 64), pause.Resume, IconKind.Play).Action = "Back";
         Button(panel, "RestartButton", "Restart", UiTheme.Sky, TC, new Vector2(0, -190), new Vector2(300, 64), () => { GameTime.TimeScale = 1f; pause.Restart(); }, IconKind.Retry);
         Button(panel, "HomeButton", "Home", UiTheme.Red, TC, new Vector2(0, -270), new Vector2(300, 64), () => { GameTime.TimeScale = 1f; pause.Home(); }, IconKind.Home);
@@ -219,33 +219,5 @@ public sealed class ArcadeRig
         }
         pause.pausePanel = root;
         return pause;
-    }
-}
-
-/// <summary>The pause panel's graphics-quality buttons: simple, good and best presets, the chosen one highlighted.</summary>
-public sealed class QualityButtons : Behaviour
-{
-    public Image[] buttons = [];
-    public int chosen = -1;
-
-    public static int PresetOf(int index) => index switch { 2 => 5, 1 => 3, _ => 2 };
-
-    public override void Start()
-    {
-        if (chosen < 0) Mark(0);
-    }
-
-    public void Choose(int index)
-    {
-        if (index is < 0 or > 2) return;
-        App.QualityLevel = PresetOf(index);
-        Mark(index);
-    }
-
-    private void Mark(int index)
-    {
-        chosen = index;
-        for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] != null) buttons[i].Color = i == index ? UiTheme.Amber : UiTheme.Sky;
     }
 }

@@ -36,6 +36,7 @@ public static class DailyRewardScene
         var balance = Panel(canvas, "Balance", TR, new Vector2(-30, -30), new Vector2(200, 64));
         UiBuilder.Image(balance, "BalanceStar", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(12, 0), new Vector2(40, 40)).RaycastTarget = false;
         reward.balanceText = Label(balance, "BalanceText", "0", MR, new Vector2(-16, 0), new Vector2(130, 44), 28, TextAnchor.MiddleRight, bold: true);
-        IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene("MainMenu"));
+        var home = IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene("MainMenu"));
+        canvas.SceneObject.AddComponent<MenuBackKey>(k => k.backButton = home);
     }
 }

@@ -12,8 +12,10 @@ public static class EagleTrainingScene
 {
     public const string Name = "EagleTraining";
 
-    /// <summary>Creatures of each kind; the frame benchmark raises it.</summary>
-    public static int PerKind = 3;
+    /// <summary>The build setting for the number of creatures of each kind (3 unless set; the frame benchmark raises it).</summary>
+    public const string PerKindSetting = "dev.training.perKind";
+
+    private static int PerKind => Math.Clamp(Engine.Current.Config.GetInt(PerKindSetting, 3), 0, 100);
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -26,6 +28,8 @@ public static class EagleTrainingScene
         const float yaw = 160f;
         var rig = ArcadeRig.Build(start, yaw);
         foreach (var b in rig.FireButtons) EagleHud.Unlock(b);
+        // Training: the eagle can take a long drill under fire from the hostiles.
+        rig.Health.maxHealth = 600;
         Populate(start, yaw, PerKind);
         Referee(rig.Canvas, rig.Eagle);
     }
@@ -67,8 +71,10 @@ public static class EagleTrainingScene
         {
             for (int i = 0; i < perKind; i++, n++)
             {
-                // A fan ahead of the eagle: 30 to 80 m out, within 50 degrees either side.
-                float a = (yaw + (-50f + 100f * ((n * 0.618f) % 1f))) * Mathx.Deg2Rad;
+                // A fan 30 to 80 m out, within 50 degrees either side of the heading.
+                // Fliers keep to the far side, so drills on the ground ahead are not crowded by them.
+                float side = kinds[k] == TrainingCreatures.Kind.Flying ? 180f : 0f;
+                float a = (yaw + side + (-50f + 100f * ((n * 0.618f) % 1f))) * Mathx.Deg2Rad;
                 float d = 30f + 50f * ((n * 0.377f + k * 0.21f) % 1f);
                 var p = centre + new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
                 if (grid.NearestWalkable(p, 25f, out var q)) p = q;

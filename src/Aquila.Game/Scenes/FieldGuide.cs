@@ -104,8 +104,10 @@ public sealed class FieldGuide : Behaviour
     /// <summary>Plays one of the shown creature's clips: "Idle", "Walk", "Run", "Attack" or "Death".</summary>
     public void Play(string clip)
     {
-        if (shownAnim == null) return;
+        if (shownAnim == null || selected < 0) return;
         foreach (var s in CreatureAnimation.States) shownAnim.SetBool(s, s == clip);
+        // As in play, a raised model comes down onto its pivot when it falls.
+        shownAnim.Transform.LocalPosition = new Vector3(0, clip == "Death" ? 0f : Bestiary.All[selected].Lift, 0);
     }
 
     private void Place(Vector3 at, Vector3 look)

@@ -69,7 +69,7 @@ public static class FieldGuideScene
             guide.labels.Add(rect);
         }
         float depth = rows * Cell;
-        guide.galleryCamera = new Vector3(0, 6.2f, -depth * 1.25f);
+        guide.galleryCamera = new Vector3(0, 7.4f, -depth * 1.55f);
         guide.galleryLook = new Vector3(0, 0.4f, -depth * 0.05f);
 
         var stage = new SceneObject("Stage");
@@ -87,7 +87,7 @@ public static class FieldGuideScene
         Button(gallery, "PreviousPage", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 24), new Vector2(200, 68), guide.PreviousPage, IconKind.BackArrow);
         guide.pageText = Label(gallery, "PageText", "", BC, new Vector2(0, 34), new Vector2(200, 48), 24, bold: true);
         Button(gallery, "NextPage", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 24), new Vector2(200, 68), guide.NextPage, IconKind.NextArrow);
-        Label(gallery, "Hint", "Every creature of the wild. Choose one to see it up close. Red: fights back.", TC, new Vector2(0, -66), new Vector2(900, 30), 20, colour: UiTheme.MutedText);
+        Label(gallery, "Hint", "Every creature of the wild. Choose one to see it up close. Red: fights back.", TC, new Vector2(0, -66), new Vector2(900, 30), 20).Effect = TextEffect.Outline;
 
         var info = Panel(detail, "InfoPanel", ML, new Vector2(30, 20), new Vector2(420, 330));
         guide.nameText = Label(info, "CreatureName", "", TL, new Vector2(24, -20), new Vector2(380, 50), 34, TextAnchor.MiddleLeft, bold: true);
@@ -103,6 +103,7 @@ public static class FieldGuideScene
         Button(detail, "PreviousCreature", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 30), new Vector2(200, 68), guide.Previous, IconKind.BackArrow);
         Button(detail, "AllCreatures", "All creatures", UiTheme.Amber, BC, new Vector2(0, 30), new Vector2(220, 68), guide.ShowAll, IconKind.Home);
         Button(detail, "NextCreature", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 30), new Vector2(200, 68), guide.Next, IconKind.NextArrow);
+        Button(canvas, "InTheWild", "In the wild", UiTheme.Green, TR, new Vector2(-30, -30), new Vector2(230, 68), () => SceneManager.LoadScene(WildScene.Name), IconKind.Play);
         IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene(MainMenuScene.Name));
     }
 
@@ -115,6 +116,8 @@ public static class FieldGuideScene
         var holder = new SceneObject("Specimen " + kind.Name);
         if (parent is not null) holder.Transform.SetParent(parent, false);
         holder.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        // Start three-quarters on to the camera, which looks along +Z.
+        holder.Transform.LocalRotation = Rotation.Euler(0, 215f, 0);
         float span = MathF.Max(kind.Height, kind.Plan == BodyPlan.Flyer ? kind.Width * 0.75f : kind.Length + kind.Neck * 0.6f + kind.Tail * 0.5f + kind.Head * 0.6f);
         float scale = fit / MathF.Max(span, 0.3f);
         holder.Transform.LocalScale = new Vector3(scale);

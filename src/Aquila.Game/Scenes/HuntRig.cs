@@ -1,4 +1,3 @@
-using Aquila.Game.Content;
 using Aquila.Game.Flight;
 using Aquila.Game.Missions;
 using Aquila.Platform.Audio;
@@ -107,8 +106,9 @@ public sealed class HuntRig
         eat.SceneObject.SetActive(false);
         ui.EatButton = eat.SceneObject;
 
-        IconButton(canvas, "PauseButton", IconKind.Pause, EagleHud.Slate, TR, new Vector2(-24, -24), ui.PauseButtonClick, 76).Action = "Back";
-        IconButton(canvas, "CameraButton", IconKind.Retry, EagleHud.Slate, TR, new Vector2(-112, -24), () => ui.SwitchCamera(1), 76).Action = "Camera";
+        // Pause and camera sit under the radar in the top-right corner.
+        IconButton(canvas, "PauseButton", IconKind.Pause, EagleHud.Slate, TR, new Vector2(-24, -188), ui.PauseButtonClick, 76).Action = "Back";
+        IconButton(canvas, "CameraButton", IconKind.Retry, EagleHud.Slate, TR, new Vector2(-112, -188), () => ui.SwitchCamera(1), 76).Action = "Camera";
         var radar = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, 400f, 0), 120f, 150f);
         radar.CullingMask = ~(1 << World.SceneryLayer);
         radar.SceneObject.AddComponent<FollowFromAbove>(f => { f.Target = eagle.Transform; f.Height = 400f; });
@@ -155,15 +155,15 @@ public sealed class HuntRig
         var t = root.SceneObject.AddComponent<tutorial>();
         SceneObject Hint(string name, string text, Vector2 at, string button, Action next)
         {
-            var p = Panel(root, name, BR, at, new Vector2(360, 150));
-            Label(p, "Text", text, TC, new Vector2(0, -46), new Vector2(330, 70), 20);
+            var p = Panel(root, name, BR, at, new Vector2(380, 190));
+            Label(p, "Text", text, TC, new Vector2(0, -16), new Vector2(340, 90), 22, TextAnchor.UpperCenter);
             Button(p, "Next", button, UiTheme.Green, BC, new Vector2(0, 16), new Vector2(200, 64), next, IconKind.Check);
             p.SceneObject.SetActive(false);
             return p.SceneObject;
         }
-        t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", new Vector2(-220, 190), "Got it", t.eagletoggle);
-        t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", new Vector2(-220, 350), "Next", t.eagledive);
-        t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", new Vector2(-400, 510), "Done", () => { t.eagleflare(); t.ok(); });
+        t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", new Vector2(-230, 180), "Got it", t.eagletoggle);
+        t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", new Vector2(-230, 320), "Next", t.eagledive);
+        t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", new Vector2(-330, 250), "Done", () => { t.eagleflare(); t.ok(); });
         var tips = Panel(root, "Original", BL, new Vector2(40, 240), new Vector2(300, 56));
         Label(tips, "Text", "JUMP fly  ·  DIVE drop  ·  FLARE land", MC, Vector2.Zero, new Vector2(290, 48), 17, colour: UiTheme.MutedText);
         tips.RaycastTarget = false;
@@ -174,10 +174,11 @@ public sealed class HuntRig
 
     private static void Panels(Canvas canvas, UIHandler ui)
     {
-        var (paused, pausedPanel) = Popup(canvas, "PausedController", new Vector2(560, 440), "Paused");
+        var (paused, pausedPanel) = Popup(canvas, "PausedController", new Vector2(560, 500), "Paused");
         Button(pausedPanel, "ResumeButton", "Resume", UiTheme.Green, TC, new Vector2(0, -110), new Vector2(300, 64), ui.ResumeButtonClick, IconKind.Play).Action = "Back";
         Button(pausedPanel, "RetryButton", "Retry", UiTheme.Sky, TC, new Vector2(0, -190), new Vector2(300, 64), ui.RetryButtonClick, IconKind.Retry);
         Button(pausedPanel, "HomeButton", "Home", UiTheme.Red, TC, new Vector2(0, -270), new Vector2(300, 64), ui.HomeButtonClick, IconKind.Home);
+        Label(pausedPanel, "QualityLabel", "Graphics", BC, new Vector2(0, 104), new Vector2(300, 30), 20, colour: UiTheme.MutedText);
         var quality = pausedPanel.SceneObject.AddComponent<QualityButtons>();
         quality.buttons = new Image[3];
         string[] names = ["Simple", "Good", "Best"];
@@ -199,23 +200,5 @@ public sealed class HuntRig
         Button(donePanel, "NextButton", "Next", UiTheme.Green, BC, new Vector2(-130, 40), new Vector2(220, 64), ui.NextButtonClick, IconKind.NextArrow);
         Button(donePanel, "HomeButton", "Home", UiTheme.Red, BC, new Vector2(130, 40), new Vector2(220, 64), ui.HomeButtonClick, IconKind.Home);
         ui.GamecompleteController = done;
-    }
-}
-
-/// <summary>The hunger bar's low-value pulse: the panel swells and shrinks while enabled.</summary>
-public sealed class HungerPulse : Behaviour
-{
-    public Image? target;
-
-    public override void Update()
-    {
-        if (target == null) return;
-        float s = 1f + 0.06f * MathF.Sin(GameTime.UnscaledTime * 8f);
-        target.Transform.LocalScale = new Vector3(s, s, 1f);
-    }
-
-    public override void OnDisable()
-    {
-        if (target != null && !target.IsDestroyed) target.Transform.LocalScale = Vector3.One;
     }
 }

@@ -29,7 +29,7 @@ public static class MainMenuScene
         HideMediumRectangle();
         WorldBackdrop();
         var sound = SoundManager();
-        new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
+        var back = new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
         new SceneObject("FullScreenOption").AddComponent<FullScreenOption>();
 
         var canvas = Canvas();
@@ -65,8 +65,19 @@ public static class MainMenuScene
         weatherRoot.AddComponent<PlayTweenOnEnable>();
         var weather = canvas.SceneObject.AddComponent<Wheather>(w => w.background = weatherRoot);
         Label(weatherPanel, "WeatherText", "Choose the weather of your next flight.", TC, new Vector2(0, -90), new Vector2(640, 40), 22, colour: UiTheme.MutedText);
-        Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(60, -160), new Vector2(280, 90), weather.Rain, IconKind.Lightning);
-        Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TR, new Vector2(-60, -160), new Vector2(280, 90), weather.Snow, IconKind.Snowflake);
+        var rainButton = Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(40, -150), new Vector2(200, 90), weather.Rain, IconKind.Lightning);
+        var snowButton = Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TC, new Vector2(0, -150), new Vector2(200, 90), weather.Snow, IconKind.Snowflake);
+        Button(weatherPanel, "ClearWeather", "Clear", UiColor.FromHex("#4A5B6E"), TR, new Vector2(-40, -150), new Vector2(200, 90), weather.Clear, IconKind.Close);
+        SceneObject Mark(Button b)
+        {
+            var m = UiBuilder.Image(b, "Selected", UiBuilder.Icon(IconKind.Check), UiTheme.Green, TR, new Vector2(10, 10), new Vector2(40, 40));
+            m.RaycastTarget = false;
+            m.SceneObject.SetActive(false);
+            return m.SceneObject;
+        }
+        weather.rainSelected = Mark(rainButton);
+        weather.snowSelected = Mark(snowButton);
+        weather.chosenText = Label(weatherPanel, "WeatherChosen", "Next flight: clear skies", TC, new Vector2(0, -262), new Vector2(640, 40), 24, bold: true);
         weather.back = Button(weatherPanel, "WeatherBack", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), weather.Back, IconKind.BackArrow).SceneObject;
         Button(column, "Weather", "Weather", UiTheme.Sky, TL, new Vector2(0, -212), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); weatherRoot.SetActive(true); }, IconKind.Snowflake);
 
@@ -91,15 +102,20 @@ public static class MainMenuScene
         PromotionLayout.View(canvas, "PromotionStatic", PromotionType.Static, BL, new Vector2(550, 30));
 
         // The side menu of extras, opened and closed by the weather component's toggles.
-        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 512), active: false);
+        // The advert test screens are for developers: offered only with the build setting "dev.menu" (or --dev).
+        bool dev = Engine.Current.Config.GetBool("dev.menu", false);
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, dev ? 512 : 340), active: false);
         var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
         canvas.SceneObject.AddComponent<MainMenuHandler>();
         Title(extras, "More", 300, -14, 30);
         Button(extras, "DailyReward", "Daily reward", UiTheme.Amber, TC, new Vector2(0, -70), new Vector2(280, 72), buttons.PlayButtonOnClick, IconKind.Star);
-        Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
-        Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -242), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
-        Button(extras, "AdCallingTest", "Advert calling test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), () => ZeltApplication.LoadLevel("AdCallingTest"), IconKind.Play);
-        Button(extras, "FieldGuide", "Field guide", UiTheme.Amber, TC, new Vector2(0, -414), new Vector2(280, 72), () => SceneManager.LoadScene(FieldGuideScene.Name), IconKind.EagleHead);
+        Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
+        Button(extras, "FieldGuide", "Field guide", UiTheme.Amber, TC, new Vector2(0, -242), new Vector2(280, 72), () => SceneManager.LoadScene(FieldGuideScene.Name), IconKind.EagleHead);
+        if (dev)
+        {
+            Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
+            Button(extras, "AdCallingTest", "Advert calling test", UiTheme.Sky, TC, new Vector2(0, -414), new Vector2(280, 72), () => ZeltApplication.LoadLevel("AdCallingTest"), IconKind.Play);
+        }
         var (rewardRoot, rewardPanel) = Popup(canvas, "RewardedVideoDialogue", new Vector2(640, 360), "Free stars");
         rewardRoot.AddComponent<PlayTweenOnEnable>();
         Label(rewardPanel, "RewardText", "Watch a short video in the eagle shop to earn 500 stars.", TC, new Vector2(0, -100), new Vector2(560, 80), 22, colour: UiTheme.MutedText);
@@ -112,5 +128,15 @@ public static class MainMenuScene
         weather.mainmenu = extras.SceneObject;
         weather.setting = open.SceneObject;
         weather.setting1 = close.SceneObject;
+        extras.SceneObject.AddComponent<PopupCloser>(p => p.closeButton = close);
+
+        // Esc with nothing open asks before leaving the game.
+        var (quitRoot, quitPanel) = Popup(canvas, "QuitQuestion", new Vector2(600, 320), "Quit Aquila?");
+        quitRoot.AddComponent<PlayTweenOnEnable>();
+        back.quitQuestion = quitRoot;
+        Label(quitPanel, "QuitText", "Your progress is saved.", TC, new Vector2(0, -100), new Vector2(520, 40), 22, colour: UiTheme.MutedText);
+        Button(quitPanel, "QuitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), back.Quit, IconKind.Close);
+        Button(quitPanel, "QuitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), back.Stay, IconKind.Check);
+        PopupsOnTop(canvas);
     }
 }

@@ -138,7 +138,8 @@ public static class RisingAirPlaces
             p.SpeedMin = 2.5f; p.SpeedMax = 4f;
             p.SpreadAngle = 8f;
             p.EmitterRadius = radius;
-            p.StartSizeMin = 0.5f; p.StartSizeMax = 0.9f;
+            // Large enough to read as drifting fluff from a few hundred metres.
+            p.StartSizeMin = 1.1f; p.StartSizeMax = 1.8f;
             p.SizeOverLife = [0.6f, 1f, 0.8f];
             p.ColourOverLife = new Gradient(
                 new GradientKey(0f, Rgba.FromHex("#FFF6DA", 0f)),
@@ -162,7 +163,7 @@ public static class RisingAirPlaces
         {
             var b = new SceneObject("Bird " + (i + 1)) { Layer = World.SceneryLayer };
             b.Transform.SetParent(o.Transform, false);
-            b.Transform.LocalScale = new Vector3(1.6f);
+            b.Transform.LocalScale = new Vector3(2.4f);
             b.AddComponent<MeshRenderer>(r => { r.Mesh = BirdMesh.Soaring; r.Material = material; });
             birds[i] = b.Transform;
         }

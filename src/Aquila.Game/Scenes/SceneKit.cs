@@ -1,4 +1,3 @@
-using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Motion;
@@ -67,6 +66,8 @@ public static class SceneKit
             t.Enabled = false;
         });
         Title(panel, title, size.X - 40);
+        // Esc closes the pop-up on top through its close button (see PopupCloser).
+        root.SceneObject.AddComponent<PopupCloser>(c => c.coversScreen = true);
         if (!active) root.SceneObject.SetActive(false);
         return (root.SceneObject, panel);
     }
@@ -107,6 +108,19 @@ public static class SceneKit
         return root;
     }
 
+    /// <summary>
+    /// Moves the canvas's full-screen pop-ups after every other control, keeping their own order,
+    /// so a pop-up's dimmer covers buttons built after it (a screen calls this once it is built).
+    /// </summary>
+    public static void PopupsOnTop(Canvas canvas)
+    {
+        var popups = new List<Transform>();
+        var t = canvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<PopupCloser>() is { coversScreen: true }) popups.Add(t.GetChild(i));
+        foreach (var p in popups) p.SetAsLastSibling();
+    }
+
     /// <summary>Starts the scene without the medium-rectangle advert (it belongs to the loading and panel screens).</summary>
     public static void HideMediumRectangle() => new SceneObject("MediumRectangleHider").AddComponent<Ads.MediumRectangleHider>();
 
@@ -142,26 +156,5 @@ public static class SceneKit
         loader.slider = bar;
         loader.ProgressText = pct;
         screen.SceneObject.SetActive(false);
-    }
-}
-
-/// <summary>Circles the menu camera slowly around a point, looking at it.</summary>
-public sealed class MenuOrbit : Behaviour
-{
-    public Vector3 Centre;
-    public float Radius = 70f, Height = 30f, DegreesPerSecond = 3f;
-    public float Angle = 200f;
-
-    public override void LateUpdate()
-    {
-        // Real time, so the menu keeps moving when a screen pauses the game.
-        Angle += DegreesPerSecond * GameTime.UnscaledDeltaTime;
-        float a = Angle * Mathx.Deg2Rad;
-        var p = Centre + new Vector3(MathF.Cos(a) * Radius, Height, MathF.Sin(a) * Radius);
-        float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z) + 12f;
-        if (p.Y < ground) p.Y = ground;
-        Transform.Position = p;
-        // Look across the land rather than down at it, so the horizon and sky stay in view.
-        Transform.LookAt(Centre + new Vector3(0, Height * 0.8f, 0));
     }
 }

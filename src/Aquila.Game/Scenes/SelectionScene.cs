@@ -83,7 +83,7 @@ public static class SelectionScene
         familyLock.SceneObject.Transform.SetAsFirstSibling();
         ui.familyMoodEnable = family.SceneObject;
         var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(290, 10), ui.FreeMode);
-        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C", 0.92f), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
+        var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C"), MC, Vector2.Zero, new Vector2(260, 250), IconKind.Lock);
         freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
         ui.freeMoodUnlockBtn = freeLock.SceneObject;
         Button(modesPanel, "ModeBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(0, 24), new Vector2(220, 64), () => { ui.MoodSelection_Off(); ui.MainMenuPanel(); }, IconKind.BackArrow);
@@ -170,6 +170,7 @@ public static class SelectionScene
         ui.exit_Panel = exit;
         Button(exitPanel, "ExitYes", "Quit", UiTheme.Red, BR, new Vector2(-30, 28), new Vector2(220, 68), ui.GameQuit, IconKind.Close);
         Button(exitPanel, "ExitNo", "Stay", UiTheme.Green, BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Exit Off"); ui.MainMenuPanel(); }, IconKind.Check);
+        PopupsOnTop(canvas);
     }
 
     private static Image ModeCard(Component parent, string name, string title, string blurb, UiColor colour, Vector2 position, Action onClick)
@@ -207,60 +208,4 @@ public static class SelectionScene
         }
         return list;
     }
-}
-
-/// <summary>Turns its object slowly about the vertical axis (the shop preview).</summary>
-public sealed class Turntable : Behaviour
-{
-    public float DegreesPerSecond = 18f;
-
-    public override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * GameTime.UnscaledDeltaTime, 0), Space.World);
-}
-
-/// <summary>The level list reached by the gameplay back key: story and family levels and a way home.</summary>
-public static class LevelSelectionScene
-{
-    public const string Name = "LevelSelection";
-
-    public static void Build(SceneBuildContext ctx)
-    {
-        WorldBackdrop(radius: 80, height: 40, degreesPerSecond: 2);
-        SoundManager();
-        HideMediumRectangle();
-        var canvas = Canvas();
-        var levels = canvas.SceneObject.AddComponent<LevelController>();
-        var panel = Panel(canvas, "LevelList", MC, new Vector2(0, -10), new Vector2(1120, 640));
-        Title(panel, "Levels", 1000);
-        Label(panel, "StoryTitle", "Story", TL, new Vector2(40, -80), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
-        levels.storyLevelsList = SelectionScene.LevelGrid(panel, SelectionScene.StoryLevels, 10, new Vector2(0, -130), n => levels.LevelClicked(n));
-        Label(panel, "FamilyTitle", "Family", TL, new Vector2(40, -360), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
-        levels.levelsList = SelectionScene.LevelGrid(panel, SelectionScene.FamilyLevels, 10, new Vector2(0, -410), n => levels.LevelClickedFamilyMood(n));
-        canvas.SceneObject.AddComponent<RefreshStoryList>(r => r.Levels = levels);
-        Button(panel, "Home", "Main menu", UiTheme.Sky, BC, new Vector2(0, 26), new Vector2(300, 70), () => SceneManager.LoadScene("MainMenu"), IconKind.Home);
-    }
-}
-
-/// <summary>Shows the story progress on a level list when its screen opens.</summary>
-public sealed class RefreshStoryList : Behaviour
-{
-    public LevelController? Levels;
-    public override void Start() => Levels?.UpdateLevelsUI();
-}
-
-/// <summary>Screens of modes that come in later updates: a clear message and the way back.</summary>
-public static class ComingSoonScene
-{
-    public static SceneBuilder For(string title) => ctx =>
-    {
-        WorldBackdrop(radius: 70, height: 30, degreesPerSecond: 3);
-        SoundManager();
-        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>(b => b.BackSceneName = "SelectionScene");
-        HideMediumRectangle();
-        var canvas = Canvas();
-        var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
-        Title(panel, title, 660);
-        Label(panel, "ComingSoonText", "This part of Aquila is still being made. Try free flight in the meantime!", TC, new Vector2(0, -110), new Vector2(640, 90), 24, colour: UiTheme.MutedText);
-        Button(panel, "Back", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), () => SceneManager.LoadScene("SelectionScene"), IconKind.BackArrow);
-        return null;
-    };
 }

@@ -169,7 +169,7 @@ public static class TrainingCreatures
             }
             default:
                 o.AddComponent<HustileEnemyController>(p => { p.enemyBullet = shot; p.placeFromWhereInstantite = muzzle; p.delayForNextDestination = 6f; });
-                Detection<PlayerDetectionOfHustile>(o.Transform, 30f);
+                Detection<PlayerDetectionOfHustile>(o.Transform, 16f);
                 break;
         }
         return o;

@@ -12,7 +12,7 @@ namespace Aquila.Game.Scenes;
 /// <summary>Generates the game's sounds and landscape on worker threads, once per process.</summary>
 public static class Warmup
 {
-    private static Task? task;
+    [ProcessWide] private static Task? task;
     private static readonly object gate = new();
 
     public static Task Begin()

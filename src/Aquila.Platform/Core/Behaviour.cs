@@ -36,7 +36,7 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool started;
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal HookMask hooks;
-    [NonSerialized] internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, guiSlot = -1;
+    [NonSerialized] internal HookSlots slots;
     [NonSerialized] internal List<Routine>? routines;
 
     protected Behaviour() => hooks = HookMask.For(GetType());

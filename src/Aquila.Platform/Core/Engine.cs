@@ -60,7 +60,9 @@ public sealed class EngineOptions
 public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? current;
-    private static volatile Engine? lastStarted;
+    // The engine started in this flow of execution: work it starts on other threads (tasks, web
+    // requests) inherits it, so their log lines reach this engine and not another one in the process.
+    private static readonly AsyncLocal<Engine?> ambient = new();
 
     private readonly List<EngineSystem> systems = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
@@ -71,7 +73,8 @@ public sealed class Engine : IDisposable
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
     public static Engine? CurrentOrNull => current;
-    internal static Engine? LastStarted => lastStarted;
+    /// <summary>The engine started in the current flow of execution (worker threads inherit it), if any.</summary>
+    internal static Engine? Ambient => ambient.Value is { disposed: false } e ? e : null;
 
     public Engine(EngineOptions? options = null) : this(options, followFrames: false) { }
 
@@ -102,9 +105,12 @@ public sealed class Engine : IDisposable
             if (DataFolder is not null && Options.LogToFile)
             {
                 fileSink = new FileLogSink(Path.Combine(DataFolder, "aquila.log"));
+                // What was said before the file was open (why the data folder fell back) goes in too.
+                foreach (var e in LogCapture.Snapshot()) fileSink.Write(e);
                 Logger.AddSink(fileSink);
             }
             Config = Options.Config ?? BuildSettings.LoadDefault();
+            foreach (var (level, message) in Config.LoadProblems) Logger.Write(level, message);
             Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
@@ -148,7 +154,8 @@ public sealed class Engine : IDisposable
     /// <summary>What holds game time (full-screen adverts, focus loss); frames run with zero game time while any does.</summary>
     public TimeHolds TimeHolds { get; } = new();
     private bool pausedByHold;
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
     public bool Started { get; private set; }
     internal double SceneStartTime { get; private set; }
 
@@ -215,7 +222,7 @@ public sealed class Engine : IDisposable
     public void Start(int sceneIndex = 0)
     {
         using var _ = MakeCurrent();
-        lastStarted = this;
+        ambient.Value = this;
         Started = true;
         Options.OnGameStart?.Invoke();
         if (!Scenes.Resolve(sceneIndex, out var entry))
@@ -330,17 +337,9 @@ public sealed class Engine : IDisposable
 
         Destroyer.Flush();
         Scenes.EndOfFrame();
-        CompactLists();
+        Behaviours.Compact();
         for (int i = 0; i < sys.Length; i++) sys[i].EndOfFrame();
         Settings.Tick(Clock.UnscaledTime);
-    }
-
-    private void CompactLists()
-    {
-        Behaviours.Update.Compact(static (b, i) => b.updateSlot = i);
-        Behaviours.Fixed.Compact(static (b, i) => b.fixedSlot = i);
-        Behaviours.Late.Compact(static (b, i) => b.lateSlot = i);
-        Behaviours.Gui.Compact(static (b, i) => b.guiSlot = i);
     }
 
     /// <summary>Delivers the pause moment (focus lost, minimised, a full-screen advert) or its end.</summary>
@@ -372,8 +371,8 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after this frame (safe from any thread, such as a signal handler).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs the quit hooks and saves settings.</summary>
     public void Quit()
@@ -399,8 +398,8 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        Settings.Save();
-        if (lastStarted == this) lastStarted = null;
+        Settings.Dispose();
+        if (ambient.Value == this) ambient.Value = null;
         fileSink?.Dispose();
     }
 

@@ -87,10 +87,13 @@ internal static class Lifecycle
 internal sealed class BehaviourRegistry
 {
     private readonly Engine engine;
-    public readonly SlotList<Behaviour> Update = new();
-    public readonly SlotList<Behaviour> Fixed = new();
-    public readonly SlotList<Behaviour> Late = new();
-    public readonly SlotList<Behaviour> Gui = new();
+    // One list per per-frame hook, indexed by HookList; a behaviour is in the lists of the hooks it overrides.
+    private readonly SlotList[] lists = [new(HookList.Update), new(HookList.Fixed), new(HookList.Late), new(HookList.Gui)];
+    private static readonly HookFlags[] listHooks = [HookFlags.Update, HookFlags.FixedUpdate, HookFlags.LateUpdate, HookFlags.OnGui];
+    public SlotList Update => lists[(int)HookList.Update];
+    public SlotList Fixed => lists[(int)HookList.Fixed];
+    public SlotList Late => lists[(int)HookList.Late];
+    public SlotList Gui => lists[(int)HookList.Gui];
     public readonly List<Behaviour> PendingStarts = new();
     private readonly List<Behaviour> all = new();
 
@@ -101,10 +104,8 @@ internal sealed class BehaviourRegistry
     public void Register(Behaviour b)
     {
         var h = b.hooks;
-        if (h.Has(HookFlags.Update)) b.updateSlot = Update.Add(b);
-        if (h.Has(HookFlags.FixedUpdate)) b.fixedSlot = Fixed.Add(b);
-        if (h.Has(HookFlags.LateUpdate)) b.lateSlot = Late.Add(b);
-        if (h.Has(HookFlags.OnGui)) b.guiSlot = Gui.Add(b);
+        for (int i = 0; i < lists.Length; i++)
+            if (h.Has(listHooks[i])) lists[i].Add(b);
         all.Add(b);
         if (!b.started && !b.startQueued)
         {
@@ -115,10 +116,7 @@ internal sealed class BehaviourRegistry
 
     public void Unregister(Behaviour b)
     {
-        if (b.updateSlot >= 0) { Update.RemoveAt(b.updateSlot); b.updateSlot = -1; }
-        if (b.fixedSlot >= 0) { Fixed.RemoveAt(b.fixedSlot); b.fixedSlot = -1; }
-        if (b.lateSlot >= 0) { Late.RemoveAt(b.lateSlot); b.lateSlot = -1; }
-        if (b.guiSlot >= 0) { Gui.RemoveAt(b.guiSlot); b.guiSlot = -1; }
+        foreach (var l in lists) l.Remove(b);
         all.Remove(b);
     }
 
@@ -141,59 +139,16 @@ internal sealed class BehaviourRegistry
         list.Clear();
     }
 
-    public void Clear()
+    /// <summary>Closes the holes of every list; call between phases only.</summary>
+    public void Compact()
     {
-        Update.Clear(); Fixed.Clear(); Late.Clear(); Gui.Clear(); PendingStarts.Clear(); all.Clear();
-    }
-}
-
-/// <summary>
-/// A list with stable slots: removal leaves a hole (filled at compaction), so iteration by index
-/// stays valid while hooks add and remove entries.
-/// </summary>
-internal sealed class SlotList<T> where T : Behaviour
-{
-    private T?[] items = new T?[64];
-    private int count;
-    private int holes;
-
-    public int Count => count;
-    public T? this[int i] => items[i];
-
-    public int Add(T item)
-    {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count] = item;
-        return count++;
-    }
-
-    public void RemoveAt(int slot)
-    {
-        if (slot < count && items[slot] is not null) { items[slot] = null; holes++; }
-    }
-
-    /// <summary>Closes holes and renumbers the slots; call between phases only.</summary>
-    public void Compact(Action<T, int> setSlot)
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var it = items[i];
-            if (it is null) continue;
-            items[w] = it;
-            setSlot(it, w);
-            w++;
-        }
-        for (int i = w; i < count; i++) items[i] = null;
-        count = w;
-        holes = 0;
+        foreach (var l in lists) l.Compact();
     }
 
     public void Clear()
     {
-        Array.Clear(items, 0, count);
-        count = 0;
-        holes = 0;
+        foreach (var l in lists) l.Clear();
+        PendingStarts.Clear();
+        all.Clear();
     }
 }

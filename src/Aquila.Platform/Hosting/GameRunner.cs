@@ -12,7 +12,7 @@ public static class GameRunner
         if (options.Script is { } file)
         {
             string text;
-            try { text = File.ReadAllText(file); }
+            try { text = options.ScriptText ?? File.ReadAllText(file); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 output.WriteLine($"{file}: cannot read the script: {ex.Message}");

@@ -10,6 +10,7 @@ namespace Aquila.Platform.Hosting;
 public sealed class HeadlessHost : IGameHost, IDisposable
 {
     private readonly Engine.CurrentScope currentScope;
+    private List<string>? ownedFolders;
     private bool disposed;
 
     public HeadlessHost(EngineOptions options, double frameTime = 1.0 / 60.0)
@@ -30,6 +31,13 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     /// after which it was found throws <see cref="UnexpectedErrorException"/> (tests set it).
     /// </summary>
     public ErrorWatch? Errors { get; set; }
+
+    /// <summary>A folder this host owns (a fresh data folder made for it): deleted with everything in it when the host is disposed.</summary>
+    public HeadlessHost OwnFolder(string path)
+    {
+        (ownedFolders ??= new()).Add(path);
+        return this;
+    }
 
     /// <summary>Turns the error watch on (see <see cref="Errors"/>).</summary>
     public HeadlessHost WatchErrors()
@@ -85,6 +93,20 @@ public sealed class HeadlessHost : IGameHost, IDisposable
         finally { Destroyer.DestroyNow(holder); }
         if (!probe.Ran) throw new InvalidOperationException("No physics step ran, so the code meant for one never ran (is time stopped?).");
         probe.Failure?.Throw();
+    }
+
+    private void DeleteOwnedFolders()
+    {
+        if (ownedFolders is null) return;
+        foreach (var dir in ownedFolders)
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The folder {dir} could not be deleted: {ex.Message}");
+            }
+        }
+        ownedFolders = null;
     }
 
     private sealed class FixedStepProbe : Behaviour
@@ -149,6 +171,10 @@ public sealed class HeadlessHost : IGameHost, IDisposable
             Engine.Quit();
             Errors?.ThrowIfUnexpected();
         }
-        finally { currentScope.Dispose(); }
+        finally
+        {
+            currentScope.Dispose();
+            DeleteOwnedFolders();
+        }
     }
 }

@@ -8,6 +8,8 @@ public sealed class HostOptions
     public bool Headless { get; set; }
     public string? DataDir { get; set; }
     public string? Script { get; set; }
+    /// <summary>The script's text when the caller has read it already (the executable does, before starting).</summary>
+    public string? ScriptText { get; set; }
     public double? Seconds { get; set; }
     public double? FixedDt { get; set; }
     public int Width { get; set; } = 1280;
@@ -20,6 +22,8 @@ public sealed class HostOptions
     public bool NoPauseOnFocusLoss { get; set; }
     public string? Scene { get; set; }
     public bool Showcase { get; set; }
+    /// <summary>Developer screens in the menus (the build setting "dev.menu").</summary>
+    public bool Dev { get; set; }
 
     public const string Usage = """
         Usage: aquila [options]
@@ -34,9 +38,12 @@ public sealed class HostOptions
           --log-stdout             write the log to standard output
           --scene NAME             start in the named scene instead of the first one
           --showcase               open the platform showcase scene
+          --dev                    offer the developer screens (advert tests) in the menus
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
           --version                print the version
+        Exit status: 0 done, 1 a script line failed, 2 bad arguments or no usable display,
+        3 the data folder is in use by another copy, 4 the script file cannot be read.
         """;
 
     /// <summary>Parses arguments; on a bad one returns false with the reason.</summary>
@@ -61,6 +68,7 @@ public sealed class HostOptions
                 case "--help" or "-h": options.Help = true; break;
                 case "--version": options.Version = true; break;
                 case "--showcase": options.Showcase = true; break;
+                case "--dev": options.Dev = true; break;
                 case "--no-pause-on-focus-loss": options.NoPauseOnFocusLoss = true; break;
                 case "--data-dir":
                     options.DataDir = Next();

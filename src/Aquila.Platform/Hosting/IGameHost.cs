@@ -12,10 +12,3 @@ public interface IGameHost
     /// <summary>Writes a PNG of what is on screen.</summary>
     bool TryScreenshot(string path, out string? error);
 }
-
-/// <summary>Implemented by the UI system so automation can find on-screen elements.</summary>
-public interface IAutomationUi
-{
-    /// <summary>Finds a visible, interactable element by object name or by the text it shows; returns its centre in window pixels.</summary>
-    bool TryFindClickable(string textOrName, out Vector2 windowPoint, out string reason);
-}

@@ -17,8 +17,8 @@ public sealed class ScriptRunner
 
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 1),
-        ["key"] = (1, 1), ["hold"] = (2, 2), ["axis"] = (2, 3), ["set-pref"] = (2, 3), ["expect-pref"] = (2, 2),
+        ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 2),
+        ["key"] = (1, 2), ["hold"] = (2, 2), ["axis"] = (2, 4), ["set-pref"] = (2, 3), ["expect-pref"] = (2, 2),
         ["expect-log"] = (1, 2), ["print"] = (1, 1), ["expect"] = (3, 4), ["call"] = (1, 1), ["dump-scene"] = (0, 0),
         ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
     };
@@ -111,14 +111,17 @@ public sealed class ScriptRunner
         switch (c.Name)
         {
             case "wait": return Num(c.Args[0]) ? null : "wait needs a number of seconds";
-            case "wait-scene" or "expect-log" when c.Args.Length == 2: return Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
+            case "wait-scene" or "expect-log" or "click" when c.Args.Length == 2: return Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
             case "hold":
                 if (!InputSystem.TryParseKey(c.Args[0], out _)) return $"unknown key '{c.Args[0]}'";
                 return Num(c.Args[1]) ? null : "hold needs a number of seconds";
-            case "key": return InputSystem.TryParseKey(c.Args[0], out _) ? null : $"unknown key '{c.Args[0]}'";
+            case "key":
+                if (!InputSystem.TryParseKey(c.Args[0], out _)) return $"unknown key '{c.Args[0]}'";
+                return c.Args.Length == 1 || Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
             case "axis":
                 if (!double.TryParse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double av) || !double.IsFinite(av)) return "axis needs a value between -1 and 1";
-                if (c.Args.Length == 3 && !Num(c.Args[2])) return "the duration must be a number of seconds";
+                if (c.Args.Length >= 3 && !Num(c.Args[2])) return "the duration must be a number of seconds";
+                if (c.Args.Length == 4 && !Num(c.Args[3])) return "the timeout must be a number of seconds";
                 return null;
             case "set-pref" when c.Args.Length == 3:
                 return c.Args[2] is "int" or "float" or "string" ? null : "the type must be int, float or string";
@@ -227,70 +230,81 @@ public sealed class ScriptRunner
             case "click":
             {
                 string target = c.Args[0];
-                // Something holds game time (a full-screen advert, a lost focus): like a person, wait
-                // for it to go (adverts close by themselves in scripted runs) unless the click is
-                // meant for the advert's own buttons.
-                if (e.TimeHolds.Any && target is not ("Close" or "Skip"))
-                {
-                    double giveUp = now + HoldWaitSeconds;
-                    Func<IGameHost, bool?>? pending = null;
-                    return h =>
+                // Like a person: wait for the element to be visible, enabled and uncovered, and while
+                // something holds game time (a full-screen advert, a lost focus) wait for it to go,
+                // unless the click is meant for the advert's own buttons.
+                bool forAdvert = target is "Close" or "Skip";
+                return ActWhenReady(host, Timeout(c, 1), c,
+                    h => !forAdvert && h.Engine.TimeHolds.Any,
+                    h => FindUi(h.Engine) is not { } ui ? "no user interface is loaded"
+                        : ui.TryFindClickable(target, out _, out string why) ? null : why,
+                    h =>
                     {
-                        if (pending is not null) return pending(h);
-                        if (h.Engine.TimeHolds.Any)
-                        {
-                            if (h.Engine.Clock.UnscaledTime <= giveUp) return null;
-                            failure = $"game time is still held ({h.Engine.TimeHolds.Describe()}) after {HoldWaitSeconds:0} s";
-                            return false;
-                        }
-                        pending = StartClick(h.Engine, input, target, out string? why);
-                        if (pending is null) { failure = why; return false; }
-                        return null;
-                    };
-                }
-                var click = StartClick(e, input, target, out string? reason);
-                if (click is null) Fail(c, reason!);
-                return click;
+                        var click = StartClick(h.Engine, input, target, out string? why);
+                        if (click is null) failure = why;
+                        return (click, click is not null);
+                    });
             }
             case "key":
             {
                 InputSystem.TryParseKey(c.Args[0], out var k);
-                input.HoldKey(k, 1);
-                int frames = 0;
-                return h => ++frames >= 2 ? true : null;
+                // A key that presses an on-screen button waits for that button, as a click does
+                // (and, like a click, while something holds game time).
+                return ActWhenReady(host, Timeout(c, 1), c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),
+                    h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
+                    h =>
+                    {
+                        input.HoldKey(k, 1);
+                        int frames = 0;
+                        return (_ => ++frames >= 2 ? true : null, true);
+                    });
             }
             case "hold":
             {
                 InputSystem.TryParseKey(c.Args[0], out var k);
-                input.HoldKey(k, -1);
-                double until = now + Seconds(c.Args[1]);
-                return h =>
-                {
-                    if (h.Engine.Clock.UnscaledTime < until - 1e-9) return null;
-                    input.ReleaseKey(k);
-                    return true;
-                };
+                // Held for its seconds once the on-screen button it presses can take it, as key waits.
+                return ActWhenReady(host, DefaultWaitSeconds, c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),
+                    h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
+                    h =>
+                    {
+                        input.HoldKey(k, -1);
+                        double until = h.Engine.Clock.UnscaledTime + Seconds(c.Args[1]);
+                        return (hh =>
+                        {
+                            if (hh.Engine.Clock.UnscaledTime < until - 1e-9) return null;
+                            input.ReleaseKey(k);
+                            return true;
+                        }, true);
+                    });
             }
             case "axis":
             {
                 float v = float.Parse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture);
                 if (v is < -1 or > 1) { Fail(c, "the axis value must be between -1 and 1"); return null; }
                 string axis = c.Args[0];
-                if (c.Args.Length == 2)
-                {
-                    if (v == 0) input.ClearAxisOverride(axis);
-                    else input.OverrideAxis(axis, v, -1);
-                    return null;
-                }
-                double secs = Seconds(c.Args[2]);
-                input.OverrideAxis(axis, v, -1);
-                double until = now + secs;
-                return h =>
-                {
-                    if (h.Engine.Clock.UnscaledTime < until - 1e-9) return null;
-                    input.ClearAxisOverride(axis);
-                    return true;
-                };
+                // An axis with a joystick on screen waits for the joystick (and while game time is held).
+                return ActWhenReady(host, Timeout(c, 3), c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasAxisControl(axis),
+                    h => FindUi(h.Engine) is { } ui && !ui.IsAxisControlReady(axis, out string why) ? why : null,
+                    h =>
+                    {
+                        if (c.Args.Length == 2)
+                        {
+                            if (v == 0) input.ClearAxisOverride(axis);
+                            else input.OverrideAxis(axis, v, -1);
+                            return (null, true);
+                        }
+                        input.OverrideAxis(axis, v, -1);
+                        double until = h.Engine.Clock.UnscaledTime + Seconds(c.Args[2]);
+                        return (hh =>
+                        {
+                            if (hh.Engine.Clock.UnscaledTime < until - 1e-9) return null;
+                            input.ClearAxisOverride(axis);
+                            return true;
+                        }, true);
+                    });
             }
             case "set-pref":
                 SetPref(e.Settings, c.Args[0], c.Args[1], c.Args.Length > 2 ? c.Args[2] : null);
@@ -333,12 +347,9 @@ public sealed class ScriptRunner
                     try { return AutomationPath.Compare(AutomationPath.Read(e, path), op, value, out shown); }
                     catch (AutomationPath.PathException ex) { shown = ""; err = ex.Message; return false; }
                 }
-                if (c.Args.Length == 3)
-                {
-                    if (!Check(out string shown, out string? err)) Fail(c, err ?? $"{path} is {shown}");
-                    return null;
-                }
-                double until = now + Seconds(c.Args[3]);
+                // A value that is not there yet is waited for (a panel sliding in, a load finishing).
+                if (Check(out _, out _)) return null;
+                double until = now + Timeout(c, 3);
                 return h =>
                 {
                     if (Check(out string shown, out string? err)) return true;
@@ -388,6 +399,54 @@ public sealed class ScriptRunner
 
     /// <summary>How long a click waits for a hold on game time (a full-screen advert) to go before it fails.</summary>
     public const double HoldWaitSeconds = 20;
+
+    /// <summary>How long click, key, axis and expect wait for their element or value when the line names no timeout.</summary>
+    public const double DefaultWaitSeconds = 5;
+
+    private static double Timeout(Command c, int index) => c.Args.Length > index ? Seconds(c.Args[index]) : DefaultWaitSeconds;
+
+    /// <summary>
+    /// Runs <paramref name="act"/> as soon as <paramref name="blocker"/> has nothing against it (at
+    /// once when it is ready now), polling once a frame within <paramref name="timeout"/> seconds;
+    /// then fails with the blocker's last reason. While <paramref name="held"/> says so, the wait
+    /// goes on without using up the timeout, up to <see cref="HoldWaitSeconds"/>. The act returns
+    /// the wait that follows it (null: done) and whether it started.
+    /// </summary>
+    private Func<IGameHost, bool?>? ActWhenReady(IGameHost host, double timeout, Command c,
+        Func<IGameHost, bool>? held, Func<IGameHost, string?> blocker,
+        Func<IGameHost, (Func<IGameHost, bool?>? Then, bool Started)> act)
+    {
+        if (held?.Invoke(host) != true && blocker(host) is null)
+        {
+            var (first, ok) = act(host);
+            if (!ok) Fail(c, failure ?? "failed");
+            return first;
+        }
+        double start = host.Engine.Clock.UnscaledTime, until = start + timeout, holdLimit = start + HoldWaitSeconds;
+        Func<IGameHost, bool?>? then = null;
+        bool started = false;
+        return h =>
+        {
+            if (started) return then is null ? true : then(h);
+            double t = h.Engine.Clock.UnscaledTime;
+            if (held?.Invoke(h) == true)
+            {
+                if (t > holdLimit) { failure = $"game time is still held ({h.Engine.TimeHolds.Describe()}) after {HoldWaitSeconds:0} s"; return false; }
+                until = Math.Max(until, t + timeout);
+                return null;
+            }
+            string? why = blocker(h);
+            if (why is null)
+            {
+                started = true;
+                (then, bool ok) = act(h);
+                if (!ok) return false;
+                return then is null ? true : null;
+            }
+            if (t > until) { failure = $"{why} (waited {timeout:0.#} s)"; return false; }
+            return null;
+        };
+    }
 
     /// <summary>Presses the pointer on the element for one frame and releases it during the next.</summary>
     private static Func<IGameHost, bool?>? StartClick(Engine e, InputSystem input, string target, out string? reason)

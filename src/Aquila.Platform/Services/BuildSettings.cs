@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Aquila.Platform;
 
@@ -21,37 +20,66 @@ public sealed class BuildSettings
         env = environment ?? Environment.GetEnvironmentVariable;
     }
 
-    /// <summary>Reads aquila.json from the application folder; a missing or bad file gives defaults, logged.</summary>
+    /// <summary>Reads aquila.json from the application folder; a missing or bad file gives defaults.</summary>
     public static BuildSettings LoadDefault() => Load(Path.Combine(AppContext.BaseDirectory, FileName));
 
+    /// <summary>What went wrong while reading the file (missing, damaged, a repeated key), for the engine's log.</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> LoadProblems => problems;
+    private readonly List<(LogLevel, string)> problems = new();
+
+    /// <summary>
+    /// Reads a build settings file. Nothing is logged here (the log is not open yet when the
+    /// executable reads it): problems are kept in <see cref="LoadProblems"/> and the engine logs them.
+    /// A repeated key keeps its last value.
+    /// </summary>
     public static BuildSettings Load(string path)
     {
         var s = new BuildSettings();
-        if (!File.Exists(path)) return s;
+        if (Directory.Exists(path))
+        {
+            s.problems.Add((LogLevel.Error, $"{path} is a folder, not a file; build defaults are used."));
+            return s;
+        }
+        if (!File.Exists(path))
+        {
+            s.problems.Add((LogLevel.Warning, $"{path} was not found; build defaults are used."));
+            return s;
+        }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (node is JsonObject o) Flatten(o, "", s.values);
-            else Log.Error($"{path}: the top level is not an object; build defaults are used.");
+            var bytes = new ReadOnlyMemory<byte>(SafeFile.ReadRegularFile(path, 4L * 1024 * 1024));
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) s.Flatten(doc.RootElement, "", path);
+            else s.problems.Add((LogLevel.Error, $"{path}: the top level is not an object; build defaults are used."));
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path} cannot be read ({ex.Message}); build defaults are used.");
+            s.values.Clear();
+            s.problems.Add((LogLevel.Error, $"{path} cannot be read ({ex.Message}); build defaults are used."));
         }
         return s;
     }
 
-    private static void Flatten(JsonObject o, string prefix, Dictionary<string, string> into)
+    private void Flatten(JsonElement o, string prefix, string path)
     {
-        foreach (var (k, v) in o)
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in o.EnumerateObject())
         {
-            string key = prefix.Length == 0 ? k : prefix + "." + k;
-            switch (v)
+            string key = prefix.Length == 0 ? p.Name : prefix + "." + p.Name;
+            if (!seen.Add(p.Name))
             {
-                case JsonObject child: Flatten(child, key, into); break;
-                case JsonValue jv when jv.TryGetValue<string>(out string? s): into[key] = s; break;
-                case null: break;
-                default: into[key] = v.ToJsonString(); break;
+                problems.Add((LogLevel.Warning, $"{path}: '{key}' appears more than once; the last one is used."));
+                // The later entry replaces the earlier one whole, including a section's entries.
+                foreach (var k in values.Keys.Where(k => k.Equals(key, StringComparison.OrdinalIgnoreCase) || k.StartsWith(key + ".", StringComparison.OrdinalIgnoreCase)).ToList())
+                    values.Remove(k);
+            }
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.Object: Flatten(p.Value, key, path); break;
+                case JsonValueKind.String: values[key] = p.Value.GetString()!; break;
+                case JsonValueKind.Null: break;
+                default: values[key] = p.Value.GetRawText(); break;
             }
         }
     }

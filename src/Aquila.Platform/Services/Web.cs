@@ -29,8 +29,8 @@ public sealed class WebRequest : IWaitCondition
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by hand, so that only http and https targets are fetched.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = DecompressionMethods.All,
         };
@@ -40,6 +40,9 @@ public sealed class WebRequest : IWaitCondition
     }
 
     public const int DefaultMaxBytes = 8 * 1024 * 1024;
+    public const int MaxRedirects = 5;
+    /// <summary>Longest piece of server text (a status reason, a header) put into an error.</summary>
+    public const int MaxQuotedChars = 120;
 
     private WebRequest(string url) => Url = url;
 
@@ -58,7 +61,7 @@ public sealed class WebRequest : IWaitCondition
     /// <summary>Response headers by lower-case name ("date", "content-type").</summary>
     public IReadOnlyDictionary<string, string> Headers { get; private set; } = new Dictionary<string, string>();
 
-    /// <summary>The response's Date header as universal time, when present and valid.</summary>
+    /// <summary>The response's Date header as universal time, when the request succeeded and it is valid.</summary>
     public DateTime? Date { get; private set; }
 
     /// <summary>Starts a GET at once; a bad address finishes at once with an error.</summary>
@@ -67,7 +70,7 @@ public sealed class WebRequest : IWaitCondition
         var r = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            r.Finish(false, 0, $"'{url}' is not an http or https address");
+            r.Finish(false, 0, $"'{Printable(url)}' is not an http or https address");
             return r;
         }
         var limit = timeout ?? TimeSpan.FromSeconds(10);
@@ -82,39 +85,97 @@ public sealed class WebRequest : IWaitCondition
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var resp = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            await FetchAsync(uri, maxBytes, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(false, StatusCode, $"no answer within {timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception ex)
+        {
+            // Whatever goes wrong (a refused connection, a body that does not decompress, a broken
+            // header), the request ends as failed with its reason: a waiting routine never hangs.
+            Finish(false, StatusCode, Reason(ex));
+        }
+    }
+
+    private async Task FetchAsync(Uri uri, int maxBytes, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var resp = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            StatusCode = (int)resp.StatusCode;
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in resp.Headers) headers[h.Key.ToLowerInvariant()] = string.Join(", ", h.Value);
             foreach (var h in resp.Content.Headers) headers[h.Key.ToLowerInvariant()] = string.Join(", ", h.Value);
             Headers = headers;
-            Date = resp.Headers.Date?.UtcDateTime;
+
+            if (StatusCode is >= 300 and < 400 && resp.Headers.Location is { } location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme is not ("http" or "https"))
+                {
+                    Finish(false, StatusCode, $"the server redirected to a {Printable(next.Scheme)} address, which is not followed");
+                    return;
+                }
+                if (hop >= MaxRedirects)
+                {
+                    Finish(false, StatusCode, $"more than {MaxRedirects} redirects");
+                    return;
+                }
+                uri = next;
+                continue;
+            }
+
             long? len = resp.Content.Headers.ContentLength;
-            if (len > maxBytes) { Finish(false, (int)resp.StatusCode, $"the answer is larger than {maxBytes} bytes"); return; }
-            await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            if (len > maxBytes) { Finish(false, StatusCode, $"the answer is larger than {maxBytes} bytes"); return; }
+            await using var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             using var ms = new MemoryStream();
             var buf = new byte[16384];
             int n;
-            while ((n = await stream.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
+            while (true)
             {
-                if (ms.Length + n > maxBytes) { Finish(false, (int)resp.StatusCode, $"the answer is larger than {maxBytes} bytes"); return; }
+                try { n = await stream.ReadAsync(buf, token).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is not OperationCanceledException)
+                {
+                    // Cut off, or compressed data that does not decompress.
+                    Finish(false, StatusCode, $"the answer's body cannot be read or decoded ({Reason(ex)})");
+                    return;
+                }
+                if (n == 0) break;
+                if (ms.Length + n > maxBytes) { Finish(false, StatusCode, $"the answer is larger than {maxBytes} bytes"); return; }
                 ms.Write(buf, 0, n);
             }
             Bytes = ms.ToArray();
             bool ok = resp.IsSuccessStatusCode;
-            Finish(ok, (int)resp.StatusCode, ok ? null : $"the server answered {(int)resp.StatusCode} {resp.ReasonPhrase}");
+            if (ok) Date = resp.Headers.Date?.UtcDateTime;
+            Finish(ok, StatusCode, ok ? null : $"the server answered {StatusCode} {Printable(resp.ReasonPhrase)}".TrimEnd());
+            return;
         }
-        catch (OperationCanceledException)
+    }
+
+    private static string Reason(Exception ex) => ex switch
+    {
+        HttpRequestException { InnerException: { } inner } when inner is not HttpRequestException => Printable(ex.Message + " (" + inner.Message + ")"),
+        _ => Printable(ex.Message),
+    };
+
+    /// <summary>
+    /// Text that came from outside, safe for a log line or a screen: control and non-ASCII
+    /// characters escaped, cut at <paramref name="max"/> characters.
+    /// </summary>
+    public static string Printable(string? text, int max = MaxQuotedChars)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
         {
-            Finish(false, 0, $"no answer within {timeout.TotalSeconds:0.#} s");
+            if (sb.Length >= max) { sb.Append("..."); break; }
+            if (c is >= ' ' and <= '~') sb.Append(c);
+            else if (c <= 0xFF) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
         }
-        catch (HttpRequestException ex)
-        {
-            Finish(false, 0, ex.Message);
-        }
-        catch (IOException ex)
-        {
-            Finish(false, 0, ex.Message);
-        }
+        return sb.ToString();
     }
 
     private void Finish(bool ok, int status, string? error)

@@ -7,6 +7,8 @@ public enum IconKind
 {
     Star, Lock, Play, Pause, Home, Retry, Gear, SoundOn, SoundOff, MusicOn, MusicOff, BackArrow,
     EagleHead, Egg, Fire, Snowflake, Lightning, CircleOfFire, Check, Close, Plus, NextArrow,
+    /// <summary>Flight actions: wings raised for a beat, wings spread with legs down to brake, a bird folded into a steep dive.</summary>
+    WingBeat, Flare, Dive,
 }
 
 /// <summary>

@@ -323,9 +323,42 @@ internal static class Icons
                 return MathF.Min(Sdf.Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f), 0.13f), Sdf.Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f), 0.13f));
             case IconKind.Plus:
                 return MathF.Min(Sdf.Segment(p, new(-0.7f, 0), new(0.7f, 0), 0.13f), Sdf.Segment(p, new(0, -0.7f), new(0, 0.7f), 0.13f));
+            case IconKind.WingBeat:
+            {
+                // Body with both wings swept up and lines of motion under them.
+                float d = Sdf.Circle(p, new(0, -0.15f), 0.2f);
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.12f, -0.1f), new(-0.55f, 0.35f), 0.11f));
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.55f, 0.35f), new(-0.88f, 0.85f), 0.08f));
+                d = MathF.Min(d, Sdf.Segment(p, new(0.12f, -0.1f), new(0.55f, 0.35f), 0.11f));
+                d = MathF.Min(d, Sdf.Segment(p, new(0.55f, 0.35f), new(0.88f, 0.85f), 0.08f));
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.7f, -0.35f), new(-0.45f, -0.6f), 0.05f));
+                return MathF.Min(d, Sdf.Segment(p, new(0.7f, -0.35f), new(0.45f, -0.6f), 0.05f));
+            }
+            case IconKind.Flare:
+            {
+                // Wings spread wide and cupped, tail fanned, legs reaching down to land.
+                float d = Sdf.Circle(p, new(0, 0.25f), 0.19f);
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.9f, 0.5f), new(-0.45f, 0.3f), 0.08f));
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.45f, 0.3f), new(0f, 0.28f), 0.11f));
+                d = MathF.Min(d, Sdf.Segment(p, new(0.9f, 0.5f), new(0.45f, 0.3f), 0.08f));
+                d = MathF.Min(d, Sdf.Segment(p, new(0.45f, 0.3f), new(0f, 0.28f), 0.11f));
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.12f, 0.1f), new(-0.3f, -0.6f), 0.07f));
+                d = MathF.Min(d, Sdf.Segment(p, new(0.12f, 0.1f), new(0.3f, -0.6f), 0.07f));
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.45f, -0.72f), new(-0.15f, -0.72f), 0.06f));
+                return MathF.Min(d, Sdf.Segment(p, new(0.15f, -0.72f), new(0.45f, -0.72f), 0.06f));
+            }
+            case IconKind.Dive:
+            {
+                // A bird folded into a drop pointing down, with speed lines behind it.
+                float d = Sdf.Polygon(p, DiveShape) - 0.03f;
+                d = MathF.Min(d, Sdf.Segment(p, new(-0.5f, 0.85f), new(-0.5f, 0.35f), 0.06f));
+                return MathF.Min(d, Sdf.Segment(p, new(0.5f, 0.85f), new(0.5f, 0.35f), 0.06f));
+            }
             default: return Sdf.Circle(p, Vector2.Zero, 0.8f);
         }
     }
+
+    private static readonly Vector2[] DiveShape = [new(0f, -0.95f), new(0.3f, -0.35f), new(0.22f, 0.75f), new(0f, 0.55f), new(-0.22f, 0.75f), new(-0.3f, -0.35f)];
 
     private static float Note(Vector2 p)
     {

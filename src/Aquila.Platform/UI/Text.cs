@@ -38,23 +38,31 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public float LineHeight(float fontSize) => fontSize * 1.17f;
 }
 
-/// <summary>The measurer used for text layout (process-wide: there is one window).</summary>
+/// <summary>
+/// The measurer text layout uses, for the engine current on this thread: each engine (a window
+/// with its fonts, a headless host) has its own, so engines on other threads are not affected.
+/// </summary>
 public static class TextMetrics
 {
-    private static ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
+    private static UiSystem? Ui => Engine.CurrentOrNull?.FindSystem<UiSystem>();
 
     public static ITextMeasurer Measurer
     {
-        get => measurer;
+        get => Ui?.measurer ?? ApproximateTextMeasurer.Instance;
         set
         {
-            measurer = value ?? ApproximateTextMeasurer.Instance;
-            Generation++;
+            if (Engine.CurrentOrNull?.GetSystem<UiSystem>() is not { } ui)
+            {
+                Log.Warning("A text measurer was set where no engine runs; ignored.");
+                return;
+            }
+            ui.measurer = value ?? ApproximateTextMeasurer.Instance;
+            ui.measurerGeneration++;
         }
     }
 
     /// <summary>Increases when the measurer changes, so cached layouts are redone.</summary>
-    public static int Generation { get; private set; }
+    public static int Generation => Ui?.measurerGeneration ?? 0;
 }
 
 /// <summary>One laid-out line: a slice of the text and its offset from the element's top-left corner.</summary>

@@ -45,6 +45,10 @@ public sealed class UiRect : Component
 
     [NonSerialized] internal Vector2 computedMin, computedSize; // in canvas units, after scales
     [NonSerialized] internal ScreenRect screenRect;
+    // Where the input phase of this frame and of the one before laid it out: a rect that differs
+    // between the two frames is moving (a panel sliding in), and automation waits before clicking it.
+    [NonSerialized] internal ScreenRect frameRect, lastFrameRect;
+    [NonSerialized] internal int frameStamp = -1;
     [NonSerialized] internal int layoutStamp = -1;
     [NonSerialized] internal float pixelScale;      // window pixels per canvas unit, with transform scales
 

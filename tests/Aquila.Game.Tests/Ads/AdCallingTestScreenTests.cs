@@ -7,7 +7,7 @@ public class AdCallingTestScreenTests
     [Fact]
     public void The_calling_test_is_reached_from_the_main_menu_and_its_buttons_work()
     {
-        using var g = new AdGame(gameBuildList: true, startScene: "MainMenu");
+        using var g = new AdGame(new() { ["dev.menu"] = "true" }, gameBuildList: true, startScene: "MainMenu");
         SettingsStore.SetInt("TotalEarnedCoins", 20);
         g.Script("click OpenMore\nclick AdCallingTest\nwait-scene ZeltInGameLoading 1\nwait-scene AdCallingTest 5");
         g.Host.RunFrame();

@@ -42,7 +42,7 @@ internal sealed class AdGame : IDisposable
             LogToFile = false,
             Config = new BuildSettings(values, _ => null),
             RandomSeed = 3,
-        }, frameTime);
+        }, frameTime).OwnFolder(game.DataFolder!);
         if (startScene is null) Host.Start();
         else Host.Start(startScene);
         MainThread = Environment.CurrentManagedThreadId;

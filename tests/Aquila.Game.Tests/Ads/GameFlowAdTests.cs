@@ -7,7 +7,7 @@ namespace Aquila.Game.Tests.Ads;
 /// <summary>The advert manager inside the game's own scenes: consent, the selection scene's reward, single instance.</summary>
 public class GameFlowAdTests
 {
-    private static AdGame Game() => new(new() { ["ads.selk.fill.appOpen"] = "1" }, gameBuildList: true);
+    private static AdGame Game() => new(new() { ["ads.selk.fill.appOpen"] = "1", ["dev.menu"] = "true" }, gameBuildList: true);
 
     /// <summary>Answers (or skips, on a second run) the consent question and closes the launch's app-open advert.</summary>
     private static void ThroughConsent(AdGame g, string? answer)
@@ -143,5 +143,32 @@ public class GameFlowAdTests
             Assert.Same(first, AdsController.instance);
             Assert.Single(SceneObject.FindObjectsOfType<AdsController>(includeInactive: true));
         }
+    }
+}
+
+/// <summary>The game as a player gets it (default advert settings), driven by a script as a person would.</summary>
+public class DefaultAdvertScriptTests
+{
+    /// <summary>
+    /// The adverts wait on the engine's real-time clock, which headless follows the frames: the
+    /// script's waits see an advert load as in the window (it used to never load within them).
+    /// The click waits for the consent panel to slide in; nothing is waited for by guesswork.
+    /// </summary>
+    [Fact]
+    public void After_consent_the_interstitial_loads_within_a_scripted_wait_headless()
+    {
+        // As the executable runs headless: full-screen adverts close by themselves at once.
+        var config = BuildSettings.LoadDefault();
+        config.Set("ads.autoClose", "0.05");
+        using var host = GameHosts.Create(folder => AquilaGame.Options(folder, config: config));
+        host.Start();
+        var output = new StringWriter();
+        int code = host.RunScript("""
+            wait-scene Logo 5
+            click Accept
+            expect-log "Selk Interstitial Loaded" 20
+            """, output);
+        Assert.True(code == 0, output + "\n" + Aquila.Game.Tests.Flow.FlowFixture.Tail(host, 60));
+        Assert.Equal("0", SettingsStore.GetString("GDPR"));
     }
 }

@@ -75,6 +75,8 @@ internal sealed class CreatureWorld : IDisposable
     {
         var w = new CreatureWorld(build, prefs, sound);
         w.Host.RunFrame();
+        // A level opens on its objective with time stopped; the player closes it.
+        w.Manager.MyObjectiveScreen_Off();
         return w;
     }
 

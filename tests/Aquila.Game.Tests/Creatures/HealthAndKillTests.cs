@@ -111,7 +111,10 @@ public class HealthAndKillTests
     public void A_story_kill_counts_by_the_table_and_the_body_goes_8_s_later(int level, int number, string credit, string body)
     {
         SceneObject c = null!;
-        using var w = CreatureWorld.Open(x => c = Place(x, number), prefs: $"IsFamilyMood=1;TotalLevelsUnlock={level}");
+        // The level play manager repairs a negative stored level when the scene starts, so the
+        // negative value reaches the kill credit only when it is stored afterwards.
+        using var w = CreatureWorld.Open(x => c = Place(x, number), prefs: $"IsFamilyMood=1;TotalLevelsUnlock={Math.Max(level, 0)}");
+        if (level < 0) SettingsStore.SetInt("TotalLevelsUnlock", level);
         var health = c.GetComponent<EnemyHealth>()!;
         health.EnemyDemage(1000);
         var record = level is >= 0 and <= 20 ? w.Records[level] : null;
@@ -131,10 +134,10 @@ public class HealthAndKillTests
     }
 
     [Fact]
-    public void A_big_cat_and_the_elephant_are_lowered_back_onto_their_model_pivot_at_death()
+    public void A_big_cat_and_the_elephant_are_lowered_back_onto_their_model_pivot_at_death_even_where_no_removal_follows()
     {
         SceneObject lion = null!, elephant = null!;
-        using var w = CreatureWorld.Open(x => { lion = Place(x, 9); elephant = Place(x, 13, new Vector3(10, 0, 20)); });
+        using var w = CreatureWorld.Open(x => { lion = Place(x, 9); elephant = Place(x, 13, new Vector3(10, 0, 20)); }, prefs: "IsFamilyMood=1;TotalLevelsUnlock=21");
         Assert.Equal(0.55f, CreatureParts.Model(lion.GetComponent<EnemyHealth>()!)!.LocalPosition.Y, 3);
         Assert.Equal(1.4f, CreatureParts.Model(elephant.GetComponent<EnemyHealth>()!)!.LocalPosition.Y, 3);
         lion.GetComponent<EnemyHealth>()!.EnemyDemage(1000);

@@ -173,4 +173,30 @@ public class ArcadeRigTests
         s.Run(1);
         Assert.False(My_AnimationHandler.isGrounded);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Movement_buttons_do_nothing_while_the_eagle_is_dead_or_the_game_is_paused(bool dead)
+    {
+        using var s = new KitScene();
+        var body = s.Eagle.GetComponent<PhysicsBody>()!;
+        if (dead) My_AnimationHandler.isDeathTrue = true;
+        else GameTime.TimeScale = 0f;
+        s.Frame();
+        var m = s.Rig.Mode;
+        m.IsDownBtnDown();
+        m.IsUpBtnDown();
+        m.WalkMood(1);
+        m.JumpBtnPress();
+        s.Rig.Fish.RunButton(1);
+        s.Frame();
+        Assert.Equal((false, false, 0, 0), (m.isDown, m.isUp, m.changMood, s.Rig.Fish.runCheck));
+        Assert.False(body.UseGravity);
+        GameTime.TimeScale = 1f;
+        My_AnimationHandler.isDeathTrue = false;
+        s.Run(0.5);
+        Assert.False(body.UseGravity);      // no jump was waiting for time to run again
+        Assert.DoesNotContain(s.Host.Engine.LogCapture.Snapshot(), e => e.Level >= LogLevel.Warning);
+    }
 }

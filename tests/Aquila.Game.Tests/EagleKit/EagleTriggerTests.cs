@@ -181,17 +181,23 @@ public class EagleTriggerTests
             homeMarker.Transform.Position = k.Start + new Vector3(0, 0, 200);
             family.leafs = [new SceneObject("Grass"), new SceneObject("Rocks"), new SceneObject("Leaves"), homeMarker];
         });
+        // Step 2 opens on its objective with time stopped; the player closes it.
+        s.Frame();
+        Component.FindObjectOfType<ANIMOBJ>()!.MyObjectiveScreen_Off();
         for (int delivery = 1; delivery <= 3; delivery++)
         {
             var grass = Thing(s, "Leafs", new Vector3(0, 0, 1f), trigger: true);
             grass.AddComponent<PhysicsBody>(b => b.IsKinematic = true);
             s.Run(0.1);
             Reach(s).EatAnimal_Btn();
+            Component.FindObjectOfType<ANIMOBJ>()!.MyObjectiveScreen_Off();
             Assert.True(homeMarker.GetComponent<MinimapMarker>()!.Enabled);
             Assert.True(homeMarker.GetComponent<BoxCollider>()!.Enabled);
             var home = Thing(s, "home", new Vector3(0, 0, 1.5f), box: false);
             s.Run(0.1);
             Assert.Equal(delivery, Reach(s).gameComCheck);
+            // Each delivery opens the next objective with time stopped; the player closes it.
+            Component.FindObjectOfType<ANIMOBJ>()!.MyObjectiveScreen_Off();
             Assert.False(homeMarker.GetComponent<MinimapMarker>()!.Enabled);
             Assert.False(homeMarker.GetComponent<BoxCollider>()!.Enabled);
             Assert.True(homeMarker.ActiveSelf);       // the marker flashes for a second

@@ -51,8 +51,11 @@ public class HungerAndTutorialTests
         Assert.Equal("0 /100", h.Bar.counttext!.Value);
         Assert.False(h.Bar.IsInvoking(nameof(bars.HTBARS)));
         h.Host.RunSeconds(5);
+        // A tick called directly after that (a scene event) changes nothing either.
+        h.Bar.HTBARS();
         Assert.Equal(1, h.Host.Engine.LogCapture.Count("Game Over "));
         Assert.Equal(0f, h.Bar.HungerThurst);
+        Assert.Equal("0 /100", h.Bar.counttext.Value);
     }
 
     /// <summary>Below 30 the warning animation runs; below 20 the text shows as well.</summary>

@@ -184,13 +184,15 @@ public class DailyRewardTests
     [InlineData("hang", "no answer within")]
     [InlineData("garbage", "cannot be read")]
     [InlineData("no date", "no date")]
-    public void A_time_service_that_fails_is_named_on_the_screen_and_asked_again_with_growing_pauses(string fault, string reason)
+    [InlineData("undecodable body", "cannot be read or decoded")] // its date is not trusted
+    public void A_time_service_that_fails_is_named_in_the_log_said_short_on_the_button_and_asked_again_with_growing_pauses(string fault, string reason)
     {
         int good = 4;
         using var server = new TimeServer(n => n >= good ? TimeServer.Date(NewYearsMorning) : fault switch
         {
             "hang" => null,
             "garbage" => TimeServer.Date("yesterday at noon"),
+            "undecodable body" => TimeServer.Date(NewYearsMorning) + "Content-Encoding: gzip\r\n",
             _ => "X-Clock: none\r\n",
         });
         using var host = RewardScreen(server, prefs: () =>
@@ -199,8 +201,10 @@ public class DailyRewardTests
             SettingsStore.SetInt("_date", 12312025);
         });
         // The screen's own check and the time service's start-up check share the first failures.
-        Spin(host, () => Label.Contains("Retrying in"), "the failure message");
-        Assert.Contains(reason, Label);
+        Spin(host, () => Label.Contains("retrying in"), "the failure message");
+        // Short enough for the claim button; the reason goes to the log.
+        Assert.Matches(@"^Offline \u2014 retrying in \d+ s$", Label);
+        Assert.True(host.Engine.LogCapture.Contains(reason));
         Assert.False(Claimable);
         Assert.True(host.Engine.LogCapture.Contains("Time check failed", LogLevel.Warning));
 

@@ -5,12 +5,7 @@ namespace Aquila.Game.Tests.Flow;
 /// <summary>The executable's command line, run in-process with the real build list, headless.</summary>
 public class ExecutableTests
 {
-    private static string Temp()
-    {
-        string d = Path.Combine(Path.GetTempPath(), "aquila-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    private static string Temp() => GameHosts.TempFolder();
 
     private static (int Code, string Out) Run(params string[] args)
     {
@@ -61,11 +56,17 @@ public class ExecutableTests
     public void Bad_arguments_exit_2(params string[] args) => Assert.Equal(2, Program.Main(args));
 
     [Fact]
-    public void A_missing_script_file_exits_1()
+    public void A_missing_script_file_fails_before_the_game_starts_with_exit_4()
     {
         string dir = Temp();
-        var (code, output) = Run("--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.script"));
-        Assert.Equal(1, code);
-        Assert.Contains("cannot read the script", output);
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(["--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.script")]); }
+        finally { Console.SetError(oldErr); }
+        Assert.Equal(Program.ExitScriptUnreadable, code);
+        Assert.Contains("cannot read the script", err.ToString());
+        Assert.False(File.Exists(Path.Combine(dir, "aquila.log")));
     }
 }

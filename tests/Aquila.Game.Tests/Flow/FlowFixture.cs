@@ -11,18 +11,21 @@ internal static class FlowFixture
     public static HeadlessHost NewGame(string? dataFolder = null, IReadOnlyDictionary<string, string>? config = null,
         HeadlessAppServices? services = null)
     {
-        var o = AquilaGame.Options(dataFolder ?? GameHosts.TempFolder());
-        return GameHosts.Create(new EngineOptions
+        return GameHosts.Create(folder =>
         {
-            BuildList = o.BuildList,
-            DataFolder = o.DataFolder,
-            OnGameStart = o.OnGameStart,
-            LogToFile = false,
-            // Adverts are not what these tests look at: the networks fill nothing, so no full-screen
-            // advert can cover the screen at a moment that depends on how fast the machine is.
-            Config = new BuildSettings(WithoutAdverts(config), _ => null),
-            Services = services,
-        });
+            var o = AquilaGame.Options(folder);
+            return new EngineOptions
+            {
+                BuildList = o.BuildList,
+                DataFolder = o.DataFolder,
+                OnGameStart = o.OnGameStart,
+                LogToFile = false,
+                // Adverts are not what these tests look at: the networks fill nothing, so no full-screen
+                // advert can cover the screen at a moment that depends on how fast the machine is.
+                Config = new BuildSettings(WithoutAdverts(config), _ => null),
+                Services = services,
+            };
+        }, dataFolder);
     }
 
     private static Dictionary<string, string> WithoutAdverts(IReadOnlyDictionary<string, string>? config)

@@ -64,18 +64,23 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(0, new[] { 0f }, 1)]           // down to 0: sound off
-    [InlineData(0, new[] { 0f, 1f }, 0)]       // and up to 1: on again
-    [InlineData(0, new[] { 0.5f, 1f }, 0)]     // reaching 1 with sound on leaves it on
-    [InlineData(1, new[] { 0f }, 1)]           // reaching 0 with sound off leaves it off
-    [InlineData(1, new[] { 0.5f, 1f }, 0)]     // reaching 1 with sound off turns it on
-    public void The_effects_slider_switches_sound_off_at_0_and_on_at_1(int storedBefore, float[] values, int storedAfter)
+    [InlineData(0, new[] { 0f }, 1, 0f)]           // down to 0: sound off
+    [InlineData(0, new[] { 0f, 1f }, 0, 1f)]       // and up to 1: on again
+    [InlineData(0, new[] { 0.5f, 1f }, 0, 1f)]     // reaching 1 with sound on leaves it on
+    [InlineData(1, new[] { 0f }, 1, 1f)]           // sound off already shows 0: it stays off, its volume kept for later
+    [InlineData(1, new[] { 0.5f, 1f }, 0, 1f)]     // reaching 1 with sound off turns it on
+    public void The_effects_slider_switches_sound_off_at_0_and_on_at_1(int storedBefore, float[] values, int storedAfter, float volume)
     {
         using var s = OpenSettings();
-        if (storedBefore == 1) s.Host.Script("click Sound");
+        if (storedBefore == 1)
+        {
+            s.Host.Script("click Sound");
+            Assert.Equal(0f, s.Popup.soundSlider!.Value);
+        }
         foreach (float v in values) s.Popup.soundSlider!.Value = v;
         Assert.Equal(storedAfter, SettingsStore.GetInt("IsSoundOn"));
-        Assert.Equal(values[^1], EffectsChannel.Volume);
+        Assert.Equal(volume, EffectsChannel.Volume);
+        Assert.Equal(storedAfter == 0 ? volume : 0f, s.Popup.soundSlider!.Value);
         Assert.Same(s.Popup.btnImgList[storedAfter == 0 ? 0 : 1], s.Popup.soundImg!.OverrideSprite);
     }
 
@@ -181,5 +186,35 @@ public class MainMenuTests
         Assert.False(Obj("ExtrasMenu").ActiveSelf);
         Assert.True(Obj("OpenMore").ActiveSelf);
         host.Script("click OpenMore\nclick \"Daily reward\"\nwait-scene ZeltInGameLoading 1\nwait-scene TimeManagerDailyReward 10");
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("false", false)]
+    [InlineData("true", true)]
+    public void The_advert_test_screens_are_offered_only_with_the_developer_setting(string? dev, bool offered)
+    {
+        using var host = NewGame(config: dev is null ? null : new Dictionary<string, string> { ["dev.menu"] = dev });
+        host.Start();
+        host.Script("set-pref IsFirstTime 1\nwait-scene MainMenu 10\nclick OpenMore");
+        Assert.Equal(offered, SceneObject.Find("AdsTest") != null);
+        Assert.Equal(offered, SceneObject.Find("AdCallingTest") != null);
+        Assert.NotNull(SceneObject.Find("FreeStars"));
+    }
+
+    [Fact]
+    public void Every_pop_up_dims_all_the_other_controls_of_its_screen()
+    {
+        using var host = AtMainMenu();
+        var canvas = SceneObject.Find("Canvas")!.Transform;
+        int firstPopup = -1;
+        for (int i = 0; i < canvas.ChildCount; i++)
+        {
+            bool popup = canvas.GetChild(i).SceneObject.GetComponent<PopupCloser>() is { coversScreen: true };
+            if (popup && firstPopup < 0) firstPopup = i;
+            // Nothing that is not a pop-up is drawn after the first one (so over its dimmer).
+            if (firstPopup >= 0) Assert.True(popup, canvas.GetChild(i).Name + " is drawn over the pop-ups");
+        }
+        Assert.True(firstPopup > 0);
     }
 }

@@ -29,10 +29,25 @@ public class StoredProgressTests
         Constant.SetTotalStars(-6000);
         Assert.Equal(0, Constant.GetTotalStars());
         Constant.SetTotalStars(250);
-        // Saved without waiting for a frame.
+        // Handed to the writer without waiting for a frame.
+        Assert.False(host.Engine.Settings.IsDirty);
+        Assert.True(host.Engine.Settings.Flush());
         Assert.Equal(250, new KeyValueStore(Path.Combine(dir, "settings.json")).GetInt("TotalStars"));
         Constant.SetTotalStars(int.MaxValue);
         Assert.Equal(int.MaxValue, Constant.GetTotalStars());
+    }
+
+    [Theory]
+    [InlineData("level reward")]
+    [InlineData("rewarded video")]
+    public void A_reward_on_a_nearly_full_balance_stops_at_the_largest_balance_instead_of_wrapping(string path)
+    {
+        using var host = FlowFixture.AtSelection($"set-pref TotalStars {int.MaxValue - 100}");
+        if (path == "level reward") Constant.SetTotalStars(500);
+        else FlowFixture.Comp<UI_Controller>().reward();
+        Assert.Equal(int.MaxValue, Constant.GetTotalStars());
+        Assert.False(host.Engine.Settings.IsDirty); // saved at once
+        Assert.True(host.Engine.LogCapture.Contains("star balance is held at 2147483647", LogLevel.Warning));
     }
 
     [Fact]

@@ -85,13 +85,42 @@ public static class WindowRun
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        var limit = TimeLimit(script);
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"aquila did not finish within 60 s:\n{output}");
+            throw new TimeoutException($"aquila did not finish within {limit.TotalSeconds:0} s:\n{output}");
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    /// <summary>
+    /// How long a run may take: a minute to start and end, plus the script's own seconds (its waits,
+    /// holds and durations) at as little as a tenth of real speed, as software GL on a loaded machine
+    /// can run, plus twice the timeouts of the lines that wait for something.
+    /// </summary>
+    public static TimeSpan TimeLimit(string script)
+    {
+        const double wait = Aquila.Platform.Hosting.ScriptRunner.DefaultWaitSeconds;
+        double timed = 0, waiting = 0;
+        foreach (var c in Aquila.Platform.Hosting.ScriptRunner.Parse(script).Commands)
+        {
+            double Arg(int i, double fallback) =>
+                c.Args.Length > i && double.TryParse(c.Args[i], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : fallback;
+            switch (c.Name)
+            {
+                case "wait": timed += Arg(0, 0); break;
+                case "hold": timed += Arg(1, 0); break;
+                case "axis": timed += Arg(2, 0); waiting += Arg(3, wait); break;
+                case "wait-scene": waiting += Arg(1, 30); break;
+                case "expect-log": waiting += Arg(1, 0); break;
+                case "click" or "key": waiting += Arg(1, wait); break;
+                case "expect": waiting += Arg(3, wait); break;
+                default: timed += 0.05; break;
+            }
+        }
+        return TimeSpan.FromSeconds(60 + 10 * timed + 2 * waiting);
     }
 
     private static string? FindOnPath(string name)

@@ -32,8 +32,12 @@ public class BindingTests
         Assert.Equal("LeftShift,Gamepad.East", b.Describe("Dive"));
         Assert.Equal("F,Gamepad.West", b.Describe("WingFlare"));
         Assert.Equal("Gamepad.North", b.Describe("Attack"));
-        Assert.Equal("E", b.Describe("Eat"));
-        Assert.Equal("Digit4", b.Describe("Fire4"));
+        Assert.Equal("E,Gamepad.RightShoulder", b.Describe("Eat"));
+        Assert.Equal("Digit1,Gamepad.North", b.Describe("Fire1"));
+        Assert.Equal("Digit4,Gamepad.DpadUp", b.Describe("Fire4"));
+        Assert.Equal("Tab,Gamepad.DpadDown", b.Describe("Mode"));
+        Assert.Equal("LeftControl,Gamepad.LeftShoulder", b.Describe("Run"));
+        Assert.Equal("C,Gamepad.Back", b.Describe("Camera"));
         Assert.StartsWith("Escape", b.Describe("Back"));
         Assert.False(b.InvertVertical);
     }

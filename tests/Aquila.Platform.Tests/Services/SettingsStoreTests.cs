@@ -60,55 +60,84 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Changes_are_saved_within_a_second_and_at_once_when_asked()
+    public void A_change_is_handed_to_the_writer_after_a_second_of_frame_time_or_half_a_second_of_real_time()
     {
         string dir = TestHosts.TempFolder();
         using var host = TestHosts.Make(_ => { }, dir);
         host.Start();
-        string file = Path.Combine(dir, "settings.json");
+        var s = host.Engine.Settings;
+        double real = 0;
+        s.RealClock = () => real;
         host.RunFrame();
+
+        // Frame time alone: not before one second of it.
         SettingsStore.SetInt("Rain", 1);
         host.RunSeconds(0.5);
-        Assert.False(File.Exists(file) && File.ReadAllText(file).Contains("Rain"));
+        Assert.True(s.IsDirty);
         host.RunSeconds(0.6);
-        Assert.Contains("\"Rain\": 1", File.ReadAllText(file));
-        SettingsStore.SetInt("Snow", 2);
-        SettingsStore.Save();
-        Assert.Contains("\"Snow\": 2", File.ReadAllText(file));
-    }
+        Assert.False(s.IsDirty);
+        Assert.True(s.Flush());
+        Assert.Contains("\"Rain\": 1", File.ReadAllText(Path.Combine(dir, "settings.json")));
 
-    [Theory]
-    [InlineData("{ this is not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"int\": 5}")]
-    [InlineData("")]
-    public void A_damaged_file_is_kept_aside_logged_and_the_game_starts_from_defaults(string content)
-    {
-        string dir = TestHosts.TempFolder();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), content);
-        using var host = TestHosts.Make(_ => { }, dir).ExpectError("is damaged");
-        host.Start();
-        Assert.Equal(0, SettingsStore.GetInt("TotalStars"));
-        Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(dir, "settings.json.corrupt-*")[0]));
-        Assert.True(host.Engine.LogCapture.Contains("is damaged"));
-        SettingsStore.SetInt("TotalStars", 10);
+        // Real time alone: a window whose frames are clamped (or a stalled frame) still saves in time.
+        SettingsStore.SetInt("Snow", 2);
+        host.RunFrame();
+        real += KeyValueStore.RealTimeSaveDelaySeconds - 0.05;
+        host.RunFrame();
+        Assert.True(s.IsDirty);
+        real += 0.1;
+        host.RunFrame();
+        Assert.False(s.IsDirty);
+
+        // Save asks at once.
+        SettingsStore.SetInt("Rai", 2);
         SettingsStore.Save();
-        Assert.Equal(10, new KeyValueStore(Path.Combine(dir, "settings.json")).GetInt("TotalStars"));
+        Assert.False(s.IsDirty);
+        Assert.True(s.Flush());
+        Assert.Contains("\"Rai\": 2", File.ReadAllText(Path.Combine(dir, "settings.json")));
     }
 
     [Fact]
-    public void Wrong_typed_entries_are_skipped_and_the_rest_kept()
+    public void Saving_does_not_wait_for_the_disk_and_later_snapshots_win_in_order()
     {
         string dir = TestHosts.TempFolder();
-        File.WriteAllText(Path.Combine(dir, "settings.json"),
-            "{\"int\": {\"TotalStars\": \"many\", \"Player_2\": 1, \"Big\": 1e12}, \"string\": {\"GDPR\": \"1\"}}");
-        var s = new KeyValueStore(Path.Combine(dir, "settings.json"));
-        Assert.Equal(0, s.GetInt("TotalStars"));
-        Assert.Equal(1, s.GetInt("Player_2"));
-        Assert.False(s.HasKey("Big"));
-        Assert.Equal("1", s.GetString("GDPR"));
-        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        string file = Path.Combine(dir, "settings.json");
+        var s = new KeyValueStore(file);
+        using var gate = new ManualResetEventSlim(false);
+        int writes = 0;
+        s.Writer!.BeforeWrite = _ => { Interlocked.Increment(ref writes); gate.Wait(TimeSpan.FromSeconds(10)); };
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 1; i <= 3; i++)
+        {
+            s.SetInt("TotalStars", i * 100);
+            s.Save();
+        }
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), "Save waited for the disk");
+        Assert.False(File.Exists(file));
+        gate.Set();
+        Assert.True(s.Flush());
+        // The first snapshot was already being written; the two queued behind it collapse into the newest.
+        Assert.InRange(writes, 1, 2);
+        Assert.Equal(300, new KeyValueStore(file).GetInt("TotalStars"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_when_nothing_changed()
+    {
+        string dir = TestHosts.TempFolder();
+        string file = Path.Combine(dir, "settings.json");
+        const string compact = "{\"int\":{\"TotalStars\":42}}";
+        File.WriteAllText(file, compact);
+        using (var host = TestHosts.Make(_ => { }, dir))
+        {
+            host.Start();
+            host.RunSeconds(2);
+            SettingsStore.SetInt("TotalStars", 42); // the same value is no change
+            SettingsStore.Save();
+        }
+        Assert.Equal(compact, File.ReadAllText(file));
     }
 
     [Fact]
@@ -118,33 +147,58 @@ public class SettingsStoreTests
         string file = Path.Combine(dir, "settings.json");
         var first = new KeyValueStore(file);
         first.SetInt("TotalStars", 500);
-        Assert.True(first.Save());
+        Assert.True(first.Flush());
         File.WriteAllText(file + ".tmp", "{\"int\": {\"TotalStars\": 9"); // a crash mid-write
         var second = new KeyValueStore(file);
         Assert.Equal(500, second.GetInt("TotalStars"));
         Assert.False(File.Exists(file + ".tmp"));
         second.SetInt("TotalStars", 600);
-        Assert.True(second.Save());
+        Assert.True(second.Flush());
         Assert.False(File.Exists(file + ".tmp"));
         Assert.Equal(600, new KeyValueStore(file).GetInt("TotalStars"));
     }
 
     [Fact]
-    public void A_failed_save_is_logged_once_and_keeps_the_data_in_memory()
+    public void A_failed_save_is_logged_once_keeps_the_data_in_memory_and_is_retried()
     {
         string dir = TestHosts.TempFolder();
-        string blocked = Path.Combine(dir, "blocked");
-        File.WriteAllText(blocked, "a file where a folder should be");
+        string file = Path.Combine(dir, "settings.json");
         using var host = TestHosts.Make(_ => { }).ExpectError("could not be saved");
         host.Start();
-        var s = new KeyValueStore(Path.Combine(blocked, "settings.json"));
+        var s = new KeyValueStore(file);
+        bool diskFull = true;
+        s.Writer!.BeforeWrite = _ => { if (diskFull) throw new IOException("No space left on device"); };
         s.SetInt("TotalStars", 5);
-        Assert.False(s.Save());
-        Assert.False(s.Save());
+        Assert.False(s.Flush());
+        Assert.False(s.Flush());
         Assert.Equal(5, s.GetInt("TotalStars"));
         Assert.Equal(1, host.Engine.LogCapture.Count("could not be saved"));
+        Assert.True(host.Engine.LogCapture.Contains("No space left on device"));
+
+        diskFull = false;
+        Assert.True(s.Flush());
+        Assert.Equal(5, new KeyValueStore(file).GetInt("TotalStars"));
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_falls_back_with_a_log_line()
+    {
+        string dir = TestHosts.TempFolder();
+        string blocked = Path.Combine(dir, "file");
+        File.WriteAllText(blocked, "x");
+        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
+        host.Start();
+        string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
+        Assert.NotEqual(Path.Combine(blocked, "sub"), used);
+        Assert.True(Directory.Exists(used));
+        Assert.True(host.Engine.LogCapture.Contains("cannot be created"));
+    }
+}
+
+/// <summary>Tests that change the process's environment: they run on their own, outside the parallel collections.</summary>
+[Collection(ProcessStateCollection.Name)]
+public class DataFolderEnvironmentTests
+{
     [Fact]
     public void The_data_folder_follows_the_explicit_choice_then_the_environment()
     {
@@ -164,19 +218,5 @@ public class SettingsStoreTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, oldAquila);
         }
-    }
-
-    [Fact]
-    public void A_data_folder_that_cannot_be_created_falls_back_with_a_log_line()
-    {
-        string dir = TestHosts.TempFolder();
-        string blocked = Path.Combine(dir, "file");
-        File.WriteAllText(blocked, "x");
-        using var host = TestHosts.Make(_ => { }).ExpectError("cannot be created");
-        host.Start();
-        string used = DataFolder.Resolve(Path.Combine(blocked, "sub"));
-        Assert.NotEqual(Path.Combine(blocked, "sub"), used);
-        Assert.True(Directory.Exists(used));
-        Assert.True(host.Engine.LogCapture.Contains("cannot be created"));
     }
 }

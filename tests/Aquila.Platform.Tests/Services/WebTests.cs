@@ -127,6 +127,101 @@ public class WebTests
         Assert.False(Run($"http://127.0.0.1:{port}/").Succeeded);
     }
 
+    /// <summary>A loopback server that answers every request with the same raw bytes (status line, headers, body).</summary>
+    private sealed class RawServer : IDisposable
+    {
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+        public string Root { get; }
+
+        public RawServer(Func<string, byte[]> answer)
+        {
+            listener.Start();
+            Root = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+            _ = Task.Run(async () =>
+            {
+                while (true)
+                {
+                    TcpClient client;
+                    try { client = await listener.AcceptTcpClientAsync(); }
+                    catch (Exception) { return; }
+                    _ = Task.Run(async () =>
+                    {
+                        using var _ = client;
+                        try
+                        {
+                            var stream = client.GetStream();
+                            var buf = new byte[8192];
+                            int got = 0;
+                            while (got < buf.Length && !System.Text.Encoding.ASCII.GetString(buf, 0, got).Contains("\r\n\r\n"))
+                            {
+                                int n = await stream.ReadAsync(buf.AsMemory(got));
+                                if (n == 0) return;
+                                got += n;
+                            }
+                            string path = System.Text.Encoding.ASCII.GetString(buf, 0, got).Split(' ')[1];
+                            await stream.WriteAsync(answer(path));
+                        }
+                        catch (Exception) { /* the client went away */ }
+                    });
+                }
+            });
+        }
+
+        public void Dispose() => listener.Stop();
+    }
+
+    private static byte[] Answer(string statusLine, string headers, byte[] body) =>
+        [.. System.Text.Encoding.Latin1.GetBytes($"HTTP/1.1 {statusLine}\r\n{headers}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
+
+    private static readonly byte[] Garbage = [0x1f, 0x8b, 0x08, 0x00, 0xde, 0xad, 0xbe, 0xef, 0x00, 0x01, 0x02, 0x03, 0xff, 0xfe, 0x10, 0x20, 0x30, 0x40, 0x50, 0x60];
+
+    [Theory]
+    [InlineData("gzip", "cannot be read or decoded")]
+    [InlineData("br", "cannot be read or decoded")]
+    [InlineData("deflate", "cannot be read or decoded")]
+    [InlineData("file", "redirected to a file address")]
+    [InlineData("loop", "more than 5 redirects")]
+    [InlineData("error page with a date", "the server answered 500")]
+    public void Every_failure_ends_the_request_as_failed_with_its_reason_and_no_trusted_date(string fault, string reason)
+    {
+        using var server = new RawServer(path => fault switch
+        {
+            "gzip" or "br" or "deflate" => Answer("200 OK", $"Date: Thu, 01 Jan 2026 08:00:00 GMT\r\nContent-Encoding: {fault}\r\n", Garbage),
+            "file" => Answer("302 Found", "Location: file:///etc/passwd\r\n", []),
+            "loop" => Answer("302 Found", $"Location: /again{path.Length}\r\n", []),
+            _ => Answer("500 Internal Server Error", "Date: Thu, 01 Jan 2026 08:00:00 GMT\r\n", "oops"u8.ToArray()),
+        });
+        var r = Run(server.Root);
+        Assert.False(r.Succeeded);
+        Assert.Null(r.Date);
+        Assert.Contains(reason, r.Error);
+    }
+
+    [Fact]
+    public void Redirects_between_web_addresses_are_followed()
+    {
+        using var server = new RawServer(path => path == "/"
+            ? Answer("301 Moved Permanently", "Location: /here\r\n", [])
+            : Answer("200 OK", "Date: Thu, 01 Jan 2026 08:00:00 GMT\r\n", "ok"u8.ToArray()));
+        var r = Run(server.Root);
+        Assert.True(r.Succeeded, r.Error);
+        Assert.Equal("ok", r.Text);
+        Assert.NotNull(r.Date);
+    }
+
+    [Fact]
+    public void Server_text_in_an_error_is_escaped_and_cut_short()
+    {
+        string reasonPhrase = "Bad\u001b[31m\u00e9" + new string('x', 500);
+        using var server = new RawServer(_ => Answer("503 " + reasonPhrase, "", []));
+        var r = Run(server.Root);
+        Assert.False(r.Succeeded);
+        Assert.StartsWith("the server answered 503 Bad\\x1B[31m\\xE9xxx", r.Error);
+        Assert.EndsWith("...", r.Error);
+        Assert.True(r.Error!.Length < 200, r.Error);
+        Assert.DoesNotContain(r.Error, c => c < ' ' || c > '~');
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"a\":1}")]

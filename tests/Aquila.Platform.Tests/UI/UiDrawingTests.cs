@@ -21,10 +21,21 @@ public class UiDrawingTests
     [Fact]
     public void Text_wraps_at_words_breaks_long_words_and_aligns()
     {
-        var old = TextMetrics.Measurer;
-        try
+        using var host = TestHosts.Make(_ => { });
+        host.Start();
         {
             TextMetrics.Measurer = new MonoMeasurer();
+            // The measurer is this engine's: an engine on another thread keeps its own.
+            ITextMeasurer? elsewhere = null;
+            var thread = new Thread(() =>
+            {
+                using var other = TestHosts.Make(_ => { });
+                elsewhere = TextMetrics.Measurer;
+            });
+            thread.Start();
+            thread.Join();
+            Assert.Same(ApproximateTextMeasurer.Instance, elsewhere);
+
             var t = MakeText("one two three\nabcdefghijkl");
             var lines = t.Layout(80, 200);
             Assert.Equal(["one two", "three", "abcdefgh", "ijkl"], lines.Select(l => t.Value.Substring(l.Start, l.Length)));
@@ -45,7 +56,6 @@ public class UiDrawingTests
             shrink.Layout(105, 40);
             Assert.Equal(10, shrink.LayoutFontSize); // 21 characters at 5 units each fit in 105
         }
-        finally { TextMetrics.Measurer = old; }
     }
 
     // origin, clockwise, amount -> expected fan outline (fractions of the rectangle, Y down)

@@ -91,7 +91,7 @@ public static class GameAudio
     private const int MaxThemesAtOnce = 1;
 
     /// <summary>Wall-clock time the last full preload took (zero until one finishes).</summary>
-    public static TimeSpan PreloadTime { get; private set; }
+    [field: ProcessWide] public static TimeSpan PreloadTime { get; private set; }
 
     public static bool IsKnown(string? name) => name is not null && Makers.ContainsKey(name);
 

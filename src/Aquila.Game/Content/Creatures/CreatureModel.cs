@@ -294,8 +294,9 @@ public static class CreatureModel
             else if (f.HasFlag(Features.BigEars))
             {
                 if (k.Number == 13)
-                    Plate(b, [new(0, 0.2f * h), new(h * 0.9f, 0.1f * h), new(h * 0.85f, -0.7f * h), new(0, -0.5f * h)], 0, k.Coat, k.Under,
-                        Rotation.Euler(0, s * 75f, s * 90f), new Vector3(s * h * 0.3f, h * 0.1f, skullLen * 0.1f));
+                    // A big flap hanging down and back beside the head (outline X runs downwards once turned).
+                    Plate(b, [new(s * -0.15f * h, 0.25f * h), new(s * h * 0.95f, 0.1f * h), new(s * h * 0.8f, -0.75f * h), new(s * -0.1f * h, -0.55f * h)], 0, k.Coat, k.Under,
+                        Rotation.Euler(0, s * -12f, -s * 90f), new Vector3(s * h * 0.36f, h * 0.15f, skullLen * 0.15f));
                 else
                     Limb(b, new Vector3(s * h * 0.18f, h * 0.22f, skullLen * 0.2f), new Vector3(s * h * 0.32f, h * 0.62f, skullLen * 0.1f), h * 0.13f, 0f, k.Coat, 4);
             }

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquila.Desktop;
+using Aquila.Game;
+using Aquila.Game.Creatures;
+using Aquila.Game.Missions;
+using Aquila.Platform;
+using Aquila.Platform.Hosting;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// The busiest story level (index 19: its two pools hold 20 creatures each, with trolls and bears
+/// that shoot back, plus roaming extras), headless and in the window. The level is filled as the
+/// spawners would fill it in a minute of play, then measured with the eagle at its start point.
+/// </summary>
+public static class StoryBench
+{
+    private const int Level = 19;
+
+    private static EngineOptions Options()
+    {
+        var o = AquilaGame.Options(null, inMemory: true);
+        return new EngineOptions
+        {
+            BuildList = o.BuildList,
+            InMemorySettings = true,
+            LogToFile = false,
+            OnGameStart = o.OnGameStart,
+            RandomSeed = 19,
+            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
+        };
+    }
+
+    /// <summary>Opens level 19, closes its objective and lets every spawner fill its pool.</summary>
+    private static int Populate(IGameHost host, Engine engine, Action<string> start)
+    {
+        engine.Settings.SetInt("IsFamilyMood", 1);
+        engine.Settings.SetInt("TotalLevelsUnlock", Level);
+        start("GamePlay");
+        for (int i = 0; i < 5; i++) host.RunFrame();
+        using (engine.MakeCurrent())
+        {
+            SceneObject.FindObjectOfType<ANIMOBJ>()!.MyObjectiveScreen_Off();
+            var spawners = SceneObject.FindObjectsOfType<EnemySpawner>();
+            // Twenty rounds of every spawner: each pool turns through all its copies.
+            for (int round = 0; round < 20; round++)
+            {
+                foreach (var s in spawners) s.SpawnEnemy();
+                host.RunFrame();
+            }
+            return SceneObject.FindGameObjectsWithTag("Enemy").Length + SceneObject.FindGameObjectsWithTag("Pre").Length;
+        }
+    }
+
+    [Benchmark("story19.frame")]
+    public static void Headless()
+    {
+        using var host = new HeadlessHost(Options());
+        int creatures = Populate(host, host.Engine, host.Start);
+        host.RunFrames(600); // creatures settle into their patrols; tiering
+        const int Batches = 120, PerBatch = 25;
+        var samples = new List<double>(Batches);
+        double leastAlloc = double.MaxValue;
+        for (int b = 0; b < Batches; b++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < PerBatch; i++) host.RunFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / PerBatch);
+            // The least of the batches: one-off work (a creature's shot, a routine) does not count as steady state.
+            leastAlloc = Math.Min(leastAlloc, (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)PerBatch);
+        }
+        Console.WriteLine($"level {Level + 1}: {creatures} creatures in play");
+        Report.Table("story level 20 frame (headless)", samples, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame (least batch): {leastAlloc:0.##} bytes"));
+        Report.Line("story19.frame_ms", Report.Percentile(samples, 0.5));
+        Report.Line("story19.frame_alloc_bytes", leastAlloc);
+    }
+
+    [Benchmark("render.story19")]
+    public static void Window()
+    {
+        try
+        {
+            if (!BenchDisplay.Ensure("render.story19", out string why))
+            {
+                Console.WriteLine($"render.story19: no display can be had ({why}); nothing measured.");
+                Environment.ExitCode = 1;
+                return;
+            }
+            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
+            using var host = DesktopHost.Open(options, Options(), out string error, targetFps: 0);
+            if (host is null)
+            {
+                Console.WriteLine($"render.story19: no window ({error}); nothing measured.");
+                Environment.ExitCode = 1;
+                return;
+            }
+            int creatures = Populate(host, host.Engine, host.Start);
+            for (int i = 0; i < 120; i++) host.RunFrame();
+            var frames = new List<double>(600);
+            for (int i = 0; i < 600; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            var stats = host.Renderer.Stats;
+            Console.WriteLine($"level {Level + 1}: {creatures} creatures; renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles");
+            Report.Table("story level 20 frame (1280x720)", frames, "ms");
+            Report.Line("render.story19_p50_ms", Report.Percentile(frames, 0.5));
+            Report.Line("render.story19_p99_ms", Report.Percentile(frames, 0.99));
+        }
+        finally
+        {
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace Aquila.Game.Creatures;
+
+/// <summary>
+/// Keeps the eagle's spent attack objects for reuse: a copy of a template is made only when no
+/// spent one is waiting, so steady shooting creates no garbage.
+/// </summary>
+public sealed class ShotPool
+{
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
+
+    /// <summary>A ready copy of <paramref name="template"/> at the given pose, active.</summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        if (free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var o = stack.Pop();
+                if (o.IsDestroyed) continue;
+                o.Transform.SetPositionAndRotation(position, rotation);
+                o.SetActive(true);
+                return o;
+            }
+        }
+        var copy = Component.Instantiate(template, position, rotation);
+        foreach (var s in copy.GetComponents<PooledShot>()) s.Bind(this, template);
+        return copy;
+    }
+
+    /// <summary>Puts a spent copy aside (inactive) for the next shot of its template.</summary>
+    public void Return(SceneObject o, SceneObject template)
+    {
+        if (o.IsDestroyed) return;
+        o.SetActive(false);
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>();
+        stack.Push(o);
+    }
+}
+
+/// <summary>An attack object that lives a fixed time, then goes back to its pool (or is destroyed when it has none).</summary>
+public abstract class PooledShot : Behaviour
+{
+    public const float Lifetime = 3f;
+
+    [NonSerialized] private ShotPool? pool;
+    [NonSerialized] private SceneObject? template;
+    [NonSerialized] protected float age;
+    [NonSerialized] private bool spent;
+
+    internal void Bind(ShotPool p, SceneObject t)
+    {
+        pool = p;
+        template = t;
+    }
+
+    public override void OnEnable()
+    {
+        age = 0f;
+        spent = false;
+        Rearm();
+    }
+
+    /// <summary>Ready for another flight: colliders on again, effects restarted.</summary>
+    protected virtual void Rearm() { }
+
+    /// <summary>Counts the lifetime; call from the hook that moves the object.</summary>
+    protected void Age(float dt)
+    {
+        age += dt;
+        if (age < Lifetime || spent) return;
+        spent = true;
+        if (pool != null && template != null) pool.Return(SceneObject, template);
+        else Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,317 @@
+using System.Globalization;
+using Aquila.Game.Content;
+using Aquila.Game.Creatures;
+using Aquila.Game.Flight;
+using Aquila.Game.Flow;
+using Aquila.Game.Missions;
+using Aquila.Platform.Audio;
+using Aquila.Platform.Rendering;
+using Aquila.Platform.UI;
+using static Aquila.Game.Scenes.SceneKit;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>
+/// The story scene: the shared world with the objects of all twenty-one levels (only the one played
+/// is switched on), the eagle and its HUD, the level play manager with its panels, the progress
+/// bar, the level layout, the radar and the creature pools.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    /// <summary>How high above the eagle the radar camera looks down from.</summary>
+    public const float RadarHeight = 300f;
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        World.Build();
+        SoundManager();
+        new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
+        // Esc pauses (the level play manager's panel), Backspace is the phone's back key.
+        new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
+        // Rain and snow as chosen in the main menu.
+        WeatherRig.Create();
+
+        // Before the level play manager, which finds it at creation to size the level's pools.
+        var patrol = PatrolRing();
+        Pools(patrol);
+
+        var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
+        var rig = ArcadeRig.Build(startAt, startYaw);
+        var eagle = rig.Eagle;
+        if (eagle.Transform.Find("Dragon_Char/Armature/Root") is { ChildCount: > 0 } modelRoot)
+            new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
+            {
+                c.playerObj = modelRoot.GetChild(0).SceneObject;
+                c.newMaterials = EagleLook.All.ToArray();
+            });
+        Radar(eagle);
+
+        var hud = rig.Canvas;
+        // The star counter counts up on a reward, so the rig's own refresh of it is switched off.
+        var starsText = hud.Transform.Find("StarPanel/StarsText")?.SceneObject.GetComponent<Text>();
+        if (hud.Transform.Find("StarPanel")?.SceneObject.GetComponent<EagleHud.StarTotal>() is { } refresh) refresh.Enabled = false;
+
+        var panels = Canvas("PanelCanvas", sortOrder: 2);
+        var a = GamePanels.Build(panels, new GamePanels.Options { ScoreText = starsText });
+        a.fireBtnsEnable = FireButtons(rig);
+        var stick = rig.MovementButtons.Transform.Find("MoveJoystick")?.SceneObject;
+        a.joystick = [stick, stick?.Transform.Find("Knob")?.SceneObject, null];
+        a.enableUI = hud.SceneObject;
+        a.EnablePlayer = eagle;
+        a.movmentBtns = rig.MovementButtons;
+        a.orignalFightBtns = rig.FightButtons;
+        a.findTargetTxt = rig.FindTargetHint;
+        // The HUD's pause button (and the back key bound to it) opens the level play manager's pause panel.
+        if (hud.Transform.Find("PauseButton")?.SceneObject.GetComponent<Button>() is { } pause)
+        {
+            pause.OnClick.RemoveAllListeners();
+            pause.OnClick.AddListener(a.PauseGame);
+        }
+
+        var levelNo = Label(hud, "LevelNo", "Level No: 1", TL, new Vector2(24, -154), new Vector2(250, 32), 22, TextAnchor.MiddleLeft, bold: true);
+        levelNo.Rect.Pivot = new Vector2(0, 1);
+        levelNo.Effect = TextEffect.Outline;
+        levelNo.EffectColor = UiColor.FromHex("#1E2A38");
+        var progress = ProgressBar(hud);
+
+        var levels = new SceneObject("Levels");
+        var records = new SceneObject[StoryLevels.Count];
+        var objects = new SceneObject?[StoryLevels.Count];
+        var starts = new SceneObject?[StoryLevels.Count];
+        var pictures = new SceneObject?[StoryLevels.Count];
+        var objectivePanel = a.myObj!.Transform.GetChild(0);
+        foreach (var level in StoryLevels.All)
+        {
+            records[level.Index] = Record(levels, level);
+            objects[level.Index] = LevelObjects(levels, level, patrol);
+            starts[level.Index] = Start(levels, level);
+            pictures[level.Index] = Picture(objectivePanel, level);
+        }
+        a.gameControllerGet = records;
+        a.lvl_Obj_Imgenabler = pictures;
+
+        new SceneObject("LevelManager").AddComponent<LevelManager>(m =>
+        {
+            m.LevelList = objects;
+            m.playerPos = starts;
+            m.player = eagle;
+            m.lvlNoShow_txt = levelNo;
+        });
+
+        new SceneObject("LevelsTargetHandler").AddComponent<LevelsTargetHandler>(t =>
+        {
+            t.lvlCompletesSider = progress;
+            t.enemyDieText = FloatingReward.CreateTemplate();
+        });
+    }
+
+    /// <summary>Every pool position and its creature; the level play manager resizes the level's two target pools.</summary>
+    private static void Pools(SceneObject patrol)
+    {
+        new SceneObject("ObjectPooler").AddComponent<ObjectPooler>(p =>
+        {
+            for (int i = 0; i < StoryLevels.PoolCreature.Length; i++)
+            {
+                int creature = StoryLevels.PoolCreature[i];
+                p.pools.Add(new Pool
+                {
+                    tag = PoolTag(creature),
+                    enemyPrefab = CreatureTemplate(creature, patrol),
+                    // The last level sizes no pool: its two (4 and 6) keep a size that fits its targets.
+                    size = i is 4 or 6 ? StoryLevels.LastLevelPoolSize : ExtraPoolSize,
+                });
+            }
+        });
+    }
+
+    /// <summary>Copies made of a pool no level resizes (prey and hostiles roaming the area).</summary>
+    public const int ExtraPoolSize = 3;
+
+    public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A pool's creature, walking the shared patrol ring and fleeing to its refuge.</summary>
+    private static SceneObject? CreatureTemplate(int creature, SceneObject patrol)
+    {
+        var t = patrol.Transform;
+        var points = new Transform[HuntingGround.PatrolPoints];
+        for (int i = 0; i < points.Length; i++) points[i] = t.GetChild(i);
+        return CreatureFactory.Template(creature, new CreatureSetup { Patrol = points, Refuge = t.GetChild(HuntingGround.PatrolPoints).SceneObject });
+    }
+
+    /// <summary>The shared patrol ring and refuge; <see cref="HuntingGround"/> puts them round the active level's centre.</summary>
+    private static SceneObject PatrolRing()
+    {
+        var root = new SceneObject("Patrol");
+        for (int i = 0; i < HuntingGround.PatrolPoints; i++)
+            new SceneObject("PatrolPoint_" + (i + 1).ToString(CultureInfo.InvariantCulture)).Transform.SetParent(root.Transform, false);
+        new SceneObject("Refuge").Transform.SetParent(root.Transform, false);
+        return root;
+    }
+
+    /// <summary>Where the eagle starts a level: on open ground a little way off the hunting ground, facing it.</summary>
+    public static (Vector3 Position, float Yaw) StartPoint(StoryLevel level)
+    {
+        var w = World.Terrain;
+        var c = level.Centre;
+        // Start on the side towards the middle of the world, so the hunting ground lies ahead.
+        var away = c.LengthSquared() > 1f ? Vector2.Normalize(-c) : new Vector2(0, -1);
+        var p = c + away * 45f;
+        for (int tries = 0; tries < 12 && w.IsWater(p.X, p.Y); tries++) p += away * 8f;
+        float yaw = MathF.Atan2(c.X - p.X, c.Y - p.Y) * Mathx.Rad2Deg;
+        return (new Vector3(p.X, w.Heights.SampleHeight(p.X, p.Y) + 0.45f, p.Y), yaw);
+    }
+
+    private static SceneObject Record(SceneObject parent, StoryLevel level)
+    {
+        var o = new SceneObject("LevelTargets_" + level.Number.ToString(CultureInfo.InvariantCulture));
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<LevelTargetController>(r =>
+        {
+            r.totalEnemiesToKill = level.Total;
+            r.enemytype_1 = level.Count1;
+            r.enemyType_2 = level.Count2;
+        });
+        return o;
+    }
+
+    private static SceneObject Start(SceneObject parent, StoryLevel level)
+    {
+        var (p, yaw) = StartPoint(level);
+        var o = new SceneObject("PlayerPos_" + level.Number.ToString(CultureInfo.InvariantCulture));
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.Position = p;
+        o.Transform.Rotation = Rotation.Euler(0, yaw, 0);
+        return o;
+    }
+
+    /// <summary>A level's own objects: its values, the hunting ground's marker and the spawn points round it.</summary>
+    private static SceneObject LevelObjects(SceneObject parent, StoryLevel level, SceneObject patrol)
+    {
+        var w = World.Terrain;
+        var root = new SceneObject("Level_" + level.Number.ToString(CultureInfo.InvariantCulture));
+        root.Transform.SetParent(parent.Transform, false);
+        root.AddComponent<GameController_>();
+        root.AddComponent<HuntingGround>(g => { g.Centre = level.Centre; g.Patrol = patrol; });
+        Spawners(root, level);
+        var ground = new SceneObject("HuntingGround");
+        ground.Transform.SetParent(root.Transform, false);
+        ground.Transform.Position = new Vector3(level.Centre.X, w.Heights.SampleHeight(level.Centre.X, level.Centre.Y), level.Centre.Y);
+        ground.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Diamond; m.Colour = Rgba.FromHex("#D9534F"); m.Size = 18f; m.RotateWithObject = false; });
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>
+    /// The level's spawners: the two target pools from several points round the hunting ground
+    /// (more in later levels, so bigger hunts keep coming), and one spawner for each roaming extra.
+    /// Spawn points sit directly under the level's root, which stays at the origin, so their local
+    /// positions are world positions, as the spawners use them.
+    /// </summary>
+    private static void Spawners(SceneObject root, StoryLevel level)
+    {
+        int perTarget = 1 + level.Index / 6;
+        int n = 0;
+        void Spawner(int creature, float radius, float phase)
+        {
+            var points = new List<SceneObject>();
+            for (int k = 0; k < 3; k++)
+            {
+                float a = (phase + k * 120f) * Mathx.Deg2Rad;
+                var p = SpawnPoint(level.Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                var o = new SceneObject("SpawnPoint");
+                o.Transform.SetParent(root.Transform, false);
+                o.Transform.LocalPosition = p;
+                points.Add(o);
+            }
+            var s = new SceneObject("Spawner_" + PoolTag(creature) + "_" + (++n).ToString(CultureInfo.InvariantCulture));
+            s.Transform.SetParent(root.Transform, false);
+            s.AddComponent<EnemySpawner>(x => { x.nameOfThisObj = PoolTag(creature); x.genratPoint = points; });
+        }
+        for (int k = 0; k < perTarget; k++)
+        {
+            Spawner(level.Kind1, 14f + k * 6f, k * 47f);
+            Spawner(level.Kind2, 20f + k * 6f, 60f + k * 47f);
+        }
+        foreach (int pool in level.Extras) Spawner(StoryLevels.PoolCreature[pool], 34f, pool * 31f);
+    }
+
+    /// <summary>A point on walkable ground near <paramref name="at"/>, a little above the surface.</summary>
+    private static Vector3 SpawnPoint(Vector2 at)
+    {
+        var w = World.Terrain;
+        var p = new Vector3(at.X, w.Heights.SampleHeight(at.X, at.Y), at.Y);
+        var walkable = World.Walkable;
+        if (walkable.NearestWalkable(p, 40f, out var snapped)) p = snapped;
+        return p + new Vector3(0, 0.05f, 0);
+    }
+
+    /// <summary>The level's picture on the objective screen: where it is, what to do, and the names of the two kinds.</summary>
+    private static SceneObject Picture(Transform objectivePanel, StoryLevel level)
+    {
+        var r = UiBuilder.Element(objectivePanel.SceneObject.GetComponent<UiRect>()!, "LevelPicture_" + level.Number.ToString(CultureInfo.InvariantCulture), TC, new Vector2(0, -70), new Vector2(600, 290));
+        Label(r, "LevelTitle", "Level " + level.Number.ToString(CultureInfo.InvariantCulture) + ": " + level.Place, TC, new Vector2(0, 0), new Vector2(580, 36), 26, bold: true);
+        Label(r, "LevelHint", level.Hint, TC, new Vector2(0, -38), new Vector2(560, 56), 20, colour: UiTheme.MutedText);
+        Label(r, "Kind1", "Hunt " + StoryLevels.CreatureName(level.Kind1, level.Count1), TL, new Vector2(50, -126), new Vector2(380, 40), 28, TextAnchor.MiddleLeft, bold: true);
+        Label(r, "Kind2", "Hunt " + StoryLevels.CreatureName(level.Kind2, level.Count2), TL, new Vector2(50, -206), new Vector2(380, 40), 28, TextAnchor.MiddleLeft, bold: true);
+        r.SceneObject.SetActive(false);
+        return r.SceneObject;
+    }
+
+    /// <summary>
+    /// The attacks the story opens level by level. The normal shot is the hunter's tool from the
+    /// first level on; the four locked buttons are the freeze shot (level 3), the fire circle
+    /// (level 5), the thunder strike (level 7) and the automatic shooter (level 9), which, once
+    /// switched on, fires at the aim target every second.
+    /// </summary>
+    private static SceneObject?[] FireButtons(ArcadeRig rig)
+    {
+        EagleHud.Unlock(rig.FireButtons[0]);
+        var fight = rig.FightButtons.GetComponent<UiRect>()!;
+        var auto = EagleHud.FireButton(fight, "AutoButton", IconKind.Retry, "AUTO", "Fire5", EagleHud.Slate, new Vector2(-626, 36), 3);
+        auto.Interactable = false;
+        var shooter = rig.Eagle.AddComponent<LionController_2>(l =>
+        {
+            l.bullet = l.bullet_3 = rig.Attacks.bullet;
+            l.bullet_2 = l.bullet_4 = rig.Attacks.freezeBullet;
+            l.pointToBeSpawnBullet = rig.Attacks.pointToBeSpawnBullet;
+            l.Enabled = false;
+        });
+        auto.OnClick.AddListener(() => shooter.Enabled = !shooter.Enabled);
+        return [rig.FireButtons[1].SceneObject, rig.FireButtons[2].SceneObject, rig.FireButtons[3].SceneObject, auto.SceneObject];
+    }
+
+    /// <summary>The radar: a rig above the eagle whose camera looks straight down and turns with the eagle's heading.</summary>
+    private static void Radar(SceneObject eagle)
+    {
+        var radarRig = new SceneObject("RadarRig");
+        var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, RadarHeight, 0), 120f, 170f, ScreenCorner.TopLeft);
+        camera.FarClip = RadarHeight + 800f;
+        camera.CullingMask = ~(1 << World.SceneryLayer);
+        camera.Transform.SetParent(radarRig.Transform, false);
+        camera.Transform.LocalPosition = Vector3.Zero;
+        // Top left, under the health, stars and level progress.
+        var dude = new SceneObject("DudeCamera");
+        dude.AddComponent<OverlayPlacement>(p => { p.Overlay = "Radar View"; p.Margin = new Vector2(24, 244); });
+        dude.AddComponent<DudeCamera>(d =>
+        {
+            d.radar = radarRig;
+            d.radarCamera = camera.SceneObject;
+            d.MainCharacter = eagle;
+            d.targetHeight = RadarHeight;
+        });
+    }
+
+    private static Slider ProgressBar(Canvas hud)
+    {
+        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, 1, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
+        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
+        bar.Interactable = false;
+        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
+        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
+        pct.Effect = TextEffect.Outline;
+        pct.EffectColor = UiColor.FromHex("#1E2A38");
+        return bar;
+    }
+}
