@@ -92,6 +92,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private double engineMs, renderMs;
     private bool paused, everFocused, disposed;
 
+    /// <summary>The name the window holds game time under while unfocused or minimised.</summary>
+    public const string FocusHold = "window focus";
+
     private DesktopHost(HostOptions options, Engine engine, int targetFps)
     {
         this.options = options;
@@ -182,13 +185,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (Raylib.WindowShouldClose()) Engine.RequestQuit();
         UpdatePause();
         double dt = options.FixedDt ?? Math.Clamp(Raylib.GetFrameTime(), 0.0, 0.25);
-        // Game time stands still while unfocused or behind a full-screen advert; real time (and
-        // with it the script's timeouts) goes on.
-        bool hold = paused || AdNetworks.HoldsGameTime(Engine);
+        // Game time stands still while something holds it (the focus loss below, a full-screen
+        // advert); real time, and with it the script's timeouts, goes on.
         if (!Engine.Started) Engine.Start();
 
         long t0 = Stopwatch.GetTimestamp();
-        Engine.Frame(dt, hold);
+        Engine.Frame(dt);
         RaylibAudio.Update(Engine);
         HandleHostKeys();
         long t1 = Stopwatch.GetTimestamp();
@@ -270,7 +272,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (pause == paused) return;
         paused = pause;
         Log.Info(pause ? $"Window {(minimised ? "minimised" : "lost focus")}: game paused." : "Window active again: game resumed.");
-        Engine.SetPaused(pause);
+        // The hold delivers the pause moment at the next frame and stops game time until released.
+        Engine.TimeHolds.Set(FocusHold, pause);
     }
 
     public void Dispose()

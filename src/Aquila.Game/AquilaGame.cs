@@ -25,6 +25,7 @@ public static class AquilaGame
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
         list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
         return list;
     }
 
@@ -41,6 +42,8 @@ public static class AquilaGame
         Creatures.LionController.getThunderObject = null;
         Flight.My_AnimationHandler.isDeathTrue = false;
         Promotion.InGamePromotion.ResetStatics();
+        Creatures.HustileEnemyController.canFollowPlayer = false;
+        Creatures.ObjectPooler.instance = null;
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

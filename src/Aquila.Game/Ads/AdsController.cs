@@ -448,15 +448,28 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
     {
         Log.Warning($"Norva Ads: placement '{placementId}' failed to show: {error} - {message}");
         if (placementId == norvaInterstitialID) RequestNorvaInterstitial();
-        if (placementId == norvaRewardedID) RequestNorvaRewardedAd();
+        if (placementId == norvaRewardedID)
+        {
+            rewardCallBack = null;
+            RequestNorvaRewardedAd();
+        }
     });
+
+    private Action? TakeRewardCallback()
+    {
+        var callback = rewardCallBack;
+        rewardCallBack = null;
+        return callback;
+    }
 
     public void OnNorvaAdsShowComplete(string placementId, NorvaShowCompletionState showCompletionState) => OnMainLoop(() =>
     {
         bool rewarded = placementId == norvaRewardedID;
+        // A callback serves the one show it was given for: a later video must not run it again.
+        var callback = rewarded ? TakeRewardCallback() : null;
         if (rewarded && showCompletionState == NorvaShowCompletionState.Completed)
         {
-            try { rewardCallBack?.Invoke(); }
+            try { callback?.Invoke(); }
             catch (Exception ex) { Log.Exception(ex, this); }
             RequestNorvaRewardedAd();
         }

@@ -4,5 +4,6 @@ namespace Aquila.Game.Creatures;
 public class FireDamage : Behaviour
 {
     public int doDemage = 10;
+    /// <summary>The hit effect copied at the creature when the projectile hits.</summary>
     public SceneObject? destroy_Particle;
 }

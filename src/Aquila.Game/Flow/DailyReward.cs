@@ -91,6 +91,8 @@ public class DailyReward : Behaviour
     public Text? timeLabel;
     /// <summary>Optional line showing the time left until the next claim.</summary>
     public Text? countdownText;
+    /// <summary>Optional star balance, shown again whenever it changes.</summary>
+    public Text? balanceText;
     public Button? timerButton;
     public Image? _progress;
     public int hours = 24, minutes, seconds;
@@ -258,8 +260,19 @@ public class DailyReward : Behaviour
         if (_progress != null) _progress.FillAmount = _value;
     }
 
+    [NonSerialized] private int shownBalance = int.MinValue;
+
+    private void ShowBalance()
+    {
+        int stars = Constant.GetTotalStars();
+        if (balanceText == null || stars == shownBalance) return;
+        shownBalance = stars;
+        balanceText.Value = stars.ToString(CultureInfo.InvariantCulture);
+    }
+
     public override void Update()
     {
+        ShowBalance();
         if (!_timerIsReady || _timerComplete || SettingsStore.GetString("_timer") == "") return;
         double len = Length.TotalSeconds;
         if (len <= 0) return;
@@ -280,10 +293,22 @@ public class DailyReward : Behaviour
     public void rewardClicked()
     {
         Log.Info("==> Claim Button Clicked");
+        // Paid rewards make a second claim through a closed button a free top-up: only an open claim pays.
+        if (timerButton != null && !timerButton.Interactable)
+        {
+            Log.Warning("Daily reward: the claim is not open, nothing paid");
+            return;
+        }
         claimReward(RewardToEarn);
         SettingsStore.SetString("_timer", "Standby");
         StartRoutine(CheckTime());
     }
 
-    public void claimReward(int x) => Log.Info("YOU EARN " + x + " REWARDS");
+    /// <summary>Announces and pays the reward into the star balance.</summary>
+    public void claimReward(int x)
+    {
+        Log.Info("YOU EARN " + x + " REWARDS");
+        Constant.SetTotalStars(x);
+        ShowBalance();
+    }
 }

@@ -75,9 +75,18 @@ public class UI_Controller : Behaviour
 
     private static Button? SelectButtonOf(SceneObject buyButton) => buyButton.Transform.Parent?.SceneObject.GetComponent<Button>();
 
+    [NonSerialized] private int shownBalance = int.MinValue;
+
     private void ShowBalance()
     {
-        if (totalScoreText != null) totalScoreText.Value = Constant.GetTotalStars().ToString(CultureInfo.InvariantCulture);
+        shownBalance = Constant.GetTotalStars();
+        if (totalScoreText != null) totalScoreText.Value = shownBalance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Stars can arrive at any moment (a rewarded video pays when it ends): the label follows the stored balance.</summary>
+    public override void Update()
+    {
+        if (Constant.GetTotalStars() != shownBalance) ShowBalance();
     }
 
     private void Click()

@@ -16,6 +16,7 @@ public static class DailyRewardScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         WorldBackdrop(radius: 50, height: 20, degreesPerSecond: 2);
         new SceneObject("TimeManager").AddComponent<TimeManager>();
         var canvas = Canvas();
@@ -32,6 +33,9 @@ public static class DailyRewardScene
         reward.timerButton = claim;
         reward.timeLabel = claim.Transform.Find("Label")!.SceneObject.GetComponent<Text>();
         reward.countdownText = Label(panel, "Countdown", "", BC, new Vector2(0, 36), new Vector2(560, 36), 22, colour: UiTheme.MutedText);
+        var balance = Panel(canvas, "Balance", TR, new Vector2(-30, -30), new Vector2(200, 64));
+        UiBuilder.Image(balance, "BalanceStar", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(12, 0), new Vector2(40, 40)).RaycastTarget = false;
+        reward.balanceText = Label(balance, "BalanceText", "0", MR, new Vector2(-16, 0), new Vector2(130, 44), 28, TextAnchor.MiddleRight, bold: true);
         IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene("MainMenu"));
     }
 }

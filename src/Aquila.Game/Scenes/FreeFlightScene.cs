@@ -18,17 +18,19 @@ public static class PlayerEagle
     public const string Name = "Eagle";
 
     /// <summary>
-    /// Tuning of the body and controller chosen for play. A heavier body keeps the forward push of
-    /// a right-hand turn a boost rather than a rocket; the flap strength gives about 4 m/s per wing
-    /// beat, so holding flap with the stick eased back climbs steadily, while a dive reaches
-    /// 100+ km/h in three seconds and a full bank turns round in about six.
+    /// Tuning of the body and controller chosen for play. Broad wings on a 3 kg body with no extra
+    /// body drag glide at about 80 km/h losing a metre of height every 9 m; a wing beat adds about
+    /// 8 m/s, so held flapping climbs about 2 m/s and with the stick back about 5 m/s. The mass
+    /// keeps the forward push of a right-hand turn a boost rather than a rocket.
     /// </summary>
     public static class Tuning
     {
         public const float Mass = 3f;
-        public const float AirDrag = 0.03f;
+        public const float AirDrag = 0f;
         public const float GroundDrag = 4f;
-        public const float FlapStrength = 900f;
+        public const float WingChord = 0.9f;
+        public const float WingSpan = 3f;
+        public const float FlapStrength = 1200f;
         public const float MaxPitch = 25f;
         public const float DirectionalSensitivity = 2.2f;
     }
@@ -83,6 +85,7 @@ public static class PlayerEagle
             f.walkingNoiseClip = GameAudio.Get("walk");
             f.jumpingNoiseClip = GameAudio.Get("jump");
         });
+        o.AddComponent<EagleWings>(w => { w.wingChord = Tuning.WingChord; w.wingSpan = Tuning.WingSpan; w.weight = Tuning.Mass; });
         return ff;
     }
 }
@@ -94,6 +97,7 @@ public static class FreeFlightScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         World.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();

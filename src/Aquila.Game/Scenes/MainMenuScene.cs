@@ -26,6 +26,7 @@ public static class MainMenuScene
 
     public static void Build(SceneBuildContext ctx)
     {
+        HideMediumRectangle();
         WorldBackdrop();
         var sound = SoundManager();
         new SceneObject("MainMenuBackHandler").AddComponent<MainMenuBackHandler>();
@@ -90,7 +91,7 @@ public static class MainMenuScene
         PromotionLayout.View(canvas, "PromotionStatic", PromotionType.Static, BL, new Vector2(550, 30));
 
         // The side menu of extras, opened and closed by the weather component's toggles.
-        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 426), active: false);
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, 512), active: false);
         var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
         canvas.SceneObject.AddComponent<MainMenuHandler>();
         Title(extras, "More", 300, -14, 30);
@@ -98,6 +99,7 @@ public static class MainMenuScene
         Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);
         Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -242), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
         Button(extras, "AdCallingTest", "Advert calling test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), () => ZeltApplication.LoadLevel("AdCallingTest"), IconKind.Play);
+        Button(extras, "FieldGuide", "Field guide", UiTheme.Amber, TC, new Vector2(0, -414), new Vector2(280, 72), () => SceneManager.LoadScene(FieldGuideScene.Name), IconKind.EagleHead);
         var (rewardRoot, rewardPanel) = Popup(canvas, "RewardedVideoDialogue", new Vector2(640, 360), "Free stars");
         rewardRoot.AddComponent<PlayTweenOnEnable>();
         Label(rewardPanel, "RewardText", "Watch a short video in the eagle shop to earn 500 stars.", TC, new Vector2(0, -100), new Vector2(560, 80), 22, colour: UiTheme.MutedText);

@@ -107,6 +107,9 @@ public static class SceneKit
         return root;
     }
 
+    /// <summary>Starts the scene without the medium-rectangle advert (it belongs to the loading and panel screens).</summary>
+    public static void HideMediumRectangle() => new SceneObject("MediumRectangleHider").AddComponent<Ads.MediumRectangleHider>();
+
     /// <summary>The audio manager object: named "SoundController", music source first, effects second, every clip set.</summary>
     public static SoundController SoundManager()
     {

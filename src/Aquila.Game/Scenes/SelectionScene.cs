@@ -226,6 +226,7 @@ public static class LevelSelectionScene
     {
         WorldBackdrop(radius: 80, height: 40, degreesPerSecond: 2);
         SoundManager();
+        HideMediumRectangle();
         var canvas = Canvas();
         var levels = canvas.SceneObject.AddComponent<LevelController>();
         var panel = Panel(canvas, "LevelList", MC, new Vector2(0, -10), new Vector2(1120, 640));
@@ -254,6 +255,7 @@ public static class ComingSoonScene
         WorldBackdrop(radius: 70, height: 30, degreesPerSecond: 3);
         SoundManager();
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>(b => b.BackSceneName = "SelectionScene");
+        HideMediumRectangle();
         var canvas = Canvas();
         var panel = Panel(canvas, "ComingSoon", MC, Vector2.Zero, new Vector2(720, 360));
         Title(panel, title, 660);

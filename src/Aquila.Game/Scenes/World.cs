@@ -119,6 +119,10 @@ public static class World
             cg.Add(new Vector3(MathF.Cos(a * Mathx.Deg2Rad) * d, 260f + rng.Next(0, 160), MathF.Sin(a * Mathx.Deg2Rad) * d), Rotation.Euler(0, a, 0), new Vector3(s, s * 0.6f, s));
         }
 
+        var air = new SceneObject("RisingAir");
+        air.Transform.SetParent(root.Transform, false);
+        RisingAirPlaces.Build(air.Transform, options.Colliders);
+
         var home = new SceneObject("home");
         home.Transform.SetParent(root.Transform, false);
         home.Transform.Position = w.HomePosition;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>One advert on screen as the renderer draws it.</summary>
@@ -41,6 +39,8 @@ internal sealed class DisplayItem
     public bool FullScreen;
     public bool Rewarded;
     public long StartTicks;
+    /// <summary>The clock its countdown runs on (the networks' real time).</summary>
+    public TimeProvider Clock = TimeProvider.System;
     public float Countdown;
     public bool Ended;
     /// <summary>Cancels the item's timers when it ends.</summary>
@@ -50,7 +50,7 @@ internal sealed class DisplayItem
     /// <summary>Runs on the network thread when the advert is clicked.</summary>
     public Action? OnClick;
 
-    public float SecondsLeft => Countdown <= 0f ? 0f : MathF.Max(0f, Countdown - (float)Stopwatch.GetElapsedTime(StartTicks).TotalSeconds);
+    public float SecondsLeft => Countdown <= 0f ? 0f : MathF.Max(0f, Countdown - (float)Clock.GetElapsedTime(StartTicks).TotalSeconds);
 }
 
 /// <summary>
@@ -77,8 +77,6 @@ public sealed class AdDisplay
     /// <summary>A full-screen advert is up: hosts skip game input and run frames with zero time.</summary>
     public bool BlocksGame => blocks;
 
-    /// <summary>0 while a full-screen advert is up, else the given frame time.</summary>
-    public double HostFrameTime(double frameTime) => blocks ? 0 : frameTime;
 
     public int Count
     {
@@ -187,13 +185,14 @@ public sealed class AdDisplay
             item.Id = ++nextId;
             item.FullScreen = true;
             item.Ended = false;
-            item.StartTicks = Stopwatch.GetTimestamp();
+            item.Clock = owner.Clock;
+            item.StartTicks = item.Clock.GetTimestamp();
             item.Timers = new CancellationTokenSource();
             items.Add(item);
             fullScreen = item;
             blocks = true;
+            owner.SetTimeHold(true);
         }
-        owner.PostPauseUpdate();
         owner.Post(onPresented);
         var timers = item.Timers!;
         if (item.Rewarded) owner.After(item.Countdown, () => End(item, AdEndReason.Completed), timers.Token);
@@ -217,9 +216,9 @@ public sealed class AdDisplay
             items.Remove(item);
             if (fullScreen == item) fullScreen = null;
             blocks = fullScreen is not null;
+            owner.SetTimeHold(blocks);
         }
         item.Timers?.Cancel();
-        owner.PostPauseUpdate();
         if (reason != AdEndReason.Destroyed && item.OnEnd is { } onEnd) owner.Post(() => onEnd(reason));
         return true;
     }
@@ -236,6 +235,7 @@ public sealed class AdDisplay
             items.Clear();
             fullScreen = null;
             blocks = false;
+            owner.SetTimeHold(false);
         }
     }
 }

@@ -9,30 +9,40 @@ namespace Aquila.Platform.Ads;
 /// Callbacks run on thread-pool threads, one at a time and in the order they were raised, as a
 /// mobile SDK delivers them from its own thread; never on the main loop. While a callback runs,
 /// the engine is current on that thread, so the static entry points (and the log) called from
-/// inside it reach this engine. Delays are real time (timers), not game time.
+/// inside it reach this engine. Delays are real time, not game time, on the engine's
+/// <see cref="Engine.RealTime"/>: the system clock in the window; in headless runs a clock that
+/// follows the frames, where each frame also waits until the callbacks that fell due in it have
+/// been delivered, so a headless run sees the same sequence as the window, only faster.
 ///
-/// While a full-screen advert is up, the engine gets the pause moment (posted to the main loop)
-/// and <see cref="AdDisplay.BlocksGame"/> tells hosts to run frames with zero time.
+/// While a full-screen advert is up it holds game time (<see cref="Engine.TimeHolds"/>, under
+/// <see cref="TimeHold"/>): the game gets the pause moment and frames run with zero game time.
 /// </summary>
 public sealed class AdNetworks : EngineSystem
 {
     [ThreadStatic] private static AdNetworks? delivering;
+
+    /// <summary>The name a full-screen advert holds game time under.</summary>
+    public const string TimeHold = "full-screen advert";
+
+    /// <summary>How long a headless frame waits for the network thread before it goes on without it.</summary>
+    private static readonly TimeSpan DeliveryWait = TimeSpan.FromSeconds(5);
 
     internal readonly object Gate = new();
     private readonly ConcurrentQueue<Action> work = new();
     private readonly CancellationTokenSource stop = new();
     private int draining;
     private int outstanding;
+    private int queued;
     private volatile bool stopped;
     private volatile bool configured;
-    private bool pausedByAds;
+    private bool slowDeliveryLogged;
     private AdSimulation selk = null!, norva = null!;
     private AdDisplay display = null!;
     private SelkNetwork selkNet = null!;
     private NorvaNetwork norvaNet = null!;
 
-    /// <summary>Just after the main-loop queue, so a pause posted by the network is in force before game code runs.</summary>
-    public override int Order => -1990;
+    /// <summary>Just before the main-loop queue, so what callbacks due in this frame hand over runs in it.</summary>
+    public override int Order => -2010;
 
     /// <summary>The main network's simulation controls.</summary>
     public AdSimulation Selk => Ready().selk;
@@ -56,25 +66,15 @@ public sealed class AdNetworks : EngineSystem
     /// <summary>True when no callback or timer is pending (an advert waiting for its close button counts as idle).</summary>
     public bool IsIdle => Volatile.Read(ref outstanding) == 0;
 
-    /// <summary>Blocks until nothing is pending or the real-time timeout passes; does not run frames.</summary>
-    public bool WaitForIdle(TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (!IsIdle)
-        {
-            if (DateTime.UtcNow >= until) return false;
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>The clock of the networks' delays and countdowns.</summary>
+    internal TimeProvider Clock => Engine.RealTime;
 
-    /// <summary>The frame time a host should run while adverts may block the game: 0 while a full-screen one is up.</summary>
-    /// <summary>True while a full-screen advert covers the game: hosts hold game time (real time still passes).</summary>
-    public static bool HoldsGameTime(Engine engine) =>
-        engine.FindSystem<AdNetworks>() is { } n && n.configured && n.display.BlocksGame;
-
-    public static double HostFrameTime(Engine engine, double frameTime) =>
-        engine.FindSystem<AdNetworks>() is { } n && n.configured && n.display.BlocksGame ? 0 : frameTime;
+    /// <summary>
+    /// Blocks until the callbacks handed to the network thread so far have run (timers still
+    /// waiting for their time do not count), or the real-time timeout passes. Frames do not run.
+    /// </summary>
+    public bool WaitForDelivery(TimeSpan timeout) =>
+        Volatile.Read(ref queued) == 0 || SpinWait.SpinUntil(() => Volatile.Read(ref queued) == 0, timeout);
 
     /// <summary>Resolves the networks for a static entry point; logs and answers false where no engine runs.</summary>
     internal static bool TryResolve(string operation, out AdNetworks networks)
@@ -130,7 +130,7 @@ public sealed class AdNetworks : EngineSystem
         if (stopped) return;
         if (!(seconds > 0f)) { Post(action); return; }
         Interlocked.Increment(ref outstanding);
-        Task.Delay(TimeSpan.FromSeconds(seconds), cancel.CanBeCanceled ? cancel : stop.Token).ContinueWith(
+        Task.Delay(TimeSpan.FromSeconds(seconds), Clock, cancel.CanBeCanceled ? cancel : stop.Token).ContinueWith(
             static (t, state) =>
             {
                 var (self, a) = ((AdNetworks, Action))state!;
@@ -142,6 +142,7 @@ public sealed class AdNetworks : EngineSystem
 
     private void Enqueue(Action action)
     {
+        Interlocked.Increment(ref queued);
         work.Enqueue(action);
         if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(static self => self.Drain(), this, preferLocal: false);
@@ -160,7 +161,11 @@ public sealed class AdNetworks : EngineSystem
                 {
                     try { if (!stopped) a(); }
                     catch (Exception ex) { Log.Exception(ex); }
-                    finally { Interlocked.Decrement(ref outstanding); }
+                    finally
+                    {
+                        Interlocked.Decrement(ref outstanding);
+                        Interlocked.Decrement(ref queued);
+                    }
                 }
                 Volatile.Write(ref draining, 0);
                 // Something may have been queued after the last dequeue and before the flag was cleared.
@@ -170,37 +175,28 @@ public sealed class AdNetworks : EngineSystem
         finally { delivering = previous; }
     }
 
-    // ---- pause while a full-screen advert is up ----
+    // ---- holding game time while a full-screen advert is up ----
 
-    /// <summary>Hands the pause decision to the main loop (a full-screen advert opened or closed).</summary>
-    internal void PostPauseUpdate()
+    /// <summary>Holds or releases game time as a full-screen advert opens or closes (any thread).</summary>
+    internal void SetTimeHold(bool hold) => Engine.TimeHolds.Set(TimeHold, hold && !stopped);
+
+    /// <summary>
+    /// On the frames' clock, this frame's timers have just fired: wait for their callbacks, so
+    /// they land in this frame whatever the thread timing (as they would in real time).
+    /// </summary>
+    protected internal override void FrameStart()
     {
-        if (!stopped) Engine.MainLoop.Post(UpdatePause);
+        if (!configured || !Engine.RealTimeFollowsFrames || WaitForDelivery(DeliveryWait) || slowDeliveryLogged) return;
+        slowDeliveryLogged = true;
+        Log.Warning($"The advert network thread did not deliver within {DeliveryWait.TotalSeconds:0} s; frames go on without waiting for it.");
     }
-
-    private void UpdatePause()
-    {
-        if (!configured) return;
-        bool block = display.BlocksGame && !stopped;
-        if (block)
-        {
-            // The host may deliver "resumed" (focus back) while the advert is still up: keep the game paused.
-            if (!Engine.IsPaused) { Engine.SetPaused(true); pausedByAds = true; }
-        }
-        else if (pausedByAds)
-        {
-            pausedByAds = false;
-            if (Engine.IsPaused) Engine.SetPaused(false);
-        }
-    }
-
-    protected internal override void FrameStart() => UpdatePause();
 
     protected internal override void Shutdown()
     {
         stopped = true;
         stop.Cancel();
         if (configured) display.Clear();
+        Engine.TimeHolds.Release(TimeHold);
     }
 
     internal void Warn(string message) => Engine.Logger.Write(LogLevel.Warning, message);

@@ -45,6 +45,12 @@ public sealed class EngineOptions
 
     /// <summary>Seed of the engine's random source; null picks one.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// The real-time clock of services that wait in real time (the simulated advert networks);
+    /// null: the system clock, or in the headless host a clock that follows its frame times.
+    /// </summary>
+    public TimeProvider? RealTime { get; init; }
 }
 
 /// <summary>
@@ -67,9 +73,15 @@ public sealed class Engine : IDisposable
     public static Engine? CurrentOrNull => current;
     internal static Engine? LastStarted => lastStarted;
 
-    public Engine(EngineOptions? options = null)
+    public Engine(EngineOptions? options = null) : this(options, followFrames: false) { }
+
+    /// <summary>With <paramref name="followFrames"/>, real time (<see cref="RealTime"/>) is the sum of the frame times fed to <see cref="Frame"/>.</summary>
+    internal Engine(EngineOptions? options, bool followFrames)
     {
         Options = options ?? new EngineOptions();
+        if (Options.RealTime is { } given) RealTime = given;
+        else if (followFrames) RealTime = frameTime = new FrameTimeProvider();
+        else RealTime = TimeProvider.System;
         Logger = new Logger();
         LogCapture = new MemoryLogSink();
         Logger.AddSink(LogCapture);
@@ -101,6 +113,14 @@ public sealed class Engine : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>Real time for services with delays of their own: the system clock in the window, the frames' clock headless.</summary>
+    public TimeProvider RealTime { get; }
+    private readonly FrameTimeProvider? frameTime;
+
+    /// <summary>True when <see cref="RealTime"/> moves only with the frames (headless runs).</summary>
+    public bool RealTimeFollowsFrames => frameTime is not null;
+
     public Logger Logger { get; }
     public MemoryLogSink LogCapture { get; }
     public FrameClock Clock { get; }
@@ -124,6 +144,10 @@ public sealed class Engine : IDisposable
     public BuildList BuildList => Options.BuildList;
     public bool InFixedStep { get; private set; }
     public bool IsPaused { get; private set; }
+
+    /// <summary>What holds game time (full-screen adverts, focus loss); frames run with zero game time while any does.</summary>
+    public TimeHolds TimeHolds { get; } = new();
+    private bool pausedByHold;
     public bool QuitRequested { get; private set; }
     public bool Started { get; private set; }
     internal double SceneStartTime { get; private set; }
@@ -222,12 +246,19 @@ public sealed class Engine : IDisposable
         catch (Exception ex) { Log.Exception(ex); }
     }
 
-    /// <summary>Runs one frame of the given real elapsed time (without rendering); game time can be held while real time passes.</summary>
+    /// <summary>
+    /// Runs one frame of the given real elapsed time (without rendering). Game time stands still
+    /// while <see cref="TimeHolds"/> holds it (or the caller asks); real time passes all the same.
+    /// </summary>
     public void Frame(double realDeltaSeconds, bool holdGameTime = false)
     {
         using var _ = MakeCurrent();
         if (!Started) Start();
-        int steps = Clock.BeginFrame(realDeltaSeconds, holdGameTime);
+        bool held = TimeHolds.Any;
+        ApplyHoldPause(held);
+        int steps = Clock.BeginFrame(realDeltaSeconds, holdGameTime || held);
+        // Timers of real-time services that fall due in this frame's time fire here.
+        frameTime?.AdvanceTo(Clock.UnscaledTime);
         var sys = systemOrder;
         for (int i = 0; i < sys.Length; i++) sys[i].FrameStart();
 
@@ -323,6 +354,21 @@ public sealed class Engine : IDisposable
             if (!b.live) continue;
             try { b.OnApplicationPause(paused); }
             catch (Exception ex) { Log.Exception(ex, b); }
+        }
+    }
+
+    /// <summary>The pause moment when the first hold starts, its end when the last one goes (a pause set by other means is left alone).</summary>
+    private void ApplyHoldPause(bool held)
+    {
+        if (held)
+        {
+            // A host may deliver "resumed" while a hold is still in force: the game stays paused.
+            if (!IsPaused) { SetPaused(true); pausedByHold = true; }
+        }
+        else if (pausedByHold)
+        {
+            pausedByHold = false;
+            if (IsPaused) SetPaused(false);
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class FrameClock
     public float FixedStep { get; set; } = DefaultFixedStep;
     public float MaxFrameTime { get; set; } = DefaultMaxFrameTime;
 
+    /// <summary>The most fixed steps one frame runs: as many as fit in the longest frame (16 by default).</summary>
+    public int MaxStepsPerFrame => Math.Max(1, (int)Math.Floor(MaxFrameTime / FixedStep + 1e-6));
+
     /// <summary>Scale in force this frame.</summary>
     public float TimeScale => timeScale;
 
@@ -53,13 +56,16 @@ public sealed class FrameClock
         DeltaTime = (float)dt;
         Time += dt;
         accumulator += dt;
-        int steps = 0;
+        int steps = 0, maxSteps = MaxStepsPerFrame;
         // A small tolerance keeps 0.02 + 0.02 + ... from losing a step to rounding.
-        while (accumulator >= FixedStep - 1e-9)
+        while (accumulator >= FixedStep - 1e-9 && steps < maxSteps)
         {
             accumulator -= FixedStep;
             steps++;
         }
+        // A slow frame after a carry-over would need one step more than the cap: that time is
+        // dropped (the simulation slows down rather than spiralling), the part of a step kept.
+        if (accumulator >= FixedStep - 1e-9) accumulator %= FixedStep;
         if (accumulator < 0) accumulator = 0;
         return steps;
     }

@@ -2,7 +2,11 @@ using Aquila.Platform.Input;
 
 namespace Aquila.Platform.Hosting;
 
-/// <summary>Runs the real loop without a window or audio device, with a fixed frame time.</summary>
+/// <summary>
+/// Runs the real loop without a window or audio device, with a fixed frame time. Real time is the
+/// sum of the frame times (see <see cref="Engine.RealTime"/>); game time stands still while the
+/// engine's <see cref="Engine.TimeHolds"/> hold it.
+/// </summary>
 public sealed class HeadlessHost : IGameHost, IDisposable
 {
     private readonly Engine.CurrentScope currentScope;
@@ -10,7 +14,8 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 
     public HeadlessHost(EngineOptions options, double frameTime = 1.0 / 60.0)
     {
-        Engine = new Engine(options);
+        // Real time here is the frames' time, so real-time services (adverts) behave as in the window, only faster.
+        Engine = new Engine(options, followFrames: true);
         FrameTime = frameTime;
         currentScope = Engine.MakeCurrent();
         Engine.GetSystem<InputSystem>();
@@ -55,8 +60,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     public void RunFrame()
     {
         if (!Engine.Started) Engine.Start();
-        // Game time stands still while a full-screen advert covers the game, as on a phone.
-        Engine.Frame(FrameTime, Aquila.Platform.Ads.AdNetworks.HoldsGameTime(Engine));
+        Engine.Frame(FrameTime);
         Errors?.ThrowIfUnexpected();
     }
 

@@ -227,25 +227,20 @@ public sealed class ScriptRunner
             case "click":
             {
                 string target = c.Args[0];
-                // A full-screen advert covers the game: like a person, wait for it to go (it closes
-                // by itself in scripted runs) unless the click is meant for the advert itself.
-                if (Ads.AdNetworks.HoldsGameTime(e) && target is not ("Close" or "Skip"))
+                // Something holds game time (a full-screen advert, a lost focus): like a person, wait
+                // for it to go (adverts close by themselves in scripted runs) unless the click is
+                // meant for the advert's own buttons.
+                if (e.TimeHolds.Any && target is not ("Close" or "Skip"))
                 {
-                    // Adverts run on the wall clock (like a real network), so this wait does too.
-                    var waited = System.Diagnostics.Stopwatch.StartNew();
+                    double giveUp = now + HoldWaitSeconds;
                     Func<IGameHost, bool?>? pending = null;
                     return h =>
                     {
                         if (pending is not null) return pending(h);
-                        if (Ads.AdNetworks.HoldsGameTime(h.Engine))
+                        if (h.Engine.TimeHolds.Any)
                         {
-                            if (waited.Elapsed.TotalSeconds <= AdvertWaitSeconds)
-                            {
-                                // Headless frames are quick: give the advert's own clock a moment.
-                                if (h.IsHeadless) Thread.Sleep(1);
-                                return null;
-                            }
-                            failure = $"a full-screen advert still covers the game after {AdvertWaitSeconds:0} s";
+                            if (h.Engine.Clock.UnscaledTime <= giveUp) return null;
+                            failure = $"game time is still held ({h.Engine.TimeHolds.Describe()}) after {HoldWaitSeconds:0} s";
                             return false;
                         }
                         pending = StartClick(h.Engine, input, target, out string? why);
@@ -391,8 +386,8 @@ public sealed class ScriptRunner
         return null;
     }
 
-    /// <summary>How long a click waits for a full-screen advert to go before it fails.</summary>
-    public const double AdvertWaitSeconds = 20;
+    /// <summary>How long a click waits for a hold on game time (a full-screen advert) to go before it fails.</summary>
+    public const double HoldWaitSeconds = 20;
 
     /// <summary>Presses the pointer on the element for one frame and releases it during the next.</summary>
     private static Func<IGameHost, bool?>? StartClick(Engine e, InputSystem input, string target, out string? reason)

@@ -12,7 +12,18 @@ namespace Aquila.Platform;
 public sealed class WebRequest : IWaitCondition
 {
     private static readonly HttpClient Client = CreateClient();
+    private static int inFlight;
     private volatile bool done;
+    private bool counted;
+
+    /// <summary>Requests of this process started and not finished yet.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Blocks until no request is in flight or the timeout passes (each request ends by its own
+    /// time limit). Headless tools use it so frames do not race ahead of a real network answer.
+    /// </summary>
+    public static bool WaitForAll(TimeSpan timeout) => InFlight == 0 || SpinWait.SpinUntil(() => InFlight == 0, timeout);
 
     private static HttpClient CreateClient()
     {
@@ -60,6 +71,8 @@ public sealed class WebRequest : IWaitCondition
             return r;
         }
         var limit = timeout ?? TimeSpan.FromSeconds(10);
+        r.counted = true;
+        Interlocked.Increment(ref inFlight);
         _ = Task.Run(() => r.RunAsync(uri, limit, maxBytes));
         return r;
     }
@@ -110,5 +123,6 @@ public sealed class WebRequest : IWaitCondition
         StatusCode = status;
         Error = error;
         done = true;
+        if (counted) { counted = false; Interlocked.Decrement(ref inFlight); }
     }
 }

@@ -67,32 +67,29 @@ internal sealed class AdGame : IDisposable
         return Manager;
     }
 
-    /// <summary>Runs ad-aware frames until the condition holds; fails the test after some real seconds.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 10) =>
-        Assert.True(Host.RunAdAwareUntil(condition, realSeconds), $"timed out waiting for {what}");
+    /// <summary>Runs frames until the condition holds; fails the test after some seconds of the host's (frame) time.</summary>
+    public void Until(Func<bool> condition, string what, double seconds = 10) =>
+        Assert.True(Host.RunUntil(condition, seconds), $"timed out waiting for {what}");
 
-    /// <summary>Runs frames for some seconds of game time, pausing a moment between frames so the network thread keeps up.</summary>
+    /// <summary>Runs frames for some seconds of game time (the adverts' clock follows the frames, so callbacks land on time).</summary>
     public void RunGameSeconds(double seconds)
     {
         double until = Time + seconds - 1e-6;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        double giveUp = Engine.Clock.UnscaledTime + seconds + 30;
         while (Time < until)
         {
-            Assert.True(DateTime.UtcNow < deadline, "game time did not advance (a full-screen advert left up?)");
-            // Callbacks due now arrive before the frame, so their game time does not depend on thread timing
-            // (timers of a shown advert keep the network busy; they are not waited for long).
-            Ads.WaitForIdle(TimeSpan.FromMilliseconds(20));
-            Host.RunAdAwareFrame();
+            Assert.True(Engine.Clock.UnscaledTime < giveUp, $"game time did not advance (held by: {Engine.TimeHolds.Describe()})");
+            Host.RunFrame();
         }
     }
 
-    /// <summary>Waits until the network thread is idle, then runs two frames so handed-over callbacks run.</summary>
+    /// <summary>Lets the network thread deliver what was handed to it outside a frame, then runs frames so handed-over callbacks run.</summary>
     public void Settle()
     {
         for (int i = 0; i < 3; i++)
         {
-            Assert.True(Ads.WaitForIdle(TimeSpan.FromSeconds(5)), "the advert simulation did not settle");
-            Host.RunAdAwareFrame();
+            Assert.True(Ads.WaitForDelivery(TimeSpan.FromSeconds(5)), "the advert network thread did not deliver");
+            Host.RunFrame();
         }
     }
 

@@ -48,7 +48,7 @@ public class GameFlowAdTests
     }
 
     [Fact]
-    public void The_selection_scene_watch_video_button_pays_500_stars_shown_at_the_next_visit()
+    public void The_selection_scene_watch_video_button_pays_500_stars_shown_at_once()
     {
         using var g = Game();
         ThroughConsent(g, null);
@@ -64,10 +64,34 @@ public class GameFlowAdTests
         Assert.True(g.Ads.Display.Skip());
         g.Until(() => g.Logged("Yes Again Request For Norva Rewarded Video"), "the end of the video");
         Assert.Equal(500, Constant.GetTotalStars());
+        g.Host.RunFrames(1);
+        Assert.Equal("500", Balance());
 
         SceneManager.LoadScene("SelectionScene");
         g.Host.RunFrames(3);
         Assert.Equal("500", Balance());
+    }
+
+    [Theory]
+    [InlineData("GamePlay_FreeMood")]
+    [InlineData("MainMenu")]
+    [InlineData("TimeManagerDailyReward")]
+    public void The_medium_rectangle_shown_while_loading_is_gone_when_the_next_screen_starts(string scene)
+    {
+        using var g = Game();
+        ThroughConsent(g, null);
+        g.Until(() => g.Manager.mediumRectangleBannerView is { IsLoaded: true } && SceneManager.ActiveSceneName == "MainMenu", "the main menu");
+        g.Settle();
+        bool Rectangle() => g.Ads.Display.Entries.Any(e => e.Size.Equals(AdSize.MediumRectangle));
+        // Up as the in-between loading scene puts it.
+        g.Manager.ShowMediumRectangleBannerAd();
+        g.Settle();
+        Assert.True(Rectangle());
+        ZeltApplication.LoadLevel(scene);
+        g.Until(() => SceneManager.ActiveSceneName == "ZeltInGameLoading", "the loading screen");
+        g.Until(() => SceneManager.ActiveSceneName == scene && !g.Ads.Display.BlocksGame, scene);
+        g.Settle();
+        Assert.False(Rectangle(), "the rectangle stayed over " + scene);
     }
 
     [Fact]

@@ -130,7 +130,7 @@ public class RequestTests
         using var g = new AdGame();
         var ads = g.Wake();
         ads.interstitialAdUnitId = "";
-        g.Until(() => g.LogCount("Selk Interstitial Failed To Load ") == 11, "the failures", 20);
+        g.Until(() => g.LogCount("Selk Interstitial Failed To Load ") == 11, "the failures", 60);
         g.RunGameSeconds(20);
         Assert.Equal(11, g.Requests(g.Selk, "interstitial"));
         Assert.Contains("The ad unit id is empty.", g.Engine.LogCapture.Snapshot().Last(e => e.Message.StartsWith("Selk Interstitial Failed", StringComparison.Ordinal)).Message);

@@ -20,7 +20,7 @@ public class RetryTests
         }
         // The rewarded video is loaded on demand only; the interstitial by the launch sequence.
         if (kind == AdKind.Rewarded) Show();
-        g.Until(() => g.LogCount(failureLog) == 11, "eleven failures", 20);
+        g.Until(() => g.LogCount(failureLog) == 11, "eleven failures", 60);
         g.RunGameSeconds(10);
 
         var times = g.Probe.Of("selk", key);
@@ -63,7 +63,7 @@ public class RetryTests
             else ads.ShowNorvaRewardedAd();
         }
 
-        g.Until(() => Count() == 10, "ten failed loads", 20);
+        g.Until(() => Count() == 10, "ten failed loads", 250);
         g.RunGameSeconds(60);
         var times = g.Probe.Of("norva", placement);
         Assert.Equal(10, times.Count);

@@ -33,6 +33,34 @@ public class RewardTests
         Assert.False(g.Logged("Yes Again Request For Norva Interstitial"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reward_callback_serves_only_the_show_it_was_given_for(bool firstWatched)
+    {
+        // "Fly now" hands its callback to one video; a later video must not run it again.
+        using var g = new AdGame();
+        g.Norva.ShowDuration = 0.05f;
+        var ads = g.Wake();
+        g.Until(() => g.Logged("Norva Ads initialization complete."), "Norva");
+        g.Settle();
+        int calls = 0;
+
+        g.Norva.ShowDuration = firstWatched ? 0.05f : 30f;
+        ads.ShowRewardedVideo(() => calls++);
+        g.Until(() => g.Ads.Display.FullScreen is { IsRewarded: true }, "the first video");
+        if (!firstWatched) Assert.True(g.Ads.Display.Skip());
+        g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == 1, "the end of the first video");
+        g.Settle();
+        Assert.Equal(firstWatched ? 1 : 0, calls);
+
+        g.Norva.ShowDuration = 0.05f;
+        ads.ShowNorvaRewardedAd();
+        g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == 2, "the end of the second video");
+        g.Settle();
+        Assert.Equal(firstWatched ? 1 : 0, calls);
+    }
+
     [Fact]
     public void Callbacks_from_the_network_thread_only_touch_the_game_on_the_main_loop()
     {

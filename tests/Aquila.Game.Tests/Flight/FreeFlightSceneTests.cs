@@ -11,64 +11,10 @@ namespace Aquila.Game.Tests.Flight;
 /// </summary>
 public class FreeFlightSceneTests(ITestOutputHelper output)
 {
-    private sealed class Flight : IDisposable
-    {
-        public readonly HeadlessHost Host;
-        public readonly FreeFlight Eagle;
-        private readonly InputSystem input;
-
-        public Flight(float startHeight = 0f)
-        {
-            Host = GameHosts.Game();
-            Host.Start(Scenes.FreeFlightScene.Name);
-            Host.RunFrames(5);
-            Eagle = SceneObject.Find("Eagle")!.GetComponent<FreeFlight>()!;
-            input = Host.Engine.GetSystem<InputSystem>();
-            if (startHeight > 0) Eagle.rigidbody.Position += new Vector3(0, startHeight, 0);
-        }
-
-        public Vector3 Position => Eagle.Transform.Position;
-        public float SpeedKmh => Eagle.flightPhysics.Speed;
-        public float Yaw => Eagle.Transform.EulerAngles.Y;
-
-        public void Hold(Key key, bool down)
-        {
-            if (down) input.HoldKey(key, -1);
-            else input.ReleaseKey(key);
-        }
-
-        public void Stick(string axis, float value)
-        {
-            if (value == 0) input.ClearAxisOverride(axis);
-            else input.OverrideAxis(axis, value, -1);
-        }
-
-        public void Run(double seconds, Action? eachFrame = null)
-        {
-            int n = (int)Math.Round(seconds / Host.FrameTime);
-            for (int i = 0; i < n; i++) { eachFrame?.Invoke(); Host.RunFrame(); }
-        }
-
-        /// <summary>Seconds until the condition holds (stepping frames), or infinity.</summary>
-        public double Until(Func<bool> condition, double timeout)
-        {
-            double t = 0;
-            while (!condition())
-            {
-                if (t > timeout) return double.PositiveInfinity;
-                Host.RunFrame();
-                t += Host.FrameTime;
-            }
-            return t;
-        }
-
-        public void Dispose() => Host.Dispose();
-    }
-
     [Fact]
     public void A_held_jump_takes_off_within_0_3_s_and_a_tap_stays_on_the_ground()
     {
-        using var f = new Flight();
+        using var f = new FlightRun();
         Assert.Equal(FreeFlight.FlightState.Ground, f.Eagle.state);
         f.Hold(Key.Space, true);
         f.Run(0.15);
@@ -85,7 +31,7 @@ public class FreeFlightSceneTests(ITestOutputHelper output)
     [Fact]
     public void Flying_with_the_controls_climbs_dives_turns_glides_and_lands()
     {
-        using var f = new Flight(startHeight: 60f);
+        using var f = new FlightRun(startHeight: 60f);
         // Sustained flapping with the stick eased back.
         f.Hold(Key.Space, true);
         f.Run(0.5);
@@ -135,9 +81,9 @@ public class FreeFlightSceneTests(ITestOutputHelper output)
         Assert.True(f.Eagle.isFlying());
         output.WriteLine($"glide: {glideStart - f.Position.Y:0.0} m lost in 2 s at {f.SpeedKmh:0} km/h");
 
-        // Flare down to the ground: touching down slowly stands and walks on.
+        // Flare down to the ground (a parachute of about 3.5 m/s): touching down slowly stands and walks on.
         f.Hold(Key.F, true);
-        double landed = f.Until(() => f.Eagle.isGrounded(), 60);
+        double landed = f.Until(() => f.Eagle.isGrounded(), 120);
         f.Hold(Key.F, false);
         output.WriteLine($"landed after {landed:0.0} s of flaring");
         Assert.True(f.Eagle.isGrounded());

@@ -100,15 +100,19 @@ public class DailyRewardTests
         return host;
     }
 
-    /// <summary>Steps frames (letting real time pass for the web requests) until the condition holds.</summary>
-    private static void Spin(HeadlessHost host, Func<bool> condition, string what, double wallSeconds = 8)
+    /// <summary>
+    /// Steps frames until the condition holds, within some seconds of frame time. Before each frame
+    /// the web requests in flight are let finish (each within its own time limit), so the frames see
+    /// the loopback service's answers at the same point whatever the machine's speed.
+    /// </summary>
+    private static void Spin(HeadlessHost host, Func<bool> condition, string what, double seconds = 60)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double giveUp = host.Engine.Clock.UnscaledTime + seconds;
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > wallSeconds) Assert.Fail($"timed out waiting for {what}; label '{Label}'\n{Tail(host)}");
+            if (host.Engine.Clock.UnscaledTime > giveUp) Assert.Fail($"timed out waiting for {what}; label '{Label}'\n{Tail(host)}");
+            Assert.True(Aquila.Platform.WebRequest.WaitForAll(TimeSpan.FromSeconds(10)), "a web request outlived its time limit");
             host.RunFrame();
-            Thread.Sleep(1);
         }
     }
 
@@ -151,6 +155,12 @@ public class DailyRewardTests
         Reward.rewardClicked();
         Assert.Equal("Standby", SettingsStore.GetString("_timer"));
         Assert.True(host.Engine.LogCapture.Contains("YOU EARN 250 REWARDS"));
+        // The announced reward is paid and shown.
+        Assert.Equal(250, Constant.GetTotalStars());
+        Assert.Equal("250", Reward.balanceText!.Value);
+        // A second claim while the countdown runs pays nothing.
+        Reward.rewardClicked();
+        Assert.Equal(250, Constant.GetTotalStars());
         Spin(host, () => SettingsStore.GetString("_timer") != "Standby", "the time check after the claim");
         Assert.Equal("08:00:00", SettingsStore.GetString("_timer"));
         Assert.Equal(1012026, SettingsStore.GetInt("_date"));
@@ -194,7 +204,7 @@ public class DailyRewardTests
         Assert.False(Claimable);
         Assert.True(host.Engine.LogCapture.Contains("Time check failed", LogLevel.Warning));
 
-        Spin(host, () => Claimable, "the claim once the service answers", wallSeconds: 15);
+        Spin(host, () => Claimable, "the claim once the service answers", seconds: 200);
         Assert.True(host.Engine.LogCapture.Contains("Day has passed"));
         var checks = host.Engine.LogCapture.Snapshot().Where(e => e.Message == "==> Checking for new time").Select(e => e.Frame).ToList();
         Assert.True(checks.Count >= 3, $"{checks.Count} checks");

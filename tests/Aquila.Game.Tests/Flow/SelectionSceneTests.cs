@@ -101,6 +101,16 @@ public class SelectionSceneTests
         Assert.True(host.Engine.LogCapture.Contains("Closed rewarded from: Norva -> Completed True"));
     }
 
+    [Fact]
+    public void Stars_paid_while_the_scene_is_open_show_at_once()
+    {
+        // The advert manager pays a watched video's 500 stars straight into the store.
+        using var host = AtSelection("set-pref TotalStars 100");
+        Constant.SetTotalStars(500);
+        host.RunFrames(1);
+        Assert.Equal("600", Balance);
+    }
+
     [Theory]
     [InlineData("", "click Play\nwait 0.3\nclick Story", "GamePlay", "IsFamilyMood=1")]
     [InlineData("set-pref TotalLevelsUnlock 2", "click Levels\nwait 0.3\nclick 2", "GamePlay", "LevelNo=2;IsFamilyMood=0;selected=2")]

@@ -81,23 +81,23 @@ public class AdDisplayTests
         Assert.False(t.Ads.Display.Close(), "the close button waits for the countdown");
         Assert.False(t.Ads.Display.Skip(), "an interstitial has no skip button");
 
-        t.Host.RunAdAwareFrame();
+        t.Host.RunFrame();
         Assert.Equal([true], watcher.Pauses);
         Assert.True(t.Engine.IsPaused);
         double time = t.Engine.Clock.Time;
-        t.Host.RunAdAwareFrames(30);
+        t.Host.RunFrames(30);
         Assert.Equal(time, t.Engine.Clock.Time);
-        Assert.Equal(0.0, AdNetworks.HostFrameTime(t.Engine, 1 / 60.0));
+        Assert.Equal(AdNetworks.TimeHold, t.Engine.TimeHolds.Describe());
 
         t.Until(() => t.Ads.Display.FullScreen?.CanClose == true, "the close button");
         Assert.True(t.Ads.Display.Close());
         Assert.False(t.Ads.Display.BlocksGame);
         t.Until(() => log.Has("closed"), "the closed event");
-        t.Host.RunAdAwareFrame();
+        t.Host.RunFrame();
         Assert.Equal([true, false], watcher.Pauses);
         Assert.False(t.Engine.IsPaused);
         double resumed = t.Engine.Clock.Time;
-        t.Host.RunAdAwareFrames(6);
+        t.Host.RunFrames(6);
         Assert.Equal(resumed + 0.1, t.Engine.Clock.Time, 6);
         Assert.Equal(["opened", "impression", "paid", "closed"], log.Names);
         Assert.DoesNotContain(log.Threads, id => id == t.MainThread);

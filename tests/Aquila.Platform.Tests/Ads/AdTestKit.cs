@@ -30,17 +30,17 @@ internal sealed class AdHost : IDisposable
     public AdNetworks Ads => Engine.GetSystem<AdNetworks>();
     public int MainThread { get; }
 
-    /// <summary>Runs ad-aware frames until the condition holds; fails the test after 5 s of real time.</summary>
+    /// <summary>Runs frames until the condition holds; fails the test after 5 s of the host's (frame) time.</summary>
     public void Until(Func<bool> condition, string what)
     {
-        Assert.True(Host.RunAdAwareUntil(condition, 5), $"timed out waiting for {what}");
+        Assert.True(Host.RunUntil(condition, 5), $"timed out waiting for {what}");
     }
 
-    /// <summary>Waits until nothing is pending on the network thread, then runs a frame for main-loop work.</summary>
+    /// <summary>Lets the network thread deliver what was handed to it outside a frame, then runs a frame for main-loop work.</summary>
     public void Settle()
     {
-        Assert.True(Ads.WaitForIdle(TimeSpan.FromSeconds(5)), "the advert simulation did not settle");
-        Host.RunAdAwareFrame();
+        Assert.True(Ads.WaitForDelivery(TimeSpan.FromSeconds(5)), "the advert network thread did not deliver");
+        Host.RunFrame();
     }
 
     public bool Logged(string text) => Engine.LogCapture.Contains(text);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Aquila.Platform.Ads;
 
 namespace Aquila.Platform.Tests.Ads;
@@ -17,11 +16,12 @@ public class SelkLoadTests
         LoadAdError? error = null;
         int thread = 0;
         Engine? current = null;
-        var clock = Stopwatch.StartNew();
+        var clock = t.Engine.RealTime;
+        long started = clock.GetTimestamp();
         double elapsed = 0;
         Loaders.Load(kind, AdHost.Unit, new AdRequest().AddExtra("npa", "1"), (a, e) =>
         {
-            elapsed = clock.Elapsed.TotalSeconds;
+            elapsed = clock.GetElapsedTime(started).TotalSeconds;
             thread = Environment.CurrentManagedThreadId;
             current = Engine.CurrentOrNull;
             Log.Info("loaded in a callback");

@@ -5,19 +5,27 @@ namespace Aquila.Platform.Tests.Core;
 public class TimeAndRoutineTests
 {
     [Theory]
-    // time scale, real frame time, frames, expected physics steps in total
-    [InlineData(0.0, 1.0 / 60, 60, 0)]
-    [InlineData(0.5, 1.0 / 60, 60, 25)]
-    [InlineData(1.0, 1.0 / 60, 60, 50)]
-    [InlineData(2.0, 1.0 / 60, 60, 100)]
-    [InlineData(1.0, 1.0, 1, 16)]        // a 1 s frame is clamped to 1/3 s: 16 steps, the rest carries over
-    [InlineData(1.0, 1.0, 3, 50)]
-    [InlineData(1.0, 0.02, 10, 10)]
-    public void Fixed_steps_per_frame_follow_scaled_clamped_time(double scale, double frame, int frames, int expectedSteps)
+    // time scale, real frame time, frames, expected physics steps in total, most steps in one frame
+    [InlineData(0.0, 1.0 / 60, 60, 0, 0)]
+    [InlineData(0.5, 1.0 / 60, 60, 25, 1)]
+    [InlineData(1.0, 1.0 / 60, 60, 50, 1)]
+    [InlineData(2.0, 1.0 / 60, 60, 100, 2)]
+    [InlineData(1.0, 1.0, 1, 16, 16)]        // a 1 s frame is clamped to 1/3 s: 16 steps
+    [InlineData(1.0, 1.0, 5, 80, 16)]        // the carry-over would make a 17th step: never more than 16
+    [InlineData(1.0, 1.0 / 3, 5, 80, 16)]
+    [InlineData(3.0, 0.25, 4, 64, 16)]       // 0.75 s of game time a frame, capped
+    [InlineData(1.0, 0.02, 10, 10, 1)]
+    public void Fixed_steps_per_frame_follow_scaled_clamped_time(double scale, double frame, int frames, int expectedSteps, int expectedMost)
     {
         var clock = new FrameClock { RequestedTimeScale = (float)scale };
-        int steps = 0;
-        for (int i = 0; i < frames; i++) steps += clock.BeginFrame(frame);
+        int steps = 0, most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int n = clock.BeginFrame(frame);
+            steps += n;
+            most = Math.Max(most, n);
+        }
+        Assert.Equal(expectedMost, most);
         Assert.Equal(expectedSteps, steps);
     }
 
