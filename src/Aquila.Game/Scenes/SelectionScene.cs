@@ -12,7 +12,7 @@ namespace Aquila.Game.Scenes;
 public static class SelectionScene
 {
     public const string Name = "SelectionScene";
-    public const int StoryLevels = 20, FamilyLevels = 10;
+    public const int StoryLevels = Scenes.StoryLevels.Count, FamilyLevels = 10;
     public static readonly string[] EagleNames = ["Bald Eagle", "Golden Eagle", "Harpy Eagle", "Snowy Eagle"];
 
     public static void Build(SceneBuildContext ctx)
@@ -109,7 +109,7 @@ public static class SelectionScene
         // Story level list.
         var (levelRoot, levelPanel) = Popup(canvas, "LevelSelectionPanel", new Vector2(1060, 620), "Story levels");
         ui.levelSelection_Panel = levelRoot;
-        levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 10, new Vector2(0, -90), n => levels.LevelClicked(n));
+        levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 7, new Vector2(0, -90), n => levels.LevelClicked(n));
         Button(levelPanel, "MoreLevels", "More levels", UiTheme.Sky, BR, new Vector2(-30, 28), new Vector2(260, 68), ui.MoreLevelPanel);
         Button(levelPanel, "LevelsBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Levels Exit"); ui.MainMenuPanel(); }, IconKind.BackArrow);
         var (moreLevels, moreLevelsPanel) = Popup(canvas, "MoreLevelPanel", new Vector2(600, 300), "More levels");
