@@ -49,13 +49,7 @@ public class InGamePromotion : Singleton<InGamePromotion>
     public override void Awake()
     {
         // One manager for the whole run: a copy in a scene loaded later leaves the first in charge.
-        if (Instance != this)
-        {
-            SceneObject.SetActive(false);
-            Destroy(SceneObject);
-            return;
-        }
-        DontDestroyOnLoad(SceneObject);
+        if (!ClaimPersistent()) return;
         if (string.IsNullOrWhiteSpace(url)) url = BuildLinks.PromotionListAddress;
         if (item_Game == null) item_Game = PromotionLayout.ItemTemplate(Transform);
     }

@@ -46,6 +46,12 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         else instance = (T)this;
     }
 
+    /// <summary>
+    /// For a manager that lives for the whole run: makes this the instance, kept across scene loads,
+    /// or switches a later copy off at once and removes it (false).
+    /// </summary>
+    protected bool ClaimPersistent() => PersistentInstance.Claim(ref instance, (T)this);
+
     /// <summary>Quit step: no instance from now on.</summary>
     public override void OnApplicationQuit()
     {

@@ -1,6 +1,3 @@
-using Aquila.Game.Flight;
-using Aquila.Game.Flow;
-using Aquila.Platform.Animation;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;

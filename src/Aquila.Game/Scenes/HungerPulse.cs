@@ -1,5 +1,3 @@
-using Aquila.Platform.Audio;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;

@@ -1,8 +1,4 @@
-using Aquila.Game.Flight;
 using Aquila.Game.Flow;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
-using static Aquila.Game.Scenes.SceneKit;
 
 namespace Aquila.Game.Scenes;
 

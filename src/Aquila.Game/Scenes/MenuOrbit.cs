@@ -1,7 +1,3 @@
-using Aquila.Platform.Motion;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
-
 namespace Aquila.Game.Scenes;
 
 /// <summary>Circles the menu camera slowly around a point, looking at it.</summary>

@@ -1,6 +1,3 @@
-using Aquila.Game.Missions;
-using Aquila.Platform.Animation;
-using Aquila.Platform.Audio;
 using Aquila.Platform.Motion;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;

@@ -1,6 +1,3 @@
-using Aquila.Game.Promotion;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
 
 namespace Aquila.Game.Scenes;

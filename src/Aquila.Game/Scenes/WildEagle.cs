@@ -1,6 +1,3 @@
-using Aquila.Platform.Audio;
-using Aquila.Platform.Navigation;
-using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;

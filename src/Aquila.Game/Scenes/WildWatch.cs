@@ -1,7 +1,4 @@
 using Aquila.Game.Creatures;
-using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
 
 namespace Aquila.Game.Scenes;

@@ -1,58 +1,5 @@
 namespace Aquila.Platform.Ads;
 
-/// <summary>One advert on screen as the renderer draws it.</summary>
-/// <param name="Id">Stable while the advert stays on screen (for <see cref="AdDisplay.Click"/>).</param>
-/// <param name="Network">"Selk" or "Norva".</param>
-/// <param name="UnitId">Unit id (Selk) or placement id (Norva).</param>
-/// <param name="Label">The line shown on the advert, such as "Advertisement".</param>
-/// <param name="SecondsLeft">Countdown: until the close button (interstitial, app open) or the end of a rewarded advert.</param>
-/// <param name="CanClose">The close button is available now.</param>
-/// <param name="CanSkip">The skip button is available now (rewarded adverts, which then pay nothing).</param>
-public readonly record struct AdDisplayEntry(
-    int Id, string Network, AdKind Kind, string UnitId, string Label, AdPosition Position, AdSize Size,
-    bool IsFullScreen, bool IsRewarded, float SecondsLeft, bool CanClose, bool CanSkip);
-
-/// <summary>How a full-screen advert ended.</summary>
-internal enum AdEndReason
-{
-    /// <summary>Closed with the close button after its countdown.</summary>
-    Closed,
-    /// <summary>A rewarded advert skipped before its end.</summary>
-    Skipped,
-    /// <summary>A rewarded advert watched to the end.</summary>
-    Completed,
-    /// <summary>Ended by the automatic close before its countdown ran out.</summary>
-    AutoClosed,
-    /// <summary>Its advert object was destroyed while shown; no callbacks.</summary>
-    Destroyed,
-}
-
-internal sealed class DisplayItem
-{
-    public int Id;
-    public required string Network;
-    public AdKind Kind;
-    public required string UnitId;
-    public required string Label;
-    public AdPosition Position;
-    public AdSize Size;
-    public bool FullScreen;
-    public bool Rewarded;
-    public long StartTicks;
-    /// <summary>The clock its countdown runs on (the networks' real time).</summary>
-    public TimeProvider Clock = TimeProvider.System;
-    public float Countdown;
-    public bool Ended;
-    /// <summary>Cancels the item's timers when it ends.</summary>
-    public CancellationTokenSource? Timers;
-    /// <summary>Full-screen adverts: runs on the network thread when it ends.</summary>
-    public Action<AdEndReason>? OnEnd;
-    /// <summary>Runs on the network thread when the advert is clicked.</summary>
-    public Action? OnClick;
-
-    public float SecondsLeft => Countdown <= 0f ? 0f : MathF.Max(0f, Countdown - (float)Clock.GetElapsedTime(StartTicks).TotalSeconds);
-}
-
 /// <summary>
 /// What the networks show: visible banners and at most one full-screen advert, with its countdown.
 /// The renderer draws <see cref="Snapshot"/> each frame; the renderer and automation press its

@@ -2,46 +2,6 @@ using System.Collections;
 
 namespace Aquila.Platform;
 
-/// <summary>Something a routine can wait on; it is polled once per frame in the routine phase.</summary>
-public interface IWaitCondition
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>Waits the given seconds of scaled time, counted from the frame that started the wait.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-public sealed class WaitUntil(Func<bool> predicate) : IWaitCondition
-{
-    public bool KeepWaiting => !predicate();
-}
-
-public sealed class WaitWhile(Func<bool> predicate) : IWaitCondition
-{
-    public bool KeepWaiting => predicate();
-}
-
-/// <summary>Resumes after the late hooks of the current frame.</summary>
-public sealed class WaitForEndOfFrame
-{
-    public static readonly WaitForEndOfFrame Instance = new();
-}
-
-/// <summary>Resumes after the next physics step.</summary>
-public sealed class WaitForFixedStep
-{
-    public static readonly WaitForFixedStep Instance = new();
-}
-
 /// <summary>A running waiting routine, owned by its behaviour.</summary>
 public sealed class Routine
 {
@@ -167,61 +127,5 @@ public sealed class Routine
             case WaitKind.Task: return task!.IsCompleted;
             default: return false;
         }
-    }
-}
-
-/// <summary>The engine's list of running routines, resumed in start order.</summary>
-internal sealed class RoutineScheduler
-{
-    private readonly Engine engine;
-    private readonly List<Routine> running = new();
-
-    public RoutineScheduler(Engine engine) => this.engine = engine;
-
-    public int Count => running.Count;
-
-    public void Start(Routine r)
-    {
-        running.Add(r);
-        r.Step(engine);
-    }
-
-    /// <summary>Routine phase: resumes every routine whose wait is over.</summary>
-    public void Resume()
-    {
-        int n = running.Count;
-        for (int i = 0; i < n && i < running.Count; i++)
-        {
-            var r = running[i];
-            if (r.IsDone || r.kind is Routine.WaitKind.EndOfFrame or Routine.WaitKind.FixedStep) continue;
-            if (r.Ready(engine) && !r.IsDone) r.Step(engine);
-        }
-        Compact();
-    }
-
-    public void ResumeKind(Routine.WaitKind kind)
-    {
-        int n = running.Count;
-        for (int i = 0; i < n && i < running.Count; i++)
-        {
-            var r = running[i];
-            if (!r.IsDone && r.kind == kind) r.Step(engine);
-        }
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int i = 0; i < running.Count; i++)
-        {
-            var r = running[i];
-            if (!r.IsDone) running[w++] = r;
-        }
-        if (w < running.Count) running.RemoveRange(w, running.Count - w);
-    }
-
-    public void Clear()
-    {
-        running.Clear();
     }
 }

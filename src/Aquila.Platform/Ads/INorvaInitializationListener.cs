@@ -1,0 +1,7 @@
+namespace Aquila.Platform.Ads;
+
+public interface INorvaInitializationListener
+{
+    void OnInitializationComplete();
+    void OnInitializationFailed(NorvaInitializationError error, string message);
+}

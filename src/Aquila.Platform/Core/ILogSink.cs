@@ -1,0 +1,6 @@
+namespace Aquila.Platform;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,6 @@
+namespace Aquila.Platform;
+
+public sealed class WaitWhile(Func<bool> predicate) : IWaitCondition
+{
+    public bool KeepWaiting => predicate();
+}
