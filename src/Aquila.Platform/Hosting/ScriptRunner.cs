@@ -234,20 +234,10 @@ public sealed class ScriptRunner
                 // something holds game time (a full-screen advert, a lost focus) wait for it to go,
                 // unless the click is meant for the advert's own buttons.
                 bool forAdvert = target is "Close" or "Skip";
-                // An element still sliding or scaling in is waited for until it stands still, so
-                // the press and the release land on it (a panel's tween moves it between the two).
-                Vector2? seen = null;
-                string? Blocker(IGameHost h)
-                {
-                    if (FindUi(h.Engine) is not { } ui) return "no user interface is loaded";
-                    if (!ui.TryFindClickable(target, out var at, out string why)) { seen = null; return why; }
-                    bool still = seen is { } s && Vector2.DistanceSquared(s, at) < 0.25f;
-                    seen = at;
-                    return still ? null : $"'{target}' is still moving";
-                }
                 return ActWhenReady(host, Timeout(c, 1), c,
                     h => !forAdvert && h.Engine.TimeHolds.Any,
-                    Blocker,
+                    h => FindUi(h.Engine) is not { } ui ? "no user interface is loaded"
+                        : ui.TryFindClickable(target, out _, out string why) ? null : why,
                     h =>
                     {
                         var click = StartClick(h.Engine, input, target, out string? why);

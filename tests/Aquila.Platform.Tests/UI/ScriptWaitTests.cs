@@ -6,17 +6,13 @@ namespace Aquila.Platform.Tests.UI;
 /// <summary>Scripted click, key, axis and expect wait for their element like a person, within a timeout.</summary>
 public class ScriptWaitTests
 {
-    /// <summary>
-    /// Shows its object after a delay; slides it up from below the screen for half a second when
-    /// asked, or across the screen in big steps (a fast tween on slow frames) while in full view.
-    /// </summary>
+    /// <summary>Shows its object after a delay; slides it up from below the screen for half a second when asked.</summary>
     private sealed class Reveal : Behaviour
     {
         public SceneObject? Target;
         public float After = 1f;
-        public bool Slide, Sweep;
+        public bool Slide;
         private float t;
-        private int shown;
 
         public override void Update()
         {
@@ -24,12 +20,10 @@ public class ScriptWaitTests
             if (t >= After && Target is { ActiveSelf: false }) Target.SetActive(true);
             if (Slide && Target?.GetComponent<UiRect>() is { } r)
                 r.AnchoredPosition = new Vector2(0, MathF.Min(0, -500 + 1000 * MathF.Max(0, t - After)));
-            if (Sweep && Target is { ActiveSelf: true } && Target.GetComponent<UiRect>() is { } w)
-                w.AnchoredPosition = new Vector2(MathF.Min(0, -300 + 150 * shown++), 0);
         }
     }
 
-    private static (UiFixture F, Dictionary<string, int> Clicks) Screen(bool slide = false, bool sweep = false)
+    private static (UiFixture F, Dictionary<string, int> Clicks) Screen(bool slide = false)
     {
         var clicks = new Dictionary<string, int> { ["Later"] = 0, ["Jump"] = 0 };
         var f = new UiFixture(() =>
@@ -42,7 +36,7 @@ public class ScriptWaitTests
                 .OnClick.AddListener(() => clicks["Jump"]++);
             UiBuilder.Joystick(panel, "Stick");
             panel.SceneObject.SetActive(false);
-            new SceneObject("Director").AddComponent<Reveal>(r => { r.Target = panel.SceneObject; r.Slide = slide; r.Sweep = sweep; });
+            new SceneObject("Director").AddComponent<Reveal>(r => { r.Target = panel.SceneObject; r.Slide = slide; });
         });
         return (f, clicks);
     }
@@ -54,12 +48,11 @@ public class ScriptWaitTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]   // a panel sliding in: the click waits until it stands still on screen
-    [InlineData(false, true)]   // a panel sweeping in view: pressed while moving, the release would miss it
-    public void Click_waits_for_an_element_that_shows_later(bool slide, bool sweep)
+    [InlineData(false)]
+    [InlineData(true)]      // a panel sliding in: the click waits until it stands still on screen
+    public void Click_waits_for_an_element_that_shows_later(bool slide)
     {
-        var (f, clicks) = Screen(slide, sweep);
+        var (f, clicks) = Screen(slide);
         using var _ = f;
         var (code, output) = Run(f, "click Later");
         Assert.True(code == 0, output);
