@@ -134,7 +134,8 @@ public static class SelectionScene
             var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
             buy.OnClick.AddListener(() => ui.PurchasePlayer(n));
             ui.btnOfPurchasePlayer[i] = buy.SceneObject;
-            var hint = UiBuilder.ActionButton(select, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(262, 0), 52);
+            // The lock beside the price goes with it once the eagle is owned.
+            var hint = UiBuilder.ActionButton(buy, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(62, 0), 52);
             hint.OnClick.AddListener(() => ui.LockedSelectedPlayer(n));
         }
         Button(shopPanel, "ShopBack", "Done", UiTheme.Green, BC, new Vector2(0, 24), new Vector2(240, 68), () => ui.EnablePopUp("PlayerSelection Exit"), IconKind.Check);
