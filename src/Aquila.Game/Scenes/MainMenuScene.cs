@@ -85,11 +85,14 @@ public static class MainMenuScene
         var (helpRoot, helpPanel) = Popup(canvas, "HelpDialog", new Vector2(860, 520), "How to play");
         helpRoot.AddComponent<PlayTweenOnEnable>();
         Label(helpPanel, "HelpText",
-            "Steer with the stick (W A S D or the arrow keys).\nHold JUMP (Space) to take off; tap it in the air to flap.\n" +
-            "Hold FLARE (F) to brake and land softly, DIVE (Left Shift) to fold your wings and gain speed.\n" +
-            "Hunt prey, carry it home to the nest and fight off hostile animals with fire (1 - 4).\n" +
+            "Steer with the stick (W A S D or the arrow keys).\n\n" +
+            "Story: each level tells you what to hunt. Fly to the red diamond on the radar, hold UP or DOWN " +
+            "(F, Left Shift) to change height and press FIRE (1) at the creature in the red ring. " +
+            "A full bar wins the level; more attacks open as you go.\n\n" +
+            "Free flight: hold FLAP (Space) to take off and beat your wings, FLARE (F) to brake and land softly, " +
+            "DIVE (Left Shift) to fold your wings and gain speed.\n\n" +
             "Earn stars in every level and spend them on new eagles.",
-            TC, new Vector2(0, -90), new Vector2(780, 300), 22, TextAnchor.UpperLeft);
+            TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
         menu.helpDiaglog = helpRoot;
         Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
         Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);
