@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         else { layerIgnore[a] &= ~(1u << b); layerIgnore[b] &= ~(1u << a); }
     }
 
+    internal uint IgnoreMaskOf(int layer) => layerIgnore[layer];
+
     public bool GetIgnoreLayerCollision(int a, int b) =>
         a is >= 0 and < 32 && b is >= 0 and < 32 && (layerIgnore[a] & (1u << b)) != 0;
 
