@@ -75,8 +75,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         var candidates = broadPhase.FindPairs(this);
         tracker.BeginStep();
         solver.Build(candidates, dt, tracker);
-        solver.Solve(stepIndex, tracker);
-        solver.ForgetStale(stepIndex);
+        solver.Solve(tracker);
+        solver.ForgetStale();
         IntegratePoses(dt);
         SyncColliders(resolveBodies: false);
         tracker.TestDeferred(solver.Deferred);
