@@ -56,10 +56,19 @@ internal sealed class ContactTracker
             var (a, b) = (deferred[p].A, deferred[p].B);
             if (a.slot < 0 || b.slot < 0) continue;
             if (!Geometry.Overlaps(a.shape.Min - new Vector3(PhysicsWorld.ContactOffset), a.shape.Max + new Vector3(PhysicsWorld.ContactOffset), b.shape.Min, b.shape.Max)) continue;
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            int n = Narrowphase.Collide(in a.shape, in b.shape, trigger ? 0f : PhysicsWorld.ContactOffset, scratch);
-            if (n == 0) continue;
-            int t = AddTouch(a, b, trigger ? PairKind.Trigger : PairKind.Collision, scratch.AsSpan(0, trigger ? 0 : n));
+            int t;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                // A trigger needs only the overlap, no contact points.
+                if (!Narrowphase.Touching(in a.shape, in b.shape, scratch)) continue;
+                t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
+            }
+            else
+            {
+                int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, scratch);
+                if (n == 0) continue;
+                t = AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
+            }
             touches[t].RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
         }
     }
