@@ -168,7 +168,7 @@ internal sealed class BroadPhase
         long span = ((long)gx1 - gx0 + 1) * ((long)gz1 - gz0 + 1);
         if (span > Math.Max(4096, 4L * entryCount)) { Array.Sort(entries, 0, entryCount); return; }
         int cellsZ = gz1 - gz0 + 1;
-        if (cellCounts.Length < span + 1) cellCounts = new int[Math.Max(span + 1, 2L * cellCounts.Length)];
+        if (cellCounts.Length < span + 1) cellCounts = new int[Math.Max(2 * span + 2, 2L * cellCounts.Length)];   // room for colliders to spread
         if (sorted.Length < entries.Length) sorted = new long[entries.Length];
         var counts = cellCounts;
         Array.Clear(counts, 0, (int)span + 1);
