@@ -21,8 +21,11 @@ internal sealed class BroadPhase
     private readonly List<Collider> large = new();      // terrain: paired with every mover, not binned
     private Collider[] items = new Collider[64];         // the rest, in registration order
     private int itemCount;
-    private int[] cellX0 = new int[64], cellZ0 = new int[64];
+    private Bounds[] bounds = new Bounds[64];            // per item: swept bounds, first cell, body
+    private int[] moving = new int[32];                  // entry positions of the colliders with a body in one cell
     private long[] entries = new long[128];              // (cell, collider index) packed, sorted by cell
+    private long[] sorted = new long[128];
+    private int[] cellCounts = new int[256];
     private int[] oversized = new int[8];                // colliders compared with every other one
     private ColliderPair[] candidates = new ColliderPair[256];
     private int candidateCount;
@@ -57,8 +60,10 @@ internal sealed class BroadPhase
         candidateCount = 0;
         var arr = items;
         int n = Math.Min(itemCount, (1 << IndexBits) - 1);
-        if (cellX0.Length < n) { cellX0 = new int[arr.Length]; cellZ0 = new int[arr.Length]; }
+        if (bounds.Length < n) bounds = new Bounds[arr.Length];
+        var bs = bounds;
         int entryCount = 0, oversizedCount = 0;
+        int gx0 = int.MaxValue, gx1 = int.MinValue, gz0 = int.MaxValue, gz1 = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var c = arr[i];
@@ -66,8 +71,14 @@ internal sealed class BroadPhase
             var min = c.sweptMin;
             var max = c.sweptMax;
             int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-            cellX0[i] = x0;
-            cellZ0[i] = z0;
+            var body = c.body;
+            int layer = c.SceneObjectOrNull!.Layer;
+            bs[i] = new Bounds
+            {
+                Min = min, Max = max, X0 = x0, Z0 = z0, Body = body, HasBody = body is not null,
+                Trigger = c.IsTrigger, Dynamic = body is not null && body.dynamic,
+                LayerBit = 1u << layer, IgnoreMask = world.IgnoreMaskOf(layer),
+            };
             long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
             if (cells > MaxCellsPerCollider || !float.IsFinite(min.X + min.Z + max.X + max.Z))
             {
@@ -76,28 +87,43 @@ internal sealed class BroadPhase
                 continue;
             }
             if (entryCount + cells > entries.Length) Array.Resize(ref entries, Math.Max(entries.Length * 2, entryCount + (int)cells));
+            if (x0 < gx0) gx0 = x0;
+            if (x1 > gx1) gx1 = x1;
+            if (z0 < gz0) gz0 = z0;
+            if (z1 > gz1) gz1 = z1;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                     entries[entryCount++] = Key(x, z) << IndexBits | (long)i;
         }
-        Array.Sort(entries, 0, entryCount);
+        SortByCell(entryCount, gx0, gx1, gz0, gz1);
 
+        const long IndexMask = (1L << IndexBits) - 1;
+        var es = entries;
         for (int start = 0; start < entryCount;)
         {
-            long cell = entries[start] >> IndexBits;
-            int end = start + 1;
-            while (end < entryCount && entries[end] >> IndexBits == cell) end++;
+            long cell = es[start] >> IndexBits;
+            int end = start + 1, movingCount = 0;
+            while (end < entryCount && es[end] >> IndexBits == cell) end++;
+            if (moving.Length < end - start) moving = new int[Math.Max(moving.Length * 2, end - start)];
+            var mv = moving;
+            for (int p = start; p < end; p++)
+                if (bs[(int)(es[p] & IndexMask)].HasBody) mv[movingCount++] = p;
+            if (movingCount == 0) { start = end; continue; }
             int cx = (int)(cell >> CoordBits) - CoordOffset, cz = (int)(cell & ((1 << CoordBits) - 1)) - CoordOffset;
+            int nextMoving = 0;   // first entry of mv after p
             for (int p = start; p < end; p++)
             {
-                int ia = (int)(entries[p] & ((1L << IndexBits) - 1));
-                var a = arr[ia];
-                for (int q = p + 1; q < end; q++)
+                int ia = (int)(es[p] & IndexMask);
+                ref readonly var ba = ref bs[ia];
+                if (nextMoving < movingCount && mv[nextMoving] == p) nextMoving++;
+                if (ba.HasBody)
                 {
-                    int ib = (int)(entries[q] & ((1L << IndexBits) - 1));
-                    // Shared cells are a rectangle: only its first cell reports the pair.
-                    if (Math.Max(cellX0[ia], cellX0[ib]) != cx || Math.Max(cellZ0[ia], cellZ0[ib]) != cz) continue;
-                    Test(world, a, arr[ib]);
+                    for (int q = p + 1; q < end; q++) TestEntry(world, arr, bs, ia, in ba, (int)(es[q] & IndexMask), cx, cz);
+                }
+                else
+                {
+                    // Two colliders without a body never interact: only the movers after it are tested.
+                    for (int m = nextMoving; m < movingCount; m++) TestEntry(world, arr, bs, ia, in ba, (int)(es[mv[m]] & IndexMask), cx, cz);
                 }
             }
             start = end;
@@ -129,6 +155,51 @@ internal sealed class BroadPhase
             }
         }
         return new ReadOnlySpan<ColliderPair>(candidates, 0, candidateCount);
+    }
+
+    /// <summary>
+    /// Orders the entries by cell, then by collider index: a stable counting sort over the cells the
+    /// colliders cover (entries are written in index order), or a plain sort when they are spread
+    /// over too many cells for that.
+    /// </summary>
+    private void SortByCell(int entryCount, int gx0, int gx1, int gz0, int gz1)
+    {
+        if (entryCount == 0) return;
+        long span = ((long)gx1 - gx0 + 1) * ((long)gz1 - gz0 + 1);
+        if (span > Math.Max(4096, 4L * entryCount)) { Array.Sort(entries, 0, entryCount); return; }
+        int cellsZ = gz1 - gz0 + 1;
+        if (cellCounts.Length < span + 1) cellCounts = new int[Math.Max(2 * span + 2, 2L * cellCounts.Length)];   // room for colliders to spread
+        if (sorted.Length < entries.Length) sorted = new long[entries.Length];
+        var counts = cellCounts;
+        Array.Clear(counts, 0, (int)span + 1);
+        var es = entries;
+        for (int e = 0; e < entryCount; e++) counts[CellSlot(es[e], gx0, gz0, cellsZ) + 1]++;
+        for (int k = 1; k <= span; k++) counts[k] += counts[k - 1];
+        var outs = sorted;
+        for (int e = 0; e < entryCount; e++) outs[counts[CellSlot(es[e], gx0, gz0, cellsZ)]++] = es[e];
+        sorted = es;
+        entries = outs;
+    }
+
+    private static int CellSlot(long entry, int gx0, int gz0, int cellsZ)
+    {
+        long cell = entry >> IndexBits;
+        int cx = (int)(cell >> CoordBits) - CoordOffset, cz = (int)(cell & ((1 << CoordBits) - 1)) - CoordOffset;
+        return (cx - gx0) * cellsZ + (cz - gz0);
+    }
+
+    private void TestEntry(PhysicsWorld world, Collider[] arr, Bounds[] bs, int ia, in Bounds ba, int ib, int cx, int cz)
+    {
+        ref readonly var bb = ref bs[ib];
+        // Shared cells are a rectangle: only its first cell reports the pair.
+        if (Math.Max(ba.X0, bb.X0) != cx || Math.Max(ba.Z0, bb.Z0) != cz) return;
+        if (!Geometry.Overlaps(ba.Min, ba.Max, bb.Min, bb.Max)) return;
+        // The rules of PhysicsWorld.Interacts, on the copied fields.
+        if (ba.Body is null && bb.Body is null) return;
+        if (ba.Body is not null && ReferenceEquals(ba.Body, bb.Body)) return;
+        if ((ba.IgnoreMask & bb.LayerBit) != 0) return;
+        if (!ba.Trigger && !bb.Trigger && !ba.Dynamic && !bb.Dynamic) return;
+        AddCandidate(arr[ia], arr[ib]);
     }
 
     private bool IsOversized(int index, int before)
@@ -166,6 +237,16 @@ internal sealed class BroadPhase
         candidateCount = 0;
         Array.Clear(candidates);
     }
+}
+
+/// <summary>A collider's swept bounds and first grid cell, copied side by side for the pair loop.</summary>
+internal struct Bounds
+{
+    public Vector3 Min, Max;
+    public PhysicsBody? Body;
+    public uint LayerBit, IgnoreMask;
+    public int X0, Z0;
+    public bool HasBody, Trigger, Dynamic;
 }
 
 /// <summary>Two colliders the broad phase found close enough to test.</summary>

@@ -24,8 +24,11 @@ internal sealed class ContactSolver
     private int patchCount;
     private ColliderPair[] deferred = new ColliderPair[128];
     private int deferredCount;
-    private readonly Dictionary<long, WarmStartData> warm = new(256);
-    private readonly List<long> staleKeys = new(256);
+    // Warm starts: the impulses of the last step's patches (read while building this step) and
+    // those of this step's patches (written by the solve), swapped at the end of the step.
+    private WarmStartData[] warmLast = new WarmStartData[128], warmNext = new WarmStartData[128];
+    private int warmLastCount, warmNextCount;
+    private readonly PairIndex warmIndex = new();        // pair key -> slot in warmLast
     private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
 
     /// <summary>The pairs left to the overlap pass after the move (triggers, kinematic bodies).</summary>
@@ -172,7 +175,9 @@ internal sealed class ContactSolver
         for (int p = 0; p < patchCount; p++)
         {
             ref var f = ref patches[p];
-            if (!warm.TryGetValue(f.Key, out var old)) continue;
+            int slot = warmIndex.Find(f.Key);
+            if (slot < 0) continue;
+            ref readonly var old = ref warmLast[slot];
             // A contact takes the impulse of the old contact nearest to it (points move little at rest).
             for (int k = 0; k < f.Count; k++)
             {
@@ -217,7 +222,7 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Sequential impulses with friction, then split impulses for overlap; reports the impulses to the touches.</summary>
-    public void Solve(int stepIndex, ContactTracker tracker)
+    public void Solve(ContactTracker tracker)
     {
         if (patchCount == 0) return;
         var cs = contacts;
@@ -284,11 +289,13 @@ internal sealed class ContactSolver
             }
         }
         // Remember the impulses for the next step and report them.
+        if (warmNext.Length < patchCount) warmNext = new WarmStartData[Math.Max(warmNext.Length * 2, patchCount)];
+        warmNextCount = patchCount;
         for (int p = 0; p < patchCount; p++)
         {
             ref var f = ref patches[p];
-            ref var w = ref CollectionsMarshal.GetValueRefOrAddDefault(warm, f.Key, out _);
-            w.Step = stepIndex;
+            ref var w = ref warmNext[p];
+            w.Key = f.Key;
             w.Count = f.Count;
             w.Friction = f.T1 * f.Jt1 + f.T2 * f.Jt2;
             w.Twist = f.Jtw;
@@ -306,19 +313,21 @@ internal sealed class ContactSolver
         }
     }
 
-    /// <summary>Drops the warm starts of pairs that had no contact this step.</summary>
-    public void ForgetStale(int stepIndex)
+    /// <summary>Keeps the warm starts of this step's patches only: pairs that had no contact are dropped.</summary>
+    public void ForgetStale()
     {
-        if (warm.Count == 0) return;
-        staleKeys.Clear();
-        foreach (var kv in warm) if (kv.Value.Step != stepIndex) staleKeys.Add(kv.Key);
-        foreach (var k in staleKeys) warm.Remove(k);
-        staleKeys.Clear();
+        if (warmLastCount == 0 && warmNextCount == 0) return;
+        (warmLast, warmNext) = (warmNext, warmLast);
+        warmLastCount = warmNextCount;
+        warmNextCount = 0;
+        warmIndex.Reset(warmLastCount);
+        for (int i = 0; i < warmLastCount; i++) warmIndex.Add(warmLast[i].Key, i);
     }
 
     public void Clear()
     {
-        warm.Clear();
+        warmLastCount = warmNextCount = 0;
+        warmIndex.Reset(0);
         Array.Clear(deferred);
         deferredCount = 0;
         contactCount = patchCount = 0;
@@ -353,7 +362,8 @@ internal sealed class ContactSolver
 
     private struct WarmStartData
     {
-        public int Step, Count;
+        public long Key;
+        public int Count;
         public Vector3 Friction;
         public float Twist;
         public ImpulseArray Jn;

@@ -19,11 +19,12 @@ internal sealed class ContactTracker
     private PendingEvent[] events = new PendingEvent[128];
     private int eventCount;
     private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
-    private readonly Dictionary<long, PairState> pairs = new(256);
-    private readonly List<long> staleKeys = new(256);
+    private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first
+    private int pairCount;
+    private readonly PairIndex pairIndex = new();        // pair key -> slot in pairs
 
     /// <summary>Touching or overlapping pairs remembered from the last step.</summary>
-    public int PairCount => pairs.Count;
+    public int PairCount => pairCount;
     public int TouchCount => touchCount;
 
     public ref Touch TouchAt(int i) => ref touches[i];
@@ -55,10 +56,19 @@ internal sealed class ContactTracker
             var (a, b) = (deferred[p].A, deferred[p].B);
             if (a.slot < 0 || b.slot < 0) continue;
             if (!Geometry.Overlaps(a.shape.Min - new Vector3(PhysicsWorld.ContactOffset), a.shape.Max + new Vector3(PhysicsWorld.ContactOffset), b.shape.Min, b.shape.Max)) continue;
-            bool trigger = a.IsTrigger || b.IsTrigger;
-            int n = Narrowphase.Collide(in a.shape, in b.shape, trigger ? 0f : PhysicsWorld.ContactOffset, scratch);
-            if (n == 0) continue;
-            int t = AddTouch(a, b, trigger ? PairKind.Trigger : PairKind.Collision, scratch.AsSpan(0, trigger ? 0 : n));
+            int t;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                // A trigger needs only the overlap, no contact points.
+                if (!Narrowphase.Touching(in a.shape, in b.shape, scratch)) continue;
+                t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
+            }
+            else
+            {
+                int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, scratch);
+                if (n == 0) continue;
+                t = AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
+            }
             touches[t].RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
         }
     }
@@ -72,17 +82,21 @@ internal sealed class ContactTracker
             ref readonly var t = ref touches[i];
             if (!t.Touching) continue;
             long key = PairKey(t.A, t.B);
-            ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-            if (!exists)
+            int slot = pairIndex.Find(key);
+            if (slot < 0)
             {
-                st = new PairState { A = t.A, B = t.B, Kind = t.Kind, Step = stepIndex };
+                if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+                pairIndex.Add(key, pairCount);
+                pairs[pairCount++] = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
                 AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
+                continue;
             }
-            else if (st.Kind != t.Kind)
+            ref var st = ref pairs[slot];
+            if (st.Kind != t.Kind)
             {
                 // Became (or stopped being) a trigger while touching: the old kind ends, the new begins.
                 AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1);
-                st = new PairState { A = t.A, B = t.B, Kind = t.Kind, Step = stepIndex };
+                st = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
                 AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
             }
             else
@@ -91,15 +105,26 @@ internal sealed class ContactTracker
                 if (t.Kind == PairKind.Trigger) AddEvent(st.A, st.B, t.Kind, Phase.Stay, i);
             }
         }
-        staleKeys.Clear();
-        foreach (var kv in pairs)
+        // Pairs not touched this step end: exit events in the order the pairs began.
+        int kept = 0;
+        for (int i = 0; i < pairCount; i++)
         {
-            if (kv.Value.Step == stepIndex) continue;
-            staleKeys.Add(kv.Key);
-            AddEvent(kv.Value.A, kv.Value.B, kv.Value.Kind, Phase.Exit, -1);
+            ref readonly var st = ref pairs[i];
+            if (st.Step != stepIndex) { AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1); continue; }
+            if (kept != i) pairs[kept] = st;
+            kept++;
         }
-        foreach (var k in staleKeys) pairs.Remove(k);
-        staleKeys.Clear();
+        Compact(kept);
+    }
+
+    /// <summary>Drops the pairs past <paramref name="kept"/> and re-indexes the rest when any went.</summary>
+    private void Compact(int kept)
+    {
+        if (kept == pairCount) return;
+        Array.Clear(pairs, kept, pairCount - kept);
+        pairCount = kept;
+        pairIndex.Reset(kept);
+        for (int i = 0; i < kept; i++) pairIndex.Add(pairs[i].Key, i);
     }
 
     private void AddEvent(Collider a, Collider b, PairKind kind, Phase phase, int touch)
@@ -190,17 +215,22 @@ internal sealed class ContactTracker
     /// <summary>Forgets the pairs of a collider that left the world, without an exit.</summary>
     public void Forget(int id)
     {
-        if (pairs.Count == 0) return;
-        staleKeys.Clear();
-        foreach (var kv in pairs)
-            if (kv.Value.A.id == id || kv.Value.B.id == id) staleKeys.Add(kv.Key);
-        foreach (var k in staleKeys) pairs.Remove(k);
-        staleKeys.Clear();
+        int kept = 0;
+        for (int i = 0; i < pairCount; i++)
+        {
+            ref readonly var st = ref pairs[i];
+            if (st.A.id == id || st.B.id == id) continue;
+            if (kept != i) pairs[kept] = st;
+            kept++;
+        }
+        Compact(kept);
     }
 
     public void Clear()
     {
-        pairs.Clear();
+        Array.Clear(pairs, 0, pairCount);
+        pairCount = 0;
+        pairIndex.Reset(0);
         Array.Clear(touches, 0, touchCount);
         touchCount = touchPointCount = 0;
     }
@@ -210,6 +240,7 @@ internal sealed class ContactTracker
     private struct PairState
     {
         public Collider A, B;
+        public long Key;
         public PairKind Kind;
         public int Step;
     }

@@ -66,6 +66,69 @@ internal static class Narrowphase
     public static bool Overlap(in WorldShape a, in WorldShape b, float margin, Span<RawContact> scratch) =>
         Collide(in a, in b, margin, scratch) > 0;
 
+    /// <summary>
+    /// Whether <see cref="Collide"/> with a zero margin finds any contact, without making them:
+    /// triggers need only this. Each shape pair stops at its first contact point.
+    /// </summary>
+    public static bool Touching(in WorldShape a, in WorldShape b, Span<RawContact> scratch)
+    {
+        switch (a.Kind)
+        {
+            case ShapeKind.Sphere:
+                switch (b.Kind)
+                {
+                    case ShapeKind.Sphere: return SpheresTouch(a.Center, a.Radius, b.Center, b.Radius);
+                    case ShapeKind.Capsule: return SpheresTouch(a.Center, a.Radius, Geometry.ClosestOnSegment(b.P0, b.P1, a.Center), b.Radius);
+                    case ShapeKind.Box: return SphereTouchesBox(a.Center, a.Radius, in b);
+                }
+                break;
+            case ShapeKind.Capsule:
+                switch (b.Kind)
+                {
+                    case ShapeKind.Sphere: return SpheresTouch(b.Center, b.Radius, Geometry.ClosestOnSegment(a.P0, a.P1, b.Center), a.Radius);
+                    case ShapeKind.Capsule:
+                        Geometry.ClosestBetweenSegments(a.P0, a.P1, b.P0, b.P1, out var ca, out var cb);
+                        return SpheresTouch(ca, a.Radius, cb, b.Radius);
+                    case ShapeKind.Box: return CapsuleTouchesBox(in a, in b);
+                }
+                break;
+            case ShapeKind.Box:
+                switch (b.Kind)
+                {
+                    case ShapeKind.Sphere: return SphereTouchesBox(b.Center, b.Radius, in a);
+                    case ShapeKind.Capsule: return CapsuleTouchesBox(in b, in a);
+                }
+                break;
+        }
+        return Collide(in a, in b, 0f, scratch) > 0;
+    }
+
+    private static bool SpheresTouch(Vector3 ca, float ra, Vector3 cb, float rb) => (ca - cb).Length() - ra - rb < 0f;
+
+    /// <summary>The contact condition of <see cref="SphereBox"/> with a zero margin.</summary>
+    private static bool SphereTouchesBox(Vector3 c, float r, in WorldShape box)
+    {
+        var d = c - box.Center;
+        float lx = Vector3.Dot(d, box.Ax), ly = Vector3.Dot(d, box.Ay), lz = Vector3.Dot(d, box.Az);
+        var h = box.Half;
+        if (MathF.Abs(lx) <= h.X && MathF.Abs(ly) <= h.Y && MathF.Abs(lz) <= h.Z) return true;
+        var q = box.Center + box.Ax * Math.Clamp(lx, -h.X, h.X) + box.Ay * Math.Clamp(ly, -h.Y, h.Y) + box.Az * Math.Clamp(lz, -h.Z, h.Z);
+        return (c - q).Length() - r < 0f;
+    }
+
+    /// <summary>The contact condition of <see cref="CapsuleBox"/> with a zero margin: any of its three test spheres.</summary>
+    private static bool CapsuleTouchesBox(in WorldShape cap, in WorldShape box)
+    {
+        if (SphereTouchesBox(cap.P0, cap.Radius, in box)) return true;
+        if ((cap.P1 - cap.P0).LengthSquared() < 1e-8f) return false;
+        if (SphereTouchesBox(cap.P1, cap.Radius, in box)) return true;
+        var s = (cap.P0 + cap.P1) * 0.5f;
+        for (int it = 0; it < 4; it++) s = Geometry.ClosestOnSegment(cap.P0, cap.P1, box.ClosestOnBox(s));
+        float tol = cap.Radius * 0.25f + 1e-3f;
+        return Vector3.DistanceSquared(s, cap.P0) > tol * tol && Vector3.DistanceSquared(s, cap.P1) > tol * tol
+            && SphereTouchesBox(s, cap.Radius, in box);
+    }
+
     private static int Flip(int n, Span<RawContact> o)
     {
         for (int i = 0; i < n; i++) o[i].Normal = -o[i].Normal;

@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         else { layerIgnore[a] &= ~(1u << b); layerIgnore[b] &= ~(1u << a); }
     }
 
+    internal uint IgnoreMaskOf(int layer) => layerIgnore[layer];
+
     public bool GetIgnoreLayerCollision(int a, int b) =>
         a is >= 0 and < 32 && b is >= 0 and < 32 && (layerIgnore[a] & (1u << b)) != 0;
 
@@ -73,8 +75,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         var candidates = broadPhase.FindPairs(this);
         tracker.BeginStep();
         solver.Build(candidates, dt, tracker);
-        solver.Solve(stepIndex, tracker);
-        solver.ForgetStale(stepIndex);
+        solver.Solve(tracker);
+        solver.ForgetStale();
         IntegratePoses(dt);
         SyncColliders(resolveBodies: false);
         tracker.TestDeferred(solver.Deferred);
