@@ -191,6 +191,19 @@ public class SynthTests
     }
 
     [Fact]
+    public void ReverbOnLentWorkAreasSoundsTheSameAsOnFreshOnes()
+    {
+        var dry = SmallSong(21).Render(loop: false);
+        var fresh = new Reverb { RoomSize = 0.8f, Damping = 0.6f }.Apply(dry.Clone());
+        // Work areas left full of an earlier signal, and longer than needed.
+        var input = Enumerable.Range(0, dry.Frames + 500).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var wet = (float[])input.Clone();
+        var lent = new Reverb { RoomSize = 0.8f, Damping = 0.6f }.Apply(dry.Clone(), input, wet);
+        Assert.Equal(fresh.Data, lent.Data);
+        Assert.Throws<ArgumentException>(() => new Reverb().Apply(dry.Clone(), new float[10], wet));
+    }
+
+    [Fact]
     public void RenderingIsDeterministicPerSeed()
     {
         var a = SmallSong(seed: 11).Render(loop: true);
