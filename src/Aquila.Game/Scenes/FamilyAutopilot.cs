@@ -93,9 +93,9 @@ public sealed class FamilyAutopilot : Behaviour
         float wantY = MathF.Max(goal.Y + above, ground + 2f);
         // Height through the UP and DOWN buttons.
         if (p.Y < wantY - 0.8f) { rig.IsUpBtnUp(); rig.IsDownBtnDown(); }
-        else if (p.Y > wantY + 1.5f) { rig.IsDownBtnUp(); rig.IsUpBtnDown(); }
+        else if (p.Y > wantY + 0.6f) { rig.IsDownBtnUp(); rig.IsUpBtnDown(); }
         else { rig.IsDownBtnUp(); rig.IsUpBtnUp(); }
-        if (!escort && flat < reach)
+        if (!escort && flat < reach && (reach > 5f || MathF.Abs(p.Y - wantY) < 1f))
         {
             arrived = true;
             Enabled = false;

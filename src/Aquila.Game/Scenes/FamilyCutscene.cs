@@ -141,10 +141,11 @@ public static class FamilyCutscene
         var f = Forward(place);
         var nest = eatAt + new Vector3(0, 1f, 0);
         // The camera: high over the tree, down to the partner eating, round to the creatures, back to the nest for the eagle.
-        p.AddLookPoint(Lift(nest + f * 13f - side * 5f, 4.5f), eatAt + toCamp * 4f, 1.5f);
-        p.AddLookPoint(Lift(nest - side * 10f + f * 5f, 3), nest + toCamp * 5f, 6f);
-        p.AddLookPoint(Lift(nest - side * 8f - toCamp * 1f, 3), nest + toCamp * 2f, 4f);
-        p.AddLookPoint(Lift(nest + f * 7f + side * 7f, 4), nest + toCamp * 14f, 5f);
+        var eat = eatAt + new Vector3(0, 0.8f, 0);
+        p.AddLookPoint(Lift(eatAt + f * 6f - side * 2.5f, 2.2f), eat, 1.5f);
+        p.AddLookPoint(Lift(eatAt - side * 7f + f * 3f, 2.4f), eat + toCamp * 3f, 6f);
+        p.AddLookPoint(Lift(eatAt - side * 6f - toCamp * 0.5f + f * 2f, 2.4f), eat + toCamp * 2.5f, 4f);
+        p.AddLookPoint(Lift(eatAt + f * 6f + side * 4f, 3.2f), eat + toCamp * 10f, 5f);
         p.AddLookPoint(Lift(eagleTo + f * 7f - side * 3f, 2.5f), eagleTo + new Vector3(0, 1, 0), 5f);
         p.AddLookPoint(Lift(eagleTo - f * 5f + side * 7f, 3.5f), eagleTo + new Vector3(0, 1, 0), 10f);
         p.AddLookPoint(Lift(place.Home + f * 26f, 14), place.Home + new Vector3(0, 8, 0), 15f);

@@ -67,7 +67,7 @@ public sealed class FamilyPlaces
             case 1: at = Around(12f, -20f); look = Around(45f, -50f); break;
             case 2: at = Around(12f, -40f); look = Meadow; break;
             case 3: at = Around(52f, 5f); look = Nest; break;
-            case 4: at = Near(Nest, 6f, 0f); look = Nest; break;
+            case 4: at = Near(Nest, 11f, 35f); look = Nest; break;
             case 5: at = Near(Nest, 7f, -60f); look = HuntingGround; break;
             default: at = Around(14f, -10f); look = Meadow; break;
         }

@@ -313,7 +313,8 @@ public static class FamilyStepObjects
             var o = new SceneObject("PointOfGenEgg_" + (i + 1).ToString(CultureInfo.InvariantCulture));
             o.Transform.SetParent(g.Transform, false);
             var off = i == 0 ? Vector2.Zero : FamilyPlaces.Turn(new Vector2(0, 0.55f), i * 90f);
-            o.Transform.Position = place.Nest + new Vector3(off.X, 0.12f, off.Y);
+            // On top of the nest's layers, where the camera sees them.
+            o.Transform.Position = place.Nest + new Vector3(off.X, 0.62f, off.Y);
             points[i] = o;
         }
         return points;
@@ -388,6 +389,7 @@ public static class FamilyStepObjects
 
     private static void FreeFlight(SceneObject g, FamilyPlaces place)
     {
+        g.AddComponent<FamilyFreeFlight>();
         for (int i = 0; i < Eggs; i++)
         {
             var off = FamilyPlaces.Turn(new Vector2(0, 1), i * 72f) * 2f;

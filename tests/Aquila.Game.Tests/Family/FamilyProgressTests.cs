@@ -38,6 +38,16 @@ public class FamilyProgressTests
         Assert.Equal(5, free.GetComponentsInChildren<FamilyYoung>().Length);
         Assert.False(Manager.myObj!.ActiveSelf, "free flight opens no objective");
         Assert.True(Manager.EnablePlayer!.ActiveSelf);
+        Assert.True(Manager.orignalFightBtns!.ActiveSelf, "the attack buttons are there to hunt with");
+        Assert.Equal(FamilyFreeFlight.Label, SceneObject.FindObjectOfType<LevelManager>()!.lvlNoShow_txt!.Value);
+
+        // Five kills make a round: the panel, and the progress stays at 10.
+        var prey = SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyHealth>().Take(FamilyMoodScene.FreePlayRound).ToList();
+        Assert.Equal(FamilyMoodScene.FreePlayRound, prey.Count);
+        foreach (var p in prey) { p.EnemyDemage(1000); host.RunFrames(2); }
+        host.RunSeconds(3.2);
+        Assert.True(Manager.gameCompletePanel!.ActiveSelf);
+        Assert.Equal(10, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
     }
 
     [Theory]
