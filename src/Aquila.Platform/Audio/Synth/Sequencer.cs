@@ -151,7 +151,10 @@ public sealed class Song
         }
         if (reverbBus is not null)
         {
-            Reverb!.Apply(reverbBus);
+            // The track buffer and the echo bus are spent by now: they lend the reverb its work areas.
+            var input = trackBuf.Data.AsSpan();
+            var wet = echoBus is not null ? echoBus.Data.AsSpan(0, total) : new float[total];
+            Reverb!.Apply(reverbBus, input, wet);
             mix.MixFrames(reverbBus.Data, 2, 0, 1f, 0f);
         }
 
