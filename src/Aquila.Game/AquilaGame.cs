@@ -20,7 +20,7 @@ public static class AquilaGame
         list.Add(DailyRewardScene.Name, DailyRewardScene.Build);
         list.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         list.Add(GamePlayScene.Name, GamePlayScene.Build);
-        list.Add("FamilyMood", ComingSoonScene.For("Family mode"));
+        list.Add(FamilyMoodScene.Name, FamilyMoodScene.Build);
         list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);

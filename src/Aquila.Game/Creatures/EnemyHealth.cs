@@ -217,8 +217,10 @@ public class EnemyHealth : Behaviour
         var attackers = familyTarget != null ? familyTarget.totalEnemies : [];
         if (unlocked is not null && familyMoodTargetLvl_1Chck <= 2)
         {
-            var played = Record(familyLevel);
-            int k = played?.killedEnemytype_1 ?? -1;
+            // The next attacker follows this scene's kill count. (Counting it from the played
+            // step's own record left a replayed step 1 with one attacker only: its kills count
+            // on the record of the highest unlocked step.)
+            int k = familyMoodTargetLvl_1Chck;
             if (k >= 0 && k < attackers.Length && attackers[k] != null) attackers[k].SetActive(true);
             else Log.Warning($"No family attacker at entry {k} to bring on after this kill.", this);
             Log.Info("check " + familyLevel.ToString(CultureInfo.InvariantCulture), this);

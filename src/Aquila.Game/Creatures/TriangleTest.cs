@@ -32,7 +32,9 @@ public class TriangleTest : Behaviour
             LionController.getThunderObject = o;
             if (entering && o.CompareTag("Enemy")) Log.Info(o.Name);
         }
-        else Clear();
+        // A body lying in the volume drops the aim only when it is the one aimed at: a live
+        // creature beside it (the next attacker) stays the target.
+        else if (PlayerBullet.enemyTarget == o) Clear();
     }
 
     private static void Clear()

@@ -162,7 +162,11 @@ public partial class ANIMOBJ
         int c = indexClickForHetching;
         if (c >= 6 || c < 1) return;
         if (c - 1 < hetchingEggs.Length && hetchingEggs[c - 1]?.GetComponentInChildren<Animator>(true) is { } anim) anim.Enabled = true;
-        if (c - 1 < childsWalk.Length && childsWalk[c - 1]?.GetComponent<PathMover>() is { } walk) walk.Enabled = true;
+        if (c - 1 < childsWalk.Length && childsWalk[c - 1] is { } chick)
+        {
+            if (chick.GetComponent<PathMover>() is { } walk) walk.Enabled = true;
+            chick.GetComponent<EggHatching>()?.ChildAnimWalk();
+        }
         if (hetchingBtn?.GetComponent<Button>() is { } button) StartRoutine(HoldButton(button, 6f));
         if (c == 5)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Aquila.Platform.Motion;
 
 namespace Aquila.Game.Missions;
 
@@ -16,7 +17,20 @@ public class FamilyMoodTargetsHandler : Behaviour
     /// <summary>The partner eagle; its path mover flies it home once it is rescued.</summary>
     public SceneObject? playerFemale;
     public SceneObject? femaleParticle;
+    /// <summary>What the follow camera looks at while the eggs are laid (the nest).</summary>
+    public SceneObject? nextTargetFor_FemaleEggs;
+    [NonSerialized] public ANIMOBJ? animObj;
 
-    /// <summary>Step 4: after a kill, turns the camera to the nest and shows the egg button.</summary>
-    public IEnumerator waitForSwitchCamera() { yield break; }
+    public override void Start() => animObj = FindObjectOfType<ANIMOBJ>();
+
+    /// <summary>Step 4: 3 s after a kill the follow camera turns to the nest and the egg button appears.</summary>
+    public IEnumerator waitForSwitchCamera()
+    {
+        yield return new WaitForSeconds(3f);
+        if (FindObjectOfType<FollowCameraRig>() is { } rig && nextTargetFor_FemaleEggs != null) rig.Target = nextTargetFor_FemaleEggs.Transform;
+        animObj ??= FindObjectOfType<ANIMOBJ>();
+        animObj?.eggBtn?.SetActive(true);
+    }
+
+    public void ChangeCameraTargetTo_Female() => StartRoutine(waitForSwitchCamera());
 }

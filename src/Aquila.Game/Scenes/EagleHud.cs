@@ -57,6 +57,8 @@ public static class EagleHud
     {
         var r = UiBuilder.Image(parent, "TargetRing", UiBuilder.RingSprite, UiTheme.Red, BL, Vector2.Zero, new Vector2(90, 90));
         r.RaycastTarget = false;
+        // Centred on the point it is moved to (placing at the bottom-left corner would pivot there too).
+        r.Rect.Pivot = new Vector2(0.5f, 0.5f);
         UiBuilder.Image(r, "Dot", UiBuilder.CircleSprite, UiTheme.Red, MC, Vector2.Zero, new Vector2(10, 10)).RaycastTarget = false;
         var ring = parent.SceneObject.AddComponent<AimRing>(a => { a.ring = r; a.canvas = canvas; });
         return ring;

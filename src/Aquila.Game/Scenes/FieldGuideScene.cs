@@ -16,6 +16,8 @@ public static class FieldGuideScene
     /// <summary>Creatures on one page of the gallery.</summary>
     public const int PageSize = 8;
     private const float Cell = 5.2f;
+    /// <summary>Rows stand further apart than columns, so a front-row creature stays clear of the name of the one behind it.</summary>
+    private const float RowGap = 7.6f;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -51,7 +53,7 @@ public static class FieldGuideScene
         {
             var kind = all[i];
             int col = i % PageSize % Columns, row = i % PageSize / Columns;
-            var at = new Vector3((col - (Columns - 1) * 0.5f) * Cell, 0, ((rows - 1) * 0.5f - row) * Cell);
+            var at = new Vector3((col - (Columns - 1) * 0.5f) * Cell, 0, ((rows - 1) * 0.5f - row) * RowGap);
             var spot = new SceneObject("Spot " + kind.Name);
             spot.Transform.Position = at;
             spot.AddComponent<MeshRenderer>(r => { r.Mesh = padMesh; r.Material = pad; });
@@ -68,8 +70,8 @@ public static class FieldGuideScene
             rect.Pivot = new Vector2(0.5f, 1f);
             guide.labels.Add(rect);
         }
-        float depth = rows * Cell;
-        guide.galleryCamera = new Vector3(0, 7.4f, -depth * 1.55f);
+        float depth = rows * RowGap;
+        guide.galleryCamera = new Vector3(0, 10.5f, -depth * 0.95f);
         guide.galleryLook = new Vector3(0, 0.4f, -depth * 0.05f);
 
         var stage = new SceneObject("Stage");
@@ -83,7 +85,7 @@ public static class FieldGuideScene
         guide.stageCamera = new Vector3(1.2f, 3.2f, 60f - 8.5f);
         guide.stageLook = new Vector3(-1.8f, 1.4f, 60f);
 
-        Title(gallery, "Field guide", 600, -18, 40);
+        Title(gallery, "Field guide", 600, -18, 40).Effect = TextEffect.Outline;
         Button(gallery, "PreviousPage", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 24), new Vector2(200, 68), guide.PreviousPage, IconKind.BackArrow);
         guide.pageText = Label(gallery, "PageText", "", BC, new Vector2(0, 34), new Vector2(200, 48), 24, bold: true);
         Button(gallery, "NextPage", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 24), new Vector2(200, 68), guide.NextPage, IconKind.NextArrow);
