@@ -24,8 +24,9 @@ public static class AquilaGame
         list.Add(FreeFlightScene.Name, FreeFlightScene.Build);
         list.Add(AdScenes.AdsTestSceneName, AdScenes.BuildAdsTest);
         list.Add(AdScenes.AdCallingTestName, AdScenes.BuildAdCallingTest);
-        list.Add("GamePlaySceneEagle", ComingSoonScene.For("Animal hunt"));
+        list.Add(EagleHuntScene.Name, EagleHuntScene.Build);
         list.Add(FieldGuideScene.Name, FieldGuideScene.Build);
+        list.Add(HuntSelectionScene.Name, HuntSelectionScene.Build);
         list.Add(WildScene.Name, WildScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);

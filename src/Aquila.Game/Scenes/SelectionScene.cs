@@ -73,16 +73,17 @@ public static class SelectionScene
         PromotionLayout.View(canvas, "PromotionDynamic", PromotionType.Dynamic, BR, new Vector2(-600, 24));
 
         // Mode selection.
-        var (modes, modesPanel) = Popup(canvas, "ModeSelection", new Vector2(900, 500), "Choose a mode");
+        var (modes, modesPanel) = Popup(canvas, "ModeSelection", new Vector2(1180, 500), "Choose a mode");
         modes.AddComponent<PlayTweenOnEnable>();
         ui.moodSelection = modes;
-        ModeCard(modesPanel, "StoryMode", "Story", $"{Scenes.StoryLevels.Count} levels of hunting and fighting", UiTheme.Amber, new Vector2(-290, 10), levels.StartGame);
-        var family = ModeCard(modesPanel, "FamilyMode", "Family", "Raise a family in six steps", UiTheme.Green, new Vector2(0, 10), ui.FamilyModePAnel);
+        ModeCard(modesPanel, "StoryMode", "Story", $"{Scenes.StoryLevels.Count} levels of hunting and fighting", UiTheme.Amber, new Vector2(-435, 10), levels.StartGame);
+        var family = ModeCard(modesPanel, "FamilyMode", "Family", "Raise a family in six steps", UiTheme.Green, new Vector2(-145, 10), ui.FamilyModePAnel);
         var familyLock = UiBuilder.Image(family, "FamilyLock", UiBuilder.Icon(IconKind.Lock), UiColor.White, TR, new Vector2(-10, -10), new Vector2(44, 44));
         familyLock.RaycastTarget = false;
         familyLock.SceneObject.Transform.SetAsFirstSibling();
         ui.familyMoodEnable = family.SceneObject;
-        var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(290, 10), ui.FreeMode);
+        var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(145, 10), ui.FreeMode);
+        ModeCard(modesPanel, "AnimalHunts", "Animal hunts", "Ten hunts: stoop and strike with your talons", UiTheme.Red, new Vector2(435, 10), () => SceneManager.LoadScene(HuntSelectionScene.Name));
         var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C"), BC, Vector2.Zero, new Vector2(260, 170), IconKind.Lock);
         freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
         ui.freeMoodUnlockBtn = freeLock.SceneObject;

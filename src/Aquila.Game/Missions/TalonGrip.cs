@@ -1,0 +1,178 @@
+using System.Globalization;
+using Aquila.Game.Creatures;
+using Aquila.Game.Flight;
+using Aquila.Game.Flow;
+using Aquila.Platform.Navigation;
+using Aquila.Platform.Physics;
+using Aquila.Platform.Rendering;
+
+namespace Aquila.Game.Missions;
+
+/// <summary>
+/// The eagle's talons in the animal hunts: a trigger volume under the eagle. A stoop (diving, or
+/// dropping faster than <see cref="minStoopDescent"/>) onto a <see cref="CatchableByBird"/> creature
+/// with the attack input on is a strike. Small prey are grabbed whole and carried, which makes
+/// the eagle heavier; large prey are wounded by each strike, and the strike that brings one down
+/// tears off a share of meat that the eagle carries instead. A catch sets the eagle's
+/// <see cref="PreyInfo"/>. A carried prey that dies, is removed or is taken from the talons is let
+/// go cleanly; a lost catch no longer counts.
+/// </summary>
+public class TalonGrip : Behaviour
+{
+    public FreeFlight? eagle;
+    public PreyInfo? preyInfo;
+    /// <summary>Where a catch hangs (this object by default).</summary>
+    public Transform? grip;
+    public float minStoopDescent = 1.5f;
+    /// <summary>Damage of one strike on a large prey.</summary>
+    public int strikeDamage = 50;
+    /// <summary>Seconds between two strikes.</summary>
+    public float strikeInterval = 0.8f;
+    /// <summary>The share of meat torn from a large prey (a template).</summary>
+    public SceneObject? shareTemplate;
+    public SoundController? soundController;
+    /// <summary>The hunger bar: the eagle takes a bite of every catch.</summary>
+    public bars? hunger;
+
+    /// <summary>What the talons hold now (a prey or a share), or null.</summary>
+    [NonSerialized] public SceneObject? held;
+    [NonSerialized] public float heldWeight;
+    [NonSerialized] private float lastStrike = -10f;
+    [NonSerialized] private bool heldIsShare;
+
+    /// <summary>Kind numbers carried whole, with the weight each adds to the eagle (kg); every other kind is taken as a share.</summary>
+    public static float WholeWeight(int kind) => kind switch
+    {
+        10 => 0.5f,  // rabbit
+        7 => 1.1f,   // sheep
+        22 => 1.2f,  // pig
+        2 => 1.2f,   // boar
+        _ => 0f,
+    };
+
+    /// <summary>The weight of a share of a large prey.</summary>
+    public const float ShareWeight = 0.7f;
+
+    /// <summary>The talons hold something right now (it still hangs on the grip).</summary>
+    public bool Carrying => held != null && !held.IsDestroyed && held.Transform.Parent == (grip ?? Transform);
+
+    public override void Start()
+    {
+        grip ??= Transform;
+        soundController ??= FindObjectOfType<SoundController>();
+    }
+
+    public override void OnTriggerEnter(Collider other) => TryStrike(other);
+    public override void OnTriggerStay(Collider other) => TryStrike(other);
+
+    /// <summary>A stoop with the talons out: in flight, attack input on, and diving or dropping fast.</summary>
+    public bool Stooping => eagle != null && eagle.isFlying() && eagle.AttackInput
+        && (eagle.DiveInputValue || eagle.rigidbody.Velocity.Y < -minStoopDescent);
+
+    private void TryStrike(Collider other)
+    {
+        if (held != null || !Stooping || GameTime.Time - lastStrike < strikeInterval) return;
+        var prey = other.SceneObject;
+        if (prey.GetComponent<CatchableByBird>() == null) return;
+        var health = prey.GetComponent<EnemyHealth>();
+        if (health == null || health.IsDead) return;
+        lastStrike = GameTime.Time;
+        float weight = WholeWeight(health.enemyNumber);
+        if (weight > 0f) Grab(prey, weight, false);
+        else Strike(prey, health);
+    }
+
+    private void Strike(SceneObject prey, EnemyHealth health)
+    {
+        health.EnemyDemage(strikeDamage);
+        soundController?.EnemyDemage();
+        if (eagle != null) eagle.rigidbody.AddForce(new Vector3(0, 4f, 0), ForceMode.VelocityChange);
+        if (!health.IsDead)
+        {
+            prey.GetComponent<PreEnemyController>()?.ShouldRun();
+            Log.Info($"Struck {prey.Name}: {health.currentHealth.ToString("0", CultureInfo.InvariantCulture)} health left.", this);
+            return;
+        }
+        if (shareTemplate == null) return;
+        var share = Instantiate(shareTemplate, prey.Transform.Position, Quaternion.Identity);
+        share.Name = "Share of " + prey.Name;
+        Grab(share, ShareWeight, true);
+    }
+
+    private void Grab(SceneObject prey, float weight, bool share)
+    {
+        held = prey;
+        heldWeight = weight;
+        heldIsShare = share;
+        if (!share)
+        {
+            if (CreatureParts.Controller(prey) is { } controller) controller.Enabled = false;
+            if (prey.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+            if (prey.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+            if (prey.GetComponent<CapsuleCollider>() is { } capsule) capsule.Enabled = false;
+            if (prey.Transform.Find("Detection") is { } sense) sense.SceneObject.SetActive(false);
+            if (CreatureParts.Marker(prey) is { } marker) marker.Enabled = false;
+            // Its legs kick while it hangs in the talons.
+            CreatureAnim.Only(CreatureParts.ModelAnimator(prey.GetComponent<EnemyHealth>()!), CreatureAnim.Run, false);
+        }
+        var g = grip ?? Transform;
+        prey.Transform.SetParent(g, false);
+        prey.Transform.LocalRotation = Quaternion.Identity;
+        prey.Transform.LocalPosition = new Vector3(0, share ? -0.2f : -HangDepth(prey), 0);
+        if (eagle != null) eagle.rigidbody.Mass += weight;
+        soundController?.GetPointSound();
+        soundController?.EAtingSound();
+        hunger?.fullheath();
+        if (preyInfo == null) return;
+        preyInfo.CapturedPrey = prey;
+        preyInfo.hasPrey = true;
+        preyInfo.preyCapturedCount++;
+        if (preyInfo.preyCapturedCount >= preyInfo.MinPreysToCatch) preyInfo.check = true;
+        Log.Info($"Caught {prey.Name} in the talons ({preyInfo.preyCapturedCount}/{preyInfo.MinPreysToCatch}).", this);
+    }
+
+    /// <summary>How far below the talons the prey's feet hang: its back just under them.</summary>
+    private static float HangDepth(SceneObject prey)
+    {
+        var box = prey.GetComponent<BoxCollider>();
+        return box != null ? box.Size.Y * 0.9f : 0.5f;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (held == null) return;
+        var g = grip ?? Transform;
+        if (held.IsDestroyed || !held.ActiveInHierarchy) Release(lost: true, "was lost");
+        else if (held.Transform.Parent != g) Release(lost: false, "left the talons");
+        else if (!heldIsShare && held.GetComponent<EnemyHealth>() is { IsDead: true }) Drop("died in the talons");
+        else if (!float.IsFinite(held.Transform.Position.Y)) Drop("left the world");
+    }
+
+    /// <summary>Lets the carried prey fall where the eagle is, onto the ground below.</summary>
+    private void Drop(string why)
+    {
+        var o = held!;
+        var p = Transform.Position;
+        o.Transform.SetParent(null, true);
+        if (float.IsFinite(p.X) && float.IsFinite(p.Z))
+        {
+            float ground = Physics.Raycast(new Vector3(p.X, p.Y + 2f, p.Z), -Vector3.UnitY, out var hit, 500f, 1 << Layers.Ground) ? hit.Point.Y : p.Y;
+            o.Transform.Position = new Vector3(p.X, ground, p.Z);
+        }
+        Release(lost: true, why);
+    }
+
+    private void Release(bool lost, string why)
+    {
+        var o = held;
+        held = null;
+        if (eagle != null) eagle.rigidbody.Mass = MathF.Max(0.1f, eagle.rigidbody.Mass - heldWeight);
+        heldWeight = 0f;
+        Log.Info((o != null && !o.IsDestroyed ? o.Name : "The catch") + " " + why + ".", this);
+        if (!lost || preyInfo == null) return;
+        if (preyInfo.CapturedPrey == o) preyInfo.CapturedPrey = null;
+        preyInfo.hasPrey = false;
+        preyInfo.preyCapturedCount = Math.Max(0, preyInfo.preyCapturedCount - 1);
+        if (preyInfo.preyCapturedCount < preyInfo.MinPreysToCatch) preyInfo.check = false;
+    }
+}
