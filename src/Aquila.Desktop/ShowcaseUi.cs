@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Platform;
+using Aquila.Platform.Input;
 using Aquila.Platform.UI;
 
 namespace Aquila.Desktop;

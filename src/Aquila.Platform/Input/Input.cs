@@ -96,9 +96,22 @@ public sealed class InputSystem : EngineSystem
     private (Vector2 Position, bool Down)? queuedOverride;       // applied once the pending press was seen
     private bool hasQueuedOverride;
 
+    public InputSystem() => Actions = new ActionStates(this);
+
     public override int Order => -1000;
 
     public IInputBackend? Backend { get; set; }
+
+    /// <summary>The named actions and axes game code reads (see <see cref="Controls"/>).</summary>
+    public ActionStates Actions { get; }
+
+    protected internal override void SceneLoaded(Scene scene) => Actions.ReloadBindings();
+
+    // With controls on screen, they update the actions after their own pointer events.
+    protected internal override void BeforeUpdate()
+    {
+        if (Actions.OnScreen is null) Actions.Update(current);
+    }
 
     public InputFrame Current => current;
     public InputFrame Previous => previous;
