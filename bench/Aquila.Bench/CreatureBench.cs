@@ -56,10 +56,9 @@ public static class CreatureBench
     [Benchmark("render.creatures60")]
     public static void Render60()
     {
-        Process? xvfb = null;
         try
         {
-            if (!RenderBench.EnsureDisplay(out xvfb, out string why))
+            if (!BenchDisplay.Ensure("render.creatures60", out string why))
             {
                 Console.WriteLine($"render.creatures60: no display can be had ({why}); nothing measured.");
                 Environment.ExitCode = 1;
@@ -92,8 +91,6 @@ public static class CreatureBench
         }
         finally
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            xvfb?.Dispose();
         }
     }
 }

@@ -21,7 +21,13 @@ public static class PhysicsBench
     /// around every step), 300 static trigger volumes and a 256 m hilly terrain.
     /// </summary>
     [Benchmark("physics.step300")]
-    public static void Step300()
+    public static void Step300() => Step(300, "physics.step300");
+
+    /// <summary>The same ground crowded ten times over: 3,000 bodies and 3,000 trigger volumes (about 15k touching pairs).</summary>
+    [Benchmark("physics.step3000")]
+    public static void Step3000() => Step(3000, "physics.step3000");
+
+    private static void Step(int count, string name)
     {
         var list = new BuildList().Add("Bench", _ => { });
         using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false }, 0.02);
@@ -36,7 +42,7 @@ public static class PhysicsBench
         terrain.AddComponent<TerrainCollider>(c => c.Heightfield = field);
 
         var bodies = new List<PhysicsBody>();
-        for (int k = 0; k < 300; k++)
+        for (int k = 0; k < count; k++)
         {
             float x = rng.NextSingle() * 200f - 100f, z = rng.NextSingle() * 200f - 100f;
             var o = new SceneObject("Body" + k);
@@ -50,7 +56,7 @@ public static class PhysicsBench
             bodies.Add(o.AddComponent<PhysicsBody>(b => b.FreezeRotation = k % 3 == 2));
             if (k % 2 == 0) o.AddComponent<ZoneCounter>();
         }
-        for (int k = 0; k < 300; k++)
+        for (int k = 0; k < count; k++)
         {
             float x = rng.NextSingle() * 200f - 100f, z = rng.NextSingle() * 200f - 100f;
             var o = new SceneObject("Zone" + k);
@@ -74,9 +80,9 @@ public static class PhysicsBench
             step++;
         }
 
-        for (int i = 0; i < 400; i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
+        for (int i = 0; i < (count > 1000 ? 100 : 400); i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
 
-        const int Samples = 1000;
+        int Samples = count > 1000 ? 200 : 1000;
         var samples = new List<double>(Samples);
         long allocated = 0;
         for (int i = 0; i < Samples; i++)
@@ -90,11 +96,12 @@ public static class PhysicsBench
             samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
         }
         double bytesPerStep = allocated / (double)Samples;
-        Report.Table("physics step, 300 bodies + 300 triggers", samples, "ms");
+        Report.Table($"physics step, {count} bodies + {count} triggers", samples, "ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}, allocated per step: {bytesPerStep:0.##} bytes"));
-        Report.Line("physics.step300_ms", Report.Percentile(samples, 0.5));
-        Report.Line("physics.step300_alloc_bytes", bytesPerStep);
+        Report.Line(name + "_ms", Report.Percentile(samples, 0.5));
+        Report.Line(name + "_alloc_bytes", bytesPerStep);
+        if (count != 300) return;
 
         // Ground probes as the game makes them: short rays down to the ground layer.
         var rays = new List<double>(200);

@@ -27,12 +27,23 @@ public static class Program
             Console.Error.WriteLine("No benchmark matches; known: " + string.Join(", ", All.Select(b => b.Name)));
             return 2;
         }
-        foreach (var (name, run) in chosen)
+        try
         {
-            Console.WriteLine($"== {name}");
-            run();
+            foreach (var (name, run) in chosen)
+            {
+                Console.WriteLine($"== {name}");
+                try { run(); }
+                catch (Exception ex) { Report.Fail(name, ex.ToString()); }
+            }
         }
-        return 0;
+        finally
+        {
+            BenchDisplay.Stop();
+        }
+        // Benchmarks may also say they measured nothing through Environment.ExitCode.
+        if (Report.Failures.Count == 0 && Environment.ExitCode == 0) return 0;
+        Console.Error.WriteLine("Failed: " + string.Join(", ", Report.Failures));
+        return 1;
     }
 }
 
@@ -46,6 +57,15 @@ public sealed class BenchmarkAttribute(string name) : Attribute
 /// <summary>Collects samples and prints medians and percentiles.</summary>
 public static class Report
 {
+    /// <summary>Benchmarks that measured nothing (no display, no window, a crash): the run exits non-zero.</summary>
+    public static readonly List<string> Failures = new();
+
+    public static void Fail(string bench, string reason)
+    {
+        Console.WriteLine($"{bench}: {reason}; nothing measured.");
+        Failures.Add(bench);
+    }
+
     public static double Percentile(List<double> samples, double p)
     {
         var s = samples.OrderBy(x => x).ToList();

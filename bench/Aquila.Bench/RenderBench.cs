@@ -27,22 +27,13 @@ public static class RenderBench
     [Benchmark("render.stress")]
     public static void Stress()
     {
-        Process? xvfb = null;
-        try
         {
-            if (!EnsureDisplay(out xvfb, out string why))
-            {
-                Console.WriteLine($"render.stress: no display can be had ({why}); nothing measured.");
-                return;
-            }
+            const string name = "render.stress";
+            if (!BenchDisplay.Ensure(name, out string why)) { Report.Fail(name, $"no display can be had ({why})"); return; }
             var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = Step };
             var engineOptions = new EngineOptions { BuildList = new BuildList().Add("RenderStress", StressScene.Build), InMemorySettings = true, LogToFile = false, RandomSeed = 1 };
             var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
-            if (host is null)
-            {
-                Console.WriteLine($"render.stress: no window ({error}); nothing measured.");
-                return;
-            }
+            if (host is null) { Report.Fail(name, $"no window ({error})"); return; }
             List<double> engineFrames, rawFrames;
             using (host)
             {
@@ -68,41 +59,9 @@ public static class RenderBench
             Report.Line("render.stress_p50_ms", p50);
             Report.Line("render.stress_p95_ms", Report.Percentile(engineFrames, 0.95));
             Report.Line("render.stress_p99_ms", Report.Percentile(engineFrames, 0.99));
-            Report.Line("render.raw_p50_ms", raw50);
-            Report.Line("render.ratio", p50 / raw50);
+            Report.Line("render.raw_stress_p50_ms", raw50);
+            Report.Line("render.stress_ratio", p50 / raw50);
         }
-        finally
-        {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            xvfb?.Dispose();
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    /// <summary>Uses DISPLAY when set; otherwise starts a private Xvfb and points DISPLAY (for GLFW too) at it.</summary>
-    internal static bool EnsureDisplay(out Process? xvfb, out string reason)
-    {
-        xvfb = null;
-        reason = "";
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        string? exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (exe is null) { reason = "DISPLAY is not set and Xvfb is not installed; run under xvfb-run -a -s \"-screen 0 1280x720x24\""; return false; }
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        xvfb = Process.Start(psi);
-        if (xvfb is null) { reason = "Xvfb did not start"; return false; }
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int display)) { reason = "Xvfb did not report a display"; return false; }
-        string name = ":" + display.ToString(CultureInfo.InvariantCulture);
-        SetEnv("DISPLAY", name, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", name);
-        Console.WriteLine($"render.stress: started Xvfb on {name}");
-        return true;
     }
 }
 

@@ -82,10 +82,9 @@ public static class StoryBench
     [Benchmark("render.story19")]
     public static void Window()
     {
-        Process? xvfb = null;
         try
         {
-            if (!RenderBench.EnsureDisplay(out xvfb, out string why))
+            if (!BenchDisplay.Ensure("render.story19", out string why))
             {
                 Console.WriteLine($"render.story19: no display can be had ({why}); nothing measured.");
                 Environment.ExitCode = 1;
@@ -116,8 +115,6 @@ public static class StoryBench
         }
         finally
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            xvfb?.Dispose();
         }
     }
 }

@@ -88,10 +88,9 @@ public static class TrainingBench
     [Benchmark("render.training60")]
     public static void Window()
     {
-        Process? xvfb = null;
         try
         {
-            if (!RenderBench.EnsureDisplay(out xvfb, out string why))
+            if (!BenchDisplay.Ensure("render.training60", out string why))
             {
                 Console.WriteLine($"render.training60: no display can be had ({why}); nothing measured.");
                 Environment.ExitCode = 1;
@@ -127,8 +126,6 @@ public static class TrainingBench
         }
         finally
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            xvfb?.Dispose();
         }
     }
 }

@@ -106,7 +106,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         engine.AddSystem(adverts);
         if (options.FullScreen) Window.SetFullScreen(true);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, renderer: {Rlgl.GetVersion()}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
+            $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, renderer: {Rlgl.GetVersion()} {RendererName}{(SoftwareRenderer ? " (software)" : "")}, {(Multisampled ? "MSAA 4x" : "no MSAA")}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
     }
 
     /// <summary>
@@ -118,8 +118,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
     {
         if (!Window.HasDisplay(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // AQUILA_MSAA=0 turns multisampling off (software GL spends most of its frame on it).
-        bool msaa = Environment.GetEnvironmentVariable("AQUILA_MSAA") != "0";
+        // Multisampling follows the build setting "msaa" (AQUILA_MSAA): on a software renderer it
+        // costs a fifth of the frame, so "auto" reopens the window without it there.
+        string? msaaSetting = (engineOptions.Config ?? BuildSettings.LoadDefault()).GetRaw("msaa");
+        bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: false);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, "Aquila");
         DisplayProbe.Release();
@@ -128,6 +130,31 @@ public sealed class DesktopHost : IGameHost, IDisposable
             error = "the window system did not open a window";
             return null;
         }
+        string glName = GlRenderer.CurrentName();
+        bool software = GlRenderer.IsSoftware(glName);
+        if (msaa && !GlRenderer.WantsMsaa(msaaSetting, software))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, "Aquila");
+            msaa = false;
+            if (!Raylib.IsWindowReady())
+            {
+                // The window system refused the second window: take the first kind again.
+                Log.Warning("The window could not be reopened without multisampling; keeping multisampling.");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.Width, options.Height, "Aquila");
+                msaa = true;
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                error = "the window system did not open a window";
+                return null;
+            }
+        }
+        Multisampled = msaa;
+        RendererName = glName;
+        SoftwareRenderer = software;
         // AQUILA_TARGET_FPS overrides the frame limit (0: none), for measuring.
         if (targetFps is null && int.TryParse(Environment.GetEnvironmentVariable("AQUILA_TARGET_FPS"), out int forced) && forced >= 0) targetFps = forced;
         int fps = targetFps ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -159,6 +186,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
         OnGameStart = o.OnGameStart,
         RandomSeed = o.RandomSeed,
     };
+
+    /// <summary>The GL renderer of the last window opened, whether it is a software one, and whether the window is multisampled.</summary>
+    public static string RendererName { get; private set; } = "";
+    public static bool SoftwareRenderer { get; private set; }
+    public static bool Multisampled { get; private set; }
 
     public Engine Engine { get; }
     public bool IsHeadless => false;

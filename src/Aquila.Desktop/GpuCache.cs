@@ -105,6 +105,9 @@ internal sealed unsafe class GpuCache : IDisposable
         return g.Target;
     }
 
+    /// <summary>Whether a render texture exists on the GPU at its current size (so it holds a picture to keep).</summary>
+    public bool HasCurrent(RenderTexture rt) => targets.TryGetValue(rt, out var g) && g.Target.Id != 0 && g.Version == rt.Version;
+
     /// <summary>The texture a render texture was last drawn into, if it exists.</summary>
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target)
     {
@@ -237,16 +240,21 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Parts = [];
     }
 
+    // Two minutes at 60 fps: long enough that terrain and scenery behind the camera stay on the
+    // GPU for a whole flight (a re-upload is a hitch and fresh allocations), short enough that
+    // what an unloaded scene left is freed.
+    private const int UnusedFrames = 7200;
+
     private void Sweep()
     {
         stale.Clear();
-        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (PMesh m in stale) { Free(meshes[m]); meshes.Remove(m); }
         stale.Clear();
-        foreach (var kv in textures) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in textures) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (TextureData t in stale) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
         stale.Clear();
-        foreach (var kv in targets) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in targets) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
         foreach (RenderTexture r in stale) { Raylib.UnloadRenderTexture(targets[r].Target); targets.Remove(r); }
         stale.Clear();
     }

@@ -122,13 +122,13 @@ internal sealed unsafe class RaylibAudioBackend : TimedAudioBackend
 
     private static Sound SoundFrom(AudioClip clip, int offsetFrames)
     {
-        fixed (float* p = clip.Data)
+        fixed (short* p = clip.Pcm)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)(clip.Samples - offsetFrames), // raylib 5.5 reads this field as the frame count
                 SampleRate = (uint)clip.Frequency,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = (uint)clip.Channels,
                 Data = p + offsetFrames * clip.Channels,
             };
@@ -196,9 +196,7 @@ internal sealed unsafe class RaylibAudioBackend : TimedAudioBackend
         BitConverter.TryWriteBytes(span[34..], (short)16);
         "data"u8.CopyTo(span[36..]);
         BitConverter.TryWriteBytes(span[40..], dataBytes);
-        var samples = new Span<short>(p + 44, clip.Samples * clip.Channels);
-        var src = clip.Data;
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(src[i] * 32767f), -32768f, 32767f);
+        clip.Pcm.CopyTo(new Span<short>(p + 44, clip.Samples * clip.Channels));
         nc.Wav = p;
         nc.WavBytes = total;
     }

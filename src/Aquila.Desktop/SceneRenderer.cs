@@ -86,6 +86,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool InstancingAvailable { get; }
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
+    /// <summary>The draw list of the last camera drawn (the screen camera) and the meshes on the GPU, for baselines that replay a frame.</summary>
+    internal RenderList LastList => list;
+    internal GpuCache Cache => cache;
 
     private static Locations Locate(Shader s) => new()
     {
@@ -118,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture is { } rt)
             {
+                // A texture camera between refreshes keeps its last picture.
+                if (!cam.DueForRefresh() && cache.HasCurrent(rt)) continue;
                 var target = cache.Get(rt);
                 Raylib.BeginTextureMode(target);
                 RenderCamera(sys, cam, rt.Width, rt.Height, time);
@@ -175,12 +180,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetLighting(sys, cam);
-        if (cam.Clear == CameraClear.Sky) DrawSky(sys, pos, near, far);
 
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
         DrawTerrain();
         DrawOpaque();
+        if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
         DrawTransparent();
         DrawParticles(cam, rot);
 
@@ -233,12 +238,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         loc.LastUnlit = 0;
     }
 
-    private void DrawSky(RenderSystem sys, Vector3 eye, float near, float far)
+    /// <summary>The sky dome round the eye, after the opaque scene: its shader puts it at the far plane, so the depth test leaves only open sky to shade.</summary>
+    private void DrawSky(Vector3 eye, float near, float far)
     {
         if (cache.Get(skyDome) is not { } dome) return;
         float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var model = ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
@@ -246,7 +251,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void DrawTerrain()

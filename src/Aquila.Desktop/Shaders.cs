@@ -3,11 +3,49 @@ namespace Aquila.Desktop;
 /// <summary>GLSL 330 sources of the renderer, loaded from memory.</summary>
 internal static class Shaders
 {
+    // Lighting and fog are worked out per vertex: the world is flat-shaded low-poly art (one normal
+    // per facet), so per-vertex light looks the same as per-pixel light, and a software renderer
+    // spends most of its frame in the fragment stage. Both faces' colours are passed so
+    // double-sided surfaces (water, leaves) stay lit from below.
     private const string LitVaryings = """
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec4 fragFront;
+        out vec4 fragBack;
+        out float fragFog;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        uniform float unlit;
+        """;
+
+    // Soft light: the sun wraps a little past the terminator, and the sky light comes mostly from
+    // above with some bounce from the ground. Balanced so that ground lit by a sun at 35 degrees
+    // shows about its own colour and shaded faces about half.
+    private const string LightFunctions = """
+        vec3 light(vec3 n)
+        {
+            float ndl = clamp((dot(n, sunDirection) + 0.3) / 1.3, 0.0, 1.0);
+            float sky = 0.85 + 0.15 * n.y;
+            return sunColor * ndl * 0.62 + ambientColor * sky * 2.2;
+        }
+        void shade(vec3 world, vec3 normal)
+        {
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(normal);
+                fragFront = vec4(vertexColor.rgb * light(n), vertexColor.a);
+                fragBack = vec4(vertexColor.rgb * light(-n), vertexColor.a);
+            }
+            else
+            {
+                fragFront = vertexColor;
+                fragBack = vertexColor;
+            }
+            float d = length(world - viewPos) * fogDensity;
+            fragFog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+        }
         """;
 
     /// <summary>One mesh per call; raylib supplies mvp, matModel and matNormal.</summary>
@@ -19,13 +57,11 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        """ + "\n" + LitVaryings + "\n" + """
+        """ + "\n" + LitVaryings + "\n" + LightFunctions + "\n" + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,81 +74,65 @@ internal static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        """ + "\n" + LitVaryings + "\n" + """
+        """ + "\n" + LitVaryings + "\n" + LightFunctions + "\n" + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
+            shade(world.xyz, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Directional sun with soft sky ambient, vertex colour x material colour x texture, exponential-squared fog.</summary>
+    /// <summary>Lit vertex colour x material colour x texture, faded into the fog colour.</summary>
     public const string LitFragment = "#version 330\n" + """
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec4 fragFront;
+        in vec4 fragBack;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                // Soft light: the sun wraps a little past the terminator, and the sky light comes
-                // mostly from above with some bounce from the ground. Balanced so that ground lit
-                // by a sun at 35 degrees shows about its own colour and shaded faces about half.
-                float ndl = clamp((dot(n, sunDirection) + 0.3) / 1.3, 0.0, 1.0);
-                float sky = 0.85 + 0.15 * n.y;
-                color = base.rgb * (sunColor * ndl * 0.62 + ambientColor * sky * 2.2);
-            }
-            float d = length(fragPosition - viewPos) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * (gl_FrontFacing ? fragFront : fragBack);
+            finalColor = vec4(mix(base.rgb, fogColor, fragFog), base.a);
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the horizon to the zenith by view elevation, with a soft glow round the sun.</summary>
+    /// <summary>
+    /// The sky dome: a gradient from the horizon to the zenith by view elevation (per vertex, the
+    /// dome is smooth enough) with a soft glow and a small disc round the sun. It is drawn after
+    /// the opaque scene at the far plane, so only the pixels where sky shows are shaded.
+    /// </summary>
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
         out vec3 direction;
+        out vec3 gradient;
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float t = clamp(normalize(vertexPosition).y, 0.0, 1.0);
+            gradient = mix(horizonColor, zenithColor, pow(t, 0.55));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
     public const string SkyFragment = "#version 330\n" + """
         in vec3 direction;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
+        in vec3 gradient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(direction);
-            float t = clamp(d.y, 0.0, 1.0);
-            vec3 c = mix(horizonColor, zenithColor, pow(t, 0.55));
-            float s = max(dot(d, sunDirection), 0.0);
-            c += sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
+            float s = max(dot(normalize(direction), sunDirection), 0.0);
+            vec3 c = gradient + sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
             finalColor = vec4(min(c, vec3(1.0)), 1.0);
         }
         """;

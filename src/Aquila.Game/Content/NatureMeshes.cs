@@ -6,7 +6,8 @@ namespace Aquila.Game.Content;
 public static class NatureMeshes
 {
     private static readonly Lazy<Mesh> pine = new(BuildPine), broadleaf = new(BuildBroadleaf), dead = new(BuildDeadTree),
-        rock = new(BuildRock), bush = new(BuildBush), grass = new(BuildGrass), cloud = new(BuildCloud), nestTree = new(BuildNestTree);
+        rock = new(BuildRock), bush = new(BuildBush), grass = new(BuildGrass), cloud = new(BuildCloud), nestTree = new(BuildNestTree),
+        farPine = new(BuildFarPine), farBroadleaf = new(BuildFarBroadleaf);
 
     public static Mesh Pine => pine.Value;
     public static Mesh Broadleaf => broadleaf.Value;
@@ -18,6 +19,17 @@ public static class NatureMeshes
     /// <summary>The big old tree with the nest in its crown (the nest sits at <see cref="NestHeight"/>).</summary>
     public static Mesh NestTree => nestTree.Value;
     public const float NestHeight = 13.2f;
+
+    /// <summary>
+    /// Stand-ins for trees seen from afar: the same outline, height and colours in a tenth of the
+    /// triangles, so forests can reach the fog line on a software renderer.
+    /// </summary>
+    public static Mesh? FarFor(Scatter kind) => kind switch
+    {
+        Scatter.Pine => farPine.Value,
+        Scatter.Broadleaf => farBroadleaf.Value,
+        _ => null,
+    };
 
     public static Mesh For(Scatter kind) => kind switch
     {
@@ -145,6 +157,69 @@ public static class NatureMeshes
         }
         b.AddFrustum(MeshBuilder.TRS(new Vector3(0, NestHeight - 0.1f, 0), Quaternion.Identity, Vector3.One), 0.7f, 1.2f, 0.5f, 10, stick, flat: true);
         return Shade(b.Build("Nest tree"), 0.8f);
+    }
+
+    // Two tiers of the pine's crown as open pyramids (the cones' bases are hidden from afar) over a three-sided trunk.
+    private static Mesh BuildFarPine()
+    {
+        var b = new MeshBuilder();
+        Spire(b, 0f, 2.5f, 0.34f, 0.2f, 3, Trunk);
+        Spire(b, 2.35f, 5.6f, 2.5f, 0f, 5, Rgba.Lerp(Rgba.FromHex("#2F6B3A"), Rgba.FromHex("#3E8A47"), 0.2f));
+        Spire(b, 5.4f, 9.7f, 1.75f, 0f, 5, Rgba.Lerp(Rgba.FromHex("#2F6B3A"), Rgba.FromHex("#3E8A47"), 0.8f));
+        return Shade(b.Build("Pine (far)"), 0.78f);
+    }
+
+    // The broadleaf's three puffs as one faceted blob round their common outline over a three-sided trunk.
+    private static Mesh BuildFarBroadleaf()
+    {
+        var b = new MeshBuilder();
+        Spire(b, 0f, 3.2f, 0.38f, 0.24f, 3, Trunk);
+        var centre = new Vector3(0f, 4.85f, 0f);
+        Vector3 top = centre + new Vector3(0.2f, 2.6f, 0f), bottom = centre - new Vector3(0f, 2.2f, 0f);
+        const int sides = 6;
+        var ring = new Vector3[sides];
+        for (int k = 0; k < sides; k++)
+        {
+            float a = k * 2f * MathF.PI / sides;
+            ring[k] = centre + new Vector3(MathF.Cos(a) * 2.9f, 0.3f * (k % 2), MathF.Sin(a) * 2.7f);
+        }
+        var light = Rgba.FromHex("#5AA543");
+        var dark = Rgba.FromHex("#4C9A3F");
+        for (int k = 0; k < sides; k++)
+        {
+            var p0 = ring[k];
+            var p1 = ring[(k + 1) % sides];
+            Outward(b, p0, p1, top, centre, k % 2 == 0 ? light : Rgba.FromHex("#6FB046"));
+            Outward(b, p0, p1, bottom, centre, dark);
+        }
+        return Shade(b.Build("Broadleaf (far)"), 0.75f);
+    }
+
+    /// <summary>An open frustum (or pyramid with a zero top radius) from one height to another, flat-shaded.</summary>
+    private static void Spire(MeshBuilder b, float y0, float y1, float r0, float r1, int sides, Rgba colour)
+    {
+        var axis = new Vector3(0, (y0 + y1) * 0.5f, 0);
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = k * 2f * MathF.PI / sides, a1 = (k + 1) * 2f * MathF.PI / sides;
+            Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+            Vector3 p0 = d0 * r0 + new Vector3(0, y0, 0), p1 = d1 * r0 + new Vector3(0, y0, 0);
+            if (r1 <= 0) Outward(b, p0, p1, new Vector3(0, y1, 0), axis, colour);
+            else
+            {
+                Vector3 q0 = d0 * r1 + new Vector3(0, y1, 0), q1 = d1 * r1 + new Vector3(0, y1, 0);
+                Outward(b, p0, p1, q1, axis, colour);
+                Outward(b, p0, q1, q0, axis, colour);
+            }
+        }
+    }
+
+    /// <summary>A flat triangle wound so its face looks away from a centre point.</summary>
+    private static void Outward(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre, Rgba colour)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) >= 0) b.AddFlatTriangle(p0, p1, p2, colour);
+        else b.AddFlatTriangle(p0, p2, p1, colour);
     }
 
     /// <summary>Darkens downward-facing vertices so undersides read at a distance.</summary>

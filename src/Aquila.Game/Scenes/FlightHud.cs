@@ -17,10 +17,10 @@ public sealed class FlightHud : Behaviour
         if (Eagle == null) return;
         var p = Eagle.Transform.Position;
         float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z);
-        // Texts are rebuilt only when the whole number shown changes, so a steady flight allocates nothing.
+        // Texts change only when the whole number shown changes, and each number's text is made once.
         int speed = (int)MathF.Round(Eagle.flightPhysics.Speed), height = (int)MathF.Round(MathF.Max(0f, p.Y - ground));
-        if (SpeedText != null && speed != shownSpeed) SpeedText.Value = speed.ToString(CultureInfo.InvariantCulture) + " km/h";
-        if (HeightText != null && height != shownHeight) HeightText.Value = height.ToString(CultureInfo.InvariantCulture) + " m";
+        if (SpeedText != null && speed != shownSpeed) SpeedText.Value = NumberLabels.Of(speed, " km/h");
+        if (HeightText != null && height != shownHeight) HeightText.Value = NumberLabels.Of(height, " m");
         shownSpeed = speed;
         shownHeight = height;
     }

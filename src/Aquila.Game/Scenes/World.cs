@@ -17,6 +17,8 @@ public static class World
     public const int SceneryLayer = 9;
     /// <summary>The nest tree is drawn larger than life so it reads as the landmark it is.</summary>
     public const float HomeScale = 1.7f;
+    /// <summary>Trees beyond this distance (at the default quality preset) are drawn as far stand-ins.</summary>
+    public const float FarTreeDistance = 220f;
     private static readonly Lazy<WorldTerrain> terrain = new(() => new WorldTerrain());
     private static readonly Lazy<NavGrid> walkable = new(BuildWalkable);
 
@@ -67,6 +69,9 @@ public static class World
             t.HasWater = true;
             t.WaterLevel = WorldTerrain.WaterLevel;
             t.ChunkCells = 40;
+            // Coarser far terrain: 8 m cells past 140 m, 16 m past 280 m, 32 m past 560 m.
+            t.LodLevels = 3;
+            t.LodDistance = 140f;
         });
         if (options.Colliders)
         {
@@ -85,12 +90,17 @@ public static class World
                 x.Mesh = NatureMeshes.For(kind);
                 x.Material = Material.Lit(Rgba.White, kind.ToString());
                 // Small things fade out first; llvmpipe and small laptops are bound by vertices.
+                // Trees switch to far stand-ins and reach the fog line. The render list scales
+                // these distances with the graphics quality preset.
+                x.FarMesh = NatureMeshes.FarFor(kind);
+                x.FarDistance = x.FarMesh is null ? 0f : FarTreeDistance;
                 x.MaxDrawDistance = kind switch
                 {
                     Scatter.Grass => 90f,
                     Scatter.Bush => 220f,
                     Scatter.Rock => 320f,
-                    _ => 520f,
+                    Scatter.DeadTree => 520f,
+                    _ => 1300f,
                 };
             });
             groups[kind] = g;

@@ -1,16 +1,19 @@
 namespace Aquila.Platform.Audio;
 
 /// <summary>
-/// A sound as PCM in memory: interleaved float samples in -1..1, mono or stereo, at a sample rate.
-/// Clips are immutable once made and shared like assets: copies of a template point to the same clip,
-/// and a backend loads each clip into the device once.
+/// A sound as PCM in memory: interleaved signed 16-bit samples (full scale = -1..1), mono or
+/// stereo, at a sample rate. Sixteen bits are what the sound device plays and half the memory of
+/// floats (the generated music alone is a minute of stereo per theme). Clips are immutable once
+/// made and shared like assets: copies of a template point to the same clip, and a backend loads
+/// each clip into the device once.
 /// </summary>
 public sealed class AudioClip
 {
+    private const float FullScale = 32767f;
     private static int nextId;
-    private readonly float[] data;
+    private readonly short[] data;
 
-    private AudioClip(string name, float[] interleaved, int channels, int frequency)
+    private AudioClip(string name, short[] interleaved, int channels, int frequency)
     {
         Name = name;
         data = interleaved;
@@ -32,8 +35,22 @@ public sealed class AudioClip
     /// <summary>Duration in seconds at pitch 1.</summary>
     public float Length { get; }
 
-    /// <summary>The interleaved samples (read-only view; the clip never changes).</summary>
-    public ReadOnlySpan<float> Data => data;
+    /// <summary>The interleaved 16-bit samples (read-only view; the clip never changes).</summary>
+    public ReadOnlySpan<short> Pcm => data;
+
+    /// <summary>Sample <paramref name="index"/> of the interleaved data in -1..1.</summary>
+    public float this[int index] => ToFloat(data[index]);
+
+    /// <summary>All interleaved samples as floats in -1..1 (a new array).</summary>
+    public float[] ToFloats()
+    {
+        var f = new float[data.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = ToFloat(data[i]);
+        return f;
+    }
+
+    private static float ToFloat(short s) => MathF.Max(s / FullScale, -1f);
+    private static short ToShort(float v) => (short)MathF.Round(Math.Clamp(v, -1f, 1f) * FullScale);
 
     /// <summary>
     /// Makes a clip from interleaved float samples (copied). Values outside -1..1 are clamped and
@@ -45,18 +62,18 @@ public sealed class AudioClip
         if (!Validate(name, ref channels, ref frequency, interleaved.Length))
             return Silent(name, channels, frequency);
         int usable = interleaved.Length - interleaved.Length % channels;
-        var copy = interleaved[..usable].ToArray();
+        var pcm = new short[usable];
         int fixedCount = 0;
-        for (int i = 0; i < copy.Length; i++)
+        for (int i = 0; i < usable; i++)
         {
-            float v = copy[i];
-            if (float.IsNaN(v)) { copy[i] = 0f; fixedCount++; }
-            else if (v > 1f) { copy[i] = 1f; fixedCount++; }
-            else if (v < -1f) { copy[i] = -1f; fixedCount++; }
+            float v = interleaved[i];
+            if (float.IsNaN(v)) { v = 0f; fixedCount++; }
+            else if (v > 1f || v < -1f) fixedCount++;
+            pcm[i] = ToShort(v);
         }
         if (fixedCount > 0)
             Log.Warning($"Audio clip '{name}': {fixedCount} samples were NaN or outside -1..1 and were clamped.");
-        return new AudioClip(name, copy, channels, frequency);
+        return new AudioClip(name, pcm, channels, frequency);
     }
 
     /// <summary>Makes a clip from interleaved signed 16-bit samples.</summary>
@@ -66,9 +83,7 @@ public sealed class AudioClip
         if (!Validate(name, ref channels, ref frequency, interleaved.Length))
             return Silent(name, channels, frequency);
         int usable = interleaved.Length - interleaved.Length % channels;
-        var f = new float[usable];
-        for (int i = 0; i < usable; i++) f[i] = interleaved[i] / 32768f;
-        return new AudioClip(name, f, channels, frequency);
+        return new AudioClip(name, interleaved[..usable].ToArray(), channels, frequency);
     }
 
     /// <summary>A clip of silence.</summary>
@@ -77,7 +92,7 @@ public sealed class AudioClip
         channels = channels is 1 or 2 ? channels : 1;
         frequency = frequency > 0 ? frequency : 44100;
         int frames = Math.Max(1, (int)(seconds * frequency));
-        return new AudioClip(name ?? "silence", new float[frames * channels], channels, frequency);
+        return new AudioClip(name ?? "silence", new short[frames * channels], channels, frequency);
     }
 
     private static bool Validate(string name, ref int channels, ref int frequency, int length)
@@ -107,26 +122,21 @@ public sealed class AudioClip
     {
         int start = Math.Clamp(offsetFrames, 0, Samples) * Channels;
         int n = Math.Min(destination.Length, data.Length - start);
-        data.AsSpan(start, n).CopyTo(destination);
+        for (int i = 0; i < n; i++) destination[i] = ToFloat(data[start + i]);
         return n;
     }
 
-    /// <summary>Interleaved signed 16-bit samples (rounded, clamped), for devices that take integers.</summary>
-    public short[] ToPcm16()
-    {
-        var s = new short[data.Length];
-        for (int i = 0; i < data.Length; i++) s[i] = (short)Math.Clamp(MathF.Round(data[i] * 32767f), -32768f, 32767f);
-        return s;
-    }
+    /// <summary>A copy of the interleaved signed 16-bit samples.</summary>
+    public short[] ToPcm16() => (short[])data.Clone();
 
     /// <summary>The largest absolute sample.</summary>
     public float Peak
     {
         get
         {
-            float p = 0f;
-            foreach (float v in data) p = MathF.Max(p, MathF.Abs(v));
-            return p;
+            int p = 0;
+            foreach (short v in data) p = Math.Max(p, Math.Abs((int)v));
+            return MathF.Min(p / FullScale, 1f);
         }
     }
 

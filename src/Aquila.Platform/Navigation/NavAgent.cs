@@ -27,6 +27,7 @@ public sealed class NavAgent : Component
     [NonSerialized] private NavGrid? meshGrid;
     [NonSerialized] private List<Vector3>? corners;
     [NonSerialized] private float[] suffix = Array.Empty<float>();
+    private const int InitialCorners = 64;
     [NonSerialized] private int next;
     [NonSerialized] private bool hasPath;
     [NonSerialized] private bool isStopped;
@@ -297,7 +298,13 @@ public sealed class NavAgent : Component
 
     private bool ComputePath(NavGrid grid, Vector3 target)
     {
-        corners ??= new List<Vector3>(32);
+        // Room for the corners of any ordinary path from the first one on, so agents that keep
+        // walking new paths do not grow their buffers a little at a time.
+        if (corners is null)
+        {
+            corners = new List<Vector3>(InitialCorners);
+            suffix = new float[InitialCorners];
+        }
         if (!grid.Pathfinder.FindPath(position, target, corners, out status))
         {
             ClearPath();

@@ -80,8 +80,23 @@ public sealed class Camera : Component
     public bool Fog = true;
     /// <summary>Draws the enabled <see cref="MinimapMarker"/>s over the picture.</summary>
     public bool DrawMinimapMarkers;
+    /// <summary>A camera into a texture is redrawn every this many frames (1: every frame); the texture keeps its picture in between.</summary>
+    public int RefreshEvery = 1;
 
     [NonSerialized] private RenderSystem? system;
+    [NonSerialized] private int framesSinceDrawn = int.MaxValue;
+
+    /// <summary>Counts a frame and says whether this texture camera is due for a redraw (always on its first frame).</summary>
+    public bool DueForRefresh()
+    {
+        if (TargetTexture is null || RefreshEvery <= 1 || framesSinceDrawn >= RefreshEvery - 1)
+        {
+            framesSinceDrawn = 0;
+            return true;
+        }
+        framesSinceDrawn++;
+        return false;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main => Engine.CurrentOrNull?.GetSystem<RenderSystem>().MainCamera;

@@ -13,6 +13,10 @@ public sealed class InstancedMeshGroup : Component
     public List<Matrix4x4> Instances = new();
     /// <summary>Copies farther than this from the camera are not drawn (0: up to the camera's far plane).</summary>
     public float MaxDrawDistance;
+    /// <summary>A cheaper stand-in of the same outline and colours drawn for copies beyond <see cref="FarDistance"/>.</summary>
+    public Mesh? FarMesh;
+    /// <summary>From this distance on copies are drawn with <see cref="FarMesh"/> (0: never).</summary>
+    public float FarDistance;
 
     [NonSerialized] internal int slot = -1;
     [NonSerialized] private RenderSystem? system;

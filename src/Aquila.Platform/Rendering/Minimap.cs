@@ -21,6 +21,8 @@ public static class Minimap
             c.Clear = CameraClear.SolidColour;
             c.BackgroundColour = Rgba.FromHex("#1E2A38");
             c.DrawMinimapMarkers = true;
+            // 20 pictures a second at 60 fps: a small top-down view needs no more.
+            c.RefreshEvery = 3;
         });
         new SceneObject(name + " View").AddComponent<RenderTextureOverlay>(o =>
         {

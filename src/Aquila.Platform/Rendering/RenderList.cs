@@ -72,6 +72,7 @@ public sealed class RenderList
         Vector3 eye = camera.Transform.Position;
         ViewPosition = eye;
         float far = camera.ClipPlanes.Far;
+        float detail = system.DetailScale;
         TerrainChunks.Clear();
         Opaque.Clear();
         Transparent.Clear();
@@ -91,7 +92,7 @@ public sealed class RenderList
                 var c = chunks[ci];
                 considered++;
                 if (!fr.Intersects(c.Bounds)) { culled++; continue; }
-                int lod = t.LodFor(c, eye);
+                int lod = t.LodFor(c, eye, detail);
                 TerrainChunks.Add(new TerrainDraw(c, c.Lods[lod], lod));
             }
             if (t.WaterMesh is { } wm)
@@ -125,7 +126,11 @@ public sealed class RenderList
             var parent = grp.Transform.LocalToWorld;
             Vector3 lc = mesh.Bounds.Center;
             float lr = mesh.Bounds.Extents.Length();
-            float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance, far) : far;
+            float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance * detail, far) : far;
+            // Opaque copies beyond the far distance switch to the stand-in mesh.
+            var farMesh = grp.FarMesh is { } fm && grp.FarDistance > 0 && !mat.IsTransparent ? fm : null;
+            float farSq = farMesh is null ? float.PositiveInfinity : grp.FarDistance * detail * grp.FarDistance * detail;
+            RenderBatch? nearBatch = null, farBatch = null;
             var list = grp.Instances;
             for (int i = 0; i < list.Count; i++)
             {
@@ -133,10 +138,12 @@ public sealed class RenderList
                 var world = list[i] * parent;
                 Vector3 c = Vector3.Transform(lc, world);
                 float rad = lr * MaxScale(world);
-                if (Vector3.DistanceSquared(c, eye) > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
+                float dSq = Vector3.DistanceSquared(c, eye);
+                if (dSq > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
                 if (mat.IsTransparent)
-                    Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = Vector3.DistanceSquared(c, eye) });
-                else Batch(mesh, mat).Add(world);
+                    Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = dSq });
+                else if (dSq > farSq) (farBatch ??= Batch(farMesh!, mat)).Add(world);
+                else (nearBatch ??= Batch(mesh, mat)).Add(world);
             }
         }
 
@@ -184,7 +191,7 @@ public sealed class RenderList
     private void DropStale()
     {
         stale.Clear();
-        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 600) stale.Add(kv.Key);
+        foreach (var kv in batches) if (frame - kv.Value.LastUsed > 7200) stale.Add(kv.Key);
         foreach (var k in stale) batches.Remove(k);
     }
 

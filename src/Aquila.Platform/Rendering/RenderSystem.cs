@@ -98,6 +98,23 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderEnvironment Environment { get; } = new();
 
+    /// <summary>
+    /// How far detail reaches at each graphics quality preset (0..5), as a factor on draw
+    /// distances, far stand-in distances and terrain detail distances: the default preset draws
+    /// the scene as built, lower ones pull the detail in, higher ones push it out.
+    /// </summary>
+    public static readonly float[] DetailByQuality = [0.55f, 0.7f, 0.85f, 1f, 1.25f, 1.5f];
+
+    /// <summary>The detail factor of the engine's current quality preset.</summary>
+    public float DetailScale
+    {
+        get
+        {
+            int q = Engine?.Services is { } s ? s.QualityLevel : 3;
+            return DetailByQuality[Math.Clamp(q, 0, DetailByQuality.Length - 1)];
+        }
+    }
+
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;

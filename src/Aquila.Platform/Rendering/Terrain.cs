@@ -252,17 +252,18 @@ public sealed class Terrain : Component
         builtLevels = levels;
     }
 
-    /// <summary>The level of detail for a chunk seen from a point.</summary>
-    public int LodFor(TerrainChunk chunk, Vector3 viewPoint)
+    /// <summary>The level of detail for a chunk seen from a point; the detail scale stretches the distances (quality presets).</summary>
+    public int LodFor(TerrainChunk chunk, Vector3 viewPoint, float detailScale = 1f)
     {
         int max = chunk.Lods.Length - 1;
         if (max <= 0 || !(LodDistance > 0)) return 0;
+        float first = LodDistance * (float.IsFinite(detailScale) && detailScale > 0 ? detailScale : 1f);
         var b = chunk.Bounds;
         // Distance to the chunk's box, so a chunk under the camera is always full detail.
         Vector3 q = Vector3.Clamp(viewPoint, b.Min, b.Max);
         float d = Vector3.Distance(q, viewPoint);
         int level = 0;
-        for (float limit = LodDistance; d > limit && level < max; limit *= 2f) level++;
+        for (float limit = first; d > limit && level < max; limit *= 2f) level++;
         return level;
     }
 

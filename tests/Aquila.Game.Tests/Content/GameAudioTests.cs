@@ -15,7 +15,7 @@ public class GameAudioTests
 
     private static float[] Mono(AudioClip c)
     {
-        var d = c.Data;
+        var d = c.ToFloats();
         var m = new float[c.Samples];
         for (int i = 0; i < m.Length; i++)
         {
@@ -69,13 +69,13 @@ public class GameAudioTests
         Assert.Equal(music ? 2 : 1, clip.Channels);
         Assert.InRange(clip.Length, minSec, maxSec);
         int notFinite = 0;
-        foreach (float v in clip.Data) if (!float.IsFinite(v)) notFinite++;
+        foreach (float v in clip.ToFloats()) if (!float.IsFinite(v)) notFinite++;
         Assert.Equal(0, notFinite);
         float peak = Db(clip.Peak);
         if (music) Assert.InRange(peak, -19f, -17f);
         else Assert.InRange(peak, -24f, -11.999f);
         // Not a lone blip in silence: the clip carries sound for most of its length.
-        Assert.True(Db(Rms(clip.Data)) > peak - 30f, $"{name}: RMS {Db(Rms(clip.Data)):0.0} dB against peak {peak:0.0} dB");
+        Assert.True(Db(Rms(clip.ToFloats())) > peak - 30f, $"{name}: RMS {Db(Rms(clip.ToFloats())):0.0} dB against peak {peak:0.0} dB");
     }
 
     [Theory]
@@ -83,7 +83,7 @@ public class GameAudioTests
     public void Loops_join_without_a_click_or_a_dip(string name)
     {
         var clip = GameAudio.Get(name);
-        var d = clip.Data;
+        var d = clip.ToFloats();
         int c = clip.Channels;
         var steps = new float[d.Length - c];
         for (int i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(d[i + c] - d[i]);
@@ -106,7 +106,7 @@ public class GameAudioTests
     {
         var again = GameAudio.Render(name);
         Assert.NotSame(GameAudio.Get(name), again);
-        Assert.True(GameAudio.Get(name).Data.SequenceEqual(again.Data), $"{name} rendered differently the second time");
+        Assert.True(GameAudio.Get(name).Pcm.SequenceEqual(again.Pcm), $"{name} rendered differently the second time");
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class SynthTests
         // Scaled, not clamped: only a handful of samples sit at the peak.
         int atPeak = 0;
         float peak = clip.Peak;
-        foreach (float v in clip.Data) if (MathF.Abs(v) >= peak * 0.9999f) atPeak++;
+        foreach (float v in clip.ToFloats()) if (MathF.Abs(v) >= peak * 0.9999f) atPeak++;
         Assert.InRange(atPeak, 1, 4);
     }
 

@@ -78,4 +78,40 @@ public class RenderListTests
         int frame = 0;
         Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 50; i++) rl.Build(sys, cam!, frame++); }));
     }
+
+    // Copies beyond the far distance are drawn with the stand-in mesh; the quality preset
+    // stretches the distances (1 at the default preset 3), and transparent groups never switch.
+    [Theory]
+    [InlineData(3, new[] { 10f, 90f }, new[] { 190f })]
+    [InlineData(0, new[] { 10f }, new[] { 90f })]  // 0.55: far from 55 m, drawn to 165 m
+    [InlineData(5, new[] { 10f, 90f }, new[] { 190f, 400f })]  // 1.5: far from 150 m, drawn to 450 m
+    public void Far_copies_switch_to_the_stand_in_mesh_at_distances_scaled_by_the_quality_preset(int quality, float[] near, float[] far)
+    {
+        Camera? cam = null;
+        var stand = Primitives.Box(new Vector3(0.5f));
+        var list = new BuildList().Add("Test", _ =>
+        {
+            cam = new SceneObject("Cam").AddComponent<Camera>(c => c.FarClip = 1000);
+            var g = new SceneObject("Trees").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Cube; g.FarMesh = stand; g.FarDistance = 100; g.MaxDrawDistance = 300; g.Material = Material.Lit("#2F6B3A"); });
+            foreach (float z in new[] { 10f, 90f, 190f, 400f }) g.Add(new Vector3(0, 0, z));
+        });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Engine.Services.QualityLevel = quality;
+        host.Start();
+        var rl = new RenderList();
+        rl.Build(host.Engine.GetSystem<RenderSystem>(), cam!, 0);
+        float[] Zs(Mesh m) => rl.Opaque.Where(b => b.Mesh == m).SelectMany(b => b.Matrices.Take(b.Count)).Select(x => x.Translation.Z).ToArray();
+        Assert.Equal(near, Zs(Cube));
+        Assert.Equal(far, Zs(stand));
+    }
+
+    [Fact]
+    public void A_texture_camera_refreshes_on_its_first_frame_and_then_every_nth()
+    {
+        var cam = new Camera { TargetTexture = new RenderTexture(8, 8), RefreshEvery = 3 };
+        var due = Enumerable.Range(0, 7).Select(_ => cam.DueForRefresh()).ToArray();
+        Assert.Equal(new[] { true, false, false, true, false, false, true }, due);
+        var screen = new Camera { RefreshEvery = 3 };
+        Assert.True(screen.DueForRefresh() && screen.DueForRefresh());
+    }
 }

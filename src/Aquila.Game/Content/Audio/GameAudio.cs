@@ -88,6 +88,8 @@ public static class GameAudio
     /// <summary>Every known name: music, then effects, then flight sounds.</summary>
     public static IEnumerable<string> AllNames => MusicNames.Concat(EffectNames).Concat(FlightNames);
 
+    private const int MaxThemesAtOnce = 1;
+
     /// <summary>Wall-clock time the last full preload took (zero until one finishes).</summary>
     [field: ProcessWide] public static TimeSpan PreloadTime { get; private set; }
 
@@ -126,7 +128,22 @@ public static class GameAudio
         // Themes first: they take longest, and the short effects then fill the cores around them.
         var order = MusicNames.Concat(FlightNames).Concat(EffectNames).ToArray();
         var parts = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        // A theme needs about a hundred megabytes of mix buses while it renders: two at a time
+        // keep the peak memory down, and the effects fill the other cores meanwhile.
+        using var themes = new SemaphoreSlim(MaxThemesAtOnce);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
+        {
+            bool theme = MusicNames.Contains(n);
+            if (theme) themes.Wait();
+            try
+            {
+                Get(n);
+                // Its buses are large-object garbage now; freeing them before the next theme
+                // starts lets that one reuse the space instead of growing the heap.
+                if (theme) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            }
+            finally { if (theme) themes.Release(); }
+        });
         PreloadTime = Stopwatch.GetElapsedTime(t0);
         Log.Info($"GameAudio: {order.Length} clips rendered in {PreloadTime.TotalMilliseconds:0} ms.");
     }
