@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Aquila.Game.Flow;
 using Aquila.Platform.UI;

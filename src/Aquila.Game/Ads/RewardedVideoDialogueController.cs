@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Aquila.Game.Flow;
-using Aquila.Platform.UI;
-
 namespace Aquila.Game.Ads;
 
 /// <summary>A dialog offering a rewarded video: shows and hides its own scene object.</summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Aquila.Game.Flow;
-using Aquila.Platform.UI;
-
 namespace Aquila.Game.Ads;
 
 /// <summary>Moves between scenes directly (without the loading scene), for testing adverts at scene changes.</summary>

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Aquila.Game.Flow;
-using Aquila.Platform.UI;
-
 namespace Aquila.Game.Ads;
 
 /// <summary>Adds coins to the stored "TotalEarnedCoins" when scene events call it.</summary>

@@ -1,5 +1,3 @@
-using Aquila.Platform.Rendering;
-
 namespace Aquila.Game.Content;
 
 /// <summary>Marks a part of the eagle model with its colour group.</summary>

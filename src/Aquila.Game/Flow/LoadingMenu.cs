@@ -1,5 +1,3 @@
-using Aquila.Platform.Input;
-
 namespace Aquila.Game.Flow;
 
 /// <summary>A plain timed loading screen: after 3 s it loads "MainMenu".</summary>

@@ -1,5 +1,3 @@
-using Aquila.Platform.Input;
-
 namespace Aquila.Game.Flow;
 
 /// <summary>

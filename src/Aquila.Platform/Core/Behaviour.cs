@@ -1,7 +1,5 @@
 using System.Collections;
 using Aquila.Platform.Physics;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Aquila.Platform;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Aquila.Platform;
 
 /// <summary>What a scene builder gets: the scene it fills and the engine.</summary>

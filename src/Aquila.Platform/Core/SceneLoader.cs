@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Aquila.Platform;
 
 /// <summary>Direct and background scene changes; performed at the end of a frame.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Aquila.Platform;
 
 /// <summary>Device services of the current engine, for game code.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Aquila.Platform;
 
 /// <summary>Device services the game asks of the platform.</summary>
