@@ -57,7 +57,7 @@ public static class SelectionScene
         ui.mainMenuPanel = main.SceneObject;
         Title(main, "Eagle Nest", 360, -18, 34);
         Button(main, "Play", "PLAY", UiTheme.Amber, TC, new Vector2(0, -80), new Vector2(340, 88), () => { ui.MainMenuPanel_Off(); ui.MoodSelection(); }, IconKind.Play);
-        Button(main, "Eagles", "Eagles", UiTheme.Sky, TC, new Vector2(0, -180), new Vector2(340, 72), () => ui.EnablePopUp("PlayerSelection"), IconKind.EagleHead);
+        Button(main, "Eagles", "Eagles", UiTheme.Sky, TC, new Vector2(0, -180), new Vector2(340, 72), () => ui.EnablePopUp("PlayerSelection"), GameIcons.EagleHead);
         Button(main, "Levels", "Levels", UiTheme.Sky, TC, new Vector2(0, -264), new Vector2(340, 72), () => { levels.UpdateLevelsUI(); ui.EnablePopUp("Levels"); }, IconKind.Star);
         Button(main, "WatchVideo", "+500 stars", UiTheme.Green, TC, new Vector2(0, -348), new Vector2(340, 72), ui.WatchRewardedVideoHub, IconKind.Play);
         Button(main, "SettingsButton", "Settings", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 30), new Vector2(160, 64), () => ui.EnablePopUp("Setting"), IconKind.Gear);
@@ -128,7 +128,7 @@ public static class SelectionScene
         for (int i = 0; i < 4; i++)
         {
             int n = i + 1;
-            var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), IconKind.EagleHead);
+            var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), GameIcons.EagleHead);
             select.OnClick.AddListener(() => ui.SelectedPlayer(n));
             select.Interactable = false;
             var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
