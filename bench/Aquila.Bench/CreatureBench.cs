@@ -4,7 +4,6 @@ using System.Globalization;
 using Aquila.Desktop;
 using Aquila.Game;
 using Aquila.Game.Creatures;
-using Aquila.Game.Flight;
 using Aquila.Game.Scenes;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
