@@ -1,4 +1,3 @@
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
 
 namespace Aquila.Platform.Tests.Input;
