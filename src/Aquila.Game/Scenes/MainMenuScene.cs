@@ -1,3 +1,4 @@
+using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Game.Promotion;
 using Aquila.Platform.UI;
