@@ -167,14 +167,15 @@ public static class GameAudio
     {
         long t0 = Stopwatch.GetTimestamp();
         // The in-game theme first (free flight starts with it); one theme at a time keeps the peak
-        // memory down, and each theme's buses are freed before the next one starts.
+        // memory down, and each theme's buses are freed, and their space handed back to the
+        // system, before the next one starts.
         // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
         string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
         foreach (var n in order)
         {
             bool fresh = !IsReady(n);
             var clip = Get(n);
-            if (fresh) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            if (fresh) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             List<Action<AudioClip>>? sets;
             lock (Waiting)
                 if (Waiting.Remove(n, out sets)) { }
