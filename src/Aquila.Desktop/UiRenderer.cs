@@ -73,7 +73,8 @@ public static class UiRenderer
         public int GlyphCount;
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public Raylib_cs.Image Atlas;
+        public int Width, Height, Levels;
+        public byte[] Chain = [];  // the atlas (grey and alpha) with its mipmaps, for the GPU
         public FaceMetrics? Metrics;
     }
 
@@ -179,17 +180,16 @@ public static class UiRenderer
     {
         string? path = candidates.FirstOrDefault(File.Exists);
         if (path is null) return new PendingFace(null, []);
-        var file = Task.Run(() =>
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            try { return File.ReadAllBytes(path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Font '{path}' cannot be read: {ex.Message}");
-                return [];
-            }
-        });
-        // One task a size: the large atlases take longest, and each is independent of the others.
-        var sizes = AtlasSizes.Select(size => file.ContinueWith(t => RasterizeSize(t.Result, size, codepoints), TaskScheduler.Default)).ToArray();
+            Log.Warning($"Font '{path}' cannot be read: {ex.Message}");
+            file = [];
+        }
+        // A thread a size, of their own: the start-up's sound rendering fills the shared pool, and
+        // the first frame waits for these.
+        var sizes = AtlasSizes.Select(size => Task.Factory.StartNew(() => RasterizeSize(file, size, codepoints), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
         return new PendingFace(path, sizes);
     }
 
@@ -210,8 +210,17 @@ public static class UiRenderer
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs };
-        return new RasterFont { Size = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas, Metrics = Metrics(font) };
+        byte[] chain = [];
+        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+        var r = new RasterFont
+        {
+            Size = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs,
+            Width = atlas.Width, Height = atlas.Height, Levels = MipChain.LevelCount(Math.Max(1, atlas.Width), Math.Max(1, atlas.Height)), Chain = chain,
+        };
+        Raylib.UnloadImage(atlas);
+        r.Metrics = Metrics(new Font { BaseSize = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs });
+        return r;
     }
 
     private static unsafe FontSet Upload(PendingFace face)
@@ -222,29 +231,30 @@ public static class UiRenderer
         for (int k = 0; k < face.Sizes.Length; k++)
         {
             var r = face.Sizes[k].Result;
-            if (r is null || r.Atlas.Data == null)
+            if (r is null || r.Chain.Length == 0)
             {
                 Log.Warning($"Font '{face.Path}' could not be loaded at {AtlasSizes[k]} px.");
-                if (r is not null) Raylib.UnloadFontData(r.Glyphs, r.GlyphCount);
+                if (r is not null)
+                {
+                    Raylib.UnloadFontData(r.Glyphs, r.GlyphCount);
+                    Raylib.MemFree(r.Recs);
+                }
                 continue;
             }
-            var f = new Font
+            var f = new Font { BaseSize = r.Size, GlyphCount = r.GlyphCount, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+            fixed (byte* chain = r.Chain)
             {
-                BaseSize = r.Size,
-                GlyphCount = r.GlyphCount,
-                GlyphPadding = GlyphPadding,
-                Glyphs = r.Glyphs,
-                Recs = r.Recs,
-                Texture = Raylib.LoadTextureFromImage(r.Atlas),
-            };
-            Raylib.UnloadImage(r.Atlas);
+                // The mipmaps come with the atlas: a software renderer makes them slowly itself.
+                var image = new Raylib_cs.Image { Data = chain, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+                f.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            r.Chain = [];
             if (f.Texture.Id == 0)
             {
                 Log.Warning($"Font '{face.Path}' could not be loaded at {r.Size} px.");
                 Raylib.UnloadFont(f);
                 continue;
             }
-            Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             fonts.Add(f);
             sizes.Add(r.Size);

@@ -160,6 +160,8 @@ public static class GameAudio
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        // The effects' work buffers are garbage now; their space goes back before the later themes start.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
