@@ -102,7 +102,7 @@ public static class FamilyMoodScene
         levelNo.Rect.Pivot = new Vector2(0, 1);
         levelNo.Effect = TextEffect.Outline;
         levelNo.EffectColor = UiColor.FromHex("#1E2A38");
-        var progress = ProgressBar(hud);
+        var progress = EagleHud.ProgressBar(hud, FreePlayRound);
         // Kills fill the bar on step 1 and in the free flight; the other steps count other things.
         if (step is >= 2 and <= Steps) progress.SceneObject.SetActive(false);
 
@@ -220,17 +220,5 @@ public static class FamilyMoodScene
             d.MainCharacter = eagle;
             d.targetHeight = GamePlayScene.RadarHeight;
         });
-    }
-
-    private static Slider ProgressBar(Canvas hud)
-    {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, FreePlayRound, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
-        bar.Interactable = false;
-        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Effect = TextEffect.Outline;
-        pct.EffectColor = UiColor.FromHex("#1E2A38");
-        return bar;
     }
 }

@@ -72,7 +72,7 @@ public static class GamePlayScene
         levelNo.Rect.Pivot = new Vector2(0, 1);
         levelNo.Effect = TextEffect.Outline;
         levelNo.EffectColor = UiColor.FromHex("#1E2A38");
-        var progress = ProgressBar(hud);
+        var progress = EagleHud.ProgressBar(hud, 1);
 
         var levels = new SceneObject("Levels");
         var records = new SceneObject[StoryLevels.Count];
@@ -299,17 +299,5 @@ public static class GamePlayScene
             d.MainCharacter = eagle;
             d.targetHeight = RadarHeight;
         });
-    }
-
-    private static Slider ProgressBar(Canvas hud)
-    {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, 1, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
-        bar.Interactable = false;
-        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Effect = TextEffect.Outline;
-        pct.EffectColor = UiColor.FromHex("#1E2A38");
-        return bar;
     }
 }
