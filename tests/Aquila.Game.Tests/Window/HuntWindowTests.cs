@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Aquila.Game.Tests.Window;
 
 public class HuntWindowTests
@@ -49,29 +47,9 @@ public class HuntWindowTests
             """, dir, headless: false);
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var image = Raylib.LoadImage(hint);
-        try
-        {
-            // While the first hint shows, the flap button's amber ring and the dive button's blue are in view.
-            var flap = Raylib.GetImageColor(image, 1125, 615);
-            Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button beside the hint: {flap}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-        image = Raylib.LoadImage(flight);
-        try
-        {
-            var flap = Raylib.GetImageColor(image, 1125, 615);
-            Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right: {flap}");
-            var dive = Raylib.GetImageColor(image, 1145, 470);
-            Assert.True(dive.B > 170 && dive.R < 120, $"the dive button: {dive}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        // While the first hint shows, the flap button beside it is in view.
+        WindowRun.AssertFlightButtonsInView(hint, dive: false);
+        WindowRun.AssertFlightButtonsInView(flight);
         Directory.Delete(dir, true);
     }
 }
