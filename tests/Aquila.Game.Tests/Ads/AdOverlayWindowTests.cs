@@ -11,7 +11,7 @@ public class AdOverlayWindowTests
     [WindowFact]
     public void The_app_open_card_is_drawn_and_its_close_button_answers_a_scripted_click()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-adverts-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string shot = Path.Combine(dir, "advert.png");
         var run = WindowRun.Run($"""
             wait-scene Logo 10

@@ -17,7 +17,7 @@ public class EagleTrainingWindowTests
     [WindowFact]
     public void Fire_buttons_bring_a_deer_down_the_thunder_bolt_shows_and_the_eat_button_appears_at_the_body()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-training-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string thunder = Path.Combine(dir, "thunder.png"), eat = Path.Combine(dir, "eat.png");
         var lines = new List<string> { "wait 1.5" };
         for (int i = 0; i < 6; i++)

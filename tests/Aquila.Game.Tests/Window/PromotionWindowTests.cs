@@ -17,7 +17,7 @@ public class PromotionWindowTests
             .On("b.jpg", new PromotionServer.Body(Pictures.Jpeg(96, 96, Cyan, Cyan), "image/jpeg"));
         server.On("list", "[" + PromotionFixture.Record("org.example.a", server.Url("a.png"), true) + ","
             + PromotionFixture.Record("org.example.b", server.Url("b.jpg"), false) + "]");
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-promotion-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string menu = Path.Combine(dir, "menu.png"), first = Path.Combine(dir, "first.png"), second = Path.Combine(dir, "second.png");
         string script = $"""
             set-pref IsFirstTime 1

@@ -16,7 +16,7 @@ public class ShowcaseMotionTests
     [WindowFact]
     public void Bodies_settle_the_deer_walks_and_the_cutscene_flies_the_camera()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-motion-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string rest = Path.Combine(dir, "rest.png"), flight = Path.Combine(dir, "flight.png");
         var inv = CultureInfo.InvariantCulture;
         var script = new StringBuilder().AppendLine(inv, $"wait {Settle}");
