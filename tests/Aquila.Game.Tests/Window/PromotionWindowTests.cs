@@ -1,5 +1,4 @@
 using Aquila.Game.Tests.Promotion;
-using Raylib_cs;
 
 namespace Aquila.Game.Tests.Window;
 
@@ -46,16 +45,9 @@ public class PromotionWindowTests
 
     private static void AssertColour(string file, int x, int y, (byte R, byte G, byte B) want)
     {
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            Assert.True(Math.Abs(c.R - want.R) < 30 && Math.Abs(c.G - want.G) < 30 && Math.Abs(c.B - want.B) < 30,
-                $"{Path.GetFileName(file)} at ({x}, {y}) is ({c.R}, {c.G}, {c.B}), not the thumbnail's ({want.R}, {want.G}, {want.B})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        using var image = new Screenshot(file);
+        var c = image[x, y];
+        Assert.True(Math.Abs(c.R - want.R) < 30 && Math.Abs(c.G - want.G) < 30 && Math.Abs(c.B - want.B) < 30,
+            $"{Path.GetFileName(file)} at ({x}, {y}) is ({c.R}, {c.G}, {c.B}), not the thumbnail's ({want.R}, {want.G}, {want.B})");
     }
 }

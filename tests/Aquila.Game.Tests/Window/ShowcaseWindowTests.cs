@@ -55,25 +55,20 @@ public class ShowcaseWindowTests
         var run = WindowRun.Run($"wait 0.5\nscreenshot \"{shot}\"\nkey F9\nwait 0.2\n", dir, headless: false, "--showcase", "--fixed-dt", "0.0166667");
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var image = Raylib.LoadImage(shot);
-        try
+        using (var image = new Screenshot(shot))
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var sky = Raylib.GetImageColor(image, 640, 8);
+            var sky = image[640, 8];
             Assert.True(sky.B > 180 && sky.B > sky.R + 30 && sky.G > sky.R, $"the top of the screen is sky blue: {sky}");
-            var ground = Raylib.GetImageColor(image, 640, 680);
+            var ground = image[640, 680];
             Assert.True(ground.G > 90 && ground.G > ground.B + 20 && ground.G > ground.R, $"the ground in front is lit meadow: {ground}");
 
             foreach (var (name, px, colour) in ExpectedPrimitives())
             {
-                var c = Raylib.GetImageColor(image, (int)px.X, (int)px.Y);
+                var c = image[(int)px.X, (int)px.Y];
                 Assert.True(LooksLike(colour, c), $"{name} at {px} should look like {colour} but is ({c.R}, {c.G}, {c.B})");
             }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
         // F9 (pressed by the script through the engine's input) saved a timestamped picture into the data folder.
         Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
