@@ -45,25 +45,6 @@ public static class EagleHud
         return t;
     }
 
-    /// <summary>
-    /// The level's progress bar under the stars, with its percentage on one line to the right of it
-    /// (the text can run to "33.33333%", which must neither wrap nor cover the bar).
-    /// </summary>
-    public static Slider ProgressBar(Component hud, float max)
-    {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, max, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
-        bar.Interactable = false;
-        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(10, 0), new Vector2(140, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Rect.Pivot = new Vector2(0, 0.5f);
-        pct.Wrap = false;
-        pct.ShrinkToFit = true;
-        pct.Effect = TextEffect.Outline;
-        pct.EffectColor = UiColor.FromHex("#1E2A38");
-        return bar;
-    }
-
     /// <summary>The "find a target" hint under the banner band, hidden until a shot has no target.</summary>
     public static SceneObject FindTargetHint(Component parent)
     {

@@ -208,7 +208,7 @@ public class ArcadeRigTests
     [Fact]
     public void The_star_total_and_the_level_percentage_stay_on_one_line_in_their_places()
     {
-        using var s = new KitScene(k => EagleHud.ProgressBar(k.Rig.Canvas, 3));
+        using var s = new KitScene(k => ArcadeLevelKit.LevelHeader(k.Rig.Canvas, 3));
         var stars = SceneObject.Find("StarPanel/StarsText")!.GetComponent<Text>()!;
         var pct = SceneObject.Find("LevelProgress/PercentageForCompleteion")!.GetComponent<Text>()!;
         stars.Value = "123456";

@@ -9,7 +9,7 @@ public class FreeFlightWindowTests
     [WindowFact]
     public void With_adverts_on_free_flight_starts_clear_of_adverts_and_every_flight_button_answers()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-flight-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string shot = Path.Combine(dir, "flight.png");
         var run = WindowRun.Run($"""
             wait-scene Logo 10

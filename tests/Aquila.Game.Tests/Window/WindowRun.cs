@@ -130,19 +130,12 @@ public static class WindowRun
     /// </summary>
     public static void AssertFlightButtonsInView(string screenshot, bool dive = true)
     {
-        var image = Raylib_cs.Raylib.LoadImage(screenshot);
-        try
-        {
-            var flap = Raylib_cs.Raylib.GetImageColor(image, 1125, 615);
-            Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right of {Path.GetFileName(screenshot)}: {flap}");
-            if (!dive) return;
-            var d = Raylib_cs.Raylib.GetImageColor(image, 1145, 470);
-            Assert.True(d.B > 170 && d.R < 120, $"the dive button in {Path.GetFileName(screenshot)}: {d}");
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        using var image = new Screenshot(screenshot);
+        var flap = image[1125, 615];
+        Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right of {Path.GetFileName(screenshot)}: {flap}");
+        if (!dive) return;
+        var d = image[1145, 470];
+        Assert.True(d.B > 170 && d.R < 120, $"the dive button in {Path.GetFileName(screenshot)}: {d}");
     }
 
     private static string? FindOnPath(string name)
