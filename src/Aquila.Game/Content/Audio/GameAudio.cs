@@ -154,12 +154,19 @@ public static class GameAudio
         set(Get(name));
     }
 
+    /// <summary>
+    /// Workers for the first screens' sounds: enough to have them long before the main menu, few
+    /// enough that the window's thread keeps a core and their work buffers do not pile up (each
+    /// worker holds a sound's full-length buffers while it renders).
+    /// </summary>
+    private static int EssentialWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     private static void RenderEssentials()
     {
         long t0 = Stopwatch.GetTimestamp();
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n => Get(n));
         // The effects' work buffers are garbage now; their space goes back before the later themes start.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
