@@ -122,11 +122,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling follows the build setting "msaa" (AQUILA_MSAA): on a software renderer it
         // costs a fifth of the frame, so "auto" drops it there. Which renderer draws is known only
-        // once a window is open; the window is opened the way the last run found right, and opened
-        // again only when the renderer turns out to be of the other kind.
+        // once a window is open; the window is opened the way the last run found right (on a first
+        // run, a machine without GPU devices is taken to render in software), and opened again
+        // only when the renderer turns out to be of the other kind.
         string? msaaSetting = (engineOptions.Config ?? BuildSettings.LoadDefault()).GetRaw("msaa");
         string? folder = RendererMemo.FolderFor(options.DataDir);
-        bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: RendererMemo.LastWasSoftware(folder) ?? false);
+        bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: RendererMemo.LastWasSoftware(folder) ?? GlRenderer.NoGpuDevice());
         try
         {
             if (!OpenWindow(options, msaa))
