@@ -1,10 +1,8 @@
 using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
-using Aquila.Desktop;
 using Aquila.Game;
 using Aquila.Game.Creatures;
-using Aquila.Game.Flight;
 using Aquila.Game.Scenes;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
@@ -56,42 +54,17 @@ public static class CreatureBench
     [Benchmark("render.creatures60")]
     public static void Render60()
     {
-        try
-        {
-            if (!BenchDisplay.Ensure("render.creatures60", out string why))
-            {
-                Console.WriteLine($"render.creatures60: no display can be had ({why}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
-            var o = AquilaGame.Options(null, inMemory: true);
-            var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 };
-            using var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
-            if (host is null)
-            {
-                Console.WriteLine($"render.creatures60: no window ({error}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            host.Start();
-            for (int i = 0; i < 120; i++) host.RunFrame();
-            var frames = new List<double>(600);
-            for (int i = 0; i < 600; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            var stats = host.Renderer.Stats;
-            Console.WriteLine($"renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles");
-            Report.Table("creature frame (1280x720)", frames, "ms");
-            Report.Line("render.creatures60_p50_ms", Report.Percentile(frames, 0.5));
-            Report.Line("render.creatures60_p95_ms", Report.Percentile(frames, 0.95));
-        }
-        finally
-        {
-        }
+        var o = AquilaGame.Options(null, inMemory: true);
+        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 };
+        using var host = BenchWindow.Open("render.creatures60", engineOptions);
+        if (host is null) return;
+        host.Start();
+        for (int i = 0; i < 120; i++) host.RunFrame();
+        var frames = BenchWindow.Frames(host, 600);
+        Console.WriteLine(BenchWindow.Renderer(host));
+        Report.Table("creature frame (1280x720)", frames, "ms");
+        Report.Line("render.creatures60_p50_ms", Report.Percentile(frames, 0.5));
+        Report.Line("render.creatures60_p95_ms", Report.Percentile(frames, 0.95));
     }
 }
 

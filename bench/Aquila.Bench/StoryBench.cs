@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Aquila.Desktop;
 using Aquila.Game;
 using Aquila.Game.Creatures;
 using Aquila.Game.Missions;
@@ -82,39 +81,14 @@ public static class StoryBench
     [Benchmark("render.story19")]
     public static void Window()
     {
-        try
-        {
-            if (!BenchDisplay.Ensure("render.story19", out string why))
-            {
-                Console.WriteLine($"render.story19: no display can be had ({why}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
-            using var host = DesktopHost.Open(options, Options(), out string error, targetFps: 0);
-            if (host is null)
-            {
-                Console.WriteLine($"render.story19: no window ({error}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            int creatures = Populate(host, host.Engine, host.Start);
-            for (int i = 0; i < 120; i++) host.RunFrame();
-            var frames = new List<double>(600);
-            for (int i = 0; i < 600; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            var stats = host.Renderer.Stats;
-            Console.WriteLine($"level {Level + 1}: {creatures} creatures; renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles");
-            Report.Table("story level 20 frame (1280x720)", frames, "ms");
-            Report.Line("render.story19_p50_ms", Report.Percentile(frames, 0.5));
-            Report.Line("render.story19_p99_ms", Report.Percentile(frames, 0.99));
-        }
-        finally
-        {
-        }
+        using var host = BenchWindow.Open("render.story19", Options());
+        if (host is null) return;
+        int creatures = Populate(host, host.Engine, host.Start);
+        for (int i = 0; i < 120; i++) host.RunFrame();
+        var frames = BenchWindow.Frames(host, 600);
+        Console.WriteLine($"level {Level + 1}: {creatures} creatures; {BenchWindow.Renderer(host)}");
+        Report.Table("story level 20 frame (1280x720)", frames, "ms");
+        Report.Line("render.story19_p50_ms", Report.Percentile(frames, 0.5));
+        Report.Line("render.story19_p99_ms", Report.Percentile(frames, 0.99));
     }
 }

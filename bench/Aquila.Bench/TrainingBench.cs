@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Aquila.Desktop;
 using Aquila.Game;
 using Aquila.Game.Creatures;
 using Aquila.Game.Scenes;
@@ -88,44 +87,19 @@ public static class TrainingBench
     [Benchmark("render.training60")]
     public static void Window()
     {
-        try
+        using var host = BenchWindow.Open("render.training60", Options());
+        if (host is null) return;
+        host.Start(EagleTrainingScene.Name);
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        using (host.Engine.MakeCurrent())
         {
-            if (!BenchDisplay.Ensure("render.training60", out string why))
-            {
-                Console.WriteLine($"render.training60: no display can be had ({why}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
-            using var host = DesktopHost.Open(options, Options(), out string error, targetFps: 0);
-            if (host is null)
-            {
-                Console.WriteLine($"render.training60: no window ({error}); nothing measured.");
-                Environment.ExitCode = 1;
-                return;
-            }
-            host.Start(EagleTrainingScene.Name);
-            for (int i = 0; i < 60; i++) host.RunFrame();
-            using (host.Engine.MakeCurrent())
-            {
-                var eagle = SceneObject.Find("Eagle")!;
-                eagle.AddComponent<Gunner>(g => g.Attacks = eagle.GetComponent<LionController>());
-            }
-            var frames = new List<double>(600);
-            for (int i = 0; i < 600; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            var stats = host.Renderer.Stats;
-            Console.WriteLine($"renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles");
-            Report.Table("training ground frame, 60 creatures, shooting (1280x720)", frames, "ms");
-            Report.Line("render.training60_p50_ms", Report.Percentile(frames, 0.5));
-            Report.Line("render.training60_p99_ms", Report.Percentile(frames, 0.99));
+            var eagle = SceneObject.Find("Eagle")!;
+            eagle.AddComponent<Gunner>(g => g.Attacks = eagle.GetComponent<LionController>());
         }
-        finally
-        {
-        }
+        var frames = BenchWindow.Frames(host, 600);
+        Console.WriteLine(BenchWindow.Renderer(host));
+        Report.Table("training ground frame, 60 creatures, shooting (1280x720)", frames, "ms");
+        Report.Line("render.training60_p50_ms", Report.Percentile(frames, 0.5));
+        Report.Line("render.training60_p99_ms", Report.Percentile(frames, 0.99));
     }
 }

@@ -25,7 +25,7 @@ public static class UiBench
             UiBuilder.Slider(c, "Volume", 0, 1, 0.5f, UiRect.BottomCenter, new(0, 40), new(400, 48));
             string[] actions = ["Jump", "Dive", "Flare", "Attack", "Eat", "Fire1"];
             for (int i = 0; i < actions.Length; i++)
-                UiBuilder.ActionButton(c, actions[i], IconKind.Fire, actions[i], UiTheme.Amber, UiRect.BottomRight, new(-40 - (i % 3) * 125, 40 + (i / 3) * 125));
+                UiBuilder.ActionButton(c, actions[i], Aquila.Game.Content.GameIcons.Fire, actions[i], UiTheme.Amber, UiRect.BottomRight, new(-40 - (i % 3) * 125, 40 + (i / 3) * 125));
             UiBuilder.Joystick(c);
         });
         using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });

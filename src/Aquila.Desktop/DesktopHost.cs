@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Aquila.Platform;
-using Aquila.Platform.Ads;
 using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
 using Raylib_cs;

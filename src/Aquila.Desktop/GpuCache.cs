@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;

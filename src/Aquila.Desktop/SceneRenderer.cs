@@ -5,7 +5,6 @@ using Raylib_cs;
 using PMaterial = Aquila.Platform.Rendering.Material;
 using PBlend = Aquila.Platform.Rendering.BlendMode;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 using PMesh = Aquila.Platform.Rendering.Mesh;
 
 namespace Aquila.Desktop;

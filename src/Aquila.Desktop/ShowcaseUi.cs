@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Globalization;
+using Aquila.Game.Content;
 using Aquila.Platform;
+using Aquila.Platform.Input;
 using Aquila.Platform.UI;
 
 namespace Aquila.Desktop;
@@ -15,7 +17,7 @@ public static class ShowcaseUi
 
         // Title bar.
         var bar = UiBuilder.Panel(canvas, "TitleBar", UiRect.TopCenter, new(0, -16), new(600, 84));
-        UiBuilder.Image(bar, "Logo", UiBuilder.Icon(IconKind.EagleHead), UiTheme.Amber, UiRect.MiddleLeft, new(22, 0), new(56, 56)).RaycastTarget = false;
+        UiBuilder.Image(bar, "Logo", UiBuilder.Icon(GameIcons.EagleHead), UiTheme.Amber, UiRect.MiddleLeft, new(22, 0), new(56, 56)).RaycastTarget = false;
         var title = UiBuilder.Label(bar, "Title", "AQUILA  PLATFORM", UiTheme.TitleSize, UiRect.Center, new(30, 0), new(500, 60), bold: true, color: UiTheme.Amber);
         title.Effect = TextEffect.Shadow;
 
@@ -75,7 +77,7 @@ public static class ShowcaseUi
 
         // Hunger bar: a horizontally filled image on a rounded track.
         var hunger = UiBuilder.Panel(canvas, "HungerBar", UiRect.TopLeft, new(24, -24), new(300, 56));
-        UiBuilder.Image(hunger, "Icon", UiBuilder.Icon(IconKind.Egg), UiColor.White, UiRect.MiddleLeft, new(14, 0), new(32, 32)).RaycastTarget = false;
+        UiBuilder.Image(hunger, "Icon", UiBuilder.Icon(GameIcons.Egg), UiColor.White, UiRect.MiddleLeft, new(14, 0), new(32, 32)).RaycastTarget = false;
         var track = UiBuilder.Image(hunger, "Track", UiBuilder.TrackSprite, UiColor.FromHex("#0F1620", 0.9f), UiRect.MiddleLeft, new(58, 0), new(222, 18));
         track.RaycastTarget = false;
         var fill = UiBuilder.Image(track, "Fill", UiBuilder.TrackSprite, UiTheme.Green, UiRect.Center, Vector2.Zero, Vector2.Zero);
@@ -87,10 +89,10 @@ public static class ShowcaseUi
 
         // Flight controls: the stick at the bottom left and round action buttons at the bottom right.
         UiBuilder.Joystick(canvas);
-        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.EagleHead, "Jump", UiTheme.Amber, UiRect.BottomRight, new(-40, 40), 124);
-        UiBuilder.ActionButton(canvas, "DiveButton", IconKind.Lightning, "Dive", UiTheme.Sky, UiRect.BottomRight, new(-184, 32), 96);
-        UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Snowflake, "Flare", UiTheme.Sky, UiRect.BottomRight, new(-64, 184), 96);
-        UiBuilder.ActionButton(canvas, "AttackButton", IconKind.Fire, "Attack", UiTheme.Red, UiRect.BottomRight, new(-196, 152), 84);
+        var jump = UiBuilder.ActionButton(canvas, "JumpButton", GameIcons.EagleHead, "Jump", UiTheme.Amber, UiRect.BottomRight, new(-40, 40), 124);
+        UiBuilder.ActionButton(canvas, "DiveButton", GameIcons.Lightning, "Dive", UiTheme.Sky, UiRect.BottomRight, new(-184, 32), 96);
+        UiBuilder.ActionButton(canvas, "FlareButton", GameIcons.Snowflake, "Flare", UiTheme.Sky, UiRect.BottomRight, new(-64, 184), 96);
+        UiBuilder.ActionButton(canvas, "AttackButton", GameIcons.Fire, "Attack", UiTheme.Red, UiRect.BottomRight, new(-196, 152), 84);
         jump.OnPress.AddListener(() => Log.Info("Showcase: TurnJumpInput(True)"));
         jump.OnRelease.AddListener(() => Log.Info("Showcase: TurnJumpInput(False)"));
         pause.OnClick.AddListener(() => Log.Info("Showcase: pause"));

@@ -2,10 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
-using Aquila.Platform.Animation;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Creatures;

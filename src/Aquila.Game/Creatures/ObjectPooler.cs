@@ -1,5 +1,3 @@
-using Aquila.Platform.Rendering;
-
 namespace Aquila.Game.Creatures;
 
 /// <summary>

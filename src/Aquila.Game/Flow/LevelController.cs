@@ -1,8 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Aquila.Game.Ads;
-using Aquila.Game.Content;
-using Aquila.Platform.Motion;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Flow;

@@ -34,9 +34,11 @@ public abstract class LoadingScreenBase : Behaviour
         return (shown * 100f).ToString("G7", CultureInfo.InvariantCulture) + "%";
     }
 
-    protected IEnumerator LoadRoutine(string target)
+    /// <summary>Loads <paramref name="target"/>, or lets a load built ahead (<paramref name="prepared"/>, held before activation) finish.</summary>
+    protected IEnumerator LoadRoutine(string target, SceneLoadOperation? prepared = null)
     {
-        operation = SceneManager.LoadSceneAsync(target);
+        operation = prepared is { Failed: false } ? prepared : SceneManager.LoadSceneAsync(target);
+        if (operation is not null) operation.AllowSceneActivation = true;
         if (operation is null && target != FallbackScene)
         {
             // A target outside the build list would leave the player on this screen for good.
@@ -85,20 +87,27 @@ public class ZeltInGameLoading : LoadingScreenBase
     public void StartLoading() => StartRoutine(LoadRoutine(SettingsStore.GetString("ZeltSceneToLoadName", "")));
 }
 
-/// <summary>The start loading screen after the consent step: loads the main menu after a short delay.</summary>
+/// <summary>
+/// The start loading screen after the consent step: shows for a short delay, then goes to the main
+/// menu. The menu is built behind the screen during the delay and held until it ends, so it opens
+/// as soon as the delay is over instead of being built only then.
+/// </summary>
 public class ZeltStartLoading : LoadingScreenBase
 {
     public string SceneToLoad = "MainMenu";
     public float DelayTimeToLoadScene = 1f;
     public Text? UserMessage;
+    [NonSerialized] private SceneLoadOperation? prepared;
 
     public override void Awake()
     {
         GameTime.TimeScale = 1f;
         if (App.InternetReachability == NetworkReachability.NotReachable && UserMessage != null)
             UserMessage.Value = "Please Check Your Internet Connection !";
+        prepared = SceneManager.LoadSceneAsync(SceneToLoad);
+        if (prepared is not null) prepared.AllowSceneActivation = false;
         Invoke(nameof(StartLoading), DelayTimeToLoadScene + 0.2f);
     }
 
-    public void StartLoading() => StartRoutine(LoadRoutine(SceneToLoad));
+    public void StartLoading() => StartRoutine(LoadRoutine(SceneToLoad, prepared));
 }

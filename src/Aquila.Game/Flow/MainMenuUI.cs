@@ -1,7 +1,4 @@
-using Aquila.Game.Ads;
 using Aquila.Platform.Audio;
-using Aquila.Platform.Input;
-using Aquila.Platform.UI;
 
 namespace Aquila.Game.Flow;
 

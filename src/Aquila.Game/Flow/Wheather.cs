@@ -1,6 +1,3 @@
-using Aquila.Game.Ads;
-using Aquila.Platform.Audio;
-using Aquila.Platform.Input;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Flow;

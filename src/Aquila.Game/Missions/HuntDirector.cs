@@ -1,5 +1,4 @@
 using System.Globalization;
-using Aquila.Game.Flow;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Missions;

@@ -4,7 +4,6 @@ using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
 
 namespace Aquila.Game.Missions;
 

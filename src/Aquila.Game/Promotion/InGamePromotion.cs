@@ -39,6 +39,7 @@ public class InGamePromotion : Singleton<InGamePromotion>
 
     [NonSerialized] private WaitForSeconds? rotationWait;
     [NonSerialized] private int leftOut;
+    [NonSerialized] private Routine? rotation;
     private const int MaxLeftOutLines = 10;
 
     /// <summary>True once the buttons are built and every thumbnail has arrived or failed.</summary>
@@ -56,7 +57,14 @@ public class InGamePromotion : Singleton<InGamePromotion>
 
     public override void OnEnable()
     {
-        if (YesDownloaded) StartRoutine(ItemGame.Rotation(ref_games, RotationWait));
+        if (YesDownloaded) StartRotation();
+    }
+
+    /// <summary>One rotation at a time: disabling the behaviour leaves its routine running, so a new start replaces it.</summary>
+    private void StartRotation()
+    {
+        StopRoutine(rotation);
+        rotation = StartRoutine(ItemGame.Rotation(ref_games, RotationWait));
     }
 
     public override void Start() => StartRoutine(Download(url));
@@ -137,7 +145,7 @@ public class InGamePromotion : Singleton<InGamePromotion>
         YesDownloaded = true;
         // Every button exists before the first thumbnail can report, so the count is complete.
         foreach (var (item, record) in built) item.Init(record);
-        StartRoutine(ItemGame.Rotation(ref_games, RotationWait));
+        StartRotation();
     }
 
     /// <summary>Names a record that is left out; a list full of them fills the log with a few lines only.</summary>

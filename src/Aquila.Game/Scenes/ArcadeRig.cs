@@ -140,22 +140,19 @@ public sealed class ArcadeRig
         rig.MovementButtons = move.SceneObject;
         UiBuilder.Joystick(move);
         var m = rig.Mode;
-        var jump = EagleHud.Round(move, "JumpButton", IconKind.EagleHead, "JUMP", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 116);
+        var jump = EagleHud.Round(move, "JumpButton", GameIcons.EagleHead, "JUMP", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 116);
         jump.OnClick.AddListener(m.JumpBtnPress);
         // Holding "up" makes the body climb (the controller's "down" flag) and "down" sink.
-        var up = EagleHud.Round(move, "UpButton", IconKind.NextArrow, "UP", "Flare", UiTheme.Sky, BR, new Vector2(-44, 196), 84);
+        var up = EagleHud.Round(move, "UpButton", IconKind.UpArrow, "UP", "Flare", UiTheme.Sky, BR, new Vector2(-44, 196), 84);
         up.OnPress.AddListener(m.IsDownBtnDown);
         up.OnRelease.AddListener(m.IsDownBtnUp);
-        var down = EagleHud.Round(move, "DownButton", IconKind.NextArrow, "DOWN", "Dive", UiTheme.Sky, BR, new Vector2(-44, 316), 84);
+        var down = EagleHud.Round(move, "DownButton", IconKind.DownArrow, "DOWN", "Dive", UiTheme.Sky, BR, new Vector2(-44, 316), 84);
         down.OnPress.AddListener(m.IsUpBtnDown);
         down.OnRelease.AddListener(m.IsUpBtnUp);
-        // The arrow turned to point up on UP and down on DOWN (counter-clockwise is positive).
-        up.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, 90);
-        down.Transform.GetChild(0).LocalEulerAngles = new Vector3(0, 0, -90);
         var mode = EagleHud.Round(move, "ModeButton", IconKind.Home, "WALK / FLY", "Mode", EagleHud.Slate, BR, new Vector2(-44, 436), 84);
         mode.OnClick.AddListener(() => m.WalkMood(1));
         m.myFlyImg = mode.Transform.GetChild(0).SceneObject.GetComponent<Image>();
-        m.flyImg = UiBuilder.Icon(IconKind.EagleHead);
+        m.flyImg = UiBuilder.Icon(GameIcons.EagleHead);
         m.walkImg = UiBuilder.Icon(IconKind.Home);
         var run = EagleHud.Round(move, "RunButton", IconKind.NextArrow, "RUN", "Run", UiTheme.Green, BR, new Vector2(-160, 436), 84);
         var fish = rig.Fish;
@@ -172,10 +169,10 @@ public sealed class ArcadeRig
         var a = rig.Attacks;
         rig.FireButtons =
         [
-            EagleHud.FireButton(fight, "FireButton", IconKind.Fire, "FIRE", "Fire1", UiTheme.Amber, new Vector2(-186, 36), 0),
-            EagleHud.FireButton(fight, "FreezeButton", IconKind.Snowflake, "FREEZE", "Fire2", UiTheme.Sky, new Vector2(-296, 36), 1),
-            EagleHud.FireButton(fight, "CircleButton", IconKind.CircleOfFire, "CIRCLE", "Fire3", UiTheme.Red, new Vector2(-406, 36), 2),
-            EagleHud.FireButton(fight, "ThunderButton", IconKind.Lightning, "THUNDER", "Fire4", EagleHud.Violet, new Vector2(-516, 36), 3),
+            EagleHud.FireButton(fight, "FireButton", GameIcons.Fire, "FIRE", "Fire1", UiTheme.Amber, new Vector2(-186, 36), 0),
+            EagleHud.FireButton(fight, "FreezeButton", GameIcons.Snowflake, "FREEZE", "Fire2", UiTheme.Sky, new Vector2(-296, 36), 1),
+            EagleHud.FireButton(fight, "CircleButton", GameIcons.CircleOfFire, "CIRCLE", "Fire3", UiTheme.Red, new Vector2(-406, 36), 2),
+            EagleHud.FireButton(fight, "ThunderButton", GameIcons.Lightning, "THUNDER", "Fire4", EagleHud.Violet, new Vector2(-516, 36), 3),
         ];
         rig.FireButtons[0].OnClick.AddListener(a.BulletGenrator);
         rig.FireButtons[1].OnClick.AddListener(a.FreezeBulletGenrator);
@@ -186,7 +183,7 @@ public sealed class ArcadeRig
         a.thunderFireBtn = rig.FireButtons[3].SceneObject;
 
         // Eat: shown only while something carryable is in reach.
-        var eat = EagleHud.Round(canvas, "EatButton", IconKind.Egg, "PICK UP", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
+        var eat = EagleHud.Round(canvas, "EatButton", GameIcons.Egg, "PICK UP", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
         var reach = rig.Reach;
         eat.OnClick.AddListener(reach.EatAnimal_Btn);
         eat.SceneObject.SetActive(false);

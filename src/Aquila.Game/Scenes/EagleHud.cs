@@ -1,3 +1,4 @@
+using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
@@ -23,7 +24,7 @@ public static class EagleHud
     {
         var panel = Panel(parent, "HealthPanel", TL, new Vector2(24, -24), new Vector2(250, 60));
         panel.Rect.Pivot = new Vector2(0, 1);
-        UiBuilder.Image(panel, "Heart", UiBuilder.Icon(IconKind.EagleHead), UiColor.White, ML, new Vector2(30, 0), new Vector2(36, 36)).RaycastTarget = false;
+        UiBuilder.Image(panel, "Heart", UiBuilder.Icon(GameIcons.EagleHead), UiColor.White, ML, new Vector2(30, 0), new Vector2(36, 36)).RaycastTarget = false;
         var s = UiBuilder.Slider(panel, "HealthSlider", 0, 100, 100, ML, new Vector2(62, 0), new Vector2(172, 40), wholeNumbers: true);
         s.Interactable = false;
         if (s.HandleRect is { } h) h.SceneObject.SetActive(false);
@@ -64,7 +65,7 @@ public static class EagleHud
     }
 
     /// <summary>A round button with a caption under its icon; held and released reach the given calls.</summary>
-    public static Button Round(Component parent, string name, IconKind icon, string caption, string action, UiColor colour, Vector2 anchor, Vector2 position, float diameter = 96)
+    public static Button Round(Component parent, string name, IconShape icon, string caption, string action, UiColor colour, Vector2 anchor, Vector2 position, float diameter = 96)
     {
         var b = UiBuilder.ActionButton(parent, name, icon, action, colour, anchor, position, diameter);
         if (caption.Length > 0)
@@ -77,7 +78,7 @@ public static class EagleHud
     }
 
     /// <summary>A fire button with its lock overlay as child 0 (a button that tells which level unlocks it).</summary>
-    public static Button FireButton(Component parent, string name, IconKind icon, string caption, string action, UiColor colour, Vector2 position, int index)
+    public static Button FireButton(Component parent, string name, IconShape icon, string caption, string action, UiColor colour, Vector2 position, int index)
     {
         var b = Round(parent, name, icon, caption, action, colour, BR, position, 92);
         var lockImg = UiBuilder.Image(b, "Lock", UiBuilder.CircleSprite, new UiColor(0.08f, 0.1f, 0.14f, 0.78f), MC, Vector2.Zero, new Vector2(92, 92));

@@ -188,7 +188,7 @@ public static class EagleHuntScene
     /// <summary>A held button with its bar (the bar's fill is scaled in x) and a hint above it.</summary>
     private static Button AttractionButton(Canvas canvas, string name, string caption, UiColor colour, out SceneObject bar, out SceneObject hint)
     {
-        var b = EagleHud.Round(canvas, name, IconKind.EagleHead, caption, "Eat", colour, BC, new Vector2(0, 150), 110);
+        var b = EagleHud.Round(canvas, name, GameIcons.EagleHead, caption, "Eat", colour, BC, new Vector2(0, 150), 110);
         var frame = Panel(b.SceneObject.GetComponent<UiRect>()!, name + "Frame", TC, new Vector2(0, 60), new Vector2(300, 30));
         frame.RaycastTarget = false;
         var fill = UiBuilder.Image(frame, name + "Bar", UiBuilder.TrackSprite, colour, ML, new Vector2(6, 0), new Vector2(288, 18));

@@ -1,4 +1,3 @@
-using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Platform.UI;
 

@@ -94,7 +94,7 @@ public static class FamilyMoodScene
         rig.FightButtons.SetActive(false);
         // The ambush buttons of step 1: fire only, the eagle stands its ground.
         var ambush = UiBuilder.Stretch(hud, "AmbushButtons");
-        EagleHud.Round(ambush, "AmbushFire", IconKind.Fire, "FIRE", "Fire1", UiTheme.Amber, BR, new Vector2(-60, 60), 132).OnClick.AddListener(rig.Attacks.BulletGenrator);
+        EagleHud.Round(ambush, "AmbushFire", GameIcons.Fire, "FIRE", "Fire1", UiTheme.Amber, BR, new Vector2(-60, 60), 132).OnClick.AddListener(rig.Attacks.BulletGenrator);
         ambush.SceneObject.SetActive(false);
         a.fightBtns = ambush.SceneObject;
 
@@ -170,12 +170,12 @@ public static class FamilyMoodScene
         skip.SceneObject.SetActive(false);
         a.skipBtn = skip.SceneObject;
 
-        var egg = EagleHud.Round(panels, "EggButton", IconKind.Egg, "LAY EGG", "Eat", UiTheme.Amber, BR, new Vector2(-230, 50), 132);
+        var egg = EagleHud.Round(panels, "EggButton", GameIcons.Egg, "LAY EGG", "Eat", UiTheme.Amber, BR, new Vector2(-230, 50), 132);
         egg.OnClick.AddListener(() => a.GenrateEgg(1));
         egg.SceneObject.SetActive(false);
         a.eggBtn = egg.SceneObject;
 
-        var hatch = EagleHud.Round(panels, "HatchButton", IconKind.Egg, "HATCH", "Eat", UiTheme.Green, BR, new Vector2(-230, 50), 132);
+        var hatch = EagleHud.Round(panels, "HatchButton", GameIcons.Egg, "HATCH", "Eat", UiTheme.Green, BR, new Vector2(-230, 50), 132);
         hatch.OnClick.AddListener(() => a.HetchingEggs(1));
         hatch.SceneObject.SetActive(false);
         a.hetchingBtn = hatch.SceneObject;

@@ -1,5 +1,4 @@
 using Aquila.Game.Content.Creatures;
-using Aquila.Game.Flow;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;

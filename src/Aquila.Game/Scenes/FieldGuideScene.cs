@@ -1,4 +1,3 @@
-using System.Globalization;
 using Aquila.Game.Content.Creatures;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Audio;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Aquila.Game.Flight;
 using Aquila.Platform.UI;
 

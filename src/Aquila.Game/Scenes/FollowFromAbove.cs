@@ -1,9 +1,3 @@
-using Aquila.Platform.Audio;
-using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
-using static Aquila.Game.Scenes.SceneKit;
-
 namespace Aquila.Game.Scenes;
 
 /// <summary>Keeps a camera above its target looking straight down (the radar view).</summary>

@@ -79,16 +79,16 @@ public static class FreeFlightScene
         var canvas = Canvas("GameCanvas");
         UiBuilder.Joystick(canvas);
         // Held buttons: pressed and released call the controller's input operations.
-        var jump = UiBuilder.ActionButton(canvas, "JumpButton", IconKind.WingBeat, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
+        var jump = UiBuilder.ActionButton(canvas, "JumpButton", GameIcons.WingBeat, "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 130);
         jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
         jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
-        var flare = UiBuilder.ActionButton(canvas, "FlareButton", IconKind.Flare, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
+        var flare = UiBuilder.ActionButton(canvas, "FlareButton", GameIcons.Flare, "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 96);
         flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
         flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = UiBuilder.ActionButton(canvas, "DiveButton", IconKind.Dive, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
+        var dive = UiBuilder.ActionButton(canvas, "DiveButton", GameIcons.Dive, "Dive", UiTheme.Sky, BR, new Vector2(-60, 200), 96);
         dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
         dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
-        var attack = UiBuilder.ActionButton(canvas, "AttackButton", IconKind.Fire, "Attack", UiTheme.Red, BR, new Vector2(-210, 170), 84);
+        var attack = UiBuilder.ActionButton(canvas, "AttackButton", GameIcons.Fire, "Attack", UiTheme.Red, BR, new Vector2(-210, 170), 84);
         attack.OnClick.AddListener(eagle.StartAttack);
         // Each button says what it does and which key does the same.
         void KeyLabel(string name, string text, Vector2 at, float width) =>

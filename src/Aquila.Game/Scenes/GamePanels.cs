@@ -1,3 +1,4 @@
+using Aquila.Game.Content;
 using Aquila.Game.Missions;
 using Aquila.Platform.Motion;
 using Aquila.Platform.UI;
@@ -103,7 +104,7 @@ public static class GamePanels
         var (family, familyPanel) = Popup(canvas, "UnlockFamilyMoodPanel", new Vector2(620, 360), "Family mode unlocked!");
         family.AddComponent<PlayTweenOnEnable>();
         a.unlockFamilyMoodPAnel = family;
-        UiBuilder.Image(familyPanel, "EggIcon", UiBuilder.Icon(IconKind.Egg), UiTheme.Amber, TC, new Vector2(0, -90), new Vector2(70, 70)).RaycastTarget = false;
+        UiBuilder.Image(familyPanel, "EggIcon", UiBuilder.Icon(GameIcons.Egg), UiTheme.Amber, TC, new Vector2(0, -90), new Vector2(70, 70)).RaycastTarget = false;
         Label(familyPanel, "FamilyText", "Raise a family of your own: find it on the mode screen.", TC, new Vector2(0, -180), new Vector2(560, 60), 22, colour: UiTheme.MutedText);
         Button(familyPanel, "FamilyOk", "Great!", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), a.UnlockedFamilyMode_Off, IconKind.Check);
         return a;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Game.Creatures;
-using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
-using Aquila.Platform.Audio;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;

@@ -1,3 +1,4 @@
+using Aquila.Game.Content;
 using Aquila.Game.Flight;
 using Aquila.Game.Missions;
 using Aquila.Platform.Audio;
@@ -84,22 +85,22 @@ public sealed class HuntRig
         // The regular flight buttons.
         var buttons = UiBuilder.Stretch(canvas, "FlightButtons");
         UiBuilder.Joystick(buttons);
-        var jump = EagleHud.Round(buttons, "JumpButton", IconKind.WingBeat, "FLAP [SPACE]", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 120);
+        var jump = EagleHud.Round(buttons, "JumpButton", GameIcons.WingBeat, "FLAP [SPACE]", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 120);
         jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
         jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
         jump.OnClick.AddListener(ui.JumpButtonClick);
         rig.Walker.jumpButton = jump;
-        var flare = EagleHud.Round(buttons, "FlareButton", IconKind.Flare, "FLARE [F]", "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 92);
+        var flare = EagleHud.Round(buttons, "FlareButton", GameIcons.Flare, "FLARE [F]", "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 92);
         flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
         flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = EagleHud.Round(buttons, "DiveButton", IconKind.Dive, "DIVE [SHIFT]", "Dive", UiTheme.Sky, BR, new Vector2(-56, 206), 92);
+        var dive = EagleHud.Round(buttons, "DiveButton", GameIcons.Dive, "DIVE [SHIFT]", "Dive", UiTheme.Sky, BR, new Vector2(-56, 206), 92);
         dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
         dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
-        var attack = EagleHud.Round(buttons, "AttackButton", IconKind.Fire, "ATTACK", "Fire1", UiTheme.Red, BR, new Vector2(-206, 180), 84);
+        var attack = EagleHud.Round(buttons, "AttackButton", GameIcons.Fire, "ATTACK", "Fire1", UiTheme.Red, BR, new Vector2(-206, 180), 84);
         attack.OnClick.AddListener(eagle.StartAttack);
         attack.OnClick.AddListener(ui.AttackButtonClick);
 
-        var eat = EagleHud.Round(canvas, "EatButton", IconKind.Egg, "EAT", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
+        var eat = EagleHud.Round(canvas, "EatButton", GameIcons.Egg, "EAT", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
         eat.OnPress.AddListener(() => ui.EatButtonPressedUI(true));
         eat.OnRelease.AddListener(() => ui.EatButtonPressedUI(false));
         eat.OnClick.AddListener(ui.EatButtonClick);
@@ -125,7 +126,7 @@ public sealed class HuntRig
     {
         var panel = Panel(canvas, "HungerPanel", TL, new Vector2(24, -24), new Vector2(250, 60));
         panel.Rect.Pivot = new Vector2(0, 1);
-        UiBuilder.Image(panel, "Icon", UiBuilder.Icon(IconKind.Egg), UiTheme.Amber, ML, new Vector2(30, 0), new Vector2(32, 32)).RaycastTarget = false;
+        UiBuilder.Image(panel, "Icon", UiBuilder.Icon(GameIcons.Egg), UiTheme.Amber, ML, new Vector2(30, 0), new Vector2(32, 32)).RaycastTarget = false;
         var slider = UiBuilder.Slider(panel, "HungerSlider", 0, 100, 100, ML, new Vector2(58, 0), new Vector2(120, 40));
         slider.Interactable = false;
         if (slider.HandleRect is { } h) h.SceneObject.SetActive(false);

@@ -1,6 +1,5 @@
 using Aquila.Game.Content.Creatures;
 using Aquila.Game.Flow;
-using Aquila.Platform.Audio;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;

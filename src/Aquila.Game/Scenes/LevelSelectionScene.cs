@@ -19,7 +19,7 @@ public static class LevelSelectionScene
         var panel = Panel(canvas, "LevelList", MC, new Vector2(0, -10), new Vector2(1120, 640));
         Title(panel, "Levels", 1000);
         Label(panel, "StoryTitle", "Story", TL, new Vector2(40, -80), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
-        levels.storyLevelsList = SelectionScene.LevelGrid(panel, SelectionScene.StoryLevels, 10, new Vector2(0, -130), n => levels.LevelClicked(n));
+        levels.storyLevelsList = SelectionScene.LevelGrid(panel, SelectionScene.StoryLevels, 11, new Vector2(0, -130), n => levels.LevelClicked(n));
         Label(panel, "FamilyTitle", "Family", TL, new Vector2(40, -360), new Vector2(300, 36), 26, TextAnchor.MiddleLeft, bold: true);
         levels.levelsList = SelectionScene.LevelGrid(panel, SelectionScene.FamilyLevels, 10, new Vector2(0, -410), n => levels.LevelClickedFamilyMood(n));
         canvas.SceneObject.AddComponent<RefreshStoryList>(r => r.Levels = levels);

@@ -1,10 +1,6 @@
-using System.Globalization;
-using Aquila.Game.Ads;
 using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Game.Promotion;
-using Aquila.Platform.Motion;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
 
@@ -65,8 +61,8 @@ public static class MainMenuScene
         weatherRoot.AddComponent<PlayTweenOnEnable>();
         var weather = canvas.SceneObject.AddComponent<Wheather>(w => w.background = weatherRoot);
         Label(weatherPanel, "WeatherText", "Choose the weather of your next flight.", TC, new Vector2(0, -90), new Vector2(640, 40), 22, colour: UiTheme.MutedText);
-        var rainButton = Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(40, -150), new Vector2(200, 90), weather.Rain, IconKind.Lightning);
-        var snowButton = Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TC, new Vector2(0, -150), new Vector2(200, 90), weather.Snow, IconKind.Snowflake);
+        var rainButton = Button(weatherPanel, "Rain", "Rain", UiTheme.Sky, TL, new Vector2(40, -150), new Vector2(200, 90), weather.Rain, GameIcons.Lightning);
+        var snowButton = Button(weatherPanel, "Snow", "Snow", UiColor.FromHex("#8FB8D8"), TC, new Vector2(0, -150), new Vector2(200, 90), weather.Snow, GameIcons.Snowflake);
         Button(weatherPanel, "ClearWeather", "Clear", UiColor.FromHex("#4A5B6E"), TR, new Vector2(-40, -150), new Vector2(200, 90), weather.Clear, IconKind.Close);
         SceneObject Mark(Button b)
         {
@@ -79,17 +75,20 @@ public static class MainMenuScene
         weather.snowSelected = Mark(snowButton);
         weather.chosenText = Label(weatherPanel, "WeatherChosen", "Next flight: clear skies", TC, new Vector2(0, -262), new Vector2(640, 40), 24, bold: true);
         weather.back = Button(weatherPanel, "WeatherBack", "Back", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), weather.Back, IconKind.BackArrow).SceneObject;
-        Button(column, "Weather", "Weather", UiTheme.Sky, TL, new Vector2(0, -212), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); weatherRoot.SetActive(true); }, IconKind.Snowflake);
+        Button(column, "Weather", "Weather", UiTheme.Sky, TL, new Vector2(0, -212), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); weatherRoot.SetActive(true); }, GameIcons.Snowflake);
 
         // Help dialog.
         var (helpRoot, helpPanel) = Popup(canvas, "HelpDialog", new Vector2(860, 520), "How to play");
         helpRoot.AddComponent<PlayTweenOnEnable>();
         Label(helpPanel, "HelpText",
-            "Steer with the stick (W A S D or the arrow keys).\nHold JUMP (Space) to take off; tap it in the air to flap.\n" +
-            "Hold FLARE (F) to brake and land softly, DIVE (Left Shift) to fold your wings and gain speed.\n" +
-            "Hunt prey, carry it home to the nest and fight off hostile animals with fire (1 - 4).\n" +
+            "Steer with the stick (W A S D or the arrow keys).\n\n" +
+            "Story: each level tells you what to hunt. Fly to the red diamond on the radar, hold UP or DOWN " +
+            "(F, Left Shift) to change height and press FIRE (1) at the creature in the red ring. " +
+            "A full bar wins the level; more attacks open as you go.\n\n" +
+            "Free flight: hold FLAP (Space) to take off and beat your wings, FLARE (F) to brake and land softly, " +
+            "DIVE (Left Shift) to fold your wings and gain speed.\n\n" +
             "Earn stars in every level and spend them on new eagles.",
-            TC, new Vector2(0, -90), new Vector2(780, 300), 22, TextAnchor.UpperLeft);
+            TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
         menu.helpDiaglog = helpRoot;
         Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
         Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);
@@ -110,7 +109,7 @@ public static class MainMenuScene
         Title(extras, "More", 300, -14, 30);
         Button(extras, "DailyReward", "Daily reward", UiTheme.Amber, TC, new Vector2(0, -70), new Vector2(280, 72), buttons.PlayButtonOnClick, IconKind.Star);
         Button(extras, "FreeStars", "Free stars", UiTheme.Green, TC, new Vector2(0, -156), new Vector2(280, 72), buttons.RewardedVideoButtonOnClick, IconKind.Star);
-        Button(extras, "FieldGuide", "Field guide", UiTheme.Amber, TC, new Vector2(0, -242), new Vector2(280, 72), () => SceneManager.LoadScene(FieldGuideScene.Name), IconKind.EagleHead);
+        Button(extras, "FieldGuide", "Field guide", UiTheme.Amber, TC, new Vector2(0, -242), new Vector2(280, 72), () => SceneManager.LoadScene(FieldGuideScene.Name), GameIcons.EagleHead);
         if (dev)
         {
             Button(extras, "AdsTest", "Advert test", UiTheme.Sky, TC, new Vector2(0, -328), new Vector2(280, 72), buttons.PlayButtonOnClickk, IconKind.Play);

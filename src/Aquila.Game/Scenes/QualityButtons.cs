@@ -1,6 +1,3 @@
-using Aquila.Platform.Motion;
-using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;

@@ -1,3 +1,4 @@
+using Aquila.Game.Content;
 using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Motion;
@@ -81,7 +82,7 @@ public static class SceneKit
 
     /// <summary>A button whose click runs <paramref name="onClick"/>.</summary>
     public static Button Button(Component parent, string name, string label, UiColor colour, Vector2 anchor, Vector2 position, Vector2 size,
-        Action onClick, IconKind? icon = null)
+        Action onClick, IconShape? icon = null)
     {
         var b = UiBuilder.Button(parent, name, label, colour, anchor, position, size, icon);
         b.OnClick.AddListener(onClick);
@@ -89,7 +90,7 @@ public static class SceneKit
     }
 
     /// <summary>A round icon button (home, back, settings) with a click.</summary>
-    public static Button IconButton(Component parent, string name, IconKind icon, UiColor colour, Vector2 anchor, Vector2 position, Action onClick, float diameter = 80)
+    public static Button IconButton(Component parent, string name, IconShape icon, UiColor colour, Vector2 anchor, Vector2 position, Action onClick, float diameter = 80)
     {
         var b = UiBuilder.ActionButton(parent, name, icon, "", colour, anchor, position, diameter);
         b.OnClick.AddListener(onClick);
@@ -101,7 +102,7 @@ public static class SceneKit
     {
         var root = UiBuilder.Element(parent, "Logo", anchor, position, new Vector2(520, 300) * scale);
         UiBuilder.Image(root, "Emblem Ring", UiBuilder.RingSprite, UiTheme.Amber, TC, new Vector2(0, -6 * scale), new Vector2(170, 170) * scale).RaycastTarget = false;
-        UiBuilder.Image(root, "Emblem", UiBuilder.Icon(IconKind.EagleHead), UiTheme.Amber, TC, new Vector2(0, -36 * scale), new Vector2(110, 110) * scale).RaycastTarget = false;
+        UiBuilder.Image(root, "Emblem", UiBuilder.Icon(GameIcons.EagleHead), UiTheme.Amber, TC, new Vector2(0, -36 * scale), new Vector2(110, 110) * scale).RaycastTarget = false;
         var word = UiBuilder.Label(root, "Word", "AQUILA", 96 * scale, BC, new Vector2(0, 10 * scale), new Vector2(520, 110) * scale, TextAnchor.MiddleCenter, bold: true, UiTheme.Amber);
         word.Effect = TextEffect.Outline;
         word.EffectColor = UiColor.FromHex("#1E2A38");

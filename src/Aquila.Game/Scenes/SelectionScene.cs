@@ -12,7 +12,7 @@ namespace Aquila.Game.Scenes;
 public static class SelectionScene
 {
     public const string Name = "SelectionScene";
-    public const int StoryLevels = 20, FamilyLevels = 10;
+    public const int StoryLevels = Scenes.StoryLevels.Count, FamilyLevels = 10;
     public static readonly string[] EagleNames = ["Bald Eagle", "Golden Eagle", "Harpy Eagle", "Snowy Eagle"];
 
     public static void Build(SceneBuildContext ctx)
@@ -57,7 +57,7 @@ public static class SelectionScene
         ui.mainMenuPanel = main.SceneObject;
         Title(main, "Eagle Nest", 360, -18, 34);
         Button(main, "Play", "PLAY", UiTheme.Amber, TC, new Vector2(0, -80), new Vector2(340, 88), () => { ui.MainMenuPanel_Off(); ui.MoodSelection(); }, IconKind.Play);
-        Button(main, "Eagles", "Eagles", UiTheme.Sky, TC, new Vector2(0, -180), new Vector2(340, 72), () => ui.EnablePopUp("PlayerSelection"), IconKind.EagleHead);
+        Button(main, "Eagles", "Eagles", UiTheme.Sky, TC, new Vector2(0, -180), new Vector2(340, 72), () => ui.EnablePopUp("PlayerSelection"), GameIcons.EagleHead);
         Button(main, "Levels", "Levels", UiTheme.Sky, TC, new Vector2(0, -264), new Vector2(340, 72), () => { levels.UpdateLevelsUI(); ui.EnablePopUp("Levels"); }, IconKind.Star);
         Button(main, "WatchVideo", "+500 stars", UiTheme.Green, TC, new Vector2(0, -348), new Vector2(340, 72), ui.WatchRewardedVideoHub, IconKind.Play);
         Button(main, "SettingsButton", "Settings", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 30), new Vector2(160, 64), () => ui.EnablePopUp("Setting"), IconKind.Gear);
@@ -110,7 +110,7 @@ public static class SelectionScene
         // Story level list.
         var (levelRoot, levelPanel) = Popup(canvas, "LevelSelectionPanel", new Vector2(1060, 620), "Story levels");
         ui.levelSelection_Panel = levelRoot;
-        levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 10, new Vector2(0, -90), n => levels.LevelClicked(n));
+        levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 7, new Vector2(0, -90), n => levels.LevelClicked(n));
         Button(levelPanel, "MoreLevels", "More levels", UiTheme.Sky, BR, new Vector2(-30, 28), new Vector2(260, 68), ui.MoreLevelPanel);
         Button(levelPanel, "LevelsBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Levels Exit"); ui.MainMenuPanel(); }, IconKind.BackArrow);
         var (moreLevels, moreLevelsPanel) = Popup(canvas, "MoreLevelPanel", new Vector2(600, 300), "More levels");
@@ -128,13 +128,14 @@ public static class SelectionScene
         for (int i = 0; i < 4; i++)
         {
             int n = i + 1;
-            var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), IconKind.EagleHead);
+            var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), GameIcons.EagleHead);
             select.OnClick.AddListener(() => ui.SelectedPlayer(n));
             select.Interactable = false;
             var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
             buy.OnClick.AddListener(() => ui.PurchasePlayer(n));
             ui.btnOfPurchasePlayer[i] = buy.SceneObject;
-            var hint = UiBuilder.ActionButton(select, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(262, 0), 52);
+            // The lock beside the price goes with it once the eagle is owned.
+            var hint = UiBuilder.ActionButton(buy, "Info" + n, IconKind.Lock, "", UiColor.FromHex("#4A5B6E"), MR, new Vector2(62, 0), 52);
             hint.OnClick.AddListener(() => ui.LockedSelectedPlayer(n));
         }
         Button(shopPanel, "ShopBack", "Done", UiTheme.Green, BC, new Vector2(0, 24), new Vector2(240, 68), () => ui.EnablePopUp("PlayerSelection Exit"), IconKind.Check);

@@ -1,5 +1,3 @@
-using static Aquila.Game.Scenes.SceneKit;
-
 namespace Aquila.Game.Scenes;
 
 /// <summary>Turns its object slowly about the vertical axis (the shop preview).</summary>

@@ -1,15 +1,10 @@
-using System.Globalization;
-using Aquila.Game.Ads;
-using Aquila.Game.Content;
-using Aquila.Game.Flow;
-using Aquila.Platform.Motion;
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
-using static Aquila.Game.Scenes.SceneKit;
-
 namespace Aquila.Game.Scenes;
 
-/// <summary>Generates the game's sounds and landscape on worker threads, once per process.</summary>
+/// <summary>
+/// Generates the game's sounds and landscape on worker threads, once per process. The task is what
+/// the main menu needs (the landscape, the menu theme and the effects); the other themes go on
+/// rendering in the background after it.
+/// </summary>
 public static class Warmup
 {
     [ProcessWide] private static Task? task;
@@ -19,7 +14,7 @@ public static class Warmup
     {
         lock (gate)
             return task ??= Task.WhenAll(
-                Content.Audio.GameAudio.PreloadAsync(),
+                Content.Audio.GameAudio.EssentialsAsync().ContinueWith(_ => { _ = Content.Audio.GameAudio.PreloadAsync(); }, TaskScheduler.Default),
                 Task.Run(() => { _ = World.Terrain; _ = World.Walkable; }));
     }
 

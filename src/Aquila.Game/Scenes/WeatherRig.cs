@@ -1,4 +1,3 @@
-using Aquila.Game.Flow;
 using Aquila.Game.Missions;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Rendering;

@@ -1,7 +1,3 @@
-using Aquila.Platform.Rendering;
-using Aquila.Platform.UI;
-using static Aquila.Game.Scenes.SceneKit;
-
 namespace Aquila.Game.Scenes;
 
 /// <summary>Flies a circle at a height above the ground, the eagle of the wild view.</summary>

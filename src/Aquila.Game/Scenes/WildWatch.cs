@@ -1,5 +1,4 @@
 using Aquila.Game.Creatures;
-using static Aquila.Game.Scenes.SceneKit;
 
 namespace Aquila.Game.Scenes;
 

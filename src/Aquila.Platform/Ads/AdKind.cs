@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>Advert formats of the simulated networks. A Norva placement is an interstitial or a rewarded one.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>One advert request of the main network: extra key/value parameters (the game adds "npa").</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>One load request as the simulation saw it (tests check the extras the game sent).</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 public readonly record struct AdapterStatus(AdapterState InitializationState, string Description, int Latency);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>Readiness of one adapter after initialisation.</summary>

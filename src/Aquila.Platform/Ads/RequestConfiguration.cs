@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>Child-directed treatment of the request configuration.</summary>

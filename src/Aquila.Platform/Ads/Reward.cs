@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Aquila.Platform.Ads;
 
 /// <summary>What a rewarded advert pays when it is watched to the end.</summary>

@@ -1,57 +1,5 @@
 namespace Aquila.Platform.Animation;
 
-/// <summary>How the camera moves between two points of a cutscene path.</summary>
-public enum CutsceneEase { Linear, EaseIn, EaseOut, EaseInOut }
-
-/// <summary>A point of the camera path: where the camera is and where it faces when it arrives.</summary>
-[Serializable]
-public sealed class CutscenePoint
-{
-    public Vector3 Position;
-    public Quaternion Rotation = Quaternion.Identity;
-
-    /// <summary>When set (and not destroyed) the camera faces this object instead of using <see cref="Rotation"/>.</summary>
-    public Transform? LookAt;
-
-    /// <summary>When set (and no <see cref="LookAt"/>) the camera faces this world point.</summary>
-    public Vector3? LookAtPoint;
-
-    /// <summary>Seconds to travel here from the previous point; for the first point, a hold at the start.</summary>
-    public float Duration;
-
-    public CutsceneEase Ease = CutsceneEase.EaseInOut;
-}
-
-public enum CutsceneAction { SendMessage, SetFloat, SetInt, SetBool, SetTrigger, ResetTrigger, PlayClip, Activate, Deactivate, Callback }
-
-/// <summary>
-/// Something a cutscene does at a time: send a message, set a parameter of an object's animator,
-/// play a clip of its named-clip player, (de)activate it, or run a callback. The object is
-/// <see cref="Target"/>, or else the one named <see cref="TargetName"/> (name or slash path, looked
-/// up when the event fires among the loaded scenes' objects, inactive ones included).
-/// </summary>
-[Serializable]
-public sealed class CutsceneEvent
-{
-    public float Time;
-    public CutsceneAction Action;
-    public SceneObject? Target;
-    public string? TargetName;
-
-    /// <summary>The message, parameter or clip name.</summary>
-    public string? Name;
-
-    /// <summary>The message's argument.</summary>
-    public object? Argument;
-
-    public float FloatValue;
-    public int IntValue;
-    public bool BoolValue;
-    public Action? Callback;
-
-    public override string ToString() => $"{Action} {Name} on {Target?.Name ?? TargetName} at {Time:0.###} s";
-}
-
 /// <summary>
 /// Plays a cutscene timeline built by code: moves a camera transform along a path of points (each
 /// with a travel time and easing, facing a set rotation or a target) and runs keyed events at
@@ -401,29 +349,3 @@ public sealed class CutscenePlayer : Component, IAnimated
     }
 }
 
-/// <summary>Object lookups that also see inactive objects (for events that activate them).</summary>
-internal static class SceneLookup
-{
-    /// <summary>An object by name or slash path: active ones first (scene order), then inactive ones.</summary>
-    public static SceneObject? FindIncludingInactive(string nameOrPath)
-    {
-        var active = SceneObject.Find(nameOrPath);
-        if (active is not null) return active;
-        var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        bool anchored = nameOrPath.StartsWith('/');
-        foreach (var o in Engine.Current.LiveObjects(includeInactive: true))
-        {
-            if (o.IsDestroyed) continue;
-            Transform? t = o.Transform;
-            bool match = true;
-            for (int i = parts.Length - 1; i >= 0; i--)
-            {
-                if (t is null || t.SceneObject.Name != parts[i]) { match = false; break; }
-                t = t.Parent;
-            }
-            if (match && (!anchored || t is null)) return o;
-        }
-        return null;
-    }
-}

@@ -52,6 +52,13 @@ public sealed class AudioClip
     private static float ToFloat(short s) => MathF.Max(s / FullScale, -1f);
     private static short ToShort(float v) => (short)MathF.Round(Math.Clamp(v, -1f, 1f) * FullScale);
 
+    /// <summary>One float sample (clamped to -1..1) as the 16-bit value a clip stores.</summary>
+    internal static short ToPcm16Sample(float v) => ToShort(v);
+
+    /// <summary>A clip over <paramref name="interleaved"/> itself (not copied): the caller hands the array over and never touches it again.</summary>
+    internal static AudioClip Adopt(string name, short[] interleaved, int channels, int frequency) =>
+        new(name ?? "clip", interleaved, channels, frequency);
+
     /// <summary>
     /// Makes a clip from interleaved float samples (copied). Values outside -1..1 are clamped and
     /// NaN becomes 0, each reported once; a bad channel count or rate gives a short silent clip.

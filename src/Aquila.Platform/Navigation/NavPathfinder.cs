@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Aquila.Platform.Navigation;
 
 /// <summary>

@@ -2,15 +2,6 @@ namespace Aquila.Platform.UI;
 
 public enum SpriteShape { Pixels, RoundedRect, Circle, Icon }
 
-/// <summary>Icons drawn by code from simple shapes.</summary>
-public enum IconKind
-{
-    Star, Lock, Play, Pause, Home, Retry, Gear, SoundOn, SoundOff, MusicOn, MusicOff, BackArrow,
-    EagleHead, Egg, Fire, Snowflake, Lightning, CircleOfFire, Check, Close, Plus, NextArrow,
-    /// <summary>Flight actions: wings raised for a beat, wings spread with legs down to brake, a bird folded into a steep dive.</summary>
-    WingBeat, Flare, Dive,
-}
-
 /// <summary>
 /// A picture an image draws: generated RGBA pixels, or a shape the renderer rasterises at the size
 /// it is drawn (rounded rectangle with border and soft shadow, circle or ring, or an icon). Shape
@@ -39,7 +30,7 @@ public sealed class Sprite
     public float CornerRadius;
     /// <summary>Circles: the hole's radius as a fraction of the outer radius (0 = a disc).</summary>
     public float InnerRadius;
-    public IconKind Icon;
+    public IconShape Icon = IconKind.Star;
     public UiColor ShadowColor = UiTheme.Shadow;
     /// <summary>Blur size of the drop shadow; 0 = none.</summary>
     public float ShadowSize;
@@ -81,8 +72,8 @@ public sealed class Sprite
             InnerRadius = Math.Clamp(innerRadius, 0f, 0.99f), ShadowSize = MathF.Max(0, shadow),
         };
 
-    public static Sprite IconOf(IconKind icon, float shadow = 0) =>
-        new(SpriteShape.Icon, icon.ToString()) { Icon = icon, ShadowSize = MathF.Max(0, shadow), ShadowOffset = new(0, -2) };
+    public static Sprite IconOf(IconShape icon, float shadow = 0) =>
+        new(SpriteShape.Icon, icon.Name) { Icon = icon, ShadowSize = MathF.Max(0, shadow), ShadowOffset = new(0, -2) };
 
     public override string ToString() => $"Sprite {Name} ({Shape})";
 }

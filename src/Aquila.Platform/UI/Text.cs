@@ -3,68 +3,6 @@ namespace Aquila.Platform.UI;
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum TextEffect { None, Shadow, Outline }
 
-/// <summary>Measures text for layout; the desktop renderer installs its font's real metrics.</summary>
-public interface ITextMeasurer
-{
-    /// <summary>Width of the characters at a font size (canvas units).</summary>
-    float Measure(ReadOnlySpan<char> text, float fontSize, bool bold);
-    /// <summary>Distance between baselines at a font size.</summary>
-    float LineHeight(float fontSize);
-}
-
-/// <summary>A font-free estimate of a clean sans: narrow, normal and wide letters.</summary>
-public sealed class ApproximateTextMeasurer : ITextMeasurer
-{
-    public static readonly ApproximateTextMeasurer Instance = new();
-
-    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
-    {
-        float w = 0;
-        foreach (char c in text)
-        {
-            w += c switch
-            {
-                ' ' => 0.32f,
-                'i' or 'l' or 'j' or 't' or 'f' or 'I' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.3f,
-                'm' or 'w' or 'M' or 'W' or '@' => 0.85f,
-                >= 'A' and <= 'Z' => 0.68f,
-                >= '0' and <= '9' => 0.64f,
-                _ => 0.56f,
-            };
-        }
-        return w * fontSize * (bold ? 1.07f : 1f);
-    }
-
-    public float LineHeight(float fontSize) => fontSize * 1.17f;
-}
-
-/// <summary>
-/// The measurer text layout uses, for the engine current on this thread: each engine (a window
-/// with its fonts, a headless host) has its own, so engines on other threads are not affected.
-/// </summary>
-public static class TextMetrics
-{
-    private static UiSystem? Ui => Engine.CurrentOrNull?.FindSystem<UiSystem>();
-
-    public static ITextMeasurer Measurer
-    {
-        get => Ui?.measurer ?? ApproximateTextMeasurer.Instance;
-        set
-        {
-            if (Engine.CurrentOrNull?.GetSystem<UiSystem>() is not { } ui)
-            {
-                Log.Warning("A text measurer was set where no engine runs; ignored.");
-                return;
-            }
-            ui.measurer = value ?? ApproximateTextMeasurer.Instance;
-            ui.measurerGeneration++;
-        }
-    }
-
-    /// <summary>Increases when the measurer changes, so cached layouts are redone.</summary>
-    public static int Generation => Ui?.measurerGeneration ?? 0;
-}
-
 /// <summary>One laid-out line: a slice of the text and its offset from the element's top-left corner.</summary>
 public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);
 

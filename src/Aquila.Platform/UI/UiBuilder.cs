@@ -17,14 +17,14 @@ public static class UiBuilder
     public static readonly Sprite StickBaseSprite = Sprite.Circle(new UiColor(0.12f, 0.16f, 0.22f, 0.55f), 3, new UiColor(1, 1, 1, 0.35f), name: "stick-base");
     public static readonly Sprite KnobSprite = Sprite.Circle(UiColor.White, 3, new UiColor(0.8f, 0.8f, 0.8f, 1f), shadow: 5, name: "stick-knob");
 
-    private static readonly Dictionary<IconKind, Sprite> icons = new();
+    private static readonly Dictionary<IconShape, Sprite> icons = new();
 
     /// <summary>The shared sprite of an icon.</summary>
-    public static Sprite Icon(IconKind kind)
+    public static Sprite Icon(IconShape shape)
     {
         lock (icons)
         {
-            if (!icons.TryGetValue(kind, out var s)) icons[kind] = s = Sprite.IconOf(kind);
+            if (!icons.TryGetValue(shape, out var s)) icons[shape] = s = Sprite.IconOf(shape);
             return s;
         }
     }
@@ -96,7 +96,7 @@ public static class UiBuilder
     }
 
     /// <summary>A rounded button with a bold caption and an optional icon on its left.</summary>
-    public static Button Button(Component parent, string name, string label, UiColor color, Vector2 anchor, Vector2 position, Vector2 size, IconKind? icon = null)
+    public static Button Button(Component parent, string name, string label, UiColor color, Vector2 anchor, Vector2 position, Vector2 size, IconShape? icon = null)
     {
         size = new(size.X, MathF.Max(size.Y, UiTheme.MinButtonHeight));
         var img = Image(parent, name, ButtonSprite, color, anchor, position, size);
@@ -112,7 +112,7 @@ public static class UiBuilder
     }
 
     /// <summary>A round action button with an icon, pressed by the bindings of <paramref name="action"/>.</summary>
-    public static Button ActionButton(Component parent, string name, IconKind icon, string action, UiColor color, Vector2 anchor, Vector2 position, float diameter = 110)
+    public static Button ActionButton(Component parent, string name, IconShape icon, string action, UiColor color, Vector2 anchor, Vector2 position, float diameter = 110)
     {
         var img = Image(parent, name, ActionSprite, color, anchor, position, new(diameter, diameter));
         Image(img, "Icon", Icon(icon), UiColor.White, UiRect.Center, Vector2.Zero, new(diameter * 0.5f, diameter * 0.5f)).RaycastTarget = false;

@@ -3,56 +3,19 @@ using Aquila.Platform.Input;
 namespace Aquila.Platform.UI;
 
 // The on-screen controls: action buttons and joysticks driven by the pointer, the key and gamepad bindings.
-public sealed partial class UiSystem
+public sealed partial class UiSystem : IOnScreenControls
 {
-    private ControlBindings LoadBindings()
-    {
-        var b = ControlBindings.FromSettings(Engine.Settings.GetSection(ControlBindings.SettingsSection));
-        foreach (var a in b.Actions) StateOf(a);
-        return b;
-    }
-
     /// <summary>Re-reads the "controls" section of the settings.</summary>
-    public void ReloadBindings() => bindings = LoadBindings();
-
-    private ActionState StateOf(string action)
-    {
-        if (!actions.TryGetValue(action, out var s))
-        {
-            s = new ActionState();
-            actions[action] = s;
-            actionNames.Add(action);
-        }
-        return s;
-    }
+    public void ReloadBindings() => Engine.GetSystem<InputSystem>().Actions.ReloadBindings();
 
     private void ProcessControls(InputSystem input)
     {
-        var b = Bindings;
+        var actions = input.Actions;
+        actions.OnScreen = this;
+        var b = actions.Bindings;
         var f = input.Current;
-        foreach (var btn in actionButtons) StateOf(ControlBindings.Canonical(btn.Action));
-
-        for (int i = 0; i < actionNames.Count; i++)
-        {
-            string name = actionNames[i];
-            var s = actions[name];
-            s.BoundPrev = s.Bound;
-            s.HeldPrev = s.Held;
-            s.Bound = b.IsHeld(name, f);
-            if (s.Bound != s.BoundPrev)
-            {
-                foreach (var btn in actionButtons)
-                {
-                    if (ControlBindings.Canonical(btn.Action) != name || !btn.IsActiveAndEnabled) continue;
-                    if (s.Bound) btn.Press();
-                    else btn.Release(click: true);
-                }
-            }
-            bool onScreen = false;
-            foreach (var btn in actionButtons)
-                if (btn.IsPressed && btn.IsActiveAndEnabled && ControlBindings.Canonical(btn.Action) == name) { onScreen = true; break; }
-            s.Held = s.Bound || onScreen;
-        }
+        foreach (var btn in actionButtons) actions.Track(btn.Action);
+        actions.Update(f);
 
         var axes = Axes(b, f);
         foreach (var j in joysticks) if (j.IsActiveAndEnabled) j.Tick(input, axes, b.InvertVertical);
@@ -78,25 +41,29 @@ public sealed partial class UiSystem
         return null;
     }
 
-    /// <summary>An axis: the joystick's when one is on screen, else the bindings and gamepad directly.</summary>
-    public float GetAxis(string axis)
+    void IOnScreenControls.BindingChanged(string action, bool held)
     {
-        var j = JoystickFor(axis);
-        if (j is not null) return j.GetAxis(axis);
-        var input = Engine.GetSystem<InputSystem>();
-        if (input.TryGetAxisOverride(axis, out float v)) return v;
-        var b = Bindings;
-        var a = Axes(b, input.Current);
-        var src = a.Stick.LengthSquared() > a.Keys.LengthSquared() ? a.Stick : a.Keys;
-        return axis switch
+        foreach (var btn in actionButtons)
         {
-            "Horizontal" => src.X,
-            "Vertical" => b.InvertVertical ? -src.Y : src.Y,
-            _ => 0f,
-        };
+            if (ControlBindings.Canonical(btn.Action) != action || !btn.IsActiveAndEnabled) continue;
+            if (held) btn.Press();
+            else btn.Release(click: true);
+        }
     }
 
-    public bool GetButton(string action) => actions.TryGetValue(ControlBindings.Canonical(action), out var s) && s.Held;
-    public bool GetButtonDown(string action) => actions.TryGetValue(ControlBindings.Canonical(action), out var s) && s.Held && !s.HeldPrev;
-    public bool GetButtonUp(string action) => actions.TryGetValue(ControlBindings.Canonical(action), out var s) && !s.Held && s.HeldPrev;
+    bool IOnScreenControls.IsHeldOnScreen(string action)
+    {
+        foreach (var btn in actionButtons)
+            if (btn.IsPressed && btn.IsActiveAndEnabled && ControlBindings.Canonical(btn.Action) == action) return true;
+        return false;
+    }
+
+    bool IOnScreenControls.TryGetAxis(string axis, out float value)
+    {
+        var j = JoystickFor(axis);
+        value = j?.GetAxis(axis) ?? 0f;
+        return j is not null;
+    }
+
+    bool IOnScreenControls.IsPointerOverControls => IsPointerOverUi();
 }

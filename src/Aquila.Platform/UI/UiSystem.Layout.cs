@@ -1,5 +1,3 @@
-using Aquila.Platform.Input;
-
 namespace Aquila.Platform.UI;
 
 // Layout: every canvas's rectangles, groups and draw nodes for the current window size.

@@ -25,12 +25,9 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
     private readonly PointerEventData evt = new();
     private Component? hovered;
 
-    private ControlBindings? bindings;
     private readonly List<Joystick> joysticks = new();
     private readonly List<TouchPad> touchPads = new();
     private readonly List<Button> actionButtons = new();
-    private readonly Dictionary<string, ActionState> actions = new(StringComparer.Ordinal);
-    private readonly List<string> actionNames = new();
 
     [ThreadStatic] private static PointerEventData? synthetic;
 
@@ -41,11 +38,6 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         public Component? Down, Up, Click, Drag;
         public SceneObject? PressObject;
         public bool Seen;
-    }
-
-    private sealed class ActionState
-    {
-        public bool Bound, BoundPrev, Held, HeldPrev;
     }
 
     public override int Order => 100;
@@ -63,13 +55,15 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
     public int NodeCount => nodeCount;
     public UiNode GetNode(int i) => (uint)i < (uint)nodeCount ? pool[i] : throw new ArgumentOutOfRangeException(nameof(i));
 
-    public ControlBindings Bindings => bindings ??= LoadBindings();
+    /// <summary>The key and gamepad bindings of the actions (kept by input's action states).</summary>
+    public ControlBindings Bindings => Engine.GetSystem<InputSystem>().Actions.Bindings;
 
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
         c.registration = registrations++;
         canvases.Add(c);
+        Engine.GetSystem<InputSystem>().Actions.OnScreen = this;
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
@@ -86,8 +80,6 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         ProcessPointers(input);
         ProcessControls(input);
     }
-
-    protected internal override void SceneLoaded(Scene scene) => bindings = LoadBindings();
 
     /// <summary>Lays out for the renderer's window size; returns the number of nodes to draw (see <see cref="GetNode"/>).</summary>
     public int PrepareDraw(int windowWidth, int windowHeight)

@@ -1,4 +1,3 @@
-using Aquila.Game.Ads;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Tests.Ads;

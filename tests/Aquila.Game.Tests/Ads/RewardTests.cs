@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Aquila.Game.Flow;
-using Aquila.Platform.Ads;
 
 namespace Aquila.Game.Tests.Ads;
 

@@ -208,7 +208,7 @@ public class GameAudioTests
     }
 
     [Fact]
-    public void The_audio_manager_gets_a_clip_for_every_slot()
+    public async Task The_audio_manager_gets_a_clip_for_every_slot()
     {
         using var host = GameHosts.Create(new EngineOptions { BuildList = new BuildList().Add("Empty", _ => { }), InMemorySettings = true, LogToFile = false });
         host.Start();
@@ -218,6 +218,20 @@ public class GameAudioTests
 
         var slots = typeof(SoundController).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(AudioClip)).ToArray();
         Assert.Equal(GameAudio.MusicNames.Concat(GameAudio.EffectNames).Order(), slots.Select(f => f.Name).Order());
+        // Effects at once; a theme still rendering in the background arrives when it is done.
+        Assert.All(slots.Where(f => GameAudio.EffectNames.Contains(f.Name)), f => Assert.Same(GameAudio.Get(f.Name), f.GetValue(controller)));
+        await GameAudio.PreloadAsync().WaitAsync(TimeSpan.FromMinutes(2));
         Assert.All(slots, f => Assert.Same(GameAudio.Get(f.Name), f.GetValue(controller)));
+    }
+
+    [Fact]
+    public async Task A_theme_asked_for_before_it_is_rendered_is_handed_over_once_it_is()
+    {
+        var got = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+        GameAudio.WhenReady("inGameMusic_3", c => got.TrySetResult(c));
+        var clip = await got.Task.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Same(GameAudio.Get("inGameMusic_3"), clip);
+        await GameAudio.PreloadAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.All(GameAudio.AllNames, n => Assert.True(GameAudio.IsReady(n), n));
     }
 }

@@ -1,6 +1,5 @@
 using Aquila.Game.Creatures;
 using Aquila.Game.Content.Creatures;
-using Aquila.Platform.Animation;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;

@@ -1,7 +1,5 @@
 using Aquila.Game.Creatures;
-using Aquila.Game.Flow;
 using Aquila.Game.Tests.Flow;
-using Aquila.Platform.Animation;
 using Aquila.Platform.Navigation;
 
 namespace Aquila.Game.Tests.Creatures;

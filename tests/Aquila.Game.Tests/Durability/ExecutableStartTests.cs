@@ -1,5 +1,3 @@
-using Aquila.Platform;
-
 namespace Aquila.Game.Tests.Durability;
 
 /// <summary>The executable as a player's system runs it: signals, a second copy, no screen.</summary>

@@ -1,5 +1,4 @@
 using Aquila.Game.Flight;
-using Aquila.Platform.Animation;
 using Aquila.Platform.Physics;
 
 namespace Aquila.Game.Tests.EagleKit;

@@ -1,8 +1,6 @@
 using Aquila.Game.Creatures;
 using Aquila.Game.Flight;
-using Aquila.Game.Scenes;
 using Aquila.Platform.Navigation;
-using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.TrainingCreatures;
 
 namespace Aquila.Game.Tests.EagleKit;

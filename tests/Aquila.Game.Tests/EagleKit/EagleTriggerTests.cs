@@ -1,4 +1,3 @@
-using Aquila.Game.Creatures;
 using Aquila.Game.Flight;
 using Aquila.Game.Missions;
 using Aquila.Game.Scenes;

@@ -1,8 +1,6 @@
 using Aquila.Game.Flight;
-using Aquila.Game.Missions;
 using Aquila.Game.Scenes;
 using Aquila.Platform.Hosting;
-using Aquila.Platform.Physics;
 
 namespace Aquila.Game.Tests.EagleKit;
 

@@ -1,4 +1,3 @@
-using Aquila.Game.Creatures;
 using Aquila.Game.Scenes;
 using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;

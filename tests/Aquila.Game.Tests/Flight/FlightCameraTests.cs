@@ -1,4 +1,3 @@
-using Aquila.Game.Flight;
 using Aquila.Platform.Input;
 using Xunit.Abstractions;
 

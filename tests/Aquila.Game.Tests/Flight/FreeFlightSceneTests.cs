@@ -1,5 +1,4 @@
 using Aquila.Game.Flight;
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
 using Xunit.Abstractions;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Aquila.Game.Flow;
@@ -13,25 +12,12 @@ namespace Aquila.Game.Tests.Flow;
 /// A loopback HTTP server for the time service: each request gets the header lines the test
 /// chooses (null: no answer at all). Stops when disposed; connections never outlive it.
 /// </summary>
-internal sealed class TimeServer : IDisposable
+internal sealed class TimeServer : LoopbackServer
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private int requests;
-
     /// <summary>Header lines of the answer to request n (1-based), each ending in CRLF; null leaves it hanging.</summary>
     public Func<int, string?> Answer;
 
-    public TimeServer(Func<int, string?> answer)
-    {
-        Answer = answer;
-        listener.Start();
-        Root = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public string Root { get; }
-    public int Requests => Volatile.Read(ref requests);
+    public TimeServer(Func<int, string?> answer) => Answer = answer;
 
     public static string Date(string httpDate) => $"Date: {httpDate}\r\n";
 
@@ -39,49 +25,16 @@ internal sealed class TimeServer : IDisposable
 
     public IReadOnlyDictionary<string, string> Config => new Dictionary<string, string> { ["services.time"] = Root };
 
-    private async Task AcceptLoop()
+    protected override async Task Respond(NetworkStream stream, string requestLine, int n)
     {
-        while (!stop.IsCancellationRequested)
+        string? headers = Answer(n);
+        if (headers is null)
         {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
+            await Task.Delay(TimeSpan.FromSeconds(30), Stop.Token);
+            return;
         }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using var _ = client;
-        try
-        {
-            var stream = client.GetStream();
-            var buf = new byte[8192];
-            int got = 0;
-            using var readLimit = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-            readLimit.CancelAfter(TimeSpan.FromSeconds(5));
-            while (got < buf.Length && !Encoding.ASCII.GetString(buf, 0, got).Contains("\r\n\r\n"))
-            {
-                int n = await stream.ReadAsync(buf.AsMemory(got), readLimit.Token);
-                if (n == 0) return;
-                got += n;
-            }
-            string? headers = Answer(Interlocked.Increment(ref requests));
-            if (headers is null)
-            {
-                await Task.Delay(TimeSpan.FromSeconds(30), stop.Token);
-                return;
-            }
-            byte[] answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{headers}Content-Length: 2\r\nConnection: close\r\n\r\nok");
-            await stream.WriteAsync(answer, stop.Token);
-        }
-        catch (Exception) { /* the client gave up or the server stops */ }
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
+        byte[] answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\n{headers}Content-Length: 2\r\nConnection: close\r\n\r\nok");
+        await stream.WriteAsync(answer, Stop.Token);
     }
 }
 

@@ -1,6 +1,5 @@
 using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
-using Aquila.Platform.UI;
 using static Aquila.Game.Tests.Flow.FlowFixture;
 
 namespace Aquila.Game.Tests.Flow;

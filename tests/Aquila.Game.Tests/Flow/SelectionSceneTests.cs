@@ -188,6 +188,17 @@ public class SelectionSceneTests
     }
 
     [Fact]
+    public void Every_story_level_has_its_button_and_the_last_one_opens_once_all_are_played()
+    {
+        using var host = AtSelection($"set-pref TotalLevelsUnlock {Scenes.StoryLevels.Count}");
+        var levels = Comp<LevelController>();
+        host.Script("click Levels\nwait 0.3");
+        Assert.Equal(Scenes.StoryLevels.Count, levels.storyLevelsList.Length);
+        Assert.True(levels.storyLevelsList[^1]!.Interactable);
+        Assert.True(levels.storyLevelsList[^1]!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_stored_family_progress_is_kept_and_shown()
     {
         using var host = AtSelection("set-pref TotalLevelsUnlockInFamilyMood 4\nset-pref 2_Star_ 2");

@@ -84,7 +84,11 @@ public class StartAndLoadingTests
         Assert.Equal("Please Check Your Internet Connection !", Comp<ZeltStartLoading>().UserMessage!.Value);
         double shownAt = host.Engine.Clock.UnscaledTime;
         host.Script("wait-scene MainMenu 10");
-        Assert.True(host.Engine.Clock.UnscaledTime - shownAt >= 1.2, "the start loading screen did not wait its 1.2 s");
+        // The menu is built behind the screen during the delay and opens the frame the delay ends
+        // (within float rounding of the clock), not several frames of building later.
+        double waited = host.Engine.Clock.UnscaledTime - shownAt;
+        Assert.True(waited >= 1.2 - 1e-3, $"the start loading screen did not wait its 1.2 s ({waited:0.000} s)");
+        Assert.True(waited <= 1.2 + 1.5 * host.Engine.Clock.UnscaledDeltaTime, $"the menu opened {waited:0.000} s after the start loading screen");
         host.RunFrame();
         Assert.True(host.Engine.LogCapture.Contains("Please Check Your Internet Connection !"));
     }

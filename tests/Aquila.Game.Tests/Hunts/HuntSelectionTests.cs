@@ -1,5 +1,4 @@
 using Aquila.Game.Flow;
-using Aquila.Platform.Audio;
 using Aquila.Platform.Hosting;
 using static Aquila.Game.Tests.Flow.FlowFixture;
 

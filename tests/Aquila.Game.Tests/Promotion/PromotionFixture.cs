@@ -1,7 +1,6 @@
 using Aquila.Game.Promotion;
 using Aquila.Game.Scenes;
 using Aquila.Platform.Hosting;
-using Aquila.Platform.UI;
 
 namespace Aquila.Game.Tests.Promotion;
 

@@ -31,5 +31,10 @@ public class PromotionMenuTests
         Assert.Equal(online ? new[] { "org.example.hawkhunt" } : [], Shown("PromotionDynamic"));
         host.RunSeconds(3);
         Assert.Equal(online ? new[] { "org.example.owlnight" } : [], Shown("PromotionDynamic"));
+
+        // Back in the main menu, whose build holds a second manager: it leaves the first in charge.
+        host.Script("click Home\nwait-scene MainMenu 10\nwait 0.5");
+        Assert.Single(SceneObject.FindObjectsOfType<InGamePromotion>(true));
+        Assert.Equal(online ? 1 : 0, Shown("PromotionStatic").Length);
     }
 }

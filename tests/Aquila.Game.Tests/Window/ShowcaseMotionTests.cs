@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Aquila.Desktop;
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
 

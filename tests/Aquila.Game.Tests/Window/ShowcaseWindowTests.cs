@@ -1,5 +1,4 @@
 using Aquila.Desktop;
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
 

@@ -108,9 +108,9 @@ public class SynthTests
         Assert.True(seam <= 1.2f * inner, $"seam step {seam} vs largest inner step {inner}");
     }
 
-    private static Song SmallSong(int seed)
+    private static Song SmallSong(int seed, float beats = 8)
     {
-        var song = new Song { Bpm = 120, LengthBeats = 8, Seed = seed };
+        var song = new Song { Bpm = 120, LengthBeats = beats, Seed = seed };
         song.Add(Instruments.Pad(), "pad").AddChord(0, 4, Chord.Minor(57)).AddChord(4, 4, Chord.Major(53));
         var pluck = song.Add(Instruments.Pluck(), "pluck");
         pluck.EchoSend = 0.4f;
@@ -150,6 +150,57 @@ public class SynthTests
             Assert.True(seam <= local, $"channel {ch}: seam {seam} vs steps nearby {local}");
             Assert.True(cutSeam > 3f * cutLocal, $"the fixture rings at the loop point: cut seam {cutSeam} vs steps nearby {cutLocal}");
         }
+    }
+
+    /// <summary>The whole-buffer way: repeat both loops into one float mix, then normalise and quantise it.</summary>
+    private static short[] MixedThroughOneBuffer(int frames, PcmBuffer a, float ga, PcmBuffer b, float gb)
+    {
+        var mix = new PcmBuffer(frames, a.Channels, a.SampleRate);
+        for (int i = 0; i < mix.Data.Length; i++) mix.Data[i] = a.Data[i % a.Data.Length] * ga + b.Data[i % b.Data.Length] * gb;
+        return mix.ToClip("whole", Loudness.Music).ToPcm16();
+    }
+
+    [Theory]
+    [InlineData(11, 1f, 1f, 3)]      // the two stems of a theme, accompaniment repeated three times
+    [InlineData(12, 0.5f, 2f, 2)]    // uneven levels
+    [InlineData(13, 1f, 0f, 1)]      // one stem muted
+    public void LoopsMixStraightIntoTheClipWithTheSamplesOfTheWholeBufferMix(int seed, float ga, float gb, int repeats)
+    {
+        var bed = SmallSong(seed).Render(loop: true);
+        var melody = SmallSong(seed + 100, beats: 6).Render(loop: true);
+        Assert.NotEqual(bed.Frames, melody.Frames); // the melody's loop wraps at its own length
+        int frames = bed.Frames * repeats;
+
+        var clip = PcmBuffer.LoopsToClip("theme", frames, bed, ga, melody, gb, Loudness.Music);
+
+        var expected = MixedThroughOneBuffer(frames, bed, ga, melody, gb);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(frames, clip.Samples);
+        Assert.Equal(expected, clip.ToPcm16());
+        Assert.InRange(Loudness.GainToDb(clip.Peak), Loudness.Music - 0.01f, Loudness.Music + 0.01f);
+    }
+
+    [Fact]
+    public void SilentLoopsGiveASilentClipAndMismatchedLoopsAreRefused()
+    {
+        var quiet = new PcmBuffer(1000, 2);
+        var clip = PcmBuffer.LoopsToClip("quiet", 2500, quiet, 1f, quiet, 1f);
+        Assert.Equal(2500, clip.Samples);
+        Assert.All(clip.ToPcm16(), s => Assert.Equal(0, s));
+        Assert.Throws<ArgumentException>(() => PcmBuffer.LoopsToClip("odd", 10, quiet, 1f, new PcmBuffer(10, 1), 1f));
+    }
+
+    [Fact]
+    public void ReverbOnLentWorkAreasSoundsTheSameAsOnFreshOnes()
+    {
+        var dry = SmallSong(21).Render(loop: false);
+        var fresh = new Reverb { RoomSize = 0.8f, Damping = 0.6f }.Apply(dry.Clone());
+        // Work areas left full of an earlier signal, and longer than needed.
+        var input = Enumerable.Range(0, dry.Frames + 500).Select(i => MathF.Sin(i * 0.01f)).ToArray();
+        var wet = (float[])input.Clone();
+        var lent = new Reverb { RoomSize = 0.8f, Damping = 0.6f }.Apply(dry.Clone(), input, wet);
+        Assert.Equal(fresh.Data, lent.Data);
+        Assert.Throws<ArgumentException>(() => new Reverb().Apply(dry.Clone(), new float[10], wet));
     }
 
     [Fact]

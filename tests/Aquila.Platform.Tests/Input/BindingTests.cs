@@ -1,4 +1,3 @@
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
 
 namespace Aquila.Platform.Tests.Input;
@@ -57,5 +56,25 @@ public class BindingTests
         input.OverridePointer(null, false);
         host.RunFrame();
         Assert.False(input.GetPointerButton(PointerButton.Left));
+    }
+
+    [Fact]
+    public void Actions_and_axes_follow_the_keys_in_a_scene_without_on_screen_controls()
+    {
+        using var host = TestHosts.Scene("Empty", _ => { });
+        host.Start();
+        var input = host.Engine.GetSystem<InputSystem>();
+        input.HoldKey(Key.Space, 1);
+        input.HoldKey(Key.D, -1);
+        host.RunFrame();
+        Assert.True(Controls.GetButtonDown("Jump"));
+        Assert.True(Controls.GetButton("Jump"));
+        Assert.Equal(1f, Controls.GetAxis("Horizontal"));
+        host.RunFrame();
+        Assert.True(Controls.GetButtonUp("Jump"));
+        Assert.False(Controls.GetButton("Jump"));
+        host.RunFrame();
+        Assert.False(Controls.GetButtonUp("Jump"));
+        Assert.Null(host.Engine.FindSystem<Aquila.Platform.UI.UiSystem>()); // input needs no UI
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Aquila.Platform.Hosting;
 
 namespace Aquila.Platform.Tests.Services;

@@ -1,4 +1,3 @@
-using Aquila.Platform.Hosting;
 using Aquila.Platform.UI;
 
 namespace Aquila.Platform.Tests.UI;

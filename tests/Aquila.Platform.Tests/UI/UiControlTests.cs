@@ -153,7 +153,7 @@ public class UiControlTests
         f.Host.RunFrame();
         Assert.Equal(h, Controls.GetAxis("Horizontal"));
         Assert.Equal(v, Controls.GetAxis("Vertical"));
-        Assert.Equal(withStick, Controls.Joystick is not null);
+        Assert.Equal(withStick, f.Host.Engine.GetSystem<UiSystem>().JoystickFor("Horizontal") is not null);
     }
 
     [Fact]

@@ -127,6 +127,44 @@ public class UiDrawingTests
         }
     }
 
+    private static int Covered(byte[] px, int w, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Alpha(px, w, x, y) > 128) n++;
+        return n;
+    }
+
+    /// <summary>Arrows point where their name says: the head's half of the picture holds more ink than the tail's.</summary>
+    [Theory]
+    [InlineData(IconKind.UpArrow, 0, -1)]
+    [InlineData(IconKind.DownArrow, 0, 1)]
+    [InlineData(IconKind.NextArrow, 1, 0)]
+    [InlineData(IconKind.BackArrow, -1, 0)]
+    public void Arrows_point_their_way(IconKind arrow, int dx, int dy)
+    {
+        var px = SpriteRaster.Rasterize(Sprite.IconOf(arrow), 32, 32, 1, out _);
+        (int, int, int, int) Quarter(int sx, int sy) =>
+            sx != 0 ? (sx > 0 ? 16 : 0, 0, sx > 0 ? 32 : 16, 32) : (0, sy > 0 ? 16 : 0, 32, sy > 0 ? 32 : 16);
+        var (hx0, hy0, hx1, hy1) = Quarter(dx, dy);
+        var (tx0, ty0, tx1, ty1) = Quarter(-dx, -dy);
+        Assert.True(Covered(px, 32, hx0, hy0, hx1, hy1) > 1.5f * Covered(px, 32, tx0, ty0, tx1, ty1), $"{arrow} points the wrong way");
+    }
+
+    [Fact]
+    public void A_shape_made_from_a_distance_function_rasterises_like_an_icon()
+    {
+        var leftHalf = new IconShape("left-half", p => p.X);   // inside where x < 0
+        var sprite = UiBuilder.Icon(leftHalf);
+        Assert.Same(sprite, UiBuilder.Icon(leftHalf));           // one cached sprite per shape
+        Assert.Equal("left-half", sprite.Name);
+        var px = SpriteRaster.Rasterize(sprite, 32, 32, 1, out _);
+        Assert.Equal(16 * 32, Covered(px, 32, 0, 0, 16, 32));
+        Assert.Equal(0, Covered(px, 32, 16, 0, 32, 32));
+        Assert.Same(IconShape.Of(IconKind.Star), (IconShape)IconKind.Star);
+    }
+
     public sealed class Counter : Behaviour
     {
         public int Clicks;

@@ -83,12 +83,17 @@ public static class GameAudio
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, AudioClip> Unknown = new(StringComparer.Ordinal);
-    private static readonly Lazy<Task> Preload = new(() => Task.Run(RenderAll), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Task> Essentials = new(() => Task.Run(RenderEssentials), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Task> Preload = new(() => Essentials.Value.ContinueWith(_ => RenderLater(), TaskScheduler.Default), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Setters waiting for a clip that is still being rendered, by name.</summary>
+    private static readonly Dictionary<string, List<Action<AudioClip>>> Waiting = new(StringComparer.Ordinal);
+
+    /// <summary>What the first screens need: the menu theme, every effect and flight sound (short and quick to make).</summary>
+    public static IReadOnlyList<string> EssentialNames { get; } = ["menuMusic", .. EffectNames, .. FlightNames];
 
     /// <summary>Every known name: music, then effects, then flight sounds.</summary>
     public static IEnumerable<string> AllNames => MusicNames.Concat(EffectNames).Concat(FlightNames);
-
-    private const int MaxThemesAtOnce = 1;
 
     /// <summary>Wall-clock time the last full preload took (zero until one finishes).</summary>
     [field: ProcessWide] public static TimeSpan PreloadTime { get; private set; }
@@ -117,35 +122,71 @@ public static class GameAudio
     }
 
     /// <summary>
-    /// Renders every clip in the background, the costly themes first, spread over the cores. The
-    /// same task is returned to every caller; clips already asked for are not rendered again.
+    /// Renders what the first screens need (<see cref="EssentialNames"/>) on worker threads; the
+    /// same task for every caller. The other themes follow in the background (<see cref="PreloadAsync"/>).
+    /// </summary>
+    public static Task EssentialsAsync() => Essentials.Value;
+
+    /// <summary>
+    /// Renders every clip in the background: the essentials first, then the other themes one at a
+    /// time. The same task is returned to every caller; clips already asked for are not rendered again.
     /// </summary>
     public static Task PreloadAsync() => Preload.Value;
 
-    private static void RenderAll()
+    /// <summary>
+    /// Hands the clip to <paramref name="set"/> now when it is ready, otherwise from the worker that
+    /// finishes it (the later themes), starting the background rendering if need be.
+    /// </summary>
+    public static void WhenReady(string name, Action<AudioClip> set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        if (!IsKnown(name) || IsReady(name)) { set(Get(name)); return; }
+        lock (Waiting)
+        {
+            if (!IsReady(name))
+            {
+                if (!Waiting.TryGetValue(name, out var list)) Waiting[name] = list = new List<Action<AudioClip>>();
+                list.Add(set);
+                _ = PreloadAsync();
+                return;
+            }
+        }
+        set(Get(name));
+    }
+
+    private static void RenderEssentials()
     {
         long t0 = Stopwatch.GetTimestamp();
-        // Themes first: they take longest, and the short effects then fill the cores around them.
-        var order = MusicNames.Concat(FlightNames).Concat(EffectNames).ToArray();
-        var parts = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
-        // A theme needs about a hundred megabytes of mix buses while it renders: two at a time
-        // keep the peak memory down, and the effects fill the other cores meanwhile.
-        using var themes = new SemaphoreSlim(MaxThemesAtOnce);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
+        // The theme first: it takes longest, and the short effects then fill the cores around it.
+        var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
+    }
+
+    private static void RenderLater()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        // The in-game theme first (free flight starts with it); one theme at a time keeps the peak
+        // memory down, and each theme's buses are freed before the next one starts.
+        // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
+        string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
+        foreach (var n in order)
         {
-            bool theme = MusicNames.Contains(n);
-            if (theme) themes.Wait();
-            try
+            bool fresh = !IsReady(n);
+            var clip = Get(n);
+            if (fresh) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            List<Action<AudioClip>>? sets;
+            lock (Waiting)
+                if (Waiting.Remove(n, out sets)) { }
+            if (sets is null) continue;
+            foreach (var set in sets)
             {
-                Get(n);
-                // Its buses are large-object garbage now; freeing them before the next theme
-                // starts lets that one reuse the space instead of growing the heap.
-                if (theme) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                try { set(clip); }
+                catch (Exception ex) { Log.Error($"GameAudio: handing over '{n}' failed ({ex.GetType().Name}: {ex.Message})."); }
             }
-            finally { if (theme) themes.Release(); }
-        });
+        }
         PreloadTime = Stopwatch.GetElapsedTime(t0);
-        Log.Info($"GameAudio: {order.Length} clips rendered in {PreloadTime.TotalMilliseconds:0} ms.");
+        Log.Info($"GameAudio: every clip rendered; the later themes took {PreloadTime.TotalMilliseconds:0} ms.");
     }
 
     /// <summary>Renders a clip afresh, bypassing the cache. A failing renderer is logged and gives silence.</summary>
@@ -162,16 +203,19 @@ public static class GameAudio
         }
     }
 
-    /// <summary>Gives the audio manager every one of its clips.</summary>
+    /// <summary>
+    /// Gives the audio manager every one of its clips; a theme still being rendered in the
+    /// background reaches it when done (the manager plays nothing for a theme it does not have yet).
+    /// </summary>
     public static void AssignTo(SoundController c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        c.menuMusic = Get(nameof(c.menuMusic));
-        c.ingameMusic = Get(nameof(c.ingameMusic));
-        c.inGameMusic_2 = Get(nameof(c.inGameMusic_2));
-        c.inGameMusic_3 = Get(nameof(c.inGameMusic_3));
-        c.gameOverMusic = Get(nameof(c.gameOverMusic));
-        c.gameComplete = Get(nameof(c.gameComplete));
+        WhenReady(nameof(c.menuMusic), clip => c.menuMusic = clip);
+        WhenReady(nameof(c.ingameMusic), clip => c.ingameMusic = clip);
+        WhenReady(nameof(c.inGameMusic_2), clip => c.inGameMusic_2 = clip);
+        WhenReady(nameof(c.inGameMusic_3), clip => c.inGameMusic_3 = clip);
+        WhenReady(nameof(c.gameOverMusic), clip => c.gameOverMusic = clip);
+        WhenReady(nameof(c.gameComplete), clip => c.gameComplete = clip);
         c.btnClickSound = Get(nameof(c.btnClickSound));
         c.cashCountSound = Get(nameof(c.cashCountSound));
         c.checkPointSound = Get(nameof(c.checkPointSound));

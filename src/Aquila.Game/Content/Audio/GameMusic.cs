@@ -89,20 +89,17 @@ internal static class GameMusic
     /// <summary>A looping theme as written: the accompaniment loop, how often it repeats, the melody over the whole, and their levels.</summary>
     internal sealed record ThemeScore(Song Bed, int Repeats, Song Melody, float BedGain, float MelodyGain);
 
-    /// <summary>Renders the accompaniment loop and the melody in parallel and lays them together.</summary>
+    /// <summary>
+    /// Renders the accompaniment loop, then the melody, and lays them together straight into the
+    /// 16-bit clip: the loops are read in place and no full-length float mix is ever held. The two
+    /// stems render one after the other so only one stem's mix buses exist at a time.
+    /// </summary>
     internal static AudioClip Render(string name, ThemeScore score)
     {
         var (bed, repeats, melody, bedGain, melodyGain) = score;
-        PcmBuffer? b = null, m = null;
-        Parallel.Invoke(() => b = bed.Render(loop: true), () => m = melody.Render(loop: true));
-        var bedData = b!.Data;
-        var melData = m!.Data;
-        var mix = new PcmBuffer(b.Frames * repeats, 2, b.SampleRate);
-        var o = mix.Data;
-        int bl = bedData.Length, ml = melData.Length;
-        for (int i = 0; i < o.Length; i++)
-            o[i] = bedData[i % bl] * bedGain + melData[i % ml] * melodyGain;
-        return mix.ToClip(name, Loudness.Music);
+        var b = bed.Render(loop: true);
+        var m = melody.Render(loop: true);
+        return PcmBuffer.LoopsToClip(name, b.Frames * repeats, b, bedGain, m, melodyGain, Loudness.Music);
     }
 
     /// <summary>A one-off piece: rendered with its tail, cut to <paramref name="seconds"/> with a gentle fade.</summary>

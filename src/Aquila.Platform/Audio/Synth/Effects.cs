@@ -78,8 +78,14 @@ public sealed class Reverb
     /// <summary>Seconds of tail to leave room for after the last sound.</summary>
     public float TailSeconds => 0.5f + 3f * Math.Clamp(RoomSize, 0f, 1f);
 
+    public PcmBuffer Apply(PcmBuffer buffer) => Apply(buffer, new float[buffer.Frames], new float[buffer.Frames]);
+
+    /// <summary>
+    /// Applies the reverb using two caller-provided work areas of at least one sample per frame
+    /// (their contents are overwritten), so a long render can lend buffers it no longer needs.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public PcmBuffer Apply(PcmBuffer buffer)
+    public PcmBuffer Apply(PcmBuffer buffer, Span<float> inputScratch, Span<float> wetScratch)
     {
         int c = buffer.Channels, rate = buffer.SampleRate;
         float scale = rate / 44100f;
@@ -87,8 +93,10 @@ public sealed class Reverb
         float damp = 0.4f * Math.Clamp(Damping, 0f, 1f);
         var d = buffer.Data;
         int frames = buffer.Frames;
-        var wet = new float[frames];
-        var input = new float[frames];
+        if (inputScratch.Length < frames || wetScratch.Length < frames)
+            throw new ArgumentException($"The reverb's work areas need {frames} samples each.");
+        var wet = wetScratch[..frames];
+        var input = inputScratch[..frames];
         for (int i = 0; i < frames; i++)
         {
             float sum = 0f;
@@ -97,7 +105,7 @@ public sealed class Reverb
         }
         for (int ch = 0; ch < c; ch++)
         {
-            Array.Clear(wet);
+            wet.Clear();
             int spread = ch == 1 ? StereoSpread : 0;
             for (int k = 0; k < CombTunings.Length; k += 4)
                 Comb4(input, wet, k, spread, scale, feedback, damp);
@@ -111,7 +119,7 @@ public sealed class Reverb
 
     /// <summary>Four damped combs side by side in one pass: their feedback chains are independent, so they overlap in the CPU.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void Comb4(float[] input, float[] output, int first, int spread, float scale, float feedback, float damp)
+    private static void Comb4(ReadOnlySpan<float> input, Span<float> output, int first, int spread, float scale, float feedback, float damp)
     {
         int la = Math.Max(1, (int)((CombTunings[first] + spread) * scale));
         int lb = Math.Max(1, (int)((CombTunings[first + 1] + spread) * scale));
@@ -151,7 +159,7 @@ public sealed class Reverb
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static void AllPass(float[] signal, int length)
+    private static void AllPass(Span<float> signal, int length)
     {
         const float g = 0.5f;
         var line = new float[length];

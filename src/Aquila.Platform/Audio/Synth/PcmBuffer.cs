@@ -264,6 +264,53 @@ public sealed class PcmBuffer
         return outBuf;
     }
 
+    /// <summary>
+    /// The sum of two loops (each repeated as often as needed, scaled by its gain) over
+    /// <paramref name="frames"/> frames, normalised to <paramref name="peakDbfs"/> and written
+    /// straight into a 16-bit clip: the same samples as mixing into one buffer and calling
+    /// <see cref="ToClip"/>, without holding the full-length float mix. Both loops must have the
+    /// same channel count and rate.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip LoopsToClip(string name, int frames, PcmBuffer a, float gainA, PcmBuffer b, float gainB, float peakDbfs = Loudness.Music)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.Channels != b.Channels || a.SampleRate != b.SampleRate)
+            throw new ArgumentException($"Loops differ in layout ({a.Channels} ch {a.SampleRate} Hz, {b.Channels} ch {b.SampleRate} Hz).", nameof(b));
+        if (a.Data.Length == 0 || b.Data.Length == 0 || frames <= 0)
+            return AudioClip.Silent(name, a.Channels, a.SampleRate);
+        if (!float.IsFinite(peakDbfs) || peakDbfs > 0f)
+        {
+            Log.Warning($"Normalising to {peakDbfs} dBFS would clip; using -1 dBFS.");
+            peakDbfs = -1f;
+        }
+        var da = a.Data;
+        var db = b.Data;
+        int la = da.Length, lb = db.Length, n = frames * a.Channels;
+        // First pass: the peak of the sum, read in place (the index wraps instead of a modulo per sample).
+        float peak = 0f;
+        for (int i = 0, ia = 0, ib = 0; i < n; i++)
+        {
+            float v = MathF.Abs(da[ia] * gainA + db[ib] * gainB);
+            if (v > peak) peak = v;
+            if (++ia == la) ia = 0;
+            if (++ib == lb) ib = 0;
+        }
+        bool scale = peak > 1e-9f;
+        float gain = scale ? Loudness.DbToGain(peakDbfs) / peak : 1f;
+        var pcm = new short[n];
+        for (int i = 0, ia = 0, ib = 0; i < n; i++)
+        {
+            float v = da[ia] * gainA + db[ib] * gainB;
+            if (scale) v *= gain;
+            pcm[i] = AudioClip.ToPcm16Sample(float.IsNaN(v) ? 0f : v);
+            if (++ia == la) ia = 0;
+            if (++ib == lb) ib = 0;
+        }
+        return AudioClip.Adopt(name, pcm, a.Channels, a.SampleRate);
+    }
+
     /// <summary>Turns the buffer into a clip, normalising its peak to <paramref name="peakDbfs"/> first (null keeps the level; samples are clamped to -1..1).</summary>
     public AudioClip ToClip(string name, float? peakDbfs = Loudness.Effects)
     {

@@ -1,11 +1,9 @@
-using Aquila.Platform.Input;
+namespace Aquila.Platform.Input;
 
-namespace Aquila.Platform.UI;
-
-/// <summary>The on-screen controls for game code: joystick axes and named action buttons.</summary>
+/// <summary>The controls for game code: axes and named actions, from the bindings and the on-screen joystick and buttons.</summary>
 public static class Controls
 {
-    private static UiSystem S => Engine.Current.GetSystem<UiSystem>();
+    private static ActionStates S => Engine.Current.GetSystem<InputSystem>().Actions;
 
     /// <summary>"Horizontal" or "Vertical" in -1..1 from the joystick on screen (or the bindings when there is none).</summary>
     public static float GetAxis(string axis) => S.GetAxis(axis);
@@ -16,10 +14,7 @@ public static class Controls
     public static bool GetButtonUp(string action) => S.GetButtonUp(action);
 
     /// <summary>The pointer is over UI that takes pointer input (so it is not aiming into the world).</summary>
-    public static bool IsPointerOverUi => S.IsPointerOverUi();
-
-    /// <summary>The joystick that gives the movement axes, if one is on screen.</summary>
-    public static Joystick? Joystick => S.JoystickFor("Horizontal");
+    public static bool IsPointerOverUi => S.OnScreen?.IsPointerOverControls ?? false;
 
     public static ControlBindings Bindings => S.Bindings;
 

@@ -2,35 +2,6 @@ using System.Diagnostics;
 
 namespace Aquila.Platform;
 
-public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalArea }
-
-/// <summary>Device services the game asks of the platform.</summary>
-public interface IAppServices
-{
-    void Attach(Engine engine);
-
-    /// <summary>Asks the application to quit at the end of the frame.</summary>
-    void Quit();
-
-    /// <summary>Opens an http, https or store link in the system's handler. Other links are refused and logged.</summary>
-    bool OpenUrl(string url);
-
-    NetworkReachability InternetReachability { get; }
-    void Vibrate();
-
-    int ScreenWidth { get; }
-    int ScreenHeight { get; }
-
-    /// <summary>The current resolution of the display the window is on.</summary>
-    int DisplayWidth { get; }
-    int DisplayHeight { get; }
-    bool FullScreen { get; set; }
-    void SetResolution(int width, int height, bool fullScreen);
-
-    /// <summary>Graphics quality preset 0..5 (see QualityNames).</summary>
-    int QualityLevel { get; set; }
-}
-
 /// <summary>The services shared by every host; the desktop host overrides screen and link opening.</summary>
 public class HeadlessAppServices : IAppServices
 {
@@ -138,43 +109,4 @@ public class HeadlessAppServices : IAppServices
     }
 
     protected virtual void QualityChanged(int level) { }
-}
-
-/// <summary>Opens links with the desktop's handler, passing the link as a separate argument (never through a shell).</summary>
-public static class DesktopLinkLauncher
-{
-    public static bool Launch(string url)
-    {
-        string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
-        {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"Could not open '{url}' with {program}: {ex.Message}");
-            return false;
-        }
-    }
-}
-
-/// <summary>Device services of the current engine, for game code.</summary>
-public static class App
-{
-    private static IAppServices S => Engine.Current.Services;
-    public static void Quit() => S.Quit();
-    public static bool OpenUrl(string url) => S.OpenUrl(url);
-    public static NetworkReachability InternetReachability => S.InternetReachability;
-    public static void Vibrate() => S.Vibrate();
-    public static int ScreenWidth => S.ScreenWidth;
-    public static int ScreenHeight => S.ScreenHeight;
-    public static int DisplayWidth => S.DisplayWidth;
-    public static int DisplayHeight => S.DisplayHeight;
-    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
-    public static void SetResolution(int w, int h, bool fullScreen) => S.SetResolution(w, h, fullScreen);
-    public static int QualityLevel { get => S.QualityLevel; set => S.QualityLevel = value; }
-    public static string[] QualityNames => HeadlessAppServices.QualityNames;
 }

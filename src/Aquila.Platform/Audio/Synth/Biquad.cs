@@ -1,34 +1,5 @@
 namespace Aquila.Platform.Audio.Synth;
 
-public enum FilterType { LowPass, HighPass, BandPass }
-
-/// <summary>A one-pole (6 dB per octave) low- or high-pass: cheap smoothing, DC removal, gentle tone.</summary>
-public struct OnePole
-{
-    private float a, z;
-    private bool high;
-
-    public OnePole(FilterType type, float cutoffHz, int sampleRate)
-    {
-        a = 0f; z = 0f; high = false;
-        Set(type, cutoffHz, sampleRate);
-    }
-
-    public void Set(FilterType type, float cutoffHz, int sampleRate)
-    {
-        high = type == FilterType.HighPass;
-        float fc = Math.Clamp(cutoffHz, 1f, sampleRate * 0.45f);
-        a = 1f - MathF.Exp(-2f * MathF.PI * fc / sampleRate);
-    }
-
-    public float Process(float x)
-    {
-        z += a * (x - z);
-        if (MathF.Abs(z) < 1e-25f) z = 0f;
-        return high ? x - z : z;
-    }
-}
-
 /// <summary>
 /// A two-pole filter (the usual audio-cookbook biquad): low-pass, high-pass or band-pass with a
 /// resonance Q. Call Set again to sweep the cutoff; coefficients are cheap enough to update every
@@ -93,3 +64,5 @@ public struct Biquad
         }
     }
 }
+
+public enum FilterType { LowPass, HighPass, BandPass }

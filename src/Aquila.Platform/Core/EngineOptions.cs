@@ -1,0 +1,31 @@
+namespace Aquila.Platform;
+
+public sealed class EngineOptions
+{
+    public BuildList BuildList { get; init; } = new();
+
+    /// <summary>Data folder for settings, logs and screenshots; null resolves the default (see DataFolder).</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Keep settings in memory only (no file).</summary>
+    public bool InMemorySettings { get; init; }
+
+    public bool LogToConsole { get; init; }
+    public bool LogToFile { get; init; } = true;
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+
+    public IAppServices? Services { get; init; }
+    public BuildSettings? Config { get; init; }
+
+    /// <summary>Runs when a game starts on this engine (the game's reset of its class-wide fields).</summary>
+    public Action? OnGameStart { get; init; }
+
+    /// <summary>Seed of the engine's random source; null picks one.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// The real-time clock of services that wait in real time (the simulated advert networks);
+    /// null: the system clock, or in the headless host a clock that follows its frame times.
+    /// </summary>
+    public TimeProvider? RealTime { get; init; }
+}

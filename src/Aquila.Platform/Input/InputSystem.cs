@@ -1,0 +1,155 @@
+namespace Aquila.Platform.Input;
+
+/// <summary>
+/// Keeps this frame's and last frame's input, with automation overrides (held keys, a pointer,
+/// named axes) layered over what the backend reports.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    private InputFrame current = new();
+    private InputFrame previous = new();
+    private readonly InputFrame raw = new();
+    private readonly Dictionary<Key, int> heldKeys = new();      // key -> frames left (-1 = until released)
+    private readonly Dictionary<string, (float Value, double Until)> axisOverrides = new(StringComparer.Ordinal);
+    private (Vector2 Position, bool Down)? pointerOverride;
+    private bool overrideSeen;                                   // a frame has applied the current override
+    private (Vector2 Position, bool Down)? queuedOverride;       // applied once the pending press was seen
+    private bool hasQueuedOverride;
+
+    public InputSystem() => Actions = new ActionStates(this);
+
+    public override int Order => -1000;
+
+    public IInputBackend? Backend { get; set; }
+
+    /// <summary>The named actions and axes game code reads (see <see cref="Controls"/>).</summary>
+    public ActionStates Actions { get; }
+
+    protected internal override void SceneLoaded(Scene scene) => Actions.ReloadBindings();
+
+    // With controls on screen, they update the actions after their own pointer events.
+    protected internal override void BeforeUpdate()
+    {
+        if (Actions.OnScreen is null) Actions.Update(current);
+    }
+
+    public InputFrame Current => current;
+    public InputFrame Previous => previous;
+
+    protected internal override void FrameStart()
+    {
+        (previous, current) = (current, previous);
+        raw.Clear();
+        raw.Pointer = previous.Pointer;
+        Backend?.Poll(raw);
+        current.CopyFrom(raw);
+        if (heldKeys.Count > 0) foreach (var k in heldKeys.Keys.ToArray())
+        {
+            current.Keys[(int)k] = true;
+            int left = heldKeys[k];
+            if (left > 0)
+            {
+                if (left == 1) heldKeys.Remove(k);
+                else heldKeys[k] = left - 1;
+            }
+        }
+        if (hasQueuedOverride && overrideSeen)
+        {
+            pointerOverride = queuedOverride;
+            hasQueuedOverride = false;
+            overrideSeen = false;
+        }
+        if (pointerOverride is { } p)
+        {
+            current.Pointer = p.Position;
+            current.PointerButtons[0] = p.Down;
+            current.Touches.Clear();
+            if (p.Down) current.Touches.Add(new TouchPoint { Id = 0, Position = p.Position, Down = true });
+        }
+        overrideSeen = true;
+        if (axisOverrides.Count > 0)
+        {
+            double now = Engine.Clock.UnscaledTime;
+            foreach (var kv in axisOverrides.ToArray())
+                if (kv.Value.Until >= 0 && now > kv.Value.Until) axisOverrides.Remove(kv.Key);
+        }
+    }
+
+    public bool GetKey(Key k) => current.Keys[(int)k];
+    public bool GetKeyDown(Key k) => current.Keys[(int)k] && !previous.Keys[(int)k];
+    public bool GetKeyUp(Key k) => !current.Keys[(int)k] && previous.Keys[(int)k];
+    public bool AnyKeyDown()
+    {
+        for (int i = 1; i < (int)Key.Count; i++) if (current.Keys[i] && !previous.Keys[i]) return true;
+        return false;
+    }
+
+    public Vector2 PointerPosition => current.Pointer;
+    public bool GetPointerButton(PointerButton b) => current.PointerButtons[(int)b];
+    public bool GetPointerButtonDown(PointerButton b) => current.PointerButtons[(int)b] && !previous.PointerButtons[(int)b];
+    public bool GetPointerButtonUp(PointerButton b) => !current.PointerButtons[(int)b] && previous.PointerButtons[(int)b];
+
+    // ---- automation ----
+
+    /// <summary>Holds a key for the given number of frames (at least 1), or until released when frames is -1.</summary>
+    public void HoldKey(Key k, int frames) => heldKeys[k] = frames == 0 ? 1 : frames;
+    public void ReleaseKey(Key k) => heldKeys.Remove(k);
+    public void ReleaseAllKeys() => heldKeys.Clear();
+
+    /// <summary>
+    /// Places a virtual finger; null hands the pointer back to the device. A press lifted again
+    /// before any frame has seen it still lasts one frame, so a click is never lost.
+    /// </summary>
+    public void OverridePointer(Vector2? position, bool down)
+    {
+        (Vector2, bool)? next = position is { } p ? (p, down) : null;
+        if (pointerOverride is { Down: true } && !overrideSeen && next is not { Item2: true })
+        {
+            queuedOverride = next;
+            hasQueuedOverride = true;
+            return;
+        }
+        pointerOverride = next;
+        overrideSeen = false;
+        hasQueuedOverride = false;
+    }
+
+    /// <summary>Forces a named axis ("Horizontal", "Vertical") for some seconds of real time (negative: until cleared).</summary>
+    public void OverrideAxis(string axis, float value, double seconds)
+    {
+        double until = seconds < 0 ? -1 : Engine.Clock.UnscaledTime + seconds;
+        axisOverrides[axis] = (Math.Clamp(value, -1f, 1f), until);
+    }
+
+    public void ClearAxisOverride(string axis) => axisOverrides.Remove(axis);
+
+    public bool TryGetAxisOverride(string axis, out float value)
+    {
+        if (axisOverrides.TryGetValue(axis, out var v)) { value = v.Value; return true; }
+        value = 0;
+        return false;
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        // Enum parsing also takes numbers ("1" would be the key with value 1), so digits are handled below.
+        if (!name.Trim().All(char.IsAsciiDigit) && !name.Trim().StartsWith('-')
+            && Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count) return true;
+        string n = name.Trim().ToLowerInvariant();
+        key = n switch
+        {
+            "esc" => Key.Escape,
+            "return" => Key.Enter,
+            "shift" or "lshift" => Key.LeftShift,
+            "ctrl" or "control" => Key.LeftControl,
+            "alt" => Key.LeftAlt,
+            "arrowup" => Key.Up,
+            "arrowdown" => Key.Down,
+            "arrowleft" => Key.Left,
+            "arrowright" => Key.Right,
+            _ when n.Length == 1 && n[0] is >= '0' and <= '9' => Key.Digit0 + (n[0] - '0'),
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+}
