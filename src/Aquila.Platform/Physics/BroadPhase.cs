@@ -22,13 +22,37 @@ internal sealed class BroadPhase
     private Collider[] items = new Collider[64];         // the rest, in registration order
     private int itemCount;
     private Bounds[] bounds = new Bounds[64];            // per item: swept bounds, first cell, body
-    private int[] moving = new int[32];                  // entry positions of the colliders with a body in one cell
     private long[] entries = new long[128];              // (cell, collider index) packed, sorted by cell
     private long[] sorted = new long[128];
     private int[] cellCounts = new int[256];
     private int[] oversized = new int[8];                // colliders compared with every other one
     private ColliderPair[] candidates = new ColliderPair[256];
     private int candidateCount;
+    private readonly StepChunks chunks;
+    private readonly Action<int> cellRunChunk;
+    private int[] cellRuns = new int[16];                // first entry of each run of cells; one past the last at the end
+    private int cellRunCount;
+    private RunList[] runLists = Array.Empty<RunList>();
+
+    public BroadPhase(StepChunks chunks)
+    {
+        this.chunks = chunks;
+        cellRunChunk = CellRunChunk;
+    }
+
+    /// <summary>The pairs found in one run of cells, and its scratch list of movers.</summary>
+    private sealed class RunList
+    {
+        public ColliderPair[] Pairs = new ColliderPair[64];
+        public int Count;
+        public int[] Moving = new int[32];   // entry positions of the colliders with a body in one cell
+
+        public void Add(ColliderPair pair)
+        {
+            if (Count == Pairs.Length) Array.Resize(ref Pairs, Pairs.Length * 2);
+            Pairs[Count++] = pair;
+        }
+    }
 
     public void Add(Collider c)
     {
@@ -54,8 +78,8 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>The pairs of this step; valid until the next call.</summary>
-    public ReadOnlySpan<ColliderPair> FindPairs(PhysicsWorld world)
+    /// <summary>The pairs of this step (in <see cref="Pairs"/>); valid until the next call.</summary>
+    public int FindPairs(PhysicsWorld world)
     {
         candidateCount = 0;
         var arr = items;
@@ -96,38 +120,7 @@ internal sealed class BroadPhase
                     entries[entryCount++] = Key(x, z) << IndexBits | (long)i;
         }
         SortByCell(entryCount, gx0, gx1, gz0, gz1);
-
-        const long IndexMask = (1L << IndexBits) - 1;
-        var es = entries;
-        for (int start = 0; start < entryCount;)
-        {
-            long cell = es[start] >> IndexBits;
-            int end = start + 1, movingCount = 0;
-            while (end < entryCount && es[end] >> IndexBits == cell) end++;
-            if (moving.Length < end - start) moving = new int[Math.Max(moving.Length * 2, end - start)];
-            var mv = moving;
-            for (int p = start; p < end; p++)
-                if (bs[(int)(es[p] & IndexMask)].HasBody) mv[movingCount++] = p;
-            if (movingCount == 0) { start = end; continue; }
-            int cx = (int)(cell >> CoordBits) - CoordOffset, cz = (int)(cell & ((1 << CoordBits) - 1)) - CoordOffset;
-            int nextMoving = 0;   // first entry of mv after p
-            for (int p = start; p < end; p++)
-            {
-                int ia = (int)(es[p] & IndexMask);
-                ref readonly var ba = ref bs[ia];
-                if (nextMoving < movingCount && mv[nextMoving] == p) nextMoving++;
-                if (ba.HasBody)
-                {
-                    for (int q = p + 1; q < end; q++) TestEntry(world, arr, bs, ia, in ba, (int)(es[q] & IndexMask), cx, cz);
-                }
-                else
-                {
-                    // Two colliders without a body never interact: only the movers after it are tested.
-                    for (int m = nextMoving; m < movingCount; m++) TestEntry(world, arr, bs, ia, in ba, (int)(es[mv[m]] & IndexMask), cx, cz);
-                }
-            }
-            start = end;
-        }
+        FindCellPairs(entryCount);
 
         for (int k = 0; k < oversizedCount; k++)
         {
@@ -154,7 +147,88 @@ internal sealed class BroadPhase
                 if (world.Interacts(a, t)) AddCandidate(a, t);
             }
         }
-        return new ReadOnlySpan<ColliderPair>(candidates, 0, candidateCount);
+        return candidateCount;
+    }
+
+    public ColliderPair[] Pairs => candidates;
+
+    /// <summary>
+    /// The pairs within the cells, in cell order. Cells are independent: runs of whole cells are
+    /// tested in chunks, each into its own list, and the lists are joined in order.
+    /// </summary>
+    private void FindCellPairs(int entryCount)
+    {
+        cellRunCount = 0;
+        var es = entries;
+        int runStart = 0;
+        for (int start = 0; start < entryCount;)
+        {
+            long cell = es[start] >> IndexBits;
+            int end = start + 1;
+            while (end < entryCount && es[end] >> IndexBits == cell) end++;
+            // A run ends at a cell boundary once it holds a chunk's worth of entries.
+            if (end - runStart >= chunks.ChunkSize || end == entryCount)
+            {
+                if (cellRunCount + 1 >= cellRuns.Length) Array.Resize(ref cellRuns, cellRuns.Length * 2);
+                cellRuns[cellRunCount++] = runStart;
+                runStart = end;
+            }
+            start = end;
+        }
+        cellRuns[cellRunCount] = entryCount;
+        if (runLists.Length < cellRunCount)
+        {
+            int old = runLists.Length;
+            Array.Resize(ref runLists, Math.Max(cellRunCount, old * 2));
+            for (int i = old; i < runLists.Length; i++) runLists[i] = new RunList();
+        }
+        chunks.RunChunks(cellRunCount, entryCount, cellRunChunk);
+        for (int r = 0; r < cellRunCount; r++)
+        {
+            var list = runLists[r];
+            if (candidateCount + list.Count > candidates.Length) Array.Resize(ref candidates, Math.Max(candidates.Length * 2, candidateCount + list.Count));
+            Array.Copy(list.Pairs, 0, candidates, candidateCount, list.Count);
+            candidateCount += list.Count;
+        }
+    }
+
+    private void CellRunChunk(int run)
+    {
+        const long IndexMask = (1L << IndexBits) - 1;
+        var es = entries;
+        var arr = items;
+        var bs = bounds;
+        var output = runLists[run];
+        output.Count = 0;
+        for (int start = cellRuns[run], last = cellRuns[run + 1]; start < last;)
+        {
+            long cell = es[start] >> IndexBits;
+            int end = start + 1, movingCount = 0;
+            while (end < last && es[end] >> IndexBits == cell) end++;
+            if (output.Moving.Length < end - start) output.Moving = new int[Math.Max(output.Moving.Length * 2, end - start)];
+            var mv = output.Moving;
+            for (int p = start; p < end; p++)
+                if (bs[(int)(es[p] & IndexMask)].HasBody) mv[movingCount++] = p;
+            if (movingCount == 0) { start = end; continue; }
+            int cx = (int)(cell >> CoordBits) - CoordOffset, cz = (int)(cell & ((1 << CoordBits) - 1)) - CoordOffset;
+            int nextMoving = 0;   // first entry of mv after p
+            for (int p = start; p < end; p++)
+            {
+                int ia = (int)(es[p] & IndexMask);
+                ref readonly var ba = ref bs[ia];
+                if (nextMoving < movingCount && mv[nextMoving] == p) nextMoving++;
+                if (ba.HasBody)
+                {
+                    for (int q = p + 1; q < end; q++) TestEntry(output, arr, bs, ia, in ba, (int)(es[q] & IndexMask), cx, cz);
+                }
+                else
+                {
+                    // Two colliders without a body never interact: only the movers after it are tested.
+                    for (int m = nextMoving; m < movingCount; m++) TestEntry(output, arr, bs, ia, in ba, (int)(es[mv[m]] & IndexMask), cx, cz);
+                }
+            }
+            start = end;
+        }
     }
 
     /// <summary>
@@ -188,7 +262,7 @@ internal sealed class BroadPhase
         return (cx - gx0) * cellsZ + (cz - gz0);
     }
 
-    private void TestEntry(PhysicsWorld world, Collider[] arr, Bounds[] bs, int ia, in Bounds ba, int ib, int cx, int cz)
+    private static void TestEntry(RunList output, Collider[] arr, Bounds[] bs, int ia, in Bounds ba, int ib, int cx, int cz)
     {
         ref readonly var bb = ref bs[ib];
         // Shared cells are a rectangle: only its first cell reports the pair.
@@ -199,7 +273,7 @@ internal sealed class BroadPhase
         if (ba.Body is not null && ReferenceEquals(ba.Body, bb.Body)) return;
         if ((ba.IgnoreMask & bb.LayerBit) != 0) return;
         if (!ba.Trigger && !bb.Trigger && !ba.Dynamic && !bb.Dynamic) return;
-        AddCandidate(arr[ia], arr[ib]);
+        output.Add(new ColliderPair(arr[ia], arr[ib]));
     }
 
     private bool IsOversized(int index, int before)

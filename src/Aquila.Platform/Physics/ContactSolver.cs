@@ -29,34 +29,72 @@ internal sealed class ContactSolver
     private WarmStartData[] warmLast = new WarmStartData[128], warmNext = new WarmStartData[128];
     private int warmLastCount, warmNextCount;
     private readonly PairIndex warmIndex = new();        // pair key -> slot in warmLast
-    private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
+
+    private readonly StepChunks chunks;
+    private readonly Action<int> collideChunk, prepareChunk;
+    // Narrow phase of one step: per candidate, the contact count (-1 for a deferred pair) and where
+    // its contacts start in the buffer of its chunk.
+    private ColliderPair[] candidates = Array.Empty<ColliderPair>();
+    private int candidateCount;
+    private int[] pairContactCount = new int[256], pairContactStart = new int[256];
+    private RawContact[][] chunkContacts = Array.Empty<RawContact[]>();
+    private ContactTracker? buildTracker;
+    private float buildInvDt;
+
+    public ContactSolver(StepChunks chunks)
+    {
+        this.chunks = chunks;
+        collideChunk = CollideChunk;
+        prepareChunk = PrepareChunk;
+    }
 
     /// <summary>The pairs left to the overlap pass after the move (triggers, kinematic bodies).</summary>
-    public ReadOnlySpan<ColliderPair> Deferred => new(deferred, 0, deferredCount);
+    public ColliderPair[] DeferredPairs => deferred;
+    public int DeferredCount => deferredCount;
 
     /// <summary>
     /// Contacts for the solid pairs with dynamic bodies (recorded as touches); pairs with a trigger or
-    /// a kinematic body are kept in <see cref="Deferred"/> to be tested after the move.
+    /// a kinematic body are kept in <see cref="DeferredPairs"/> to be tested after the move. The
+    /// narrow phase and the constraint set-up of the pairs are independent and run in chunks; the
+    /// touches, patches and contacts are laid out in candidate order in between.
     /// </summary>
-    public void Build(ReadOnlySpan<ColliderPair> candidates, float dt, ContactTracker tracker)
+    public void Build(ColliderPair[] pairs, int count, float dt, ContactTracker tracker)
     {
         contactCount = 0;
         patchCount = 0;
         deferredCount = 0;
-        float invDt = 1f / dt;
-        for (int p = 0; p < candidates.Length; p++)
+        candidates = pairs;
+        candidateCount = count;
+        buildTracker = tracker;
+        buildInvDt = 1f / dt;
+        if (pairContactCount.Length < count)
         {
-            var (a, b) = (candidates[p].A, candidates[p].B);
-            var ba = a.body; var bb = b.body;
-            if (a.IsTrigger || b.IsTrigger || (ba is not null && !ba.dynamic) || (bb is not null && !bb.dynamic))
+            pairContactCount = new int[Math.Max(count, pairContactCount.Length * 2)];
+            pairContactStart = new int[pairContactCount.Length];
+        }
+        int chunkCount = chunks.Count(count);
+        if (chunkContacts.Length < chunkCount)
+        {
+            int old = chunkContacts.Length;
+            Array.Resize(ref chunkContacts, chunkCount);
+            for (int i = old; i < chunkCount; i++) chunkContacts[i] = new RawContact[Narrowphase.MaxContacts * 8];
+        }
+        chunks.Run(count, collideChunk);
+
+        for (int p = 0; p < count; p++)
+        {
+            int n = pairContactCount[p];
+            if (n < 0)
             {
                 if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
-                deferred[deferredCount++] = candidates[p];
+                deferred[deferredCount++] = pairs[p];
                 continue;
             }
-            int n = Narrowphase.Collide(in a.shape, in b.shape, a.margin + b.margin, scratch);
             if (n == 0) continue;
-            int touch = tracker.AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
+            var (a, b) = (pairs[p].A, pairs[p].B);
+            var ba = a.body; var bb = b.body;
+            var points = chunkContacts[p / chunks.ChunkSize].AsSpan(pairContactStart[p], n);
+            int touch = tracker.AddTouch(a, b, PairKind.Collision, points);
             ref var tr = ref tracker.TouchAt(touch);
             tr.RelativeVelocity = (ba?.velocity ?? Vector3.Zero) - (bb?.velocity ?? Vector3.Zero);
             tr.Patch = patchCount;
@@ -64,31 +102,79 @@ internal sealed class ContactSolver
             ref var patch = ref patches[patchCount++];
             patch = default;
             patch.A = ba; patch.B = bb;
-            patch.Key = ContactTracker.PairKey(a, b);
+            patch.Key = tr.Key;
+            patch.Touch = touch;
             patch.Start = contactCount;
             patch.Count = n;
             patch.Friction = 0.5f * (a.Friction + b.Friction);
-            float bounce = MathF.Max(a.Bounciness, b.Bounciness);
+            patch.Bounce = MathF.Max(a.Bounciness, b.Bounciness);
+            contactCount += n;
+        }
+        if (contacts.Length < contactCount) contacts = new SolverContact[Math.Max(contactCount, contacts.Length * 2)];
+        chunks.Run(patchCount, prepareChunk);
+        buildTracker = null;
+        candidates = Array.Empty<ColliderPair>();
+        WarmStart();
+    }
+
+    /// <summary>Contact points of the solid pairs of one chunk, into the chunk's own buffer.</summary>
+    private void CollideChunk(int chunk)
+    {
+        chunks.Range(chunk, candidateCount, out int start, out int end);
+        var buffer = chunkContacts[chunk];
+        int used = 0;
+        for (int p = start; p < end; p++)
+        {
+            var (a, b) = (candidates[p].A, candidates[p].B);
+            var ba = a.body; var bb = b.body;
+            if (a.IsTrigger || b.IsTrigger || (ba is not null && !ba.dynamic) || (bb is not null && !bb.dynamic))
+            {
+                pairContactCount[p] = -1;
+                continue;
+            }
+            if (used + Narrowphase.MaxContacts > buffer.Length)
+            {
+                Array.Resize(ref buffer, buffer.Length * 2);
+                chunkContacts[chunk] = buffer;
+            }
+            int n = Narrowphase.Collide(in a.shape, in b.shape, a.margin + b.margin, buffer.AsSpan(used, Narrowphase.MaxContacts));
+            pairContactCount[p] = n;
+            pairContactStart[p] = used;
+            used += n;
+        }
+    }
+
+    /// <summary>Normal constraints and the friction patch of the patches of one chunk.</summary>
+    private void PrepareChunk(int chunk)
+    {
+        chunks.Range(chunk, patchCount, out int start, out int end);
+        var tracker = buildTracker!;
+        float invDt = buildInvDt;
+        for (int p = start; p < end; p++)
+        {
+            ref var patch = ref patches[p];
+            ref var tr = ref tracker.TouchAt(patch.Touch);
+            var points = tracker.PointsOf(in tr);
+            var ba = patch.A; var bb = patch.B;
+            int n = patch.Count;
             bool touching = false;
             Vector3 centre = Vector3.Zero, normal = Vector3.Zero;
             for (int k = 0; k < n; k++)
             {
-                ref readonly var rc = ref scratch[k];
+                ref readonly var rc = ref points[k];
                 if (rc.Sep <= PhysicsWorld.ContactOffset) touching = true;
                 centre += rc.Point;
                 normal += rc.Normal;
-                if (contactCount == contacts.Length) Array.Resize(ref contacts, contacts.Length * 2);
-                PrepareContact(ref contacts[contactCount++], ba, bb, in rc, bounce, invDt);
+                PrepareContact(ref contacts[patch.Start + k], ba, bb, in rc, patch.Bounce, invDt);
             }
             tr.Touching = touching;
             centre /= n;
             float nl = normal.Length();
-            normal = nl > 1e-6f ? normal / nl : scratch[0].Normal;
+            normal = nl > 1e-6f ? normal / nl : points[0].Normal;
             float twist = 0f;
-            for (int k = 0; k < n; k++) twist += Vector3.Distance(scratch[k].Point, centre);
+            for (int k = 0; k < n; k++) twist += Vector3.Distance(points[k].Point, centre);
             PreparePatch(ref patch, centre, normal, twist / n);
         }
-        WarmStart();
     }
 
     /// <summary>A normal constraint at one contact point (friction is solved per patch).</summary>
@@ -346,7 +432,8 @@ internal sealed class ContactSolver
     {
         public PhysicsBody? A, B;
         public long Key;
-        public int Start, Count;
+        public int Start, Count, Touch;
+        public float Bounce;
         public Vector3 N, T1, T2;
         public Vector3 RaT1, RaT2, IaT1, IaT2, IaTw, LinA;
         public Vector3 RbT1, RbT2, IbT1, IbT2, IbTw, LinB;

@@ -29,6 +29,8 @@ internal sealed class ContactTracker
 
     public ref Touch TouchAt(int i) => ref touches[i];
 
+    public ReadOnlySpan<RawContact> PointsOf(in Touch t) => new(touchPoints, t.PointStart, t.PointCount);
+
     public void BeginStep()
     {
         touchCount = 0;
@@ -43,26 +45,42 @@ internal sealed class ContactTracker
         if (touchCount == touches.Length) Array.Resize(ref touches, touches.Length * 2);
         while (touchPointCount + points.Length > touchPoints.Length) Array.Resize(ref touchPoints, touchPoints.Length * 2);
         points.CopyTo(touchPoints.AsSpan(touchPointCount));
-        touches[touchCount] = new Touch { A = a, B = b, Kind = kind, PointStart = touchPointCount, PointCount = points.Length, Touching = true, Patch = -1 };
+        touches[touchCount] = new Touch { A = a, B = b, Key = PairKey(a, b), Kind = kind, PointStart = touchPointCount, PointCount = points.Length, Touching = true, Patch = -1 };
         touchPointCount += points.Length;
         return touchCount++;
     }
 
-    /// <summary>Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.</summary>
-    public void TestDeferred(ReadOnlySpan<ColliderPair> deferred)
+    private readonly StepChunks chunks;
+    private readonly Action<int> testDeferredChunk, findPairsChunk;
+    private ColliderPair[] deferred = Array.Empty<ColliderPair>();
+    private int deferredCount;
+    private DeferredResult[] deferredResults = new DeferredResult[128];
+    private int[] knownSlots = new int[256];             // per touch: its slot in pairs at the start of UpdatePairs, or -1
+
+    public ContactTracker(StepChunks chunks)
     {
-        for (int p = 0; p < deferred.Length; p++)
+        this.chunks = chunks;
+        testDeferredChunk = TestDeferredChunk;
+        findPairsChunk = FindPairsChunk;
+    }
+
+    private enum DeferredResult : byte { None, Trigger, Collide }
+
+    /// <summary>Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.</summary>
+    public void TestDeferred(ColliderPair[] pairs, int count)
+    {
+        deferred = pairs;
+        deferredCount = count;
+        if (deferredResults.Length < count) deferredResults = new DeferredResult[Math.Max(count, deferredResults.Length * 2)];
+        // The overlap tests of the pairs are independent; the touches are added in pair order.
+        chunks.Run(count, testDeferredChunk);
+        var results = deferredResults;
+        for (int p = 0; p < count; p++)
         {
-            var (a, b) = (deferred[p].A, deferred[p].B);
-            if (a.slot < 0 || b.slot < 0) continue;
-            if (!Geometry.Overlaps(a.shape.Min - new Vector3(PhysicsWorld.ContactOffset), a.shape.Max + new Vector3(PhysicsWorld.ContactOffset), b.shape.Min, b.shape.Max)) continue;
+            if (results[p] == DeferredResult.None) continue;
+            var (a, b) = (pairs[p].A, pairs[p].B);
             int t;
-            if (a.IsTrigger || b.IsTrigger)
-            {
-                // A trigger needs only the overlap, no contact points.
-                if (!Narrowphase.Touching(in a.shape, in b.shape, scratch)) continue;
-                t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
-            }
+            if (results[p] == DeferredResult.Trigger) t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
             else
             {
                 int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, scratch);
@@ -71,18 +89,45 @@ internal sealed class ContactTracker
             }
             touches[t].RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
         }
+        deferred = Array.Empty<ColliderPair>();
+    }
+
+    /// <summary>Which deferred pairs of one chunk touch: a trigger needs only the overlap, no contact points.</summary>
+    private void TestDeferredChunk(int chunk)
+    {
+        chunks.Range(chunk, deferredCount, out int start, out int end);
+        Span<RawContact> local = stackalloc RawContact[Narrowphase.MaxContacts];
+        var pairs = deferred;
+        var results = deferredResults;
+        var off = new Vector3(PhysicsWorld.ContactOffset);
+        for (int p = start; p < end; p++)
+        {
+            var (a, b) = (pairs[p].A, pairs[p].B);
+            var result = DeferredResult.None;
+            if (a.slot >= 0 && b.slot >= 0 && Geometry.Overlaps(a.shape.Min - off, a.shape.Max + off, b.shape.Min, b.shape.Max))
+            {
+                if (!a.IsTrigger && !b.IsTrigger) result = DeferredResult.Collide;
+                else if (Narrowphase.Touching(in a.shape, in b.shape, local)) result = DeferredResult.Trigger;
+            }
+            results[p] = result;
+        }
     }
 
     /// <summary>Enter, stay and exit events from this step's touches against the pairs of the last step.</summary>
     public void UpdatePairs(int stepIndex)
     {
         eventCount = 0;
+        if (knownSlots.Length < touchCount) knownSlots = new int[Math.Max(touchCount, knownSlots.Length * 2)];
+        chunks.Run(touchCount, findPairsChunk);
         for (int i = 0; i < touchCount; i++)
         {
             ref readonly var t = ref touches[i];
             if (!t.Touching) continue;
-            long key = PairKey(t.A, t.B);
-            int slot = pairIndex.Find(key);
+            long key = t.Key;
+            // Slots found before the loop stay valid (pairs only get appended here); a pair that
+            // was not there may have been added by an earlier touch, so it is looked up again.
+            int slot = knownSlots[i];
+            if (slot < 0) slot = pairIndex.Find(key);
             if (slot < 0)
             {
                 if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
@@ -115,6 +160,12 @@ internal sealed class ContactTracker
             kept++;
         }
         Compact(kept);
+    }
+
+    private void FindPairsChunk(int chunk)
+    {
+        chunks.Range(chunk, touchCount, out int start, out int end);
+        for (int i = start; i < end; i++) knownSlots[i] = touches[i].Touching ? pairIndex.Find(touches[i].Key) : -1;
     }
 
     /// <summary>Drops the pairs past <paramref name="kept"/> and re-indexes the rest when any went.</summary>
@@ -248,6 +299,7 @@ internal sealed class ContactTracker
     internal struct Touch
     {
         public Collider A, B;
+        public long Key;
         public PairKind Kind;
         public bool Touching;
         public int PointStart, PointCount;
