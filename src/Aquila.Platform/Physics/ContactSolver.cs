@@ -31,7 +31,13 @@ internal sealed class ContactSolver
     private readonly PairIndex warmIndex = new();        // pair key -> slot in warmLast
 
     private readonly StepChunks chunks;
-    private readonly Action<int> collideChunk, prepareChunk;
+    private readonly Action<int> collideChunk, prepareChunk, solveChunk;
+    // Islands of one step: a union-find over body slots, then the patches grouped by island.
+    private int[] bodyRoot = new int[64], bodyStamp = new int[64], bodyIsland = new int[64];
+    private int stamp;
+    private int[] patchIsland = new int[128], islandPatches = new int[128], islandStart = new int[129];
+    private int[] islandRuns = new int[16];              // first island of each run; one past the last at the end
+    private int islandRunCount;
     // Narrow phase of one step: per candidate, the contact count (-1 for a deferred pair) and where
     // its contacts start in the buffer of its chunk.
     private ColliderPair[] candidates = Array.Empty<ColliderPair>();
@@ -46,6 +52,7 @@ internal sealed class ContactSolver
         this.chunks = chunks;
         collideChunk = CollideChunk;
         prepareChunk = PrepareChunk;
+        solveChunk = SolveChunk;
     }
 
     /// <summary>The pairs left to the overlap pass after the move (triggers, kinematic bodies).</summary>
@@ -114,7 +121,6 @@ internal sealed class ContactSolver
         chunks.Run(patchCount, prepareChunk);
         buildTracker = null;
         candidates = Array.Empty<ColliderPair>();
-        WarmStart();
     }
 
     /// <summary>Contact points of the solid pairs of one chunk, into the chunk's own buffer.</summary>
@@ -255,36 +261,32 @@ internal sealed class ContactSolver
         f.MassTw = kw > 1e-12f ? 1f / kw : 0f;
     }
 
-    /// <summary>Starts each patch from the impulses it needed in the last step, so resting contacts converge.</summary>
-    private void WarmStart()
+    /// <summary>Starts a patch from the impulses it needed in the last step, so resting contacts converge.</summary>
+    private void WarmStart(ref FrictionPatch f)
     {
-        for (int p = 0; p < patchCount; p++)
+        int slot = warmIndex.Find(f.Key);
+        if (slot < 0) return;
+        ref readonly var old = ref warmLast[slot];
+        // A contact takes the impulse of the old contact nearest to it (points move little at rest).
+        for (int k = 0; k < f.Count; k++)
         {
-            ref var f = ref patches[p];
-            int slot = warmIndex.Find(f.Key);
-            if (slot < 0) continue;
-            ref readonly var old = ref warmLast[slot];
-            // A contact takes the impulse of the old contact nearest to it (points move little at rest).
-            for (int k = 0; k < f.Count; k++)
+            ref var c = ref contacts[f.Start + k];
+            int best = -1;
+            float bestD = WarmMatchDistance * WarmMatchDistance;
+            for (int m = 0; m < old.Count; m++)
             {
-                ref var c = ref contacts[f.Start + k];
-                int best = -1;
-                float bestD = WarmMatchDistance * WarmMatchDistance;
-                for (int m = 0; m < old.Count; m++)
-                {
-                    float d = Vector3.DistanceSquared(old.Points[m], c.Point);
-                    if (d < bestD) { bestD = d; best = m; }
-                }
-                if (best < 0) continue;
-                c.Jn = old.Jn[best] * WarmFactor;
-                ApplyNormal(ref c, f.A, f.B, c.Jn);
+                float d = Vector3.DistanceSquared(old.Points[m], c.Point);
+                if (d < bestD) { bestD = d; best = m; }
             }
-            var ft = old.Friction * WarmFactor;
-            f.Jt1 = Vector3.Dot(ft, f.T1);
-            f.Jt2 = Vector3.Dot(ft, f.T2);
-            f.Jtw = old.Twist * WarmFactor;
-            ApplyFriction(ref f, f.Jt1, f.Jt2, f.Jtw);
+            if (best < 0) continue;
+            c.Jn = old.Jn[best] * WarmFactor;
+            ApplyNormal(ref c, f.A, f.B, c.Jn);
         }
+        var ft = old.Friction * WarmFactor;
+        f.Jt1 = Vector3.Dot(ft, f.T1);
+        f.Jt2 = Vector3.Dot(ft, f.T2);
+        f.Jtw = old.Twist * WarmFactor;
+        ApplyFriction(ref f, f.Jt1, f.Jt2, f.Jtw);
     }
 
     private static void ApplyNormal(ref SolverContact c, PhysicsBody? a, PhysicsBody? b, float j)
@@ -307,73 +309,17 @@ internal sealed class ContactSolver
         }
     }
 
-    /// <summary>Sequential impulses with friction, then split impulses for overlap; reports the impulses to the touches.</summary>
+    /// <summary>
+    /// Warm start, sequential impulses with friction, then split impulses for overlap; reports the
+    /// impulses to the touches. Bodies linked by contacts form islands that share no body, so each
+    /// island is solved on its own (its patches in step order) and the islands run in chunks.
+    /// </summary>
     public void Solve(ContactTracker tracker)
     {
+        FindIslands();
+        chunks.RunChunks(islandRunCount, patchCount, solveChunk);
         if (patchCount == 0) return;
         var cs = contacts;
-        for (int it = 0; it < VelocityIterations; it++)
-        {
-            for (int p = 0; p < patchCount; p++)
-            {
-                ref var f = ref patches[p];
-                var a = f.A; var b = f.B;
-                float total = 0f;
-                for (int i = f.Start; i < f.Start + f.Count; i++)
-                {
-                    ref var c = ref cs[i];
-                    float vn = 0f;
-                    if (a is not null) vn += Vector3.Dot(a.velocity, c.N) + Vector3.Dot(a.angularVelocity, c.RaN);
-                    if (b is not null) vn -= Vector3.Dot(b.velocity, c.N) + Vector3.Dot(b.angularVelocity, c.RbN);
-                    float jn = MathF.Max(c.Jn + (c.Target - vn) * c.MassN, 0f);
-                    float dn = jn - c.Jn;
-                    c.Jn = jn;
-                    total += jn;
-                    if (dn != 0f) ApplyNormal(ref c, a, b, dn);
-                }
-                float maxF = f.Friction * total;
-                float v1 = 0f, v2 = 0f, vw = 0f;
-                if (a is not null)
-                {
-                    v1 += Vector3.Dot(a.velocity, f.T1) + Vector3.Dot(a.angularVelocity, f.RaT1);
-                    v2 += Vector3.Dot(a.velocity, f.T2) + Vector3.Dot(a.angularVelocity, f.RaT2);
-                    vw += Vector3.Dot(a.angularVelocity, f.N);
-                }
-                if (b is not null)
-                {
-                    v1 -= Vector3.Dot(b.velocity, f.T1) + Vector3.Dot(b.angularVelocity, f.RbT1);
-                    v2 -= Vector3.Dot(b.velocity, f.T2) + Vector3.Dot(b.angularVelocity, f.RbT2);
-                    vw -= Vector3.Dot(b.angularVelocity, f.N);
-                }
-                // Coulomb's cone as a disc: scale the tangent impulse back onto it.
-                float j1 = f.Jt1 - v1 * f.MassT1, j2 = f.Jt2 - v2 * f.MassT2;
-                float jl = MathF.Sqrt(j1 * j1 + j2 * j2);
-                if (jl > maxF) { float s = maxF / jl; j1 *= s; j2 *= s; }
-                float maxW = maxF * f.TwistRadius;
-                float jw = Math.Clamp(f.Jtw - vw * f.MassTw, -maxW, maxW);
-                float d1 = j1 - f.Jt1, d2 = j2 - f.Jt2, dw = jw - f.Jtw;
-                f.Jt1 = j1; f.Jt2 = j2; f.Jtw = jw;
-                ApplyFriction(ref f, d1, d2, dw);
-            }
-        }
-        // Split impulses: overlap is removed through pseudo velocities that do not stay in the body.
-        for (int it = 0; it < PositionIterations; it++)
-        {
-            for (int i = 0; i < contactCount; i++)
-            {
-                ref var c = ref cs[i];
-                if (c.TargetP <= 0f) continue;
-                var a = c.A; var b = c.B;
-                float vn = 0f;
-                if (a is not null) vn += Vector3.Dot(a.pseudoV, c.N) + Vector3.Dot(a.pseudoW, c.RaN);
-                if (b is not null) vn -= Vector3.Dot(b.pseudoV, c.N) + Vector3.Dot(b.pseudoW, c.RbN);
-                float jp = MathF.Max(c.Jp + (c.TargetP - vn) * c.MassN, 0f);
-                float dp = jp - c.Jp;
-                c.Jp = jp;
-                if (a is not null) { a.pseudoV += c.N * dp * c.LinA; a.pseudoW += c.IaN * dp; }
-                if (b is not null) { b.pseudoV -= c.N * dp * c.LinB; b.pseudoW -= c.IbN * dp; }
-            }
-        }
         // Remember the impulses for the next step and report them.
         if (warmNext.Length < patchCount) warmNext = new WarmStartData[Math.Max(warmNext.Length * 2, patchCount)];
         warmNextCount = patchCount;
@@ -397,6 +343,166 @@ internal sealed class ContactSolver
             tr.Impulse = imp;
             if (imp != Vector3.Zero) tr.Touching = true;
         }
+    }
+
+    /// <summary>Groups the patches by island: islands in the order of their first patch, patches in step order.</summary>
+    private void FindIslands()
+    {
+        islandRunCount = 0;
+        if (patchCount == 0) return;
+        stamp++;
+        int maxSlot = 0;
+        for (int p = 0; p < patchCount; p++)
+        {
+            ref readonly var f = ref patches[p];
+            maxSlot = Math.Max(maxSlot, Math.Max(f.A?.slot ?? -1, f.B?.slot ?? -1));
+        }
+        if (bodyRoot.Length <= maxSlot)
+        {
+            bodyRoot = new int[Math.Max(maxSlot + 1, bodyRoot.Length * 2)];
+            bodyStamp = new int[bodyRoot.Length];
+            bodyIsland = new int[bodyRoot.Length];
+        }
+        for (int p = 0; p < patchCount; p++)
+        {
+            ref readonly var f = ref patches[p];
+            int a = Join(f.A), b = Join(f.B);
+            if (a >= 0 && b >= 0 && a != b) bodyRoot[Math.Max(a, b)] = Math.Min(a, b);
+        }
+        if (patchIsland.Length < patchCount)
+        {
+            patchIsland = new int[Math.Max(patchCount, patchIsland.Length * 2)];
+            islandPatches = new int[patchIsland.Length];
+            islandStart = new int[patchIsland.Length + 1];
+        }
+        int islands = 0;
+        for (int p = 0; p < patchCount; p++)
+        {
+            ref readonly var f = ref patches[p];
+            int body = f.A?.slot ?? f.B?.slot ?? -1;
+            int island;
+            if (body < 0) island = islands++;   // no body to move: a group of its own
+            else
+            {
+                int root = Root(body);
+                if (bodyIsland[root] < 0) bodyIsland[root] = islands++;
+                island = bodyIsland[root];
+            }
+            patchIsland[p] = island;
+        }
+        // Counting sort of the patches by island, keeping step order within each.
+        Array.Clear(islandStart, 0, islands + 1);
+        for (int p = 0; p < patchCount; p++) islandStart[patchIsland[p] + 1]++;
+        for (int i = 0; i < islands; i++) islandStart[i + 1] += islandStart[i];
+        for (int p = 0; p < patchCount; p++) islandPatches[islandStart[patchIsland[p]]++] = p;
+        for (int i = islands; i > 0; i--) islandStart[i] = islandStart[i - 1];
+        islandStart[0] = 0;
+        // Runs of whole islands, about a chunk of patches each.
+        if (islandRuns.Length < islands + 1) islandRuns = new int[Math.Max(islands + 1, islandRuns.Length * 2)];
+        int runFirst = 0;
+        for (int i = 0; i < islands; i++)
+        {
+            if (islandStart[i + 1] - islandStart[runFirst] < chunks.ChunkSize / 4 && i + 1 < islands) continue;
+            islandRuns[islandRunCount++] = runFirst;
+            runFirst = i + 1;
+        }
+        islandRuns[islandRunCount] = islands;
+    }
+
+    /// <summary>A body's root for this step (-1 for none), first setting it up as its own root.</summary>
+    private int Join(PhysicsBody? b)
+    {
+        if (b is null) return -1;
+        int s = b.slot;
+        if (bodyStamp[s] != stamp) { bodyStamp[s] = stamp; bodyRoot[s] = s; bodyIsland[s] = -1; return s; }
+        return Root(s);
+    }
+
+    private int Root(int s)
+    {
+        while (bodyRoot[s] != s)
+        {
+            bodyRoot[s] = bodyRoot[bodyRoot[s]];
+            s = bodyRoot[s];
+        }
+        return s;
+    }
+
+    private void SolveChunk(int run)
+    {
+        for (int i = islandRuns[run], last = islandRuns[run + 1]; i < last; i++)
+            SolveIsland(islandStart[i], islandStart[i + 1]);
+    }
+
+    private void SolveIsland(int first, int end)
+    {
+        var ip = islandPatches;
+        for (int k = first; k < end; k++) WarmStart(ref patches[ip[k]]);
+        var cs = contacts;
+        for (int it = 0; it < VelocityIterations; it++)
+            for (int k = first; k < end; k++) SolveVelocity(ref patches[ip[k]], cs);
+        // Split impulses: overlap is removed through pseudo velocities that do not stay in the body.
+        for (int it = 0; it < PositionIterations; it++)
+            for (int k = first; k < end; k++)
+            {
+                ref readonly var f = ref patches[ip[k]];
+                for (int i = f.Start; i < f.Start + f.Count; i++) SolvePosition(ref cs[i]);
+            }
+    }
+
+    private static void SolveVelocity(ref FrictionPatch f, SolverContact[] cs)
+    {
+        var a = f.A; var b = f.B;
+        float total = 0f;
+        for (int i = f.Start; i < f.Start + f.Count; i++)
+        {
+            ref var c = ref cs[i];
+            float vn = 0f;
+            if (a is not null) vn += Vector3.Dot(a.velocity, c.N) + Vector3.Dot(a.angularVelocity, c.RaN);
+            if (b is not null) vn -= Vector3.Dot(b.velocity, c.N) + Vector3.Dot(b.angularVelocity, c.RbN);
+            float jn = MathF.Max(c.Jn + (c.Target - vn) * c.MassN, 0f);
+            float dn = jn - c.Jn;
+            c.Jn = jn;
+            total += jn;
+            if (dn != 0f) ApplyNormal(ref c, a, b, dn);
+        }
+        float maxF = f.Friction * total;
+        float v1 = 0f, v2 = 0f, vw = 0f;
+        if (a is not null)
+        {
+            v1 += Vector3.Dot(a.velocity, f.T1) + Vector3.Dot(a.angularVelocity, f.RaT1);
+            v2 += Vector3.Dot(a.velocity, f.T2) + Vector3.Dot(a.angularVelocity, f.RaT2);
+            vw += Vector3.Dot(a.angularVelocity, f.N);
+        }
+        if (b is not null)
+        {
+            v1 -= Vector3.Dot(b.velocity, f.T1) + Vector3.Dot(b.angularVelocity, f.RbT1);
+            v2 -= Vector3.Dot(b.velocity, f.T2) + Vector3.Dot(b.angularVelocity, f.RbT2);
+            vw -= Vector3.Dot(b.angularVelocity, f.N);
+        }
+        // Coulomb's cone as a disc: scale the tangent impulse back onto it.
+        float j1 = f.Jt1 - v1 * f.MassT1, j2 = f.Jt2 - v2 * f.MassT2;
+        float jl = MathF.Sqrt(j1 * j1 + j2 * j2);
+        if (jl > maxF) { float s = maxF / jl; j1 *= s; j2 *= s; }
+        float maxW = maxF * f.TwistRadius;
+        float jw = Math.Clamp(f.Jtw - vw * f.MassTw, -maxW, maxW);
+        float d1 = j1 - f.Jt1, d2 = j2 - f.Jt2, dw = jw - f.Jtw;
+        f.Jt1 = j1; f.Jt2 = j2; f.Jtw = jw;
+        ApplyFriction(ref f, d1, d2, dw);
+    }
+
+    private static void SolvePosition(ref SolverContact c)
+    {
+        if (c.TargetP <= 0f) return;
+        var a = c.A; var b = c.B;
+        float vn = 0f;
+        if (a is not null) vn += Vector3.Dot(a.pseudoV, c.N) + Vector3.Dot(a.pseudoW, c.RaN);
+        if (b is not null) vn -= Vector3.Dot(b.pseudoV, c.N) + Vector3.Dot(b.pseudoW, c.RbN);
+        float jp = MathF.Max(c.Jp + (c.TargetP - vn) * c.MassN, 0f);
+        float dp = jp - c.Jp;
+        c.Jp = jp;
+        if (a is not null) { a.pseudoV += c.N * dp * c.LinA; a.pseudoW += c.IaN * dp; }
+        if (b is not null) { b.pseudoV -= c.N * dp * c.LinB; b.pseudoW -= c.IbN * dp; }
     }
 
     /// <summary>Keeps the warm starts of this step's patches only: pairs that had no contact are dropped.</summary>
