@@ -50,7 +50,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         broadPhase = new BroadPhase(chunks);
         solver = new ContactSolver(chunks);
         tracker = new ContactTracker(chunks);
+        syncChunk = SyncChunk;
+        velocityChunk = VelocityChunk;
+        sweptChunk = SweptChunk;
+        poseChunk = PoseChunk;
     }
+
+    private readonly Action<int> syncChunk, velocityChunk, sweptChunk, poseChunk;
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
@@ -104,13 +110,25 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncColliders(bool resolveBodies)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        syncResolvesBodies = resolveBodies;
+        bodyChanged = 0;
+        chunks.Run(colliders.Count, syncChunk);
+        if (bodyChanged != 0) shapesVersion++;
+    }
+
+    private bool syncResolvesBodies;
+    private int bodyChanged;
+
+    private void SyncChunk(int chunk)
+    {
+        chunks.Range(chunk, colliders.Count, out int start, out int end);
+        for (int i = start; i < end; i++)
         {
             var c = colliders[i];
             c.RefreshShape();
-            if (!resolveBodies) continue;
+            if (!syncResolvesBodies) continue;
             var b = FindBody(c.SceneObjectOrNull);
-            if (!ReferenceEquals(b, c.body)) { c.body = b; shapesVersion++; }
+            if (!ReferenceEquals(b, c.body)) { c.body = b; Volatile.Write(ref bodyChanged, 1); }
         }
     }
 
