@@ -46,6 +46,15 @@ internal sealed class ContactSolver
     private RawContact[][] chunkContacts = Array.Empty<RawContact[]>();
     private ContactTracker? buildTracker;
     private float buildInvDt;
+    private int firstTouch, firstPoint;
+    private ChunkTotals[] chunkTotals = new ChunkTotals[16];
+
+    /// <summary>What one chunk of candidates adds, and where it goes.</summary>
+    private struct ChunkTotals
+    {
+        public int Deferred, Patches, Contacts;
+        public int FirstDeferred, FirstPatch, FirstContact;
+    }
 
     public ContactSolver(StepChunks chunks)
     {
@@ -86,39 +95,25 @@ internal sealed class ContactSolver
             Array.Resize(ref chunkContacts, chunkCount);
             for (int i = old; i < chunkCount; i++) chunkContacts[i] = new RawContact[Narrowphase.MaxContacts * 8];
         }
+        if (chunkTotals.Length < chunkCount) chunkTotals = new ChunkTotals[Math.Max(chunkCount, chunkTotals.Length * 2)];
         chunks.Run(count, collideChunk);
 
-        for (int p = 0; p < count; p++)
+        // Where each chunk's deferred pairs, patches (one touch each) and contacts go.
+        for (int c = 0; c < chunkCount; c++)
         {
-            int n = pairContactCount[p];
-            if (n < 0)
-            {
-                if (deferredCount == deferred.Length) Array.Resize(ref deferred, deferred.Length * 2);
-                deferred[deferredCount++] = pairs[p];
-                continue;
-            }
-            if (n == 0) continue;
-            var (a, b) = (pairs[p].A, pairs[p].B);
-            var ba = a.body; var bb = b.body;
-            var points = chunkContacts[p / chunks.ChunkSize].AsSpan(pairContactStart[p], n);
-            int touch = tracker.AddTouch(a, b, PairKind.Collision, points);
-            ref var tr = ref tracker.TouchAt(touch);
-            tr.RelativeVelocity = (ba?.velocity ?? Vector3.Zero) - (bb?.velocity ?? Vector3.Zero);
-            tr.Patch = patchCount;
-            if (patchCount == patches.Length) Array.Resize(ref patches, patches.Length * 2);
-            ref var patch = ref patches[patchCount++];
-            patch = default;
-            patch.A = ba; patch.B = bb;
-            patch.Key = tr.Key;
-            patch.Touch = touch;
-            patch.Start = contactCount;
-            patch.Count = n;
-            patch.Friction = 0.5f * (a.Friction + b.Friction);
-            patch.Bounce = MathF.Max(a.Bounciness, b.Bounciness);
-            contactCount += n;
+            ref var t = ref chunkTotals[c];
+            t.FirstDeferred = deferredCount;
+            t.FirstPatch = patchCount;
+            t.FirstContact = contactCount;
+            deferredCount += t.Deferred;
+            patchCount += t.Patches;
+            contactCount += t.Contacts;
         }
+        if (deferred.Length < deferredCount) deferred = new ColliderPair[Math.Max(deferredCount, deferred.Length * 2)];
+        if (patches.Length < patchCount) patches = new FrictionPatch[Math.Max(patchCount, patches.Length * 2)];
         if (contacts.Length < contactCount) contacts = new SolverContact[Math.Max(contactCount, contacts.Length * 2)];
-        chunks.Run(patchCount, prepareChunk);
+        tracker.ReserveTouches(patchCount, contactCount, out firstTouch, out firstPoint);
+        chunks.Run(count, prepareChunk);
         buildTracker = null;
         candidates = Array.Empty<ColliderPair>();
     }
@@ -128,7 +123,7 @@ internal sealed class ContactSolver
     {
         chunks.Range(chunk, candidateCount, out int start, out int end);
         var buffer = chunkContacts[chunk];
-        int used = 0;
+        int used = 0, deferredHere = 0, patchesHere = 0;
         for (int p = start; p < end; p++)
         {
             var (a, b) = (candidates[p].A, candidates[p].B);
@@ -136,6 +131,7 @@ internal sealed class ContactSolver
             if (a.IsTrigger || b.IsTrigger || (ba is not null && !ba.dynamic) || (bb is not null && !bb.dynamic))
             {
                 pairContactCount[p] = -1;
+                deferredHere++;
                 continue;
             }
             if (used + Narrowphase.MaxContacts > buffer.Length)
@@ -147,22 +143,44 @@ internal sealed class ContactSolver
             pairContactCount[p] = n;
             pairContactStart[p] = used;
             used += n;
+            if (n > 0) patchesHere++;
         }
+        chunkTotals[chunk] = new ChunkTotals { Deferred = deferredHere, Patches = patchesHere, Contacts = used };
     }
 
-    /// <summary>Normal constraints and the friction patch of the patches of one chunk.</summary>
+    /// <summary>
+    /// Lays out the pairs of one chunk at the places worked out for it: deferred pairs, touches
+    /// with their points, and for each touch a friction patch with its normal constraints.
+    /// </summary>
     private void PrepareChunk(int chunk)
     {
-        chunks.Range(chunk, patchCount, out int start, out int end);
+        chunks.Range(chunk, candidateCount, out int start, out int end);
         var tracker = buildTracker!;
         float invDt = buildInvDt;
-        for (int p = start; p < end; p++)
+        var buffer = chunkContacts[chunk];
+        ref readonly var place = ref chunkTotals[chunk];
+        int nextDeferred = place.FirstDeferred, nextPatch = place.FirstPatch, nextContact = place.FirstContact;
+        for (int q = start; q < end; q++)
         {
+            int n = pairContactCount[q];
+            if (n < 0) { deferred[nextDeferred++] = candidates[q]; continue; }
+            if (n == 0) continue;
+            var (a, b) = (candidates[q].A, candidates[q].B);
+            var ba = a.body; var bb = b.body;
+            var points = new ReadOnlySpan<RawContact>(buffer, pairContactStart[q], n);
+            int p = nextPatch++;
+            ref var tr = ref tracker.WriteTouch(firstTouch + p, a, b, PairKind.Collision, firstPoint + nextContact, points);
+            tr.RelativeVelocity = (ba?.velocity ?? Vector3.Zero) - (bb?.velocity ?? Vector3.Zero);
+            tr.Patch = p;
             ref var patch = ref patches[p];
-            ref var tr = ref tracker.TouchAt(patch.Touch);
-            var points = tracker.PointsOf(in tr);
-            var ba = patch.A; var bb = patch.B;
-            int n = patch.Count;
+            patch = default;
+            patch.A = ba; patch.B = bb;
+            patch.Key = tr.Key;
+            patch.Start = nextContact;
+            patch.Count = n;
+            patch.Friction = 0.5f * (a.Friction + b.Friction);
+            float bounce = MathF.Max(a.Bounciness, b.Bounciness);
+            nextContact += n;
             bool touching = false;
             Vector3 centre = Vector3.Zero, normal = Vector3.Zero;
             for (int k = 0; k < n; k++)
@@ -171,7 +189,7 @@ internal sealed class ContactSolver
                 if (rc.Sep <= PhysicsWorld.ContactOffset) touching = true;
                 centre += rc.Point;
                 normal += rc.Normal;
-                PrepareContact(ref contacts[patch.Start + k], ba, bb, in rc, patch.Bounce, invDt);
+                PrepareContact(ref contacts[patch.Start + k], ba, bb, in rc, bounce, invDt);
             }
             tr.Touching = touching;
             centre /= n;
@@ -538,8 +556,7 @@ internal sealed class ContactSolver
     {
         public PhysicsBody? A, B;
         public long Key;
-        public int Start, Count, Touch;
-        public float Bounce;
+        public int Start, Count;
         public Vector3 N, T1, T2;
         public Vector3 RaT1, RaT2, IaT1, IaT2, IaTw, LinA;
         public Vector3 RbT1, RbT2, IbT1, IbT2, IbTw, LinB;

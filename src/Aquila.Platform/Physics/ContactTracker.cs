@@ -18,7 +18,6 @@ internal sealed class ContactTracker
     private int touchPointCount;
     private PendingEvent[] events = new PendingEvent[128];
     private int eventCount;
-    private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
     private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first
     private int pairCount;
     private readonly PairIndex pairIndex = new();        // pair key -> slot in pairs
@@ -28,8 +27,6 @@ internal sealed class ContactTracker
     public int TouchCount => touchCount;
 
     public ref Touch TouchAt(int i) => ref touches[i];
-
-    public ReadOnlySpan<RawContact> PointsOf(in Touch t) => new(touchPoints, t.PointStart, t.PointCount);
 
     public void BeginStep()
     {
@@ -42,55 +39,91 @@ internal sealed class ContactTracker
 
     public int AddTouch(Collider a, Collider b, PairKind kind, ReadOnlySpan<RawContact> points)
     {
-        if (touchCount == touches.Length) Array.Resize(ref touches, touches.Length * 2);
-        while (touchPointCount + points.Length > touchPoints.Length) Array.Resize(ref touchPoints, touchPoints.Length * 2);
-        points.CopyTo(touchPoints.AsSpan(touchPointCount));
-        touches[touchCount] = new Touch { A = a, B = b, Key = PairKey(a, b), Kind = kind, PointStart = touchPointCount, PointCount = points.Length, Touching = true, Patch = -1 };
-        touchPointCount += points.Length;
-        return touchCount++;
+        ReserveTouches(1, points.Length, out int t, out int firstPoint);
+        WriteTouch(t, a, b, kind, firstPoint, points);
+        return t;
+    }
+
+    /// <summary>Appends room for touches and their points, to be filled by <see cref="WriteTouch"/> (from any thread).</summary>
+    public void ReserveTouches(int count, int pointCount, out int first, out int firstPoint)
+    {
+        if (touchCount + count > touches.Length) Array.Resize(ref touches, Math.Max(touches.Length * 2, touchCount + count));
+        if (touchPointCount + pointCount > touchPoints.Length) Array.Resize(ref touchPoints, Math.Max(touchPoints.Length * 2, touchPointCount + pointCount));
+        first = touchCount;
+        firstPoint = touchPointCount;
+        touchCount += count;
+        touchPointCount += pointCount;
+    }
+
+    public ref Touch WriteTouch(int t, Collider a, Collider b, PairKind kind, int firstPoint, ReadOnlySpan<RawContact> points)
+    {
+        points.CopyTo(touchPoints.AsSpan(firstPoint));
+        touches[t] = new Touch { A = a, B = b, Key = PairKey(a, b), Kind = kind, PointStart = firstPoint, PointCount = points.Length, Touching = true, Patch = -1 };
+        return ref touches[t];
     }
 
     private readonly StepChunks chunks;
-    private readonly Action<int> testDeferredChunk, findPairsChunk;
+    private readonly Action<int> testDeferredChunk, writeDeferredChunk, findPairsChunk;
+    // The deferred pairs of a step: per pair whether it touches and where its points are in the
+    // buffer of its chunk; per chunk how many touches and points it adds, and from where.
     private ColliderPair[] deferred = Array.Empty<ColliderPair>();
     private int deferredCount;
-    private DeferredResult[] deferredResults = new DeferredResult[128];
+    private int[] deferredPoints = new int[128];         // -1: no touch; else the number of contact points
+    private int[] deferredPointStart = new int[128];
+    private RawContact[][] chunkPoints = Array.Empty<RawContact[]>();
+    private ChunkTouches[] chunkTouches = new ChunkTouches[16];
     private int[] knownSlots = new int[256];             // per touch: its slot in pairs at the start of UpdatePairs, or -1
+
+    private struct ChunkTouches
+    {
+        public int Touches, Points, FirstTouch, FirstPoint;
+    }
 
     public ContactTracker(StepChunks chunks)
     {
         this.chunks = chunks;
         testDeferredChunk = TestDeferredChunk;
+        writeDeferredChunk = WriteDeferredChunk;
         findPairsChunk = FindPairsChunk;
     }
 
-    private enum DeferredResult : byte { None, Trigger, Collide }
-
-    /// <summary>Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.</summary>
+    /// <summary>
+    /// Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.
+    /// The pairs are tested in chunks, then each chunk writes its touches at its place in pair order.
+    /// </summary>
     public void TestDeferred(ColliderPair[] pairs, int count)
     {
         deferred = pairs;
         deferredCount = count;
-        if (deferredResults.Length < count) deferredResults = new DeferredResult[Math.Max(count, deferredResults.Length * 2)];
-        // The overlap tests of the pairs are independent; the touches are added in pair order.
-        chunks.Run(count, testDeferredChunk);
-        var results = deferredResults;
-        for (int p = 0; p < count; p++)
+        if (deferredPoints.Length < count)
         {
-            if (results[p] == DeferredResult.None) continue;
-            var (a, b) = (pairs[p].A, pairs[p].B);
-            int t;
-            if (results[p] == DeferredResult.Trigger) t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
-            else
-            {
-                int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, scratch);
-                if (n == 0) continue;
-                t = AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
-            }
-            touches[t].RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
+            deferredPoints = new int[Math.Max(count, deferredPoints.Length * 2)];
+            deferredPointStart = new int[deferredPoints.Length];
         }
+        int chunkCount = chunks.Count(count);
+        if (chunkTouches.Length < chunkCount) chunkTouches = new ChunkTouches[Math.Max(chunkCount, chunkTouches.Length * 2)];
+        if (chunkPoints.Length < chunkCount)
+        {
+            int old = chunkPoints.Length;
+            Array.Resize(ref chunkPoints, chunkCount);
+            for (int i = old; i < chunkCount; i++) chunkPoints[i] = new RawContact[Narrowphase.MaxContacts * 2];
+        }
+        chunks.Run(count, testDeferredChunk);
+        int newTouches = 0, newPoints = 0;
+        for (int c = 0; c < chunkCount; c++)
+        {
+            ref var t = ref chunkTouches[c];
+            t.FirstTouch = newTouches;
+            t.FirstPoint = newPoints;
+            newTouches += t.Touches;
+            newPoints += t.Points;
+        }
+        ReserveTouches(newTouches, newPoints, out deferredFirstTouch, out deferredFirstPoint);
+        chunks.Run(count, writeDeferredChunk);
         deferred = Array.Empty<ColliderPair>();
     }
+
+    private int deferredFirstTouch, deferredFirstPoint;
 
     /// <summary>Which deferred pairs of one chunk touch: a trigger needs only the overlap, no contact points.</summary>
     private void TestDeferredChunk(int chunk)
@@ -98,18 +131,52 @@ internal sealed class ContactTracker
         chunks.Range(chunk, deferredCount, out int start, out int end);
         Span<RawContact> local = stackalloc RawContact[Narrowphase.MaxContacts];
         var pairs = deferred;
-        var results = deferredResults;
+        var buffer = chunkPoints[chunk];
         var off = new Vector3(PhysicsWorld.ContactOffset);
+        int touchesHere = 0, used = 0;
         for (int p = start; p < end; p++)
         {
             var (a, b) = (pairs[p].A, pairs[p].B);
-            var result = DeferredResult.None;
+            int points = -1;
             if (a.slot >= 0 && b.slot >= 0 && Geometry.Overlaps(a.shape.Min - off, a.shape.Max + off, b.shape.Min, b.shape.Max))
             {
-                if (!a.IsTrigger && !b.IsTrigger) result = DeferredResult.Collide;
-                else if (Narrowphase.Touching(in a.shape, in b.shape, local)) result = DeferredResult.Trigger;
+                if (a.IsTrigger || b.IsTrigger)
+                {
+                    if (Narrowphase.Touching(in a.shape, in b.shape, local)) points = 0;
+                }
+                else
+                {
+                    if (used + Narrowphase.MaxContacts > buffer.Length)
+                    {
+                        Array.Resize(ref buffer, buffer.Length * 2);
+                        chunkPoints[chunk] = buffer;
+                    }
+                    int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, buffer.AsSpan(used, Narrowphase.MaxContacts));
+                    if (n > 0) { points = n; deferredPointStart[p] = used; used += n; }
+                }
             }
-            results[p] = result;
+            deferredPoints[p] = points;
+            if (points >= 0) touchesHere++;
+        }
+        chunkTouches[chunk].Touches = touchesHere;
+        chunkTouches[chunk].Points = used;
+    }
+
+    private void WriteDeferredChunk(int chunk)
+    {
+        chunks.Range(chunk, deferredCount, out int start, out int end);
+        var pairs = deferred;
+        var buffer = chunkPoints[chunk];
+        ref readonly var place = ref chunkTouches[chunk];
+        int t = deferredFirstTouch + place.FirstTouch, point = deferredFirstPoint + place.FirstPoint;
+        for (int p = start; p < end; p++)
+        {
+            int n = deferredPoints[p];
+            if (n < 0) continue;
+            var (a, b) = (pairs[p].A, pairs[p].B);
+            ref var touch = ref WriteTouch(t++, a, b, n == 0 ? PairKind.Trigger : PairKind.Collision, point, new ReadOnlySpan<RawContact>(buffer, n == 0 ? 0 : deferredPointStart[p], n));
+            touch.RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
+            point += n;
         }
     }
 
