@@ -18,8 +18,8 @@ internal sealed class ContactTracker
     private int touchPointCount;
     private PendingEvent[] events = new PendingEvent[128];
     private int eventCount;
-    private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first
-    private int pairCount;
+    private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first; A is null in an empty slot
+    private int slotCount, pairCount;
     private readonly PairIndex pairIndex = new();        // pair key -> slot in pairs
 
     /// <summary>Touching or overlapping pairs remembered from the last step.</summary>
@@ -197,9 +197,10 @@ internal sealed class ContactTracker
             if (slot < 0) slot = pairIndex.Find(key);
             if (slot < 0)
             {
-                if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                pairIndex.Add(key, pairCount);
-                pairs[pairCount++] = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
+                if (slotCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+                pairIndex.Add(key, slotCount);
+                pairs[slotCount++] = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
+                pairCount++;
                 AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
                 continue;
             }
@@ -217,16 +218,23 @@ internal sealed class ContactTracker
                 if (t.Kind == PairKind.Trigger) AddEvent(st.A, st.B, t.Kind, Phase.Stay, i);
             }
         }
-        // Pairs not touched this step end: exit events in the order the pairs began.
-        int kept = 0;
-        for (int i = 0; i < pairCount; i++)
+        // Pairs not touched this step end: exit events in the order the pairs began. Their slots
+        // are left empty until there are many, then the list is closed up and indexed anew.
+        for (int i = 0; i < slotCount; i++)
         {
             ref readonly var st = ref pairs[i];
-            if (st.Step != stepIndex) { AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1); continue; }
-            if (kept != i) pairs[kept] = st;
-            kept++;
+            if (st.A is null || st.Step == stepIndex) continue;
+            AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1);
+            Drop(i);
         }
-        Compact(kept);
+        CompactWhenSparse();
+    }
+
+    private void Drop(int slot)
+    {
+        pairIndex.Remove(pairs[slot].Key);
+        pairs[slot] = default;
+        pairCount--;
     }
 
     private void FindPairsChunk(int chunk)
@@ -235,12 +243,20 @@ internal sealed class ContactTracker
         for (int i = start; i < end; i++) knownSlots[i] = touches[i].Touching ? pairIndex.Find(touches[i].Key) : -1;
     }
 
-    /// <summary>Drops the pairs past <paramref name="kept"/> and re-indexes the rest when any went.</summary>
-    private void Compact(int kept)
+    /// <summary>Closes up the list once many slots are empty, and indexes it anew.</summary>
+    private void CompactWhenSparse()
     {
-        if (kept == pairCount) return;
-        Array.Clear(pairs, kept, pairCount - kept);
-        pairCount = kept;
+        if (slotCount - pairCount <= Math.Max(256, pairCount / 2)) return;
+        int kept = 0;
+        for (int i = 0; i < slotCount; i++)
+        {
+            ref readonly var st = ref pairs[i];
+            if (st.A is null) continue;
+            if (kept != i) pairs[kept] = st;
+            kept++;
+        }
+        Array.Clear(pairs, kept, slotCount - kept);
+        slotCount = pairCount = kept;
         pairIndex.Reset(kept);
         for (int i = 0; i < kept; i++) pairIndex.Add(pairs[i].Key, i);
     }
@@ -333,21 +349,18 @@ internal sealed class ContactTracker
     /// <summary>Forgets the pairs of a collider that left the world, without an exit.</summary>
     public void Forget(int id)
     {
-        int kept = 0;
-        for (int i = 0; i < pairCount; i++)
+        for (int i = 0; i < slotCount; i++)
         {
             ref readonly var st = ref pairs[i];
-            if (st.A.id == id || st.B.id == id) continue;
-            if (kept != i) pairs[kept] = st;
-            kept++;
+            if (st.A is not null && (st.A.id == id || st.B.id == id)) Drop(i);
         }
-        Compact(kept);
+        CompactWhenSparse();
     }
 
     public void Clear()
     {
-        Array.Clear(pairs, 0, pairCount);
-        pairCount = 0;
+        Array.Clear(pairs, 0, slotCount);
+        slotCount = pairCount = 0;
         pairIndex.Reset(0);
         Array.Clear(touches, 0, touchCount);
         touchCount = touchPointCount = 0;
