@@ -32,26 +32,15 @@ internal sealed class BroadPhase
     private readonly Action<int> cellRunChunk;
     private int[] cellRuns = new int[16];                // first entry of each run of cells; one past the last at the end
     private int cellRunCount;
-    private RunList[] runLists = Array.Empty<RunList>();
+    // Per run of cells: the pairs found there, and a scratch list of the entries with a body in one cell.
+    private readonly ChunkBuffers<ColliderPair> runPairs = new(256);
+    private readonly ChunkBuffers<int> runMoving = new(64);
+    private int[] runPairCount = new int[16];
 
     public BroadPhase(StepChunks chunks)
     {
         this.chunks = chunks;
         cellRunChunk = CellRunChunk;
-    }
-
-    /// <summary>The pairs found in one run of cells, and its scratch list of movers.</summary>
-    private sealed class RunList
-    {
-        public ColliderPair[] Pairs = new ColliderPair[64];
-        public int Count;
-        public int[] Moving = new int[32];   // entry positions of the colliders with a body in one cell
-
-        public void Add(ColliderPair pair)
-        {
-            if (Count == Pairs.Length) Array.Resize(ref Pairs, Pairs.Length * 2);
-            Pairs[Count++] = pair;
-        }
     }
 
     public void Add(Collider c)
@@ -176,19 +165,16 @@ internal sealed class BroadPhase
             start = end;
         }
         cellRuns[cellRunCount] = entryCount;
-        if (runLists.Length < cellRunCount)
-        {
-            int old = runLists.Length;
-            Array.Resize(ref runLists, Math.Max(cellRunCount, old * 2));
-            for (int i = old; i < runLists.Length; i++) runLists[i] = new RunList();
-        }
+        runPairs.Prepare(cellRunCount);
+        runMoving.Prepare(cellRunCount);
+        if (runPairCount.Length < cellRunCount) runPairCount = new int[Math.Max(cellRunCount, runPairCount.Length * 2)];
         chunks.RunChunks(cellRunCount, entryCount, cellRunChunk);
         for (int r = 0; r < cellRunCount; r++)
         {
-            var list = runLists[r];
-            if (candidateCount + list.Count > candidates.Length) Array.Resize(ref candidates, Math.Max(candidates.Length * 2, candidateCount + list.Count));
-            Array.Copy(list.Pairs, 0, candidates, candidateCount, list.Count);
-            candidateCount += list.Count;
+            int found = runPairCount[r];
+            if (candidateCount + found > candidates.Length) Array.Resize(ref candidates, Math.Max(candidates.Length * 2, candidateCount + found));
+            Array.Copy(runPairs[r], 0, candidates, candidateCount, found);
+            candidateCount += found;
         }
     }
 
@@ -198,15 +184,14 @@ internal sealed class BroadPhase
         var es = entries;
         var arr = items;
         var bs = bounds;
-        var output = runLists[run];
-        output.Count = 0;
+        var output = new RunOutput(runPairs, run);
         for (int start = cellRuns[run], last = cellRuns[run + 1]; start < last;)
         {
             long cell = es[start] >> IndexBits;
             int end = start + 1, movingCount = 0;
             while (end < last && es[end] >> IndexBits == cell) end++;
-            if (output.Moving.Length < end - start) output.Moving = new int[Math.Max(output.Moving.Length * 2, end - start)];
-            var mv = output.Moving;
+            var mv = runMoving[run];
+            if (mv.Length < end - start) mv = runMoving.Grow(run, end - start);
             for (int p = start; p < end; p++)
                 if (bs[(int)(es[p] & IndexMask)].HasBody) mv[movingCount++] = p;
             if (movingCount == 0) { start = end; continue; }
@@ -219,15 +204,29 @@ internal sealed class BroadPhase
                 if (nextMoving < movingCount && mv[nextMoving] == p) nextMoving++;
                 if (ba.HasBody)
                 {
-                    for (int q = p + 1; q < end; q++) TestEntry(output, arr, bs, ia, in ba, (int)(es[q] & IndexMask), cx, cz);
+                    for (int q = p + 1; q < end; q++) TestEntry(ref output, arr, bs, ia, in ba, (int)(es[q] & IndexMask), cx, cz);
                 }
                 else
                 {
                     // Two colliders without a body never interact: only the movers after it are tested.
-                    for (int m = nextMoving; m < movingCount; m++) TestEntry(output, arr, bs, ia, in ba, (int)(es[mv[m]] & IndexMask), cx, cz);
+                    for (int m = nextMoving; m < movingCount; m++) TestEntry(ref output, arr, bs, ia, in ba, (int)(es[mv[m]] & IndexMask), cx, cz);
                 }
             }
             start = end;
+        }
+        runPairCount[run] = output.Count;
+    }
+
+    /// <summary>The pairs one run of cells finds, added to its buffer.</summary>
+    private ref struct RunOutput(ChunkBuffers<ColliderPair> buffers, int run)
+    {
+        private ColliderPair[] pairs = buffers[run];
+        public int Count;
+
+        public void Add(ColliderPair pair)
+        {
+            if (Count == pairs.Length) pairs = buffers.Grow(run, Count + 1);
+            pairs[Count++] = pair;
         }
     }
 
@@ -262,7 +261,7 @@ internal sealed class BroadPhase
         return (cx - gx0) * cellsZ + (cz - gz0);
     }
 
-    private static void TestEntry(RunList output, Collider[] arr, Bounds[] bs, int ia, in Bounds ba, int ib, int cx, int cz)
+    private static void TestEntry(ref RunOutput output, Collider[] arr, Bounds[] bs, int ia, in Bounds ba, int ib, int cx, int cz)
     {
         ref readonly var bb = ref bs[ib];
         // Shared cells are a rectangle: only its first cell reports the pair.

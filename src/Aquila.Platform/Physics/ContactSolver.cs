@@ -43,7 +43,7 @@ internal sealed class ContactSolver
     private ColliderPair[] candidates = Array.Empty<ColliderPair>();
     private int candidateCount;
     private int[] pairContactCount = new int[256], pairContactStart = new int[256];
-    private RawContact[][] chunkContacts = Array.Empty<RawContact[]>();
+    private readonly ChunkBuffers<RawContact> chunkContacts = new(Narrowphase.MaxContacts * 8);
     private ContactTracker? buildTracker;
     private float buildInvDt;
     private int firstTouch, firstPoint;
@@ -89,12 +89,7 @@ internal sealed class ContactSolver
             pairContactStart = new int[pairContactCount.Length];
         }
         int chunkCount = chunks.Count(count);
-        if (chunkContacts.Length < chunkCount)
-        {
-            int old = chunkContacts.Length;
-            Array.Resize(ref chunkContacts, chunkCount);
-            for (int i = old; i < chunkCount; i++) chunkContacts[i] = new RawContact[Narrowphase.MaxContacts * 8];
-        }
+        chunkContacts.Prepare(chunkCount);
         if (chunkTotals.Length < chunkCount) chunkTotals = new ChunkTotals[Math.Max(chunkCount, chunkTotals.Length * 2)];
         chunks.Run(count, collideChunk);
 
@@ -134,11 +129,7 @@ internal sealed class ContactSolver
                 deferredHere++;
                 continue;
             }
-            if (used + Narrowphase.MaxContacts > buffer.Length)
-            {
-                Array.Resize(ref buffer, buffer.Length * 2);
-                chunkContacts[chunk] = buffer;
-            }
+            if (used + Narrowphase.MaxContacts > buffer.Length) buffer = chunkContacts.Grow(chunk, used + Narrowphase.MaxContacts);
             int n = Narrowphase.Collide(in a.shape, in b.shape, a.margin + b.margin, buffer.AsSpan(used, Narrowphase.MaxContacts));
             pairContactCount[p] = n;
             pairContactStart[p] = used;

@@ -70,7 +70,7 @@ internal sealed class ContactTracker
     private int deferredCount;
     private int[] deferredPoints = new int[128];         // -1: no touch; else the number of contact points
     private int[] deferredPointStart = new int[128];
-    private RawContact[][] chunkPoints = Array.Empty<RawContact[]>();
+    private readonly ChunkBuffers<RawContact> chunkPoints = new(Narrowphase.MaxContacts * 2);
     private ChunkTouches[] chunkTouches = new ChunkTouches[16];
     private int[] knownSlots = new int[256];             // per touch: its slot in pairs at the start of UpdatePairs, or -1
 
@@ -102,12 +102,7 @@ internal sealed class ContactTracker
         }
         int chunkCount = chunks.Count(count);
         if (chunkTouches.Length < chunkCount) chunkTouches = new ChunkTouches[Math.Max(chunkCount, chunkTouches.Length * 2)];
-        if (chunkPoints.Length < chunkCount)
-        {
-            int old = chunkPoints.Length;
-            Array.Resize(ref chunkPoints, chunkCount);
-            for (int i = old; i < chunkCount; i++) chunkPoints[i] = new RawContact[Narrowphase.MaxContacts * 2];
-        }
+        chunkPoints.Prepare(chunkCount);
         chunks.Run(count, testDeferredChunk);
         int newTouches = 0, newPoints = 0;
         for (int c = 0; c < chunkCount; c++)
@@ -146,11 +141,7 @@ internal sealed class ContactTracker
                 }
                 else
                 {
-                    if (used + Narrowphase.MaxContacts > buffer.Length)
-                    {
-                        Array.Resize(ref buffer, buffer.Length * 2);
-                        chunkPoints[chunk] = buffer;
-                    }
+                    if (used + Narrowphase.MaxContacts > buffer.Length) buffer = chunkPoints.Grow(chunk, used + Narrowphase.MaxContacts);
                     int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, buffer.AsSpan(used, Narrowphase.MaxContacts));
                     if (n > 0) { points = n; deferredPointStart[p] = used; used += n; }
                 }

@@ -32,3 +32,38 @@ internal sealed class StepChunks
         else for (int i = 0; i < chunks; i++) chunk(i);
     }
 }
+
+/// <summary>
+/// One growable buffer per chunk. A chunk that outgrows its buffer replaces it (from its own
+/// thread); the others are brought up to the same size before the next run, so after the first
+/// steps of a scene no chunk needs to grow again and a step allocates nothing.
+/// </summary>
+internal sealed class ChunkBuffers<T>
+{
+    private T[][] buffers = Array.Empty<T[]>();
+    private int capacity;
+
+    public ChunkBuffers(int initialCapacity) => capacity = initialCapacity;
+
+    public T[] this[int chunk] => buffers[chunk];
+
+    /// <summary>Makes sure there is a buffer of the common size for each of <paramref name="chunks"/> chunks (main thread, between runs).</summary>
+    public void Prepare(int chunks)
+    {
+        if (buffers.Length < chunks) Array.Resize(ref buffers, Math.Max(chunks, buffers.Length * 2));
+        for (int i = 0; i < buffers.Length; i++)
+            if (buffers[i] is null || buffers[i].Length < capacity) buffers[i] = new T[capacity];
+    }
+
+    /// <summary>Replaces a chunk's buffer by one that holds at least <paramref name="needed"/> items, keeping its contents.</summary>
+    public T[] Grow(int chunk, int needed)
+    {
+        var old = buffers[chunk];
+        var grown = new T[Math.Max(needed, old.Length * 2)];
+        Array.Copy(old, grown, old.Length);
+        buffers[chunk] = grown;
+        int seen;
+        while ((seen = Volatile.Read(ref capacity)) < grown.Length && Interlocked.CompareExchange(ref capacity, grown.Length, seen) != seen) { }
+        return grown;
+    }
+}

@@ -50,6 +50,24 @@ public class ParallelStepTests
         Assert.All(inner, n => Assert.Equal(1, n));
     }
 
+    [Theory]
+    [InlineData(4, 3, 1, 5)]       // just past the size: doubles
+    [InlineData(4, 3, 2, 100)]     // far past it: exactly what is needed
+    [InlineData(8, 1, 0, 9)]
+    public void AChunkBufferGrowsKeepingItsItemsAndTheOthersFollowAtTheNextRun(int initial, int chunks, int chunk, int needed)
+    {
+        var buffers = new ChunkBuffers<int>(initial);
+        buffers.Prepare(chunks);
+        for (int i = 0; i < initial; i++) buffers[chunk][i] = i + 1;
+        var grown = buffers.Grow(chunk, needed);
+        Assert.Same(grown, buffers[chunk]);
+        Assert.True(grown.Length >= Math.Max(needed, 2 * initial));
+        Assert.Equal(Enumerable.Range(1, initial), grown.Take(initial));
+        buffers.Prepare(chunks + 2);
+        for (int c = 0; c < chunks + 2; c++) Assert.True(buffers[c].Length >= grown.Length);
+        Assert.Same(grown, buffers[chunk]);   // a buffer already big enough is kept
+    }
+
     private sealed class EventLog : Behaviour
     {
         [NonSerialized] public List<string>? Log;
