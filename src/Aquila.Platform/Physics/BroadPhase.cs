@@ -36,11 +36,27 @@ internal sealed class BroadPhase
     private readonly ChunkBuffers<ColliderPair> runPairs = new(256);
     private readonly ChunkBuffers<int> runMoving = new(64);
     private int[] runPairCount = new int[16];
+    private readonly Action<int> boundsChunk, entriesChunk, largeChunk;
+    private PhysicsWorld? stepWorld;
+    private Collider? stepLarge;
+    private int boundsCount;
+    private int[] cellCounts1 = new int[64];             // per collider: grid cells covered, 0 none, -1 too many (compared with all)
+    private ChunkPlace[] chunkPlaces = new ChunkPlace[16];
+
+    /// <summary>What one chunk of colliders puts in the grid (entries, oversized colliders, cells spanned) and from where.</summary>
+    private struct ChunkPlace
+    {
+        public int Entries, Oversized, FirstEntry, FirstOversized;
+        public int X0, X1, Z0, Z1;
+    }
 
     public BroadPhase(StepChunks chunks)
     {
         this.chunks = chunks;
         cellRunChunk = CellRunChunk;
+        boundsChunk = BoundsChunk;
+        entriesChunk = EntriesChunk;
+        largeChunk = LargeChunk;
     }
 
     public void Add(Collider c)
@@ -74,40 +90,29 @@ internal sealed class BroadPhase
         var arr = items;
         int n = Math.Min(itemCount, (1 << IndexBits) - 1);
         if (bounds.Length < n) bounds = new Bounds[arr.Length];
-        var bs = bounds;
+        stepWorld = world;
+        boundsCount = n;
+        // Bounds and cell counts per collider in chunks, then each chunk writes its grid entries
+        // (in collider order) at its place.
+        int chunkCount = chunks.Count(n);
+        if (cellCounts1.Length < n) cellCounts1 = new int[Math.Max(n, cellCounts1.Length * 2)];
+        if (chunkPlaces.Length < chunkCount) chunkPlaces = new ChunkPlace[Math.Max(chunkCount, chunkPlaces.Length * 2)];
+        chunks.Run(n, boundsChunk);
         int entryCount = 0, oversizedCount = 0;
         int gx0 = int.MaxValue, gx1 = int.MinValue, gz0 = int.MaxValue, gz1 = int.MinValue;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < chunkCount; k++)
         {
-            var c = arr[i];
-            if (c.shape.Kind == ShapeKind.None) continue;
-            var min = c.sweptMin;
-            var max = c.sweptMax;
-            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-            var body = c.body;
-            int layer = c.SceneObjectOrNull!.Layer;
-            bs[i] = new Bounds
-            {
-                Min = min, Max = max, X0 = x0, Z0 = z0, Body = body, HasBody = body is not null,
-                Trigger = c.IsTrigger, Dynamic = body is not null && body.dynamic,
-                LayerBit = 1u << layer, IgnoreMask = world.IgnoreMaskOf(layer),
-            };
-            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (cells > MaxCellsPerCollider || !float.IsFinite(min.X + min.Z + max.X + max.Z))
-            {
-                if (oversizedCount == oversized.Length) Array.Resize(ref oversized, oversized.Length * 2);
-                oversized[oversizedCount++] = i;
-                continue;
-            }
-            if (entryCount + cells > entries.Length) Array.Resize(ref entries, Math.Max(entries.Length * 2, entryCount + (int)cells));
-            if (x0 < gx0) gx0 = x0;
-            if (x1 > gx1) gx1 = x1;
-            if (z0 < gz0) gz0 = z0;
-            if (z1 > gz1) gz1 = z1;
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                    entries[entryCount++] = Key(x, z) << IndexBits | (long)i;
+            ref var place = ref chunkPlaces[k];
+            place.FirstEntry = entryCount;
+            place.FirstOversized = oversizedCount;
+            entryCount += place.Entries;
+            oversizedCount += place.Oversized;
+            gx0 = Math.Min(gx0, place.X0); gx1 = Math.Max(gx1, place.X1);
+            gz0 = Math.Min(gz0, place.Z0); gz1 = Math.Max(gz1, place.Z1);
         }
+        if (entries.Length < entryCount) entries = new long[Math.Max(entries.Length * 2, entryCount)];
+        if (oversized.Length < oversizedCount) oversized = new int[Math.Max(oversized.Length * 2, oversizedCount)];
+        chunks.Run(n, entriesChunk);
         SortByCell(entryCount, gx0, gx1, gz0, gz1);
         FindCellPairs(entryCount);
 
@@ -126,16 +131,15 @@ internal sealed class BroadPhase
 
         for (int k = 0; k < large.Count; k++)
         {
-            var t = large[k];
-            if (t.shape.Kind == ShapeKind.None) continue;
-            for (int i = 0; i < n; i++)
-            {
-                var a = arr[i];
-                if (a.body is null || a.shape.Kind == ShapeKind.None) continue;
-                if (!Geometry.Overlaps(a.sweptMin, a.sweptMax, t.sweptMin, t.sweptMax)) continue;
-                if (world.Interacts(a, t)) AddCandidate(a, t);
-            }
+            stepLarge = large[k];
+            if (stepLarge.shape.Kind == ShapeKind.None) continue;
+            runPairs.Prepare(chunkCount);
+            if (runPairCount.Length < chunkCount) runPairCount = new int[Math.Max(chunkCount, runPairCount.Length * 2)];
+            chunks.Run(n, largeChunk);
+            AppendRuns(chunkCount);
         }
+        stepLarge = null;
+        stepWorld = null;
         return candidateCount;
     }
 
@@ -169,13 +173,98 @@ internal sealed class BroadPhase
         runMoving.Prepare(cellRunCount);
         if (runPairCount.Length < cellRunCount) runPairCount = new int[Math.Max(cellRunCount, runPairCount.Length * 2)];
         chunks.RunChunks(cellRunCount, entryCount, cellRunChunk);
-        for (int r = 0; r < cellRunCount; r++)
+        AppendRuns(cellRunCount);
+    }
+
+    /// <summary>Appends the pairs the runs found, in run order.</summary>
+    private void AppendRuns(int runs)
+    {
+        for (int r = 0; r < runs; r++)
         {
             int found = runPairCount[r];
             if (candidateCount + found > candidates.Length) Array.Resize(ref candidates, Math.Max(candidates.Length * 2, candidateCount + found));
             Array.Copy(runPairs[r], 0, candidates, candidateCount, found);
             candidateCount += found;
         }
+    }
+
+    private void BoundsChunk(int chunk)
+    {
+        chunks.Range(chunk, boundsCount, out int start, out int end);
+        var arr = items;
+        var bs = bounds;
+        var world = stepWorld!;
+        int entriesHere = 0, oversizedHere = 0;
+        int gx0 = int.MaxValue, gx1 = int.MinValue, gz0 = int.MaxValue, gz1 = int.MinValue;
+        for (int i = start; i < end; i++)
+        {
+            var c = arr[i];
+            cellCounts1[i] = 0;
+            if (c.shape.Kind == ShapeKind.None) continue;
+            var min = c.sweptMin;
+            var max = c.sweptMax;
+            int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+            var body = c.body;
+            int layer = c.SceneObjectOrNull!.Layer;
+            bs[i] = new Bounds
+            {
+                Min = min, Max = max, X0 = x0, Z0 = z0, Body = body, HasBody = body is not null,
+                Trigger = c.IsTrigger, Dynamic = body is not null && body.dynamic,
+                LayerBit = 1u << layer, IgnoreMask = world.IgnoreMaskOf(layer),
+            };
+            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (cells > MaxCellsPerCollider || !float.IsFinite(min.X + min.Z + max.X + max.Z))
+            {
+                cellCounts1[i] = -1;
+                oversizedHere++;
+                continue;
+            }
+            cellCounts1[i] = (int)cells;
+            entriesHere += (int)cells;
+            if (x0 < gx0) gx0 = x0;
+            if (x1 > gx1) gx1 = x1;
+            if (z0 < gz0) gz0 = z0;
+            if (z1 > gz1) gz1 = z1;
+        }
+        chunkPlaces[chunk] = new ChunkPlace { Entries = entriesHere, Oversized = oversizedHere, X0 = gx0, X1 = gx1, Z0 = gz0, Z1 = gz1 };
+    }
+
+    private void EntriesChunk(int chunk)
+    {
+        chunks.Range(chunk, boundsCount, out int start, out int end);
+        var bs = bounds;
+        var es = entries;
+        ref readonly var place = ref chunkPlaces[chunk];
+        int e = place.FirstEntry, o = place.FirstOversized;
+        for (int i = start; i < end; i++)
+        {
+            int cells = cellCounts1[i];
+            if (cells == 0) continue;
+            if (cells < 0) { oversized[o++] = i; continue; }
+            ref readonly var b = ref bs[i];
+            int x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
+            for (int x = b.X0; x <= x1; x++)
+                for (int z = b.Z0; z <= z1; z++)
+                    es[e++] = Key(x, z) << IndexBits | (long)i;
+        }
+    }
+
+    /// <summary>The movers of one chunk that meet the large collider of this pass, into the chunk's list.</summary>
+    private void LargeChunk(int chunk)
+    {
+        chunks.Range(chunk, boundsCount, out int start, out int end);
+        var arr = items;
+        var t = stepLarge!;
+        var world = stepWorld!;
+        var output = new RunOutput(runPairs, chunk);
+        for (int i = start; i < end; i++)
+        {
+            var a = arr[i];
+            if (a.body is null || a.shape.Kind == ShapeKind.None) continue;
+            if (!Geometry.Overlaps(a.sweptMin, a.sweptMax, t.sweptMin, t.sweptMax)) continue;
+            if (world.Interacts(a, t)) output.Add(new ColliderPair(a, t));
+        }
+        runPairCount[chunk] = output.Count;
     }
 
     private void CellRunChunk(int run)
