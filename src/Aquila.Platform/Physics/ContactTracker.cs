@@ -63,7 +63,7 @@ internal sealed class ContactTracker
     }
 
     private readonly StepChunks chunks;
-    private readonly Action<int> testDeferredChunk, writeDeferredChunk, findPairsChunk;
+    private readonly Action<int> testDeferredChunk, writeDeferredChunk, findPairsChunk, pairEventsChunk;
     // The deferred pairs of a step: per pair whether it touches and where its points are in the
     // buffer of its chunk; per chunk how many touches and points it adds, and from where.
     private ColliderPair[] deferred = Array.Empty<ColliderPair>();
@@ -72,11 +72,19 @@ internal sealed class ContactTracker
     private int[] deferredPointStart = new int[128];
     private readonly ChunkBuffers<RawContact> chunkPoints = new(Narrowphase.MaxContacts * 2);
     private ChunkTouches[] chunkTouches = new ChunkTouches[16];
-    private int[] knownSlots = new int[256];             // per touch: its slot in pairs at the start of UpdatePairs, or -1
+    private int[] knownSlots = new int[256];             // per touch: the slot of its pair, or -1 for a new pair
 
     private struct ChunkTouches
     {
         public int Touches, Points, FirstTouch, FirstPoint;
+    }
+
+    private ChunkPairs[] chunkPairs = new ChunkPairs[16];
+
+    /// <summary>The events and new pairs one chunk of touches makes, and where they go.</summary>
+    private struct ChunkPairs
+    {
+        public int Events, NewPairs, FirstEvent, FirstSlot;
     }
 
     public ContactTracker(StepChunks chunks)
@@ -85,6 +93,7 @@ internal sealed class ContactTracker
         testDeferredChunk = TestDeferredChunk;
         writeDeferredChunk = WriteDeferredChunk;
         findPairsChunk = FindPairsChunk;
+        pairEventsChunk = PairEventsChunk;
     }
 
     /// <summary>
@@ -171,44 +180,35 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>Enter, stay and exit events from this step's touches against the pairs of the last step.</summary>
+    /// <summary>
+    /// Enter, stay and exit events from this step's touches against the pairs of the last step.
+    /// Each touch is a different pair (the broad phase reports a pair once), so the touches are
+    /// matched with the remembered pairs in chunks: a first pass finds each pair's slot and counts
+    /// the events and new pairs of each chunk, a second writes them at their places in touch order.
+    /// </summary>
     public void UpdatePairs(int stepIndex)
     {
-        eventCount = 0;
+        updateStep = stepIndex;
         if (knownSlots.Length < touchCount) knownSlots = new int[Math.Max(touchCount, knownSlots.Length * 2)];
+        int chunkCount = chunks.Count(touchCount);
+        if (chunkPairs.Length < chunkCount) chunkPairs = new ChunkPairs[Math.Max(chunkCount, chunkPairs.Length * 2)];
         chunks.Run(touchCount, findPairsChunk);
-        for (int i = 0; i < touchCount; i++)
+        int newEvents = 0, newPairs = 0;
+        for (int c = 0; c < chunkCount; c++)
         {
-            ref readonly var t = ref touches[i];
-            if (!t.Touching) continue;
-            long key = t.Key;
-            // Slots found before the loop stay valid (pairs only get appended here); a pair that
-            // was not there may have been added by an earlier touch, so it is looked up again.
-            int slot = knownSlots[i];
-            if (slot < 0) slot = pairIndex.Find(key);
-            if (slot < 0)
-            {
-                if (slotCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                pairIndex.Add(key, slotCount);
-                pairs[slotCount++] = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
-                pairCount++;
-                AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
-                continue;
-            }
-            ref var st = ref pairs[slot];
-            if (st.Kind != t.Kind)
-            {
-                // Became (or stopped being) a trigger while touching: the old kind ends, the new begins.
-                AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1);
-                st = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
-                AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
-            }
-            else
-            {
-                st.Step = stepIndex;
-                if (t.Kind == PairKind.Trigger) AddEvent(st.A, st.B, t.Kind, Phase.Stay, i);
-            }
+            ref var t = ref chunkPairs[c];
+            t.FirstEvent = newEvents;
+            t.FirstSlot = slotCount + newPairs;
+            newEvents += t.Events;
+            newPairs += t.NewPairs;
         }
+        if (events.Length < newEvents) events = new PendingEvent[Math.Max(newEvents, events.Length * 2)];
+        if (pairs.Length < slotCount + newPairs) Array.Resize(ref pairs, Math.Max(slotCount + newPairs, pairs.Length * 2));
+        eventCount = newEvents;
+        chunks.Run(touchCount, pairEventsChunk);
+        for (int i = slotCount; i < slotCount + newPairs; i++) pairIndex.Add(pairs[i].Key, i);
+        slotCount += newPairs;
+        pairCount += newPairs;
         // Pairs not touched this step end: exit events in the order the pairs began. Their slots
         // are left empty until there are many, then the list is closed up and indexed anew.
         for (int i = 0; i < slotCount; i++)
@@ -221,17 +221,64 @@ internal sealed class ContactTracker
         CompactWhenSparse();
     }
 
+    private int updateStep;
+
+    /// <summary>Slots of the touched pairs of one chunk (-1: new), and how many events and new pairs they make.</summary>
+    private void FindPairsChunk(int chunk)
+    {
+        chunks.Range(chunk, touchCount, out int start, out int end);
+        int eventsHere = 0, newHere = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref readonly var t = ref touches[i];
+            if (!t.Touching) { knownSlots[i] = -1; continue; }
+            int slot = pairIndex.Find(t.Key);
+            knownSlots[i] = slot;
+            if (slot < 0) { eventsHere++; newHere++; }
+            else if (pairs[slot].Kind != t.Kind) eventsHere += 2;
+            else if (t.Kind == PairKind.Trigger) eventsHere++;
+        }
+        chunkPairs[chunk].Events = eventsHere;
+        chunkPairs[chunk].NewPairs = newHere;
+    }
+
+    private void PairEventsChunk(int chunk)
+    {
+        chunks.Range(chunk, touchCount, out int start, out int end);
+        ref readonly var place = ref chunkPairs[chunk];
+        int e = place.FirstEvent, fresh = place.FirstSlot, stepIndex = updateStep;
+        for (int i = start; i < end; i++)
+        {
+            ref readonly var t = ref touches[i];
+            if (!t.Touching) continue;
+            int slot = knownSlots[i];
+            if (slot < 0)
+            {
+                pairs[fresh++] = new PairState { A = t.A, B = t.B, Key = t.Key, Kind = t.Kind, Step = stepIndex };
+                events[e++] = new PendingEvent { A = t.A, B = t.B, Kind = t.Kind, Phase = Phase.Enter, Touch = i };
+                continue;
+            }
+            ref var st = ref pairs[slot];
+            if (st.Kind != t.Kind)
+            {
+                // Became (or stopped being) a trigger while touching: the old kind ends, the new begins.
+                events[e++] = new PendingEvent { A = st.A, B = st.B, Kind = st.Kind, Phase = Phase.Exit, Touch = -1 };
+                st = new PairState { A = t.A, B = t.B, Key = t.Key, Kind = t.Kind, Step = stepIndex };
+                events[e++] = new PendingEvent { A = t.A, B = t.B, Kind = t.Kind, Phase = Phase.Enter, Touch = i };
+            }
+            else
+            {
+                st.Step = stepIndex;
+                if (t.Kind == PairKind.Trigger) events[e++] = new PendingEvent { A = st.A, B = st.B, Kind = t.Kind, Phase = Phase.Stay, Touch = i };
+            }
+        }
+    }
+
     private void Drop(int slot)
     {
         pairIndex.Remove(pairs[slot].Key);
         pairs[slot] = default;
         pairCount--;
-    }
-
-    private void FindPairsChunk(int chunk)
-    {
-        chunks.Range(chunk, touchCount, out int start, out int end);
-        for (int i = start; i < end; i++) knownSlots[i] = touches[i].Touching ? pairIndex.Find(touches[i].Key) : -1;
     }
 
     /// <summary>Closes up the list once many slots are empty, and indexes it anew.</summary>
