@@ -5,24 +5,45 @@ namespace Aquila.Platform.Physics;
 // velocities integrated back into poses (fast bodies swept against static colliders).
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Applies pending moves and reads each body's pose. Bodies at the top of the hierarchy without
+    /// a pending move read only their own transform and are done in chunks; the others (a move
+    /// writes a transform that a child body may read) follow in body order.
+    /// </summary>
     private void PrepareBodies()
     {
+        PrepareOutcomes();
+        chunks.Run(bodies.Count, prepareChunk);
         for (int i = 0; i < bodies.Count; i++)
+            if (outcomes[i].State == BodyState.Skip) Prepare(bodies[i]);
+    }
+
+    private void PrepareChunk(int chunk)
+    {
+        chunks.Range(chunk, bodies.Count, out int start, out int end);
+        for (int i = start; i < end; i++)
         {
             var b = bodies[i];
-            var t = b.Transform;
-            if (b.hasMovePosition) { t.Position = b.movePosition; b.hasMovePosition = false; }
-            if (b.hasMoveRotation) { t.Rotation = b.moveRotation; b.hasMoveRotation = false; }
-            b.pos = t.Position;
-            b.rot = t.Rotation;
-            b.dynamic = !b.IsKinematic;
-            b.com = b.pos + Vector3.Transform(b.CenterOfMass, b.rot);
-            b.pseudoV = b.pseudoW = Vector3.Zero;
-            var c = b.Constraints;
-            b.linMask = new Vector3((c & BodyConstraints.FreezePositionX) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionY) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
-            b.angMask = new Vector3((c & BodyConstraints.FreezeRotationX) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationY) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
-            b.invMass = b.dynamic ? 1f / b.Mass : 0f;
+            bool alone = !b.hasMovePosition && !b.hasMoveRotation && b.Transform.parent is null;
+            outcomes[i].State = alone ? BodyState.Done : BodyState.Skip;
+            if (alone) Prepare(b);
         }
+    }
+
+    private static void Prepare(PhysicsBody b)
+    {
+        var t = b.Transform;
+        if (b.hasMovePosition) { t.Position = b.movePosition; b.hasMovePosition = false; }
+        if (b.hasMoveRotation) { t.Rotation = b.moveRotation; b.hasMoveRotation = false; }
+        b.pos = t.Position;
+        b.rot = t.Rotation;
+        b.dynamic = !b.IsKinematic;
+        b.com = b.pos + Vector3.Transform(b.CenterOfMass, b.rot);
+        b.pseudoV = b.pseudoW = Vector3.Zero;
+        var c = b.Constraints;
+        b.linMask = new Vector3((c & BodyConstraints.FreezePositionX) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionY) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
+        b.angMask = new Vector3((c & BodyConstraints.FreezeRotationX) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationY) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
+        b.invMass = b.dynamic ? 1f / b.Mass : 0f;
     }
 
     /// <summary>Inertia and sweep radii from the solid colliders of each body (when the set changed).</summary>

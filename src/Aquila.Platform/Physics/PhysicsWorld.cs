@@ -50,13 +50,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         broadPhase = new BroadPhase(chunks);
         solver = new ContactSolver(chunks);
         tracker = new ContactTracker(chunks);
+        prepareChunk = PrepareChunk;
         syncChunk = SyncChunk;
         velocityChunk = VelocityChunk;
         sweptChunk = SweptChunk;
         poseChunk = PoseChunk;
     }
 
-    private readonly Action<int> syncChunk, velocityChunk, sweptChunk, poseChunk;
+    private readonly Action<int> prepareChunk, syncChunk, velocityChunk, sweptChunk, poseChunk;
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
