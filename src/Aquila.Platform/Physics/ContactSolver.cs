@@ -32,7 +32,7 @@ internal sealed class ContactSolver
 
     private readonly StepChunks chunks;
     private readonly Action<int> collideChunk, prepareChunk, solveChunk;
-    // Islands of one step: a union-find over body slots, then the patches grouped by island.
+    // Islands of one step: a union-find over the bodies' places in the world's list, then the patches grouped by island.
     private int[] bodyRoot = new int[64], bodyStamp = new int[64], bodyIsland = new int[64];
     private int stamp;
     private int[] patchIsland = new int[128], islandPatches = new int[128], islandStart = new int[129];
@@ -364,7 +364,7 @@ internal sealed class ContactSolver
         for (int p = 0; p < patchCount; p++)
         {
             ref readonly var f = ref patches[p];
-            maxSlot = Math.Max(maxSlot, Math.Max(f.A?.slot ?? -1, f.B?.slot ?? -1));
+            maxSlot = Math.Max(maxSlot, Math.Max(f.A?.Index ?? -1, f.B?.Index ?? -1));
         }
         if (bodyRoot.Length <= maxSlot)
         {
@@ -388,7 +388,7 @@ internal sealed class ContactSolver
         for (int p = 0; p < patchCount; p++)
         {
             ref readonly var f = ref patches[p];
-            int body = f.A?.slot ?? f.B?.slot ?? -1;
+            int body = f.A?.Index ?? f.B?.Index ?? -1;
             int island;
             if (body < 0) island = islands++;   // no body to move: a group of its own
             else
@@ -422,7 +422,7 @@ internal sealed class ContactSolver
     private int Join(PhysicsBody? b)
     {
         if (b is null) return -1;
-        int s = b.slot;
+        int s = b.Index;
         if (bodyStamp[s] != stamp) { bodyStamp[s] = stamp; bodyRoot[s] = s; bodyIsland[s] = -1; return s; }
         return Root(s);
     }

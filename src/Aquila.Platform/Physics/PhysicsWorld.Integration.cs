@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         PrepareOutcomes();
         chunks.Run(bodies.Count, prepareChunk);
         for (int i = 0; i < bodies.Count; i++)
-            if (outcomes[i].State == BodyState.Skip) Prepare(bodies[i]);
+            if (outcomes[i].State == BodyState.Skip) Prepare(bodies[i]!);
     }
 
     private void PrepareChunk(int chunk)
@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         chunks.Range(chunk, bodies.Count, out int start, out int end);
         for (int i = start; i < end; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             bool alone = !b.hasMovePosition && !b.hasMoveRotation && b.Transform.parent is null;
             outcomes[i].State = alone ? BodyState.Done : BodyState.Skip;
             if (alone) Prepare(b);
@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         massVersion = shapesVersion;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             b.solidColliders = 0;
             b.sphereRadius = -1f;
             b.innerRadius = float.PositiveInfinity;
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var b = c.body;
             if (b is null || c.IsTrigger || c.shape.Kind is ShapeKind.None or ShapeKind.Terrain) continue;
             var inv = Quaternion.Conjugate(b.rot);
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (b.solidColliders == 0)
             {
                 b.localMin = new Vector3(-0.5f);
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
         chunks.Run(bodies.Count, velocityChunk);
         if (nonFiniteBodies == 0) return;
         for (int i = 0; i < bodies.Count; i++)
-            if (outcomes[i].State == BodyState.NonFinite) bodies[i].ReportNonFinite("velocity", outcomes[i].Value);
+            if (outcomes[i].State == BodyState.NonFinite) bodies[i]!.ReportNonFinite("velocity", outcomes[i].Value);
     }
 
     private void VelocityChunk(int chunk)
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         float dt = stepDt;
         for (int i = start; i < end; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             outcomes[i].State = BodyState.Done;
             if (!b.dynamic) { b.ClearAccumulators(); continue; }
             float m = b.Mass;
@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
         var off = new Vector3(ContactOffset);
         for (int i = start; i < end; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var b = c.body;
             if (b is not null && b.dynamic && !c.IsTrigger)
             {
@@ -233,7 +233,7 @@ public sealed partial class PhysicsWorld
         {
             ref readonly var o = ref outcomes[i];
             if (o.State == BodyState.Skip) continue;
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (o.State == BodyState.NonFinite)
             {
                 b.ReportNonFinite("position", o.Value);
@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
         float dt = stepDt;
         for (int i = start; i < end; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             ref var o = ref outcomes[i];
             if (!b.dynamic) { o.State = BodyState.Skip; continue; }
             var disp = (b.velocity + b.pseudoV) * dt * b.linMask;
@@ -283,7 +283,7 @@ public sealed partial class PhysicsWorld
         bool hit = false;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (c.body is not null || c.IsTrigger) continue;
             if (!Geometry.RayAabb(b.com, inv, c.shape.Min, c.shape.Max, best)) continue;
             if (ShapeQueries.Ray(in c.shape, b.com, dir, best, 0f, out float t, out var n) && t < best)

@@ -35,8 +35,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal readonly string[] layerNames = Layers.DefaultNames();
     private readonly uint[] layerIgnore = new uint[32];
 
-    private readonly List<Collider> colliders = new();
-    private readonly List<PhysicsBody> bodies = new();
+    private readonly SlotList<Collider> colliders = new(ordered: false);
+    private readonly SlotList<PhysicsBody> bodies = new(ordered: false);
     internal readonly StepChunks chunks = new();
     private readonly BroadPhase broadPhase;
     private readonly ContactSolver solver;
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public void SyncTransforms()
     {
         var list = colliders;
-        for (int i = 0; i < list.Count; i++) list[i].RefreshShape(poseOnly: true);
+        for (int i = 0; i < list.Count; i++) list[i]!.RefreshShape(poseOnly: true);
     }
 
     private void SyncColliders(bool resolveBodies)
@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         chunks.Range(chunk, colliders.Count, out int start, out int end);
         for (int i = start; i < end; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             c.RefreshShape();
             if (!syncResolvesBodies) continue;
             var b = FindBody(c.SceneObjectOrNull);
