@@ -12,7 +12,8 @@ namespace Aquila.Platform;
 internal sealed class WorkerPool
 {
     /// <summary>
-    /// The process's pool: one thread fewer than the cores, at most seven; AQUILA_WORKER_THREADS
+    /// The process's pool: one thread fewer than the cores, at most three (with more, a job waits
+    /// more often for a worker the system has put aside on a busy machine); AQUILA_WORKER_THREADS
     /// sets the number (0 runs every job on its caller's thread).
     /// </summary>
     public static readonly WorkerPool Shared = new(DefaultWorkers());
@@ -22,7 +23,7 @@ internal sealed class WorkerPool
         var setting = Environment.GetEnvironmentVariable("AQUILA_WORKER_THREADS");
         if (int.TryParse(setting, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0) return Math.Min(n, 64);
         if (!string.IsNullOrEmpty(setting)) Log.Warning($"AQUILA_WORKER_THREADS='{setting}' is not a number of threads; using the default.");
-        return Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+        return Math.Clamp(Environment.ProcessorCount - 1, 0, 3);
     }
 
     private const int CountBits = 20;
