@@ -359,6 +359,18 @@ internal sealed class ContactSolver
     {
         islandRunCount = 0;
         if (patchCount == 0) return;
+        if (patchCount < chunks.MinParallelItems)
+        {
+            // Solved on this thread anyway: all patches as one group, in step order.
+            if (islandPatches.Length < patchCount) islandPatches = new int[Math.Max(patchCount, islandPatches.Length * 2)];
+            for (int p = 0; p < patchCount; p++) islandPatches[p] = p;
+            islandStart[0] = 0;
+            islandStart[1] = patchCount;
+            islandRuns[0] = 0;
+            islandRuns[1] = 1;
+            islandRunCount = 1;
+            return;
+        }
         stamp++;
         int maxSlot = 0;
         for (int p = 0; p < patchCount; p++)
