@@ -40,7 +40,7 @@ internal sealed class BroadPhase
     private PhysicsWorld? stepWorld;
     private Collider? stepLarge;
     private int boundsCount;
-    private int[] cellCounts1 = new int[64];             // per collider: grid cells covered, 0 none, -1 too many (compared with all)
+    private int[] cellsCovered = new int[64];             // per collider: grid cells covered, 0 none, -1 too many (compared with all)
     private ChunkPlace[] chunkPlaces = new ChunkPlace[16];
 
     /// <summary>What one chunk of colliders puts in the grid (entries, oversized colliders, cells spanned) and from where.</summary>
@@ -95,7 +95,7 @@ internal sealed class BroadPhase
         // Bounds and cell counts per collider in chunks, then each chunk writes its grid entries
         // (in collider order) at its place.
         int chunkCount = chunks.Count(n);
-        if (cellCounts1.Length < n) cellCounts1 = new int[Math.Max(n, cellCounts1.Length * 2)];
+        if (cellsCovered.Length < n) cellsCovered = new int[Math.Max(n, cellsCovered.Length * 2)];
         if (chunkPlaces.Length < chunkCount) chunkPlaces = new ChunkPlace[Math.Max(chunkCount, chunkPlaces.Length * 2)];
         chunks.Run(n, boundsChunk);
         int entryCount = 0, oversizedCount = 0;
@@ -199,7 +199,7 @@ internal sealed class BroadPhase
         for (int i = start; i < end; i++)
         {
             var c = arr[i];
-            cellCounts1[i] = 0;
+            cellsCovered[i] = 0;
             if (c.shape.Kind == ShapeKind.None) continue;
             var min = c.sweptMin;
             var max = c.sweptMax;
@@ -215,11 +215,11 @@ internal sealed class BroadPhase
             long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
             if (cells > MaxCellsPerCollider || !float.IsFinite(min.X + min.Z + max.X + max.Z))
             {
-                cellCounts1[i] = -1;
+                cellsCovered[i] = -1;
                 oversizedHere++;
                 continue;
             }
-            cellCounts1[i] = (int)cells;
+            cellsCovered[i] = (int)cells;
             entriesHere += (int)cells;
             if (x0 < gx0) gx0 = x0;
             if (x1 > gx1) gx1 = x1;
@@ -238,7 +238,7 @@ internal sealed class BroadPhase
         int e = place.FirstEntry, o = place.FirstOversized;
         for (int i = start; i < end; i++)
         {
-            int cells = cellCounts1[i];
+            int cells = cellsCovered[i];
             if (cells == 0) continue;
             if (cells < 0) { oversized[o++] = i; continue; }
             ref readonly var b = ref bs[i];
