@@ -45,6 +45,8 @@ public static class FreeModeBench
         var rawStats = new List<(int DrawCalls, int Triangles)>(MeasuredFrames);
         long allocated = 0;
         string? shots = Environment.GetEnvironmentVariable("AQUILA_BENCH_SHOTS");
+        var sequences = (Environment.GetEnvironmentVariable("AQUILA_BENCH_FRAMES") ?? "").Split(',')
+            .Select(p => int.TryParse(p, out int n) ? n : -10).Where(n => n >= 0).ToList();
         using (host)
         {
             host.Start(FreeFlightScene.Name);
@@ -79,8 +81,10 @@ public static class FreeModeBench
                 replay.Draw(host.Engine);
                 rawMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
                 rawStats.Add((replay.DrawCalls, replay.Triangles));
-                // AQUILA_BENCH_SHOTS=DIR keeps four views of the route (outside the timed frames).
+                // AQUILA_BENCH_SHOTS=DIR keeps four views of the route (outside the timed frames), and
+                // AQUILA_BENCH_FRAMES=N,M,... six consecutive frames from each of those frames on.
                 if (shots is not null && i % 400 == 0) host.TryScreenshot(Path.Combine(shots, $"route-{i / 400}.png"), out _);
+                if (shots is not null && sequences.Exists(s0 => i >= s0 && i < s0 + 6)) host.TryScreenshot(Path.Combine(shots, $"frame-{i}.png"), out _);
             }
         }
         Console.WriteLine($"renderer: {DesktopHost.RendererName}{(DesktopHost.SoftwareRenderer ? " (software)" : "")}, {(DesktopHost.Multisampled ? "MSAA 4x" : "no MSAA")}");
@@ -110,13 +114,22 @@ public static class FreeModeBench
     }
 }
 
-/// <summary>Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its path.</summary>
+/// <summary>
+/// Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its
+/// path. Each pass starts with the flight camera in its place behind the eagle, so every pass sees
+/// the same views (a camera still catching up from the last pass's end would see other ground).
+/// </summary>
 internal sealed class RouteFlyer : Behaviour
 {
     private static double from = double.NaN;
+    private static bool snapCamera;
 
     /// <summary>Starts the route again from its first point.</summary>
-    public static void Restart() => from = GameTime.TimeAsDouble;
+    public static void Restart()
+    {
+        from = GameTime.TimeAsDouble;
+        snapCamera = true;
+    }
     private const float Speed = 60f;
     private static readonly Vector2[] Waypoints = [new(-120, -330), new(-100, -100), new(-200, 200), new(-220, 420), new(-60, 520), new(150, 470), new(300, 300)];
     private static readonly Lazy<(Vector3[] Points, float Spacing)> Path = new(BuildPath);
@@ -145,7 +158,13 @@ internal sealed class RouteFlyer : Behaviour
         return (points, spacing);
     }
 
-    public override void Awake() => Restart();
+    private FlightCamera? flightCamera;
+
+    public override void Awake()
+    {
+        flightCamera = FindObjectOfType<FlightCamera>();
+        Restart();
+    }
 
     public override void Update()
     {
@@ -158,6 +177,12 @@ internal sealed class RouteFlyer : Behaviour
         ahead.Y = 0;
         Transform.Position = p;
         if (ahead.LengthSquared() > 1e-4f) Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(ahead));
+        if (snapCamera && flightCamera is { cam: { } cam } fc)
+        {
+            snapCamera = false;
+            cam.Transform.Position = Transform.TransformPoint(fc.thirdPersonPosition);
+            cam.Transform.Rotation = Transform.Rotation;
+        }
     }
 }
 
@@ -196,7 +221,7 @@ internal sealed unsafe class ListReplay : IDisposable
         Vector3 eye = SceneRenderer.ToRl(pos);
         var camera = new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
         Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
-        foreach (var s in new[] { shaders.Lit, shaders.Instanced })
+        foreach (var s in new[] { shaders.Lit, shaders.Instanced, shaders.DitheredInstanced })
         {
             Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
             Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
@@ -229,8 +254,10 @@ internal sealed unsafe class ListReplay : IDisposable
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (matrices.Length < b.Count) matrices = new Matrix4x4[b.Count * 2];
             for (int i = 0; i < b.Count; i++) matrices[i] = SceneRenderer.ToRl(b.Matrices[i]);
-            shaders.InstancedMaterial.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
-            foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, shaders.InstancedMaterial, matrices, b.Count);
+            // Fading copies carry their coverage in the matrix for the screen-door shader.
+            var material = b.Dithered ? shaders.DitheredInstancedMaterial : shaders.InstancedMaterial;
+            material.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
+            foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, material, matrices, b.Count);
             Rlgl.EnableBackfaceCulling();
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
