@@ -19,9 +19,9 @@ namespace Aquila.Bench;
 /// The free-flight scene at 1280 x 720 with the settings a player gets, the eagle carried along a
 /// fixed route (southern forest, across the river valley, the northern forest, up to the
 /// mountains) with the flight camera following. Engine frames alternate with bare raylib frames
-/// that replay the engine's own culled draw list of the frame before (same meshes, instancing,
-/// sky, water and lit shader, no engine, no UI, no radar), so the ratio holds however busy the
-/// machine is.
+/// that replay the engine's own culled draw lists of the frame before: the same work (meshes,
+/// instancing, sky, water, particles, lit shaders, the radar and the canvas) without the engine's
+/// update, culling and state tracking, so the ratio holds however busy the machine is.
 /// </summary>
 public static class FreeModeBench
 {
@@ -187,9 +187,11 @@ internal sealed class RouteFlyer : Behaviour
 }
 
 /// <summary>
-/// Draws the renderer's last screen-camera draw list straight through raylib: the sky dome, the
-/// terrain chunks at their chosen detail, every opaque batch instanced, the transparent surfaces
-/// back to front, with the same lit shader and the renderer's meshes on the GPU.
+/// Draws the renderer's last draw lists straight through raylib: the radar's (a texture camera, at
+/// its own refresh pace, into a texture of the replay's own) and the screen camera's, each with the
+/// terrain chunks at their chosen detail, every opaque batch instanced, the sky dome, the
+/// transparent surfaces back to front and the particles, with the same lit shaders and the
+/// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
 /// </summary>
 internal sealed unsafe class ListReplay : IDisposable
 {
@@ -199,6 +201,9 @@ internal sealed unsafe class ListReplay : IDisposable
     private Raylib_cs.Material skyMaterial;
     private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] matrices = new Matrix4x4[1024];
+    private readonly Shader[] litShaders;
+    private RenderTexture2D radarTarget;
+    private int radarFrames;
     public int DrawCalls, Triangles;
 
     public ListReplay(SceneRenderer renderer)
@@ -206,29 +211,69 @@ internal sealed unsafe class ListReplay : IDisposable
         this.renderer = renderer;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
+        litShaders = [shaders.Lit, shaders.Instanced, shaders.DitheredInstanced];
     }
 
     public void Draw(Engine engine)
     {
         var list = renderer.LastList;
         if (list.Camera is not PCamera cam) return;
-        var env = engine.GetSystem<RenderSystem>().Environment;
-        var sun = engine.GetSystem<RenderSystem>().Sun;
-        var cache = renderer.Cache;
+        var sys = engine.GetSystem<RenderSystem>();
+        var env = sys.Environment;
         DrawCalls = Triangles = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        // The radar (a texture camera) at its own pace, into a texture of the replay's own.
+        var radarList = renderer.LastTextureList;
+        if (radarList.Camera is { TargetTexture: { } rt } radar)
+        {
+            if (radarTarget.Id == 0 || radarTarget.Texture.Width != rt.Width || radarTarget.Texture.Height != rt.Height)
+            {
+                if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+                radarTarget = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            }
+            if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
+            {
+                Raylib.BeginTextureMode(radarTarget);
+                Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
+                DrawList(radarList, radar, sys);
+                SceneRenderer.DrawMarkers(sys, radar);
+                Raylib.EndTextureMode();
+            }
+        }
+        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+        DrawList(list, cam, sys);
+        var overlays = sys.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (radarList.Camera?.TargetTexture is { } t && overlays[i].Texture == t && radarTarget.Id != 0)
+                renderer.DrawOverlay(overlays[i], radarTarget.Texture, w, h);
+        // The canvas through the UI renderer: it is raylib's own 2D drawing of the laid-out canvas.
+        UiRenderer.Draw(engine, w, h);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
+    private void DrawList(RenderList list, PCamera cam, RenderSystem sys)
+    {
+        var env = sys.Environment;
+        var sun = sys.Sun;
+        var cache = renderer.Cache;
         var (pos, rot) = cam.Pose;
         var (near, far) = cam.ClipPlanes;
         Vector3 eye = SceneRenderer.ToRl(pos);
-        var camera = new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
+        var camera = cam.IsOrthographic
+            ? new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), 2f * cam.SafeOrthographicSize, Raylib_cs.CameraProjection.Orthographic)
+            : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
         Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
-        foreach (var s in new[] { shaders.Lit, shaders.Instanced, shaders.DitheredInstanced })
+        float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
+        foreach (var s in litShaders)
         {
             Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
             Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
             Set(s, "ambientColor", sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength);
             Set(s, "viewPos", eye);
             Set(s, "fogColor", Rgb(env.EffectiveFogColour));
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), env.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), fog, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
         }
         Set(sky, "zenithColor", Rgb(env.SkyZenith));
@@ -237,8 +282,6 @@ internal sealed unsafe class ListReplay : IDisposable
         Set(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour));
 
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
         Raylib.BeginMode3D(camera);
         var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
@@ -262,7 +305,7 @@ internal sealed unsafe class ListReplay : IDisposable
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
         }
-        if (cache.Get(dome) is { } d)
+        if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
         {
             // The sky at the far plane after the opaque scene, as the renderer draws it.
             Rlgl.DrawRenderBatchActive();
@@ -290,8 +333,10 @@ internal sealed unsafe class ListReplay : IDisposable
         shaders.LitMaterial.Maps[0].Color = Color.White;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        // Billboards through the renderer's own quad code (the same quads, fog and blending).
+        renderer.DrawParticles(list, rot);
+        DrawCalls += list.Effects.Count;
         Raylib.EndMode3D();
-        Raylib.EndDrawing();
     }
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -299,6 +344,7 @@ internal sealed unsafe class ListReplay : IDisposable
 
     public void Dispose()
     {
+        if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
         shaders.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.MemFree(skyMaterial.Maps);

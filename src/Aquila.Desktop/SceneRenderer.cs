@@ -37,7 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ToRl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
     private readonly GpuCache cache = new();
-    private readonly RenderList list = new();
+    // Screen cameras and texture cameras keep lists of their own, so a replay can draw both.
+    private readonly RenderList screenList = new(), textureList = new();
+    private RenderList list;
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
     private Shader sky, roundMask;
@@ -66,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        list = screenList;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
         litLoc = Locate(shaders.Lit, shaders.LitMaterial);
@@ -90,8 +93,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool InstancingAvailable { get; }
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
-    /// <summary>The draw list of the last camera drawn (the screen camera) and the meshes on the GPU, for baselines that replay a frame.</summary>
-    internal RenderList LastList => list;
+    /// <summary>The draw lists of the last screen camera and the last texture camera drawn and the meshes on the GPU, for baselines that replay a frame.</summary>
+    internal RenderList LastList => screenList;
+    internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
     private static Locations Locate(Shader s, RlMaterial material) => new()
@@ -187,13 +191,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(sys, cam);
 
+        list = cam.TargetTexture is null ? screenList : textureList;
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
         DrawTerrain();
         DrawOpaque();
         if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
         DrawTransparent();
-        DrawParticles(cam, rot);
+        DrawParticles(list, rot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProj);
@@ -351,7 +356,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(Camera cam, Quaternion camRotation)
+    /// <summary>The list's particles as billboards facing the camera, faded by the fog of the camera drawn last.</summary>
+    internal void DrawParticles(RenderList list, Quaternion camRotation)
     {
         if (list.Effects.Count == 0) return;
         Vector3 right = ToRl(Vector3.Transform(Vector3.UnitX, camRotation));
@@ -410,7 +416,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawMarkers(RenderSystem sys, Camera cam)
+    internal static void DrawMarkers(RenderSystem sys, Camera cam)
     {
         var markers = sys.MinimapMarkers;
         var rect = cam.PixelRect;
@@ -488,28 +494,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < overlays.Count; i++)
         {
             var o = overlays[i];
-            if (o.Texture is not { } rt || !cache.TryGetTarget(rt, out var target)) continue;
-            var r = o.ScreenRect(screenWidth, screenHeight);
-            var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            // GL render textures are stored upside down: draw with a negative source height.
-            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
-            if (o.Round)
-            {
-                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                float rad = MathF.Min(r.Width, r.Height) / 2;
-                Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
-                Raylib.BeginShaderMode(roundMask);
-                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
-                Raylib.EndShaderMode();
-                if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
-            }
-            else
-            {
-                Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
-                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
-                if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
-            }
+            if (o.Texture is { } rt && cache.TryGetTarget(rt, out var target)) DrawOverlay(o, target.Texture, screenWidth, screenHeight);
+        }
+    }
+
+    /// <summary>A render texture's picture in its place on the screen, round or square, with its shadow and border.</summary>
+    internal void DrawOverlay(RenderTextureOverlay o, Texture2D texture, int screenWidth, int screenHeight)
+    {
+        var r = o.ScreenRect(screenWidth, screenHeight);
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // GL render textures are stored upside down: draw with a negative source height.
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
+        if (o.Round)
+        {
+            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float rad = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
+            Raylib.BeginShaderMode(roundMask);
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+            if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
+            if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
         }
     }
 
