@@ -126,6 +126,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sys.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0 || cameras.TrueForAll(static c => c.TargetTexture is not null))
             Raylib.ClearBackground(ToColour(env.SkyHorizon));
+        else if (!cameras.Exists(static c => c.TargetTexture is null && c.Clear is CameraClear.Sky or CameraClear.SolidColour && c.Viewport.CoversAll))
+            Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
         double time = engine.Clock.Time;
         foreach (var cam in cameras)
         {
