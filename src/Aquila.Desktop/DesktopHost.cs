@@ -271,7 +271,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         captureError = null;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The renderer clears the screen: once, with the sky or the camera's colour where a camera covers it all.
         using (Engine.MakeCurrent()) renderer.Render(Engine, w, h);
         UiRenderer.Draw(Engine, w, h);
         adverts.Draw(w, h);
