@@ -4,7 +4,8 @@ using System.Globalization;
 namespace Aquila.Bench;
 
 /// <summary>
-/// Runs the game executable as its own process with a script, the way a player starts it, and reads
+/// Runs the game executable as its own process with a script, the way a player starts it (the game's
+/// own build, copied into game/ beside the benchmarks), and reads
 /// what the operating system says of it: its peak resident memory (VmHWM) and when the script
 /// reached the main menu. Each run uses a fresh data folder, first primed by a run that answers the
 /// privacy question and unlocks free flight, so the measured run is a returning player's.
@@ -84,8 +85,8 @@ public static class GameRunBench
 
     private static Result? Run(string name, string script, bool window, bool fixedDt, bool noAdverts = false)
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "aquila.exe" : "aquila");
-        if (!File.Exists(exe)) { Report.Fail(name, $"the game executable is not beside the benchmarks ({exe})"); return null; }
+        string exe = Path.Combine(AppContext.BaseDirectory, "game", OperatingSystem.IsWindows() ? "aquila.exe" : "aquila");
+        if (!File.Exists(exe)) { Report.Fail(name, $"the game's build is not beside the benchmarks ({exe})"); return null; }
         string dir = Directory.CreateTempSubdirectory("aquila-bench-").FullName;
         try
         {
