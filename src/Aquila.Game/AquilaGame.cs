@@ -43,6 +43,7 @@ public static class AquilaGame
         Flow.UI_Controller.instance = null;
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
+        Creatures.ShotPool.Creatures = new();
         Creatures.LionController.getThunderObject = null;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
