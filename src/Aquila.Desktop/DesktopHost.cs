@@ -133,13 +133,20 @@ public sealed class DesktopHost : IGameHost, IDisposable
         bool software = GlRenderer.IsSoftware(glName);
         if (msaa && !GlRenderer.WantsMsaa(msaaSetting, software))
         {
+            // The window system now and then refuses a window opened straight after one was
+            // closed; a second try gets it, and without it a software renderer would pay for
+            // multisampling all session.
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, "Aquila");
+            for (int attempt = 0; attempt < 3 && !Raylib.IsWindowReady(); attempt++)
+            {
+                if (attempt > 0) Raylib.CloseWindow();
+                Raylib.InitWindow(options.Width, options.Height, "Aquila");
+            }
             msaa = false;
             if (!Raylib.IsWindowReady())
             {
-                // The window system refused the second window: take the first kind again.
+                // The window system refused every window without multisampling: take the first kind again.
                 Log.Warning("The window could not be reopened without multisampling; keeping multisampling.");
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(options.Width, options.Height, "Aquila");
