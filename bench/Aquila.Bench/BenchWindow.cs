@@ -62,6 +62,6 @@ public static class BenchWindow
     public static string Renderer(DesktopHost host)
     {
         var stats = host.Renderer.Stats;
-        return $"renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles";
+        return $"renderer: {(DesktopHost.Multisampled ? "MSAA 4x" : "no MSAA")}, last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles";
     }
 }
