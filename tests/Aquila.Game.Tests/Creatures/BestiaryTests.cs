@@ -91,7 +91,7 @@ public class BestiaryTests
                     break;
                 case 1:
                     Assert.All(renderers, r => Assert.EndsWith(" (far)", r.Mesh!.Name));
-                    Assert.InRange(Triangles(), full / 6, full / 2);
+                    Assert.InRange(Triangles(), full / 6, full * 6 / 10);
                     for (int i = 0; i < renderers.Length; i++)
                         Assert.True(Vector3.Distance(near[i].Bounds.Center, renderers[i].Mesh!.Bounds.Center) < 0.1f, $"{renderers[i].Name} moved");
                     break;

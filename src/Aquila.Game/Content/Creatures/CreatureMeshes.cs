@@ -24,11 +24,13 @@ internal static class CreatureMeshes
     /// <summary>
     /// A faceted ellipsoid round <paramref name="centre"/> with its poles along
     /// <paramref name="poleAxis"/> (0 X, 1 Y, 2 Z), rotated by <paramref name="rotation"/>.
+    /// With <paramref name="markings"/> its rings carry stripes or spots, so a model of less
+    /// detail keeps them all and thins only the segments round the axis.
     /// </summary>
-    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null)
+    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null, bool markings = false)
     {
         segments = Facets(segments, 5);
-        rings = Facets(rings, 3);
+        if (!markings) rings = Facets(rings, 3);
         var rot = rotation ?? Quaternion.Identity;
         var pts = new Vector3[rings + 1, segments];
         for (int r = 0; r <= rings; r++)

@@ -25,7 +25,7 @@ public static class CreatureModel
 
     public static IReadOnlyDictionary<string, Mesh> MeshesOf(CreatureKind kind) => MeshesOf(kind, far: false);
 
-    /// <summary>The parts with about a quarter of the facets, for creatures seen from afar (same names, shapes and colours).</summary>
+    /// <summary>The parts with half the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
     public static IReadOnlyDictionary<string, Mesh> FarMeshesOf(CreatureKind kind) => MeshesOf(kind, far: true);
 
     private static Dictionary<string, Mesh> MeshesOf(CreatureKind kind, bool far)
@@ -157,7 +157,7 @@ public static class CreatureModel
         switch (k.Plan)
         {
             case BodyPlan.Quadruped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2, markings: fine);
                 if (k.Features.HasFlag(Features.Hump))
                     Blob(b, new Vector3(0, k.Depth * 0.32f, k.Length * 0.22f), new Vector3(k.BodyWidth * 0.36f, k.Depth * 0.32f, k.Length * 0.24f), coat, 8, 6);
                 if (k.Features.HasFlag(Features.Wool))
@@ -179,7 +179,7 @@ public static class CreatureModel
                 Blob(b, new Vector3(0, k.Length * 0.1f, 0), new Vector3(k.BodyWidth * 0.42f, k.Length * 0.16f, k.Depth * 0.44f), Solid(k.Accent), 8, 5);
                 break;
             case BodyPlan.Biped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2, markings: fine);
                 break;
             default:
                 Blob(b, Vector3.Zero, new Vector3(k.Depth * 0.45f, k.Depth * 0.5f, k.Length * 0.5f), coat, 10, 8, poleAxis: 2);
