@@ -16,26 +16,27 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private const int MaxVerticesPerPart = 65535; // raylib meshes use 16-bit indices
 
-    internal sealed class GpuMesh
+    /// <summary>What every cache entry keeps: the data version it holds and the frame it was last used in.</summary>
+    internal abstract class GpuEntry
     {
-        public RlMesh[] Parts = [];
         public int Version = -1;
         public int LastUsed;
+    }
+
+    internal sealed class GpuMesh : GpuEntry
+    {
+        public RlMesh[] Parts = [];
         public int Triangles;
     }
 
-    internal sealed class GpuTexture
+    internal sealed class GpuTexture : GpuEntry
     {
         public Texture2D Texture;
-        public int Version = -1;
-        public int LastUsed;
     }
 
-    internal sealed class GpuTarget
+    internal sealed class GpuTarget : GpuEntry
     {
         public RenderTexture2D Target;
-        public int Version = -1;
-        public int LastUsed;
     }
 
     private readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -54,12 +55,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public GpuMesh? Get(PMesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var g))
-        {
-            g = new GpuMesh();
-            meshes.Add(mesh, g);
-        }
-        g.LastUsed = frame;
+        var g = Use(meshes, mesh);
         if (g.Version != mesh.Version)
         {
             Free(g);
@@ -71,12 +67,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public Texture2D Get(TextureData data)
     {
-        if (!textures.TryGetValue(data, out var g))
-        {
-            g = new GpuTexture();
-            textures.Add(data, g);
-        }
-        g.LastUsed = frame;
+        var g = Use(textures, data);
         if (g.Version != data.Version)
         {
             if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
@@ -88,12 +79,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RenderTexture2D Get(RenderTexture rt)
     {
-        if (!targets.TryGetValue(rt, out var g))
-        {
-            g = new GpuTarget();
-            targets.Add(rt, g);
-        }
-        g.LastUsed = frame;
+        var g = Use(targets, rt);
         if (g.Version != rt.Version)
         {
             if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
@@ -102,6 +88,18 @@ internal sealed unsafe class GpuCache : IDisposable
             g.Version = rt.Version;
         }
         return g.Target;
+    }
+
+    // The entry of key, made on first use, marked as used this frame.
+    private T Use<TKey, T>(Dictionary<TKey, T> map, TKey key) where TKey : notnull where T : GpuEntry, new()
+    {
+        if (!map.TryGetValue(key, out var g))
+        {
+            g = new T();
+            map.Add(key, g);
+        }
+        g.LastUsed = frame;
+        return g;
     }
 
     /// <summary>Whether a render texture exists on the GPU at its current size (so it holds a picture to keep).</summary>
@@ -246,15 +244,16 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Sweep()
     {
+        Sweep(meshes, Free);
+        Sweep(textures, static t => Raylib.UnloadTexture(t.Texture));
+        Sweep(targets, static r => Raylib.UnloadRenderTexture(r.Target));
+    }
+
+    private void Sweep<TKey, T>(Dictionary<TKey, T> map, Action<T> free) where TKey : notnull where T : GpuEntry
+    {
         stale.Clear();
-        foreach (var kv in meshes) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
-        foreach (PMesh m in stale) { Free(meshes[m]); meshes.Remove(m); }
-        stale.Clear();
-        foreach (var kv in textures) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
-        foreach (TextureData t in stale) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
-        stale.Clear();
-        foreach (var kv in targets) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
-        foreach (RenderTexture r in stale) { Raylib.UnloadRenderTexture(targets[r].Target); targets.Remove(r); }
+        foreach (var kv in map) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
+        foreach (TKey k in stale) { free(map[k]); map.Remove(k); }
         stale.Clear();
     }
 

@@ -43,18 +43,27 @@ internal static class GameHosts
     }
 
     /// <summary>The game's own build list and reset, on a fresh (or given) data folder.</summary>
-    public static HeadlessHost Game(string? dataFolder = null) =>
-        Create(folder =>
+    public static HeadlessHost Game(string? dataFolder = null) => Create(folder => GameOptions(folder), dataFolder);
+
+    /// <summary>
+    /// The game's options on <paramref name="folder"/> as tests run them (no log file), with the given
+    /// build settings, services and random seed, and the game's build list unless another is given.
+    /// </summary>
+    public static EngineOptions GameOptions(string folder, BuildSettings? config = null, IAppServices? services = null,
+        BuildList? buildList = null, int? randomSeed = null)
+    {
+        var o = AquilaGame.Options(folder);
+        return new EngineOptions
         {
-            var o = AquilaGame.Options(folder);
-            return new EngineOptions
-            {
-                BuildList = o.BuildList,
-                DataFolder = o.DataFolder,
-                OnGameStart = o.OnGameStart,
-                LogToFile = false,
-            };
-        }, dataFolder);
+            BuildList = buildList ?? o.BuildList,
+            DataFolder = o.DataFolder,
+            OnGameStart = o.OnGameStart,
+            LogToFile = false,
+            Config = config,
+            Services = services,
+            RandomSeed = randomSeed,
+        };
+    }
 
     /// <summary>One scene built by <paramref name="build"/>, with the game's reset, started (an error the start is expected to log is named).</summary>
     public static HeadlessHost Scene(Action<SceneBuildContext> build, string? dataFolder = null, string? expectError = null)

@@ -420,17 +420,16 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
     public void OnNorvaAdsFailedToLoad(string placementId, NorvaLoadError error, string message) => OnMainLoop(() =>
     {
         Log.Warning($"Norva Ads: placement '{placementId}' failed to load: {error} - {message}");
-        if (placementId == norvaInterstitialID)
-        {
-            currentRetryInterstitial_Norva++;
-            if (currentRetryInterstitial_Norva < maxRetryCount) Invoke(nameof(RequestNorvaInterstitial), NorvaRetryDelay);
-        }
-        if (placementId == norvaRewardedID)
-        {
-            currentRetryRewardedVideo_Norva++;
-            if (currentRetryRewardedVideo_Norva < maxRetryCount) Invoke(nameof(RequestNorvaRewardedAd), NorvaRetryDelay);
-        }
+        if (placementId == norvaInterstitialID) RetryNorvaLoad(ref currentRetryInterstitial_Norva, nameof(RequestNorvaInterstitial));
+        if (placementId == norvaRewardedID) RetryNorvaLoad(ref currentRetryRewardedVideo_Norva, nameof(RequestNorvaRewardedAd));
     });
+
+    /// <summary>A failed fallback load: counts it and, while the new count is below the limit, asks again after a pause.</summary>
+    private void RetryNorvaLoad(ref int retries, string request)
+    {
+        retries++;
+        if (retries < maxRetryCount) Invoke(request, NorvaRetryDelay);
+    }
 
     public void OnNorvaAdsShowStart(string placementId) => OnMainLoop(() =>
     {

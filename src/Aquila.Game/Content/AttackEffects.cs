@@ -43,19 +43,10 @@ public static class AttackEffects
         var o = SceneObject.CreateTemplate(name);
         o.AddComponent<ParticleEffect>(p =>
         {
-            p.Looping = false;
-            p.Duration = 0.2f;
-            p.RatePerSecond = 0f;
-            p.Bursts = [new ParticleBurst(0f, 40)];
-            p.LifetimeMin = 0.3f; p.LifetimeMax = 0.7f;
-            p.SpeedMin = 3f; p.SpeedMax = 9f;
-            p.SpreadAngle = 180f;
-            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.6f;
+            GlowParticles.OneShot(p, 0.2f, 40, life: (0.3f, 0.7f), speed: (3f, 9f), spread: 180f, size: (0.25f, 0.6f), maxParticles: 60);
             p.SizeOverLife = [1f, 0.2f];
             p.ColourOverLife = new Gradient(new GradientKey(0, core), new GradientKey(0.5f, deep), new GradientKey(1, deep.WithAlpha(0)));
             p.Drag = 2f;
-            p.Blend = BlendMode.Additive;
-            p.MaxParticles = 60;
         });
         o.AddComponent<ThunderScript>();
         return o;
@@ -73,15 +64,9 @@ public static class AttackEffects
         var trail = Child(o, "Trail");
         trail.AddComponent<ParticleEffect>(p =>
         {
-            p.RatePerSecond = 90f;
-            p.LifetimeMin = 0.25f; p.LifetimeMax = 0.45f;
-            p.SpeedMin = 0.1f; p.SpeedMax = 0.6f;
-            p.SpreadAngle = 180f;
-            p.StartSizeMin = 0.35f; p.StartSizeMax = 0.6f;
+            GlowParticles.Trail(p, 90f, life: (0.25f, 0.45f), speed: (0.1f, 0.6f), size: (0.35f, 0.6f), maxParticles: 60);
             p.SizeOverLife = [1f, 0.1f];
             p.ColourOverLife = new Gradient(new GradientKey(0, core), new GradientKey(0.4f, deep), new GradientKey(1, deep.WithAlpha(0)));
-            p.Blend = BlendMode.Additive;
-            p.MaxParticles = 60;
         });
         Hurts(o, 0.9f, damage, HitBurst(name + " Hit", core, deep));
         o.AddComponent<PlayerBullet>();
@@ -150,18 +135,9 @@ public static class AttackEffects
         var sparks = Child(o, "Sparks");
         sparks.AddComponent<ParticleEffect>(p =>
         {
-            p.Looping = false;
-            p.Duration = 0.3f;
-            p.RatePerSecond = 0f;
-            p.Bursts = [new ParticleBurst(0f, 70)];
-            p.LifetimeMin = 0.3f; p.LifetimeMax = 0.9f;
-            p.SpeedMin = 4f; p.SpeedMax = 12f;
-            p.SpreadAngle = 80f;
-            p.StartSizeMin = 0.2f; p.StartSizeMax = 0.5f;
+            GlowParticles.OneShot(p, 0.3f, 70, life: (0.3f, 0.9f), speed: (4f, 12f), spread: 80f, size: (0.2f, 0.5f), maxParticles: 80);
             p.GravityScale = 0.6f;
             p.ColourOverLife = new Gradient(new GradientKey(0, Thunder), new GradientKey(1, ThunderDeep.WithAlpha(0)));
-            p.Blend = BlendMode.Additive;
-            p.MaxParticles = 80;
         });
         Hurts(o, 2.5f, damage, HitBurst("Thunder Hit", Thunder, ThunderDeep));
         o.AddComponent<ThunderScript>();

@@ -155,14 +155,17 @@ public class EnemyHealth : Behaviour
     }
 
     /// <summary>A type-2 kill of the current story level.</summary>
-    public void ForEnemyType_2()
+    public void ForEnemyType_2() => CreditStoryKill(static r => ++r.killedEnemytype_2, "Type 2 kills: ");
+
+    // Counts the kill on the current story level's record, shows the objectives and pays, then removes the body.
+    private void CreditStoryKill(Func<LevelTargetController, int> count, string logText)
     {
         var record = Record(SettingsStore.GetInt("TotalLevelsUnlock"));
         if (record is not null)
         {
-            record.killedEnemytype_2++;
+            int kills = count(record);
             animObj!.Level_Objectives();
-            Log.Info("Type 2 kills: " + record.killedEnemytype_2.ToString(CultureInfo.InvariantCulture), this);
+            Log.Info(logText + kills.ToString(CultureInfo.InvariantCulture), this);
             Reward();
         }
         StartRoutine(AfterDeathDestroyWait_Obj());
@@ -173,15 +176,7 @@ public class EnemyHealth : Behaviour
     {
         if (SettingsStore.GetInt("IsFamilyMood") == 1)
         {
-            var record = Record(SettingsStore.GetInt("TotalLevelsUnlock"));
-            if (record is not null)
-            {
-                record.killedEnemytype_1++;
-                animObj!.Level_Objectives();
-                Log.Info("Type 1 kills: " + record.killedEnemytype_1.ToString(CultureInfo.InvariantCulture), this);
-                Reward();
-            }
-            StartRoutine(AfterDeathDestroyWait_Obj());
+            CreditStoryKill(static r => ++r.killedEnemytype_1, "Type 1 kills: ");
             return;
         }
 

@@ -1,7 +1,4 @@
 using Aquila.Platform.Physics;
-using Aquila.Game.Flow;
-using Aquila.Platform.Animation;
-using Aquila.Platform.Navigation;
 
 namespace Aquila.Game.Creatures;
 
@@ -9,48 +6,25 @@ namespace Aquila.Game.Creatures;
 /// A prey animal: walks its patrol points in order on the walkable grid, pauses at each, and
 /// runs to its refuge while the eagle is near (told by its <see cref="PlayerDetectionOfPre"/>).
 /// </summary>
-public class PreEnemyController : Behaviour
+public class PreEnemyController : GroundWalker
 {
-    /// <summary>Patrol points, visited in order and then from the first again.</summary>
-    public List<Transform> targets = new();
     /// <summary>The refuge the prey runs to while the eagle is near.</summary>
     public SceneObject? finalTarget;
-    /// <summary>Pause at each patrol point, and the running countdown.</summary>
-    public float delayForNextDestination = 3f;
 
-    [NonSerialized] public float resetDealyTime;
-    [NonSerialized] public int i;
-    [NonSerialized] public Vector3 tempPos;
-    [NonSerialized] public bool shouldRun;
-    [NonSerialized] public NavAgent? agent;
-    [NonSerialized] public Animator? anim;
-    [NonSerialized] public SoundController? soundController;
-    [NonSerialized] public SceneObject? player;
+    public PreEnemyController() : base(3f) { }
+
+    protected override bool Hostile => false;
 
     public override void Start()
     {
-        soundController = FindObjectOfType<SoundController>();
-        if (i < targets.Count && targets[i] != null) tempPos = targets[i].Position;
-        anim = CreatureParts.ModelAnimator(this);
-        resetDealyTime = delayForNextDestination;
-        agent = GetComponent<NavAgent>();
-        if (agent is not null && agent.IsActiveAndEnabled && targets.Count > 0) agent.SetDestination(tempPos);
-        player = SceneObject.FindWithTag("Player");
+        StartWalking(patrol: true);
         Idle_Anim();
     }
 
     public override void Update()
     {
         if (shouldRun || agent is null || !agent.IsActiveAndEnabled) return;
-        Walk_Anim();
-        if (targets.Count == 0 || agent.RemainingDistance > 2f) return;
-        delayForNextDestination -= GameTime.DeltaTime;
-        Idle_Anim();
-        if (delayForNextDestination > 0f) return;
-        i = i + 1 < targets.Count ? i + 1 : 0;
-        if (targets[i] != null) tempPos = targets[i].Position;
-        agent.SetDestination(tempPos);
-        delayForNextDestination = resetDealyTime;
+        Patrol(agent);
     }
 
     /// <summary>Flee to the refuge.</summary>
@@ -96,9 +70,4 @@ public class PreEnemyController : Behaviour
 
     public override void OnTriggerEnter(Collider other) =>
         CreatureHits.React(this, other, CreatureHits.Test.NotBelowZero, logName: true);
-
-    public void Idle_Anim() => CreatureAnim.Only(anim, CreatureAnim.Idle, false);
-    public void Walk_Anim() => CreatureAnim.Only(anim, CreatureAnim.Walk, false);
-    public void Run_Anim() => CreatureAnim.Only(anim, CreatureAnim.Run, false);
-    public void Death_Anim() => CreatureAnim.Only(anim, CreatureAnim.Death, false);
 }

@@ -99,21 +99,9 @@ public class ItemGame : Behaviour
         App.OpenUrl(BuildLinks.StorePageOf(myData.bundleId!));
     }
 
-    public void Show()
-    {
-        if (group == null) return;
-        group.Alpha = 1f;
-        group.BlocksRaycasts = true;
-        group.Interactable = true;
-    }
+    public void Show() { if (group != null) group.SetShown(true); }
 
-    public void Hide()
-    {
-        if (group == null) return;
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-    }
+    public void Hide() { if (group != null) group.SetShown(false); }
 
     /// <summary>
     /// Shows the buttons one at a time, each for one wait, and starts over after the last, for as

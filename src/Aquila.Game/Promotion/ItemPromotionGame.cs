@@ -82,20 +82,8 @@ public class ItemPromotionGame : Behaviour
         return copy;
     }
 
-    private void ShowPlace()
-    {
-        if (parent == null) return;
-        parent.Alpha = 1f;
-        parent.BlocksRaycasts = true;
-        parent.Interactable = true;
-    }
+    private void ShowPlace() { if (parent != null) parent.SetShown(true); }
 
     /// <summary>Closes the view: hidden, and its buttons no longer take clicks.</summary>
-    public void OnExit()
-    {
-        if (parent == null) return;
-        parent.Alpha = 0f;
-        parent.BlocksRaycasts = false;
-        parent.Interactable = false;
-    }
+    public void OnExit() { if (parent != null) parent.SetShown(false); }
 }

@@ -20,7 +20,7 @@ public static class PromotionLayout
         o.SetActive(false);
         o.AddComponent<UiRect>().Place(UiRect.TopCenter, ThumbnailPosition, ThumbnailSize);
         var image = o.AddComponent<Image>(i => { i.Color = UiColor.White; i.PreserveAspect = true; });
-        var group = o.AddComponent<UiGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; g.Interactable = false; });
+        var group = o.AddComponent<UiGroup>(g => g.SetShown(false));
         var button = o.AddComponent<Button>(b => b.TargetGraphic = image);
         o.AddComponent<ItemGame>(g => { g.btn_Game = button; g.thumbnail = image; g.group = group; });
         return o;
@@ -30,7 +30,7 @@ public static class PromotionLayout
     public static ItemPromotionGame View(Component parent, string name, PromotionType mode, Vector2 anchor, Vector2 position)
     {
         var card = UiBuilder.Panel(parent, name, anchor, position, ViewSize);
-        var group = card.SceneObject.AddComponent<UiGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; g.Interactable = false; });
+        var group = card.SceneObject.AddComponent<UiGroup>(g => g.SetShown(false));
         var view = card.SceneObject.AddComponent<ItemPromotionGame>(v => { v.mode = mode; v.parent = group; });
         // The frame sits just outside the thumbnail, so copies drawn before or after it look the same.
         UiBuilder.Image(card, "Frame", FrameSprite, UiColor.White, UiRect.TopCenter, ThumbnailPosition + new Vector2(0, 6), ThumbnailSize + new Vector2(12, 12))

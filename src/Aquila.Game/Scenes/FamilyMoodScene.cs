@@ -58,35 +58,15 @@ public static class FamilyMoodScene
         var (startAt, startYaw) = place.Start(step is >= 1 and <= Steps ? step - 1 : FreePlayIndex);
         var rig = ArcadeRig.Build(startAt, startYaw);
         var eagle = rig.Eagle;
-        if (eagle.Transform.Find("Dragon_Char/Armature/Root") is { ChildCount: > 0 } modelRoot)
-            new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
-            {
-                c.playerObj = modelRoot.GetChild(0).SceneObject;
-                c.newMaterials = EagleLook.All.ToArray();
-            });
-        Radar(eagle);
+        ArcadeLevelKit.DressEagle(eagle);
+        // Under the eagle, so the radar is hidden with it while the opening cutscene plays.
+        ArcadeLevelKit.Radar(eagle, underEagle: true);
 
         var hud = rig.Canvas;
-        var starsText = hud.Transform.Find("StarPanel/StarsText")?.SceneObject.GetComponent<Text>();
-        if (hud.Transform.Find("StarPanel")?.SceneObject.GetComponent<EagleHud.StarTotal>() is { } refresh) refresh.Enabled = false;
-
-        var panels = Canvas("PanelCanvas", sortOrder: 2);
-        var a = GamePanels.Build(panels, new GamePanels.Options { ScoreText = starsText });
+        var (a, panels) = ArcadeLevelKit.Panels(rig);
         FamilyPanels(a, panels);
         EagleHud.Unlock(rig.FireButtons[0]);
         a.fireBtnsEnable = [rig.FireButtons[1].SceneObject, rig.FireButtons[2].SceneObject, rig.FireButtons[3].SceneObject, null];
-        var stick = rig.MovementButtons.Transform.Find("MoveJoystick")?.SceneObject;
-        a.joystick = [stick, stick?.Transform.Find("Knob")?.SceneObject, null];
-        a.enableUI = hud.SceneObject;
-        a.EnablePlayer = eagle;
-        a.movmentBtns = rig.MovementButtons;
-        a.orignalFightBtns = rig.FightButtons;
-        a.findTargetTxt = rig.FindTargetHint;
-        if (hud.Transform.Find("PauseButton")?.SceneObject.GetComponent<Button>() is { } pause)
-        {
-            pause.OnClick.RemoveAllListeners();
-            pause.OnClick.AddListener(a.PauseGame);
-        }
         // The eagle and its controls wait for the level play manager: hidden on step 1 until the
         // opening cutscene hands over. The normal attack buttons come with the steps that fight.
         eagle.SetActive(false);
@@ -98,11 +78,7 @@ public static class FamilyMoodScene
         ambush.SceneObject.SetActive(false);
         a.fightBtns = ambush.SceneObject;
 
-        var levelNo = Label(hud, "LevelNo", "Level No: 1", TL, new Vector2(24, -154), new Vector2(250, 32), 22, TextAnchor.MiddleLeft, bold: true);
-        levelNo.Rect.Pivot = new Vector2(0, 1);
-        levelNo.Effect = TextEffect.Outline;
-        levelNo.EffectColor = UiColor.FromHex("#1E2A38");
-        var progress = ProgressBar(hud);
+        var (levelNo, progress) = ArcadeLevelKit.LevelHeader(hud, progressMax: FreePlayRound);
         // Kills fill the bar on step 1 and in the free flight; the other steps count other things.
         if (step is >= 2 and <= Steps) progress.SceneObject.SetActive(false);
 
@@ -134,11 +110,7 @@ public static class FamilyMoodScene
             if (step is < 1 or > Steps) m.curLevel = FreePlayIndex;
         });
 
-        new SceneObject("LevelsTargetHandler").AddComponent<LevelsTargetHandler>(t =>
-        {
-            t.lvlCompletesSider = progress;
-            t.enemyDieText = FloatingReward.CreateTemplate();
-        });
+        ArcadeLevelKit.TargetHandler(progress);
 
         FamilyCutscene.Build(place, a, rig.Camera);
         // Development: scripted playthroughs fly the eagle through the stick with it.
@@ -199,38 +171,5 @@ public static class FamilyMoodScene
         });
         o.SetActive(false);
         return o;
-    }
-
-    private static void Radar(SceneObject eagle)
-    {
-        // Under the eagle, so the radar is hidden with it while the opening cutscene plays.
-        var radarRig = new SceneObject("RadarRig");
-        radarRig.Transform.SetParent(eagle.Transform, false);
-        var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, GamePlayScene.RadarHeight, 0), 120f, 170f, ScreenCorner.TopLeft);
-        camera.FarClip = GamePlayScene.RadarHeight + 800f;
-        camera.CullingMask = ~(1 << World.SceneryLayer);
-        camera.Transform.SetParent(radarRig.Transform, false);
-        camera.Transform.LocalPosition = Vector3.Zero;
-        var dude = new SceneObject("DudeCamera");
-        dude.AddComponent<OverlayPlacement>(p => { p.Overlay = "Radar View"; p.Margin = new Vector2(24, 244); });
-        dude.AddComponent<DudeCamera>(d =>
-        {
-            d.radar = radarRig;
-            d.radarCamera = camera.SceneObject;
-            d.MainCharacter = eagle;
-            d.targetHeight = GamePlayScene.RadarHeight;
-        });
-    }
-
-    private static Slider ProgressBar(Canvas hud)
-    {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, FreePlayRound, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
-        bar.Interactable = false;
-        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Effect = TextEffect.Outline;
-        pct.EffectColor = UiColor.FromHex("#1E2A38");
-        return bar;
     }
 }

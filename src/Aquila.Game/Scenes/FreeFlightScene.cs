@@ -34,19 +34,8 @@ public static class FreeFlightScene
             c.newMaterials = EagleLook.All.ToArray();
         });
 
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.Position = start + Vector3.Transform(new Vector3(0, 1.6f, -5f), Rotation.Euler(0, yaw, 0));
-        camObj.Transform.Rotation = Rotation.Euler(8, yaw, 0);
-        camObj.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
-        camObj.AddComponent<AudioListener>();
-        camObj.AddComponent<FlightCamera>(f =>
+        var camObj = ChaseCamera("Main Camera", eagle, new Vector3(0f, 1.1f, -4.6f), yaw, from: new Vector3(0, 1.6f, -5f), setup: f =>
         {
-            f.cam = camObj;
-            f.target = eagle.SceneObject;
-            f.thirdPersonMode = true;
-            f.thirdPersonPosition = new Vector3(0f, 1.1f, -4.6f);
-            f.thirdPersonLag = 1.8f;
-            f.rotationLag = 1.6f;
             // The flare view: a negative angle keeps the view's pitch a fixed 35 degrees below the
             // eagle's nose while the nose is up, and the camera sits 18 degrees above the eagle's
             // back axis, so the bird stays in frame while it flares and while the view eases back.

@@ -38,41 +38,12 @@ public static class GamePlayScene
         var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
         var rig = ArcadeRig.Build(startAt, startYaw);
         var eagle = rig.Eagle;
-        if (eagle.Transform.Find("Dragon_Char/Armature/Root") is { ChildCount: > 0 } modelRoot)
-            new SceneObject("EagleLook").AddComponent<ChangePlayerMaterial>(c =>
-            {
-                c.playerObj = modelRoot.GetChild(0).SceneObject;
-                c.newMaterials = EagleLook.All.ToArray();
-            });
-        Radar(eagle);
+        ArcadeLevelKit.DressEagle(eagle);
+        ArcadeLevelKit.Radar(eagle, underEagle: false);
 
-        var hud = rig.Canvas;
-        // The star counter counts up on a reward, so the rig's own refresh of it is switched off.
-        var starsText = hud.Transform.Find("StarPanel/StarsText")?.SceneObject.GetComponent<Text>();
-        if (hud.Transform.Find("StarPanel")?.SceneObject.GetComponent<EagleHud.StarTotal>() is { } refresh) refresh.Enabled = false;
-
-        var panels = Canvas("PanelCanvas", sortOrder: 2);
-        var a = GamePanels.Build(panels, new GamePanels.Options { ScoreText = starsText });
+        var (a, _) = ArcadeLevelKit.Panels(rig);
         a.fireBtnsEnable = FireButtons(rig);
-        var stick = rig.MovementButtons.Transform.Find("MoveJoystick")?.SceneObject;
-        a.joystick = [stick, stick?.Transform.Find("Knob")?.SceneObject, null];
-        a.enableUI = hud.SceneObject;
-        a.EnablePlayer = eagle;
-        a.movmentBtns = rig.MovementButtons;
-        a.orignalFightBtns = rig.FightButtons;
-        a.findTargetTxt = rig.FindTargetHint;
-        // The HUD's pause button (and the back key bound to it) opens the level play manager's pause panel.
-        if (hud.Transform.Find("PauseButton")?.SceneObject.GetComponent<Button>() is { } pause)
-        {
-            pause.OnClick.RemoveAllListeners();
-            pause.OnClick.AddListener(a.PauseGame);
-        }
-
-        var levelNo = Label(hud, "LevelNo", "Level No: 1", TL, new Vector2(24, -154), new Vector2(250, 32), 22, TextAnchor.MiddleLeft, bold: true);
-        levelNo.Rect.Pivot = new Vector2(0, 1);
-        levelNo.Effect = TextEffect.Outline;
-        levelNo.EffectColor = UiColor.FromHex("#1E2A38");
-        var progress = ProgressBar(hud);
+        var (levelNo, progress) = ArcadeLevelKit.LevelHeader(rig.Canvas, progressMax: 1);
 
         var levels = new SceneObject("Levels");
         var records = new SceneObject[StoryLevels.Count];
@@ -98,11 +69,7 @@ public static class GamePlayScene
             m.lvlNoShow_txt = levelNo;
         });
 
-        new SceneObject("LevelsTargetHandler").AddComponent<LevelsTargetHandler>(t =>
-        {
-            t.lvlCompletesSider = progress;
-            t.enemyDieText = FloatingReward.CreateTemplate();
-        });
+        ArcadeLevelKit.TargetHandler(progress);
     }
 
     /// <summary>Every pool position and its creature; the level play manager resizes the level's two target pools.</summary>
@@ -278,38 +245,5 @@ public static class GamePlayScene
         });
         auto.OnClick.AddListener(() => shooter.Enabled = !shooter.Enabled);
         return [rig.FireButtons[1].SceneObject, rig.FireButtons[2].SceneObject, rig.FireButtons[3].SceneObject, auto.SceneObject];
-    }
-
-    /// <summary>The radar: a rig above the eagle whose camera looks straight down and turns with the eagle's heading.</summary>
-    private static void Radar(SceneObject eagle)
-    {
-        var radarRig = new SceneObject("RadarRig");
-        var camera = Minimap.Create("Radar", eagle.Transform.Position + new Vector3(0, RadarHeight, 0), 120f, 170f, ScreenCorner.TopLeft);
-        camera.FarClip = RadarHeight + 800f;
-        camera.CullingMask = ~(1 << World.SceneryLayer);
-        camera.Transform.SetParent(radarRig.Transform, false);
-        camera.Transform.LocalPosition = Vector3.Zero;
-        // Top left, under the health, stars and level progress.
-        var dude = new SceneObject("DudeCamera");
-        dude.AddComponent<OverlayPlacement>(p => { p.Overlay = "Radar View"; p.Margin = new Vector2(24, 244); });
-        dude.AddComponent<DudeCamera>(d =>
-        {
-            d.radar = radarRig;
-            d.radarCamera = camera.SceneObject;
-            d.MainCharacter = eagle;
-            d.targetHeight = RadarHeight;
-        });
-    }
-
-    private static Slider ProgressBar(Canvas hud)
-    {
-        var bar = UiBuilder.Slider(hud, "LevelProgress", 0, 1, 0, TL, new Vector2(24, -192), new Vector2(190, 40), wholeNumbers: true);
-        bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
-        bar.Interactable = false;
-        if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
-        pct.Effect = TextEffect.Outline;
-        pct.EffectColor = UiColor.FromHex("#1E2A38");
-        return bar;
     }
 }

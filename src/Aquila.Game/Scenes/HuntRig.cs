@@ -52,20 +52,7 @@ public sealed class HuntRig
 
     private static SceneObject Chase(string name, FreeFlight eagle, Vector3 offset, float yaw, bool active)
     {
-        var o = new SceneObject(name) { Tag = "MainCamera" };
-        o.Transform.Position = eagle.Transform.Position + Vector3.Transform(offset, Rotation.Euler(0, yaw, 0));
-        o.Transform.Rotation = Rotation.Euler(8, yaw, 0);
-        o.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
-        o.AddComponent<AudioListener>();
-        o.AddComponent<FlightCamera>(f =>
-        {
-            f.cam = o;
-            f.target = eagle.SceneObject;
-            f.thirdPersonMode = true;
-            f.thirdPersonPosition = offset;
-            f.thirdPersonLag = offset.Z > 0 ? 0.05f : 1.8f;
-            f.rotationLag = 1.6f;
-        });
+        var o = ChaseCamera(name, eagle, offset, yaw);
         o.SetActive(active);
         return o;
     }

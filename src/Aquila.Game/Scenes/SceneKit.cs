@@ -1,4 +1,5 @@
 using Aquila.Game.Content;
+using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Motion;
@@ -15,6 +16,32 @@ public static class SceneKit
     public static readonly Vector2 BL = UiRect.BottomLeft, BC = UiRect.BottomCenter, BR = UiRect.BottomRight;
 
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0) => UiBuilder.Canvas(name, sortOrder);
+
+    /// <summary>
+    /// A camera (tagged "MainCamera", with the listener) that follows the flying eagle from
+    /// <paramref name="offset"/>, first placed <paramref name="from"/> (the offset by default) behind it;
+    /// <paramref name="setup"/> sets its further views.
+    /// </summary>
+    public static SceneObject ChaseCamera(string name, FreeFlight eagle, Vector3 offset, float yaw, Vector3? from = null, Action<FlightCamera>? setup = null)
+    {
+        var o = new SceneObject(name) { Tag = "MainCamera" };
+        o.Transform.Position = eagle.Transform.Position + Vector3.Transform(from ?? offset, Rotation.Euler(0, yaw, 0));
+        o.Transform.Rotation = Rotation.Euler(8, yaw, 0);
+        o.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
+        o.AddComponent<AudioListener>();
+        o.AddComponent<FlightCamera>(f =>
+        {
+            f.cam = o;
+            f.target = eagle.SceneObject;
+            f.thirdPersonMode = true;
+            f.thirdPersonPosition = offset;
+            // A camera ahead of the eagle (the head view) keeps up at once; the others trail.
+            f.thirdPersonLag = offset.Z > 0 ? 0.05f : 1.8f;
+            f.rotationLag = 1.6f;
+            setup?.Invoke(f);
+        });
+        return o;
+    }
 
     /// <summary>A camera that shows only the sky gradient (for screens without a 3D backdrop).</summary>
     public static Camera SkyCamera()

@@ -58,13 +58,7 @@ public static class WeatherRig
 
     private static void RainParticles(ParticleEffect p)
     {
-        p.RatePerSecond = 900f;
-        p.LifetimeMin = 1.1f; p.LifetimeMax = 1.5f;
-        p.SpeedMin = 17f; p.SpeedMax = 21f;
-        p.Direction = new Vector3(0.08f, -1f, 0.05f);
-        p.SpreadAngle = 3f;
-        p.EmitterRadius = 26f;
-        p.StartSizeMin = 0.9f; p.StartSizeMax = 1.3f;
+        Falling(p, 900f, life: (1.1f, 1.5f), speed: (17f, 21f), new Vector3(0.08f, -1f, 0.05f), spread: 3f, radius: 26f, size: (0.9f, 1.3f));
         p.ColourOverLife = new Gradient(
             new GradientKey(0f, Rgba.FromHex("#DDE8F2", 0f)),
             new GradientKey(0.1f, Rgba.FromHex("#DDE8F2", 0.7f)),
@@ -76,13 +70,7 @@ public static class WeatherRig
 
     private static void SnowParticles(ParticleEffect p)
     {
-        p.RatePerSecond = 220f;
-        p.LifetimeMin = 6f; p.LifetimeMax = 8f;
-        p.SpeedMin = 1.6f; p.SpeedMax = 2.6f;
-        p.Direction = new Vector3(0.2f, -1f, 0.1f);
-        p.SpreadAngle = 25f;
-        p.EmitterRadius = 24f;
-        p.StartSizeMin = 0.18f; p.StartSizeMax = 0.34f;
+        Falling(p, 220f, life: (6f, 8f), speed: (1.6f, 2.6f), new Vector3(0.2f, -1f, 0.1f), spread: 25f, radius: 24f, size: (0.18f, 0.34f));
         p.ColourOverLife = new Gradient(
             new GradientKey(0f, Rgba.FromHex("#FFFFFF", 0f)),
             new GradientKey(0.1f, Rgba.FromHex("#FFFFFF", 0.95f)),
@@ -91,5 +79,18 @@ public static class WeatherRig
         p.SpinSpeed = 60f;
         p.MaxParticles = 1800;
         p.Seed = 73;
+    }
+
+    /// <summary>What rain and snow share: a steady fall from a wide disc round the eagle.</summary>
+    private static void Falling(ParticleEffect p, float rate, (float Min, float Max) life, (float Min, float Max) speed, Vector3 direction,
+        float spread, float radius, (float Min, float Max) size)
+    {
+        p.RatePerSecond = rate;
+        p.LifetimeMin = life.Min; p.LifetimeMax = life.Max;
+        p.SpeedMin = speed.Min; p.SpeedMax = speed.Max;
+        p.Direction = direction;
+        p.SpreadAngle = spread;
+        p.EmitterRadius = radius;
+        p.StartSizeMin = size.Min; p.StartSizeMax = size.Max;
     }
 }

@@ -84,9 +84,9 @@ public sealed class AnimationPlayer : Component, IAnimated
     [NonSerialized] private Dictionary<PoseClip, int[]> maps = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private int structureVersion;
     [NonSerialized] private AnimationSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IAnimated.AnimationSlot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     private readonly record struct ClipEntry(string Name, PoseClip Clip, WrapMode Wrap);
 

@@ -8,9 +8,9 @@ namespace Aquila.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    internal readonly SlotRegistry<CutscenePlayer> Cutscenes = new();
-    internal readonly SlotRegistry<Animator> Animators = new();
-    internal readonly SlotRegistry<AnimationPlayer> Players = new();
+    internal readonly SlotList<CutscenePlayer> Cutscenes = new();
+    internal readonly SlotList<Animator> Animators = new();
+    internal readonly SlotList<AnimationPlayer> Players = new();
 
     public int ActiveAnimatorCount => Animators.LiveCount;
     public int ActivePlayerCount => Players.LiveCount;
@@ -18,12 +18,24 @@ public sealed class AnimationSystem : EngineSystem
 
     protected internal override void Animate(float dt)
     {
-        Cutscenes.AdvanceAll(dt);
-        Animators.AdvanceAll(dt);
-        Players.AdvanceAll(dt);
+        AdvanceAll(Cutscenes, dt);
+        AdvanceAll(Animators, dt);
+        AdvanceAll(Players, dt);
         Cutscenes.Compact();
         Animators.Compact();
         Players.Compact();
+    }
+
+    private static void AdvanceAll<T>(SlotList<T> list, float dt) where T : Component, IAnimated
+    {
+        // Items registered during the loop (an event activating an object) run this frame too.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var it = list[i];
+            if (it is null || !it.IsActiveAndEnabled) continue;
+            try { it.Advance(dt); }
+            catch (Exception ex) { Log.Exception(ex, it); }
+        }
     }
 
     protected internal override void Shutdown()

@@ -76,9 +76,9 @@ public sealed class Animator : Component, IAnimated
     [NonSerialized] private readonly List<PendingEvents> pendingEvents = new(4);
     [NonSerialized] private HashSet<int>? warned;
     [NonSerialized] private AnimationSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IAnimated.AnimationSlot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     /// <summary>The state machine played; shared, like an asset. Setting it starts from its defaults.</summary>
     public AnimatorController? Controller

@@ -46,9 +46,9 @@ public sealed class CutscenePlayer : Component, IAnimated
     [NonSerialized] private CutscenePoint[] path = [];
     [NonSerialized] private float[] arrivals = [];
     [NonSerialized] private AnimationSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IAnimated.AnimationSlot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     public bool IsPlaying => playing;
 

@@ -1,8 +1,7 @@
 namespace Aquila.Platform.Animation;
 
 /// <summary>A component the animation phase advances.</summary>
-internal interface IAnimated
+internal interface IAnimated : ISlotted
 {
-    int AnimationSlot { get; set; }
     void Advance(float dt);
 }

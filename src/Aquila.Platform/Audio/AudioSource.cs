@@ -17,7 +17,7 @@ public enum AudioRolloff
 /// Playback runs on real (unscaled) time: a non-looping clip stops by itself after
 /// Length / Pitch seconds.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, ISlotted
 {
     private AudioClip? clip;
     private bool loop;
@@ -31,7 +31,8 @@ public sealed class AudioSource : Component
 
     [NonSerialized] internal AudioSystem? system;
     [NonSerialized] internal int voice;
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] internal bool userPaused;
     [NonSerialized] internal bool isVirtual;
     [NonSerialized] internal bool destroyWhenDone;

@@ -13,7 +13,7 @@ public sealed class AudioSystem : EngineSystem
     public const int DefaultMaxAudibleVoices = 32;
 
     private IAudioBackend backend = new NullAudioBackend();
-    private readonly List<AudioSource> sources = new();
+    private readonly SlotList<AudioSource> sources = new(ordered: false);
     private readonly List<AudioListener> listeners = new();
     private float masterVolume = 1f;
     private bool paused;
@@ -89,7 +89,6 @@ public sealed class AudioSystem : EngineSystem
         if (s.system is not null) return;
         s.system = this;
         s.voice = backend.CreateVoice();
-        s.slot = sources.Count;
         sources.Add(s);
         if (Held(s)) backend.SetPaused(s.voice, true);
     }
@@ -98,16 +97,9 @@ public sealed class AudioSystem : EngineSystem
     {
         if (s.system != this) return;
         backend.DestroyVoice(s.voice);
-        int i = s.slot, last = sources.Count - 1;
-        if (i >= 0 && i <= last && ReferenceEquals(sources[i], s))
-        {
-            sources[i] = sources[last];
-            sources[i].slot = i;
-            sources.RemoveAt(last);
-        }
+        sources.Remove(s);
         s.system = null;
         s.voice = 0;
-        s.slot = -1;
     }
 
     internal void AddListener(AudioListener l)
@@ -133,7 +125,7 @@ public sealed class AudioSystem : EngineSystem
     private void RefreshHolds()
     {
         holdAll = paused || Engine.IsPaused;
-        for (int i = 0; i < sources.Count; i++) RefreshHold(sources[i]);
+        for (int i = 0; i < sources.Count; i++) RefreshHold(sources[i]!);
     }
 
     protected internal override void FrameStart()
@@ -142,7 +134,7 @@ public sealed class AudioSystem : EngineSystem
         backend.Advance(Engine.Clock.UnscaledDeltaTime);
         for (int i = 0; i < sources.Count; i++)
         {
-            var s = sources[i];
+            var s = sources[i]!;
             if (s.destroyWhenDone && !backend.IsPlaying(s.voice) && backend.OneShotCount(s.voice) == 0)
             {
                 s.destroyWhenDone = false;
@@ -240,7 +232,7 @@ public sealed class AudioSystem : EngineSystem
         int n = 0;
         for (int i = 0; i < count; i++)
         {
-            var s = sources[i];
+            var s = sources[i]!;
             Compute(s, out float vol, out float pan);
             outputs[i] = new Vector2(vol, pan);
             s.isVirtual = false;
@@ -254,13 +246,13 @@ public sealed class AudioSystem : EngineSystem
             for (int k = max; k < n; k++)
             {
                 int i = candidates[k].Source;
-                sources[i].isVirtual = true;
+                sources[i]!.isVirtual = true;
                 outputs[i].X = 0f;
             }
         }
         for (int i = 0; i < count; i++)
         {
-            var s = sources[i];
+            var s = sources[i]!;
             backend.SetOutput(s.voice, outputs[i].X, s.Pitch, outputs[i].Y);
         }
     }

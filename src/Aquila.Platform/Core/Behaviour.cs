@@ -29,12 +29,13 @@ namespace Aquila.Platform;
 /// OnApplicationPause(bool) when the app loses or regains focus; OnApplicationQuit before exit.
 /// OnDisable when disabled, deactivated or before destruction; OnDestroy once, when destroyed.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, ISlotted
 {
     [NonSerialized] internal bool started;
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal HookMask hooks;
     [NonSerialized] internal HookSlots slots;
+    ref int ISlotted.SlotOf(int list) => ref slots[list];
     [NonSerialized] internal List<Routine>? routines;
 
     protected Behaviour() => hooks = HookMask.For(GetType());

@@ -88,12 +88,12 @@ internal sealed class BehaviourRegistry
 {
     private readonly Engine engine;
     // One list per per-frame hook, indexed by HookList; a behaviour is in the lists of the hooks it overrides.
-    private readonly SlotList[] lists = [new(HookList.Update), new(HookList.Fixed), new(HookList.Late), new(HookList.Gui)];
+    private readonly SlotList<Behaviour>[] lists = [new((int)HookList.Update), new((int)HookList.Fixed), new((int)HookList.Late), new((int)HookList.Gui)];
     private static readonly HookFlags[] listHooks = [HookFlags.Update, HookFlags.FixedUpdate, HookFlags.LateUpdate, HookFlags.OnGui];
-    public SlotList Update => lists[(int)HookList.Update];
-    public SlotList Fixed => lists[(int)HookList.Fixed];
-    public SlotList Late => lists[(int)HookList.Late];
-    public SlotList Gui => lists[(int)HookList.Gui];
+    public SlotList<Behaviour> Update => lists[(int)HookList.Update];
+    public SlotList<Behaviour> Fixed => lists[(int)HookList.Fixed];
+    public SlotList<Behaviour> Late => lists[(int)HookList.Late];
+    public SlotList<Behaviour> Gui => lists[(int)HookList.Gui];
     public readonly List<Behaviour> PendingStarts = new();
     private readonly List<Behaviour> all = new();
 

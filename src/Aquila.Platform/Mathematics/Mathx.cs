@@ -57,10 +57,7 @@ public static class Mathx
     /// <summary>Critically damped spring towards target; see the engine notes for the exact formula.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float k = SpringDecay(ref smoothTime, deltaTime, out float omega);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -75,6 +72,15 @@ public static class Mathx
             velocity = (output - originalTarget) / deltaTime;
         }
         return output;
+    }
+
+    // The spring of one step: smoothTime made positive, omega = 2 / smoothTime and the decay (a cubic fit of e^(-omega dt)).
+    private static float SpringDecay(ref float smoothTime, float deltaTime, out float omega)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
@@ -92,10 +98,7 @@ public static class Mathx
 
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float k = SpringDecay(ref smoothTime, deltaTime, out float omega);
         Vector3 change = current - target;
         Vector3 originalTarget = target;
         float maxChange = maxSpeed * smoothTime;

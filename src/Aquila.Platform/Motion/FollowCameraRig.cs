@@ -7,7 +7,7 @@ namespace Aquila.Platform.Motion;
 /// look point (or the target's rotation when LookAtTarget is off) at RotationSharpness. Changing
 /// Target makes the rig glide over to the new one. A smoothing value of 0 or less makes that part rigid.
 /// </summary>
-public sealed class FollowCameraRig : Component, IMotionStepped
+public sealed class FollowCameraRig : Component, ISlotted
 {
     public Transform? Target;
     public float Distance = 6f;
@@ -30,9 +30,9 @@ public sealed class FollowCameraRig : Component, IMotionStepped
     [NonSerialized] private Quaternion heading = Quaternion.Identity;
     [NonSerialized] private bool warned;
     [NonSerialized] private MotionSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IMotionStepped.Slot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     /// <summary>Where the rig is heading for now (the target's position with the offsets).</summary>
     public Vector3 DesiredPosition => Target is { } t && t != null ? Desired(t) : Transform.Position;

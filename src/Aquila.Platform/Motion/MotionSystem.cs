@@ -7,9 +7,9 @@ namespace Aquila.Platform.Motion;
 /// </summary>
 public sealed class MotionSystem : EngineSystem
 {
-    internal readonly SteppedList<Tween> Tweens = new();
-    internal readonly SteppedList<PathMover> Movers = new();
-    internal readonly SteppedList<FollowCameraRig> Rigs = new();
+    internal readonly SlotList<Tween> Tweens = new();
+    internal readonly SlotList<PathMover> Movers = new();
+    internal readonly SlotList<FollowCameraRig> Rigs = new();
 
     /// <summary>After navigation (-100), before animation and cameras.</summary>
     public override int Order => -50;

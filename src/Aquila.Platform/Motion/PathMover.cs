@@ -7,7 +7,7 @@ namespace Aquila.Platform.Motion;
 /// once, sends "OnCompletePath" to the behaviours of its object and raises Completed; Restart sends
 /// it round again. Waypoint transforms, when given, are read each frame (they may move).
 /// </summary>
-public sealed class PathMover : Component, IMotionStepped
+public sealed class PathMover : Component, ISlotted
 {
     /// <summary>The message sent to the mover's object at the end of the path.</summary>
     public const string CompleteMessage = "OnCompletePath";
@@ -34,9 +34,9 @@ public sealed class PathMover : Component, IMotionStepped
     [NonSerialized] private bool complete;
     [NonSerialized] private bool warnedEmpty;
     [NonSerialized] private MotionSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IMotionStepped.Slot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     /// <summary>Raised once when a non-looping path is finished.</summary>
     public event Action<PathMover>? Completed;

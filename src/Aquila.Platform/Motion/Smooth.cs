@@ -14,35 +14,30 @@ public static class Smooth
     /// <summary>Eases the world position one frame towards goal.</summary>
     public static void MoveUpdate(Transform transform, Vector3 goal, float time)
     {
-        if (!Mathx.IsFinite(goal) || !float.IsFinite(time))
-        {
-            Log.Warning($"Smooth.MoveUpdate got goal {goal} and time {time}; ignored.", transform);
-            return;
-        }
-        float dt = GameTime.DeltaTime, st = time * TimeUnit;
-        Vector3 p = transform.Position;
-        float vx = 0f, vy = 0f, vz = 0f;
-        transform.Position = new Vector3(
-            Mathx.SmoothDamp(p.X, goal.X, ref vx, st, dt),
-            Mathx.SmoothDamp(p.Y, goal.Y, ref vy, st, dt),
-            Mathx.SmoothDamp(p.Z, goal.Z, ref vz, st, dt));
+        if (Usable(nameof(MoveUpdate), transform, goal, time)) transform.Position = Ease(transform.Position, goal, time, angles: false);
     }
 
     /// <summary>Eases the world Euler angles (degrees) one frame towards goal, each the short way round.</summary>
     public static void RotateUpdate(Transform transform, Vector3 goalEuler, float time)
     {
-        if (!Mathx.IsFinite(goalEuler) || !float.IsFinite(time))
-        {
-            Log.Warning($"Smooth.RotateUpdate got goal {goalEuler} and time {time}; ignored.", transform);
-            return;
-        }
+        if (Usable(nameof(RotateUpdate), transform, goalEuler, time)) transform.EulerAngles = Ease(transform.EulerAngles, goalEuler, time, angles: true);
+    }
+
+    private static bool Usable(string operation, Transform transform, Vector3 goal, float time)
+    {
+        if (Mathx.IsFinite(goal) && float.IsFinite(time)) return true;
+        Log.Warning($"Smooth.{operation} got goal {goal} and time {time}; ignored.", transform);
+        return false;
+    }
+
+    // One frame of smooth damp per axis from zero velocity; angles go the short way round.
+    private static Vector3 Ease(Vector3 from, Vector3 goal, float time, bool angles)
+    {
         float dt = GameTime.DeltaTime, st = time * TimeUnit;
-        Vector3 e = transform.EulerAngles;
         float vx = 0f, vy = 0f, vz = 0f;
-        transform.EulerAngles = new Vector3(
-            Mathx.SmoothDampAngle(e.X, goalEuler.X, ref vx, st, dt),
-            Mathx.SmoothDampAngle(e.Y, goalEuler.Y, ref vy, st, dt),
-            Mathx.SmoothDampAngle(e.Z, goalEuler.Z, ref vz, st, dt));
+        return angles
+            ? new Vector3(Mathx.SmoothDampAngle(from.X, goal.X, ref vx, st, dt), Mathx.SmoothDampAngle(from.Y, goal.Y, ref vy, st, dt), Mathx.SmoothDampAngle(from.Z, goal.Z, ref vz, st, dt))
+            : new Vector3(Mathx.SmoothDamp(from.X, goal.X, ref vx, st, dt), Mathx.SmoothDamp(from.Y, goal.Y, ref vy, st, dt), Mathx.SmoothDamp(from.Z, goal.Z, ref vz, st, dt));
     }
 
     /// <summary>A followed position with its own velocity (keep the velocity between frames).</summary>

@@ -19,7 +19,7 @@ public enum TweenLoop
 /// menus animate while the game is paused at time scale 0 (set IgnoreTimeScale false for game time).
 /// OnComplete, like every delegate field, is shared with copies made from a template.
 /// </summary>
-public abstract class Tween : Component, IMotionStepped
+public abstract class Tween : Component, ISlotted
 {
     private float duration = 1f;
     private float delay;
@@ -37,9 +37,9 @@ public abstract class Tween : Component, IMotionStepped
     [NonSerialized] private int direction = 1;
     [NonSerialized] private float delayLeft = float.NaN; // NaN: the delay has not been armed yet
     [NonSerialized] private MotionSystem? system;
-    [NonSerialized] private int slot = -1;
+    [NonSerialized] private int slot;
 
-    int IMotionStepped.Slot { get => slot; set => slot = value; }
+    ref int ISlotted.SlotOf(int list) => ref slot;
 
     /// <summary>Seconds from one end to the other (0 jumps to the end at the next step).</summary>
     public float Duration

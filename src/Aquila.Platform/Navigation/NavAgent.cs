@@ -12,7 +12,7 @@ namespace Aquila.Platform.Navigation;
 /// noticed and treated like a warp that keeps the destination.
 /// Agents do not avoid each other; all share the grid's agent radius.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, ISlotted
 {
     private float speed = 3.5f;
     private float acceleration = 8f;
@@ -22,7 +22,8 @@ public sealed class NavAgent : Component
     private float height = 2f;
     private float baseOffset;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private NavigationSystem? system;
     [NonSerialized] private NavGrid? meshGrid;
     [NonSerialized] private List<Vector3>? corners;

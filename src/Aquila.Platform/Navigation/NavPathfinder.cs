@@ -177,16 +177,27 @@ public sealed class NavPathfinder
     /// <summary>Reference A* over every neighbouring cell (used to check the jump-point search).</summary>
     internal bool UseJumpPoints { get; set; } = true;
 
+    // Takes the best open cell not closed yet and closes it; false when the open list is empty.
+    private bool PopOpen(int id, ref int expanded, out int cell)
+    {
+        while (heapCount > 0)
+        {
+            cell = Pop();
+            if (closed[cell] == id) continue;
+            closed[cell] = id;
+            expanded++;
+            return true;
+        }
+        cell = -1;
+        return false;
+    }
+
     private bool PlainSearch(int start, int goal)
     {
         int id = searchId, expanded = 0;
         int[] dirX = NavGrid.DirX, dirZ = NavGrid.DirZ;
-        while (heapCount > 0)
+        while (PopOpen(id, ref expanded, out int cell))
         {
-            int cell = Pop();
-            if (closed[cell] == id) continue;
-            closed[cell] = id;
-            expanded++;
             if (cell == goal) { LastExpandedCells = expanded; return true; }
             for (int k = 0; k < 8; k++)
             {
@@ -213,12 +224,8 @@ public sealed class NavPathfinder
         int[] dirX = NavGrid.DirX, dirZ = NavGrid.DirZ;
         byte[] w = walk;
         int pw = this.pw;
-        while (heapCount > 0)
+        while (PopOpen(id, ref expanded, out int cell))
         {
-            int cell = Pop();
-            if (closed[cell] == id) continue;
-            closed[cell] = id;
-            expanded++;
             if (cell == goal) { LastExpandedCells = expanded; return true; }
             int p = parent[cell];
             if (p < 0)

@@ -12,8 +12,7 @@ namespace Aquila.Platform.Navigation;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
-    private readonly List<NavAgent?> agents = new();
-    private bool compact;
+    private readonly SlotList<NavAgent> agents = new();
     private Scene? gridScene;
 
     /// <summary>Before the animation system, so animators read this frame's agent velocities.</summary>
@@ -38,7 +37,7 @@ public sealed class NavigationSystem : EngineSystem
     public float PlacementDistance { get; set; } = 5f;
 
     /// <summary>Agents that are enabled on active objects, in the order they were enabled.</summary>
-    public int AgentCount { get; private set; }
+    public int AgentCount => agents.LiveCount;
 
     public void SetGrid(NavGrid? grid)
     {
@@ -52,21 +51,9 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < agents.Count; i++) agents[i]?.GridChanged();
     }
 
-    internal void Register(NavAgent agent)
-    {
-        agent.slot = agents.Count;
-        agents.Add(agent);
-        AgentCount++;
-    }
+    internal void Register(NavAgent agent) => agents.Add(agent);
 
-    internal void Unregister(NavAgent agent)
-    {
-        if (agent.slot < 0 || agent.slot >= agents.Count || !ReferenceEquals(agents[agent.slot], agent)) return;
-        agents[agent.slot] = null;
-        agent.slot = -1;
-        AgentCount--;
-        compact = true;
-    }
+    internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     protected internal override void Animate(float dt)
     {
@@ -81,20 +68,7 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    protected internal override void EndOfFrame()
-    {
-        if (!compact) return;
-        compact = false;
-        int w = 0;
-        for (int r = 0; r < agents.Count; r++)
-        {
-            var a = agents[r];
-            if (a is null) continue;
-            a.slot = w;
-            agents[w++] = a;
-        }
-        agents.RemoveRange(w, agents.Count - w);
-    }
+    protected internal override void EndOfFrame() => agents.Compact();
 
     protected internal override void SceneLoaded(Scene scene)
     {

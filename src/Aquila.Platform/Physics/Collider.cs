@@ -5,7 +5,7 @@ namespace Aquila.Platform.Physics;
 /// scale). A collider moves with the nearest body on its object or a parent; without one it is
 /// static and never moved by physics. A trigger reports overlaps and is not solid.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     public bool IsTrigger;
     /// <summary>Shape centre in the object's local space.</summary>
@@ -15,7 +15,10 @@ public abstract class Collider : Component
     /// <summary>Restitution 0..1 (a pair uses the larger of its two colliders).</summary>
     public float Bounciness;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
+    /// <summary>True while the collider is registered with the physics world.</summary>
+    internal bool InWorld => slot != 0;
     [NonSerialized] internal int id;
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal WorldShape shape;
@@ -26,7 +29,7 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 sweptMin, sweptMax;
 
     /// <summary>The body this collider moves with (on this object or a parent), if any.</summary>
-    public PhysicsBody? AttachedBody => slot >= 0 ? body : PhysicsWorld.FindBody(SceneObjectOrNull);
+    public PhysicsBody? AttachedBody => InWorld ? body : PhysicsWorld.FindBody(SceneObjectOrNull);
 
     /// <summary>World-space axis-aligned bounds of the shape (as of the last physics sync).</summary>
     public Vector3 BoundsMin => shape.Min;
@@ -36,7 +39,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 point)
     {
         Engine.CurrentOrNull?.FindSystem<PhysicsWorld>()?.SyncTransforms();
-        if (slot < 0) RefreshShape();
+        if (!InWorld) RefreshShape();
         return shape.ClosestPoint(point);
     }
 
@@ -47,7 +50,7 @@ public abstract class Collider : Component
         float len = direction.Length();
         if (!(len > 1e-12f) || !Mathx.IsFinite(origin)) return false;
         Engine.CurrentOrNull?.FindSystem<PhysicsWorld>()?.SyncTransforms();
-        if (slot < 0) RefreshShape();
+        if (!InWorld) RefreshShape();
         var dir = direction / len;
         if (!ShapeQueries.Ray(in shape, origin, dir, maxDistance, 0f, out float t, out var n)) return false;
         hit = new RaycastHit(this, origin + dir * t, n, t);

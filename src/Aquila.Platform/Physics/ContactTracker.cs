@@ -54,7 +54,7 @@ internal sealed class ContactTracker
         for (int p = 0; p < deferred.Length; p++)
         {
             var (a, b) = (deferred[p].A, deferred[p].B);
-            if (a.slot < 0 || b.slot < 0) continue;
+            if (!a.InWorld || !b.InWorld) continue;
             if (!Geometry.Overlaps(a.shape.Min - new Vector3(PhysicsWorld.ContactOffset), a.shape.Max + new Vector3(PhysicsWorld.ContactOffset), b.shape.Min, b.shape.Max)) continue;
             int t;
             if (a.IsTrigger || b.IsTrigger)
@@ -142,9 +142,9 @@ internal sealed class ContactTracker
             for (int i = 0; i < eventCount; i++)
             {
                 var e = events[i];
-                if (e.A.slot < 0 || e.B.slot < 0) continue;     // switched off by an earlier callback
+                if (!e.A.InWorld || !e.B.InWorld) continue;     // switched off by an earlier callback
                 Deliver(in e, true);
-                if (e.A.slot < 0 || e.B.slot < 0) continue;
+                if (!e.A.InWorld || !e.B.InWorld) continue;
                 Deliver(in e, false);
             }
         }
@@ -165,7 +165,7 @@ internal sealed class ContactTracker
         DeliverToObject(obj, in e, other, toA, ref collision);
         var body = self.body;
         var bodyObj = body?.SceneObjectOrNull;
-        if (bodyObj is not null && !ReferenceEquals(bodyObj, obj) && self.slot >= 0) DeliverToObject(bodyObj, in e, other, toA, ref collision);
+        if (bodyObj is not null && !ReferenceEquals(bodyObj, obj) && self.InWorld) DeliverToObject(bodyObj, in e, other, toA, ref collision);
     }
 
     private void DeliverToObject(SceneObject obj, in PendingEvent e, Collider other, bool toA, ref Collision? collision)

@@ -36,7 +36,7 @@ public enum BodyConstraints
 /// is moved only by code (MovePosition/MoveRotation or its transform), pushes nothing, and still
 /// reports contacts and triggers. The colliders on this object and its children move with it.
 /// </summary>
-public sealed class PhysicsBody : Component
+public sealed class PhysicsBody : Component, ISlotted
 {
     private float mass = 1f;
     private float drag;
@@ -58,7 +58,10 @@ public sealed class PhysicsBody : Component
     [NonSerialized] internal Quaternion moveRotation = Quaternion.Identity;
 
     // Simulation state of the current step.
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
+    /// <summary>True while the body is registered with the physics world.</summary>
+    internal bool InWorld => slot != 0;
     [NonSerialized] internal bool dynamic;
     [NonSerialized] internal Vector3 pos;
     [NonSerialized] internal Quaternion rot = Quaternion.Identity;

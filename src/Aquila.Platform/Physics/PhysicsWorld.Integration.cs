@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             var t = b.Transform;
             if (b.hasMovePosition) { t.Position = b.movePosition; b.hasMovePosition = false; }
             if (b.hasMoveRotation) { t.Rotation = b.moveRotation; b.hasMoveRotation = false; }
@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         massVersion = shapesVersion;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             b.solidColliders = 0;
             b.sphereRadius = -1f;
             b.innerRadius = float.PositiveInfinity;
@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var b = c.body;
             if (b is null || c.IsTrigger || c.shape.Kind is ShapeKind.None or ShapeKind.Terrain) continue;
             var inv = Quaternion.Conjugate(b.rot);
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (b.solidColliders == 0)
             {
                 b.localMin = new Vector3(-0.5f);
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         g = Gravity;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (!b.dynamic) { b.ClearAccumulators(); continue; }
             float m = b.Mass;
             b.invInertia = b.FreezeRotation ? Vector3.Zero : Vector3.One / (b.unitInertia * m);
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
         var off = new Vector3(ContactOffset);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             var b = c.body;
             if (b is not null && b.dynamic && !c.IsTrigger)
             {
@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (!b.dynamic) continue;
             var disp = (b.velocity + b.pseudoV) * dt * b.linMask;
             float dl = disp.Length();
@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld
         bool hit = false;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (c.body is not null || c.IsTrigger) continue;
             if (!Geometry.RayAabb(b.com, inv, c.shape.Min, c.shape.Max, best)) continue;
             if (ShapeQueries.Ray(in c.shape, b.com, dir, best, 0f, out float t, out var n) && t < best)

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         Vector3 bestN = default;
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (!Accepts(c, layerMask, trig)) continue;
             if (!Geometry.RayAabb(origin, inv, c.shape.Min - grow, c.shape.Max + grow, best)) continue;
             if (ShapeQueries.Ray(in c.shape, origin, dir, best, radius, out float t, out var n) && t <= best)
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (!Accepts(c, layerMask, trig)) continue;
             if (!Geometry.RayAabb(origin, inv, c.shape.Min, c.shape.Max, maxDistance)) continue;
             if (ShapeQueries.Ray(in c.shape, origin, dir, maxDistance, 0f, out float t, out var n))
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
         bool trig = HitsTriggers(triggers, QueriesHitTriggers);
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (!Accepts(c, layerMask, trig)) continue;
             if (!Geometry.Overlaps(probe.Min, probe.Max, c.shape.Min, c.shape.Max)) continue;
             if (Narrowphase.Collide(in probe, in c.shape, 0f, queryScratch) > 0) results.Add(c);

@@ -5,8 +5,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddCollider(Collider c)
     {
-        if (c.slot >= 0) return;
-        c.slot = colliders.Count;
+        if (c.InWorld) return;
         colliders.Add(c);
         c.id = nextColliderId++;
         c.body = FindBody(c.SceneObjectOrNull);
@@ -20,13 +19,8 @@ public sealed partial class PhysicsWorld
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.slot < 0) return;
-        int last = colliders.Count - 1;
-        var moved = colliders[last];
-        colliders[c.slot] = moved;
-        moved.slot = c.slot;
-        colliders.RemoveAt(last);
-        c.slot = -1;
+        if (!c.InWorld) return;
+        colliders.Remove(c);
         broadPhase.Remove(c);
         tracker.Forget(c.id);
         c.body = null;
@@ -35,27 +29,21 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(PhysicsBody b)
     {
-        if (b.slot >= 0) return;
-        b.slot = bodies.Count;
+        if (b.InWorld) return;
         bodies.Add(b);
         b.goodVelocity = b.velocity;
         b.goodAngularVelocity = b.angularVelocity;
         // Colliders below it now move with it.
-        for (int i = 0; i < colliders.Count; i++) colliders[i].body = FindBody(colliders[i].SceneObjectOrNull);
+        for (int i = 0; i < colliders.Count; i++) colliders[i]!.body = FindBody(colliders[i]!.SceneObjectOrNull);
         shapesVersion++;
     }
 
     internal void RemoveBody(PhysicsBody b)
     {
-        if (b.slot < 0) return;
-        int last = bodies.Count - 1;
-        var moved = bodies[last];
-        bodies[b.slot] = moved;
-        moved.slot = b.slot;
-        bodies.RemoveAt(last);
-        b.slot = -1;
+        if (!b.InWorld) return;
+        bodies.Remove(b);
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].body == (object)b) colliders[i].body = FindBody(colliders[i].SceneObjectOrNull);
+            if (colliders[i]!.body == (object)b) colliders[i]!.body = FindBody(colliders[i]!.SceneObjectOrNull);
         shapesVersion++;
     }
 
@@ -66,7 +54,7 @@ public sealed partial class PhysicsWorld
         {
             var comps = t.SceneObjectOrNull!.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is PhysicsBody b && b.slot >= 0) return b;
+                if (comps[i] is PhysicsBody b && b.InWorld) return b;
         }
         return null;
     }

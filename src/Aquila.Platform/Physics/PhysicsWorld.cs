@@ -32,8 +32,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal readonly string[] layerNames = Layers.DefaultNames();
     private readonly uint[] layerIgnore = new uint[32];
 
-    private readonly List<Collider> colliders = new();
-    private readonly List<PhysicsBody> bodies = new();
+    private readonly SlotList<Collider> colliders = new(ordered: false);
+    private readonly SlotList<PhysicsBody> bodies = new(ordered: false);
     private readonly BroadPhase broadPhase = new();
     private readonly ContactSolver solver = new();
     private readonly ContactTracker tracker = new();
@@ -88,14 +88,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     public void SyncTransforms()
     {
         var list = colliders;
-        for (int i = 0; i < list.Count; i++) list[i].RefreshShape(poseOnly: true);
+        for (int i = 0; i < list.Count; i++) list[i]!.RefreshShape(poseOnly: true);
     }
 
     private void SyncColliders(bool resolveBodies)
     {
         for (int i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             c.RefreshShape();
             if (!resolveBodies) continue;
             var b = FindBody(c.SceneObjectOrNull);

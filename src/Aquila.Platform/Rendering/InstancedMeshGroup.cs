@@ -5,7 +5,7 @@ namespace Aquila.Platform.Rendering;
 /// a list of placements relative to this object. Call <see cref="MarkChanged"/> after editing the list.
 /// (Separate <see cref="MeshRenderer"/>s that share a mesh and a material are also drawn instanced.)
 /// </summary>
-public sealed class InstancedMeshGroup : Component
+public sealed class InstancedMeshGroup : Component, ISlotted
 {
     public Mesh? Mesh;
     public Material? Material;
@@ -18,7 +18,8 @@ public sealed class InstancedMeshGroup : Component
     /// <summary>From this distance on copies are drawn with <see cref="FarMesh"/> (0: never).</summary>
     public float FarDistance;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private int version;
 

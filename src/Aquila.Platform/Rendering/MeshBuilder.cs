@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Aquila.Platform.Rendering;
 
 /// <summary>
@@ -108,13 +110,7 @@ public sealed class MeshBuilder
             colours.Add(tint is { } t ? srcC[i] * t : srcC[i]);
             uvs.Add(srcUv is null ? default : srcUv[i]);
         }
-        bool mirrored = transform.GetDeterminant() < 0;
-        var idx = mesh.Indices;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
-        {
-            if (mirrored) AddTriangle(start + idx[i], start + idx[i + 2], start + idx[i + 1]);
-            else AddTriangle(start + idx[i], start + idx[i + 1], start + idx[i + 2]);
-        }
+        AddTriangles(start, mesh.Indices, transform);
         return this;
     }
 
@@ -328,14 +324,19 @@ public sealed class MeshBuilder
             colours.Add(tmp.colours[i]);
             uvs.Add(tmp.uvs[i]);
         }
+        AddTriangles(start, CollectionsMarshal.AsSpan(tmp.indices), transform);
+        return this;
+    }
+
+    // Appends triangles of vertices from start on; a mirroring transform flips their winding so they still face out.
+    private void AddTriangles(int start, ReadOnlySpan<int> idx, in Matrix4x4 transform)
+    {
         bool mirrored = transform.GetDeterminant() < 0;
-        var idx = tmp.indices;
-        for (int i = 0; i + 2 < idx.Count; i += 3)
+        for (int i = 0; i + 2 < idx.Length; i += 3)
         {
             if (mirrored) AddTriangle(start + idx[i], start + idx[i + 2], start + idx[i + 1]);
             else AddTriangle(start + idx[i], start + idx[i + 1], start + idx[i + 2]);
         }
-        return this;
     }
 }
 

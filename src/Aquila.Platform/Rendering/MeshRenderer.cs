@@ -1,7 +1,7 @@
 namespace Aquila.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's placement.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISlotted
 {
     public Mesh? Mesh;
     public Material? Material;
@@ -9,7 +9,8 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
 
     /// <summary>The mesh's bounds in world space (empty without a mesh).</summary>

@@ -3,7 +3,7 @@ namespace Aquila.Platform.Rendering;
 public enum MarkerIcon { Dot, Arrow, Square, Diamond, Star, Cross }
 
 /// <summary>Shows its object on minimap cameras (those with <see cref="Camera.DrawMinimapMarkers"/>).</summary>
-public sealed class MinimapMarker : Component
+public sealed class MinimapMarker : Component, ISlotted
 {
     /// <summary>Whether the object shows on the radar view now.</summary>
     public bool ShowOnMinimap = true;
@@ -14,7 +14,8 @@ public sealed class MinimapMarker : Component
     /// <summary>Turns the icon with the object's heading (for arrows).</summary>
     public bool RotateWithObject = true;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
 
     internal override void EngineEnable() => (system = Engine.Current.GetSystem<RenderSystem>()).Markers.Add(this);

@@ -67,7 +67,7 @@ public struct Particle
 /// gravity and drag. Simulated by the engine after the per-frame hooks on scaled time, into a fixed
 /// buffer of <see cref="MaxParticles"/> (no allocations while running).
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, ISlotted
 {
     public bool PlayOnAwake = true;
     public bool Looping = true;
@@ -101,7 +101,8 @@ public sealed class ParticleEffect : Component
     public TextureData? Texture;
     public int Seed;
 
-    [NonSerialized] internal int slot = -1;
+    [NonSerialized] private int slot;
+    ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private Particle[] particles = [];
     [NonSerialized] private int count;

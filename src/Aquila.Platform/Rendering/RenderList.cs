@@ -107,7 +107,7 @@ public sealed class RenderList
         var renderers = system.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            var r = renderers[i];
+            var r = renderers[i]!;
             if (r.Mesh is not { } mesh || r.Material is not { } mat) continue;
             if (!camera.SeesLayer(r.SceneObject.Layer)) continue;
             considered++;
@@ -120,7 +120,7 @@ public sealed class RenderList
         var groups = system.Groups;
         for (int g = 0; g < groups.Count; g++)
         {
-            var grp = groups[g];
+            var grp = groups[g]!;
             if (grp.Mesh is not { } mesh || grp.Material is not { } mat) continue;
             if (!camera.SeesLayer(grp.SceneObject.Layer)) continue;
             var parent = grp.Transform.LocalToWorld;
@@ -150,7 +150,7 @@ public sealed class RenderList
         var effects = system.Effects;
         for (int i = 0; i < effects.Count; i++)
         {
-            var e = effects[i];
+            var e = effects[i]!;
             if (e.ParticleCount == 0 || !camera.SeesLayer(e.SceneObject.Layer)) continue;
             considered++;
             if (fr.Intersects(e.Bounds)) Effects.Add(e);

@@ -41,45 +41,6 @@ public static class RenderSettings
     public static Rgba? FogColour { get => E.FogColour; set => E.FogColour = value; }
 }
 
-/// <summary>A list with O(1) removal; order is not kept (renderers, effects).</summary>
-internal sealed class SlotRegistry<T> where T : class
-{
-    private readonly List<T> items = new();
-    private readonly Func<T, int> getSlot;
-    private readonly Action<T, int> setSlot;
-
-    public SlotRegistry(Func<T, int> getSlot, Action<T, int> setSlot)
-    {
-        this.getSlot = getSlot;
-        this.setSlot = setSlot;
-    }
-
-    public int Count => items.Count;
-    public T this[int i] => items[i];
-    public IReadOnlyList<T> Items => items;
-
-    public void Add(T item)
-    {
-        if (getSlot(item) >= 0) return;
-        setSlot(item, items.Count);
-        items.Add(item);
-    }
-
-    public void Remove(T item)
-    {
-        int s = getSlot(item);
-        if (s < 0 || s >= items.Count || !ReferenceEquals(items[s], item)) return;
-        int last = items.Count - 1;
-        if (s != last)
-        {
-            items[s] = items[last];
-            setSlot(items[s], s);
-        }
-        items.RemoveAt(last);
-        setSlot(item, -1);
-    }
-}
-
 /// <summary>
 /// The engine's list of what can be drawn: cameras, lights, renderers, instanced groups, terrains,
 /// particle effects, minimap markers and screen overlays (components register while enabled).
@@ -91,10 +52,10 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Light> lights = new();
     private readonly List<Terrain> terrains = new();
     private readonly List<RenderTextureOverlay> overlays = new();
-    internal readonly SlotRegistry<MeshRenderer> Renderers = new(static r => r.slot, static (r, s) => r.slot = s);
-    internal readonly SlotRegistry<InstancedMeshGroup> Groups = new(static g => g.slot, static (g, s) => g.slot = s);
-    internal readonly SlotRegistry<ParticleEffect> Effects = new(static p => p.slot, static (p, s) => p.slot = s);
-    internal readonly SlotRegistry<MinimapMarker> Markers = new(static m => m.slot, static (m, s) => m.slot = s);
+    internal readonly SlotList<MeshRenderer> Renderers = new(ordered: false);
+    internal readonly SlotList<InstancedMeshGroup> Groups = new(ordered: false);
+    internal readonly SlotList<ParticleEffect> Effects = new(ordered: false);
+    internal readonly SlotList<MinimapMarker> Markers = new(ordered: false);
 
     public RenderEnvironment Environment { get; } = new();
 
@@ -120,10 +81,10 @@ public sealed class RenderSystem : EngineSystem
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Terrain> Terrains => terrains;
     public IReadOnlyList<RenderTextureOverlay> Overlays => overlays;
-    public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers.Items;
-    public IReadOnlyList<InstancedMeshGroup> InstancedGroups => Groups.Items;
-    public IReadOnlyList<ParticleEffect> ParticleEffects => Effects.Items;
-    public IReadOnlyList<MinimapMarker> MinimapMarkers => Markers.Items;
+    public IReadOnlyList<MeshRenderer> MeshRenderers => Renderers;
+    public IReadOnlyList<InstancedMeshGroup> InstancedGroups => Groups;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => Effects;
+    public IReadOnlyList<MinimapMarker> MinimapMarkers => Markers;
 
     /// <summary>The first enabled light (the sun), if any.</summary>
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
@@ -171,6 +132,6 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void Animate(float dt)
     {
-        for (int i = 0; i < Effects.Count; i++) Effects[i].Simulate(dt);
+        for (int i = 0; i < Effects.Count; i++) Effects[i]!.Simulate(dt);
     }
 }

@@ -18,4 +18,12 @@ public sealed class UiGroup : Component
         get => alpha;
         set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : alpha;
     }
+
+    /// <summary>Shows the subtree taking input as usual, or hides it and lets pointers fall through.</summary>
+    public void SetShown(bool shown)
+    {
+        Alpha = shown ? 1f : 0f;
+        BlocksRaycasts = shown;
+        Interactable = shown;
+    }
 }

@@ -23,9 +23,9 @@ internal sealed class AdGame : IDisposable
             ["ads.selk.fill.appOpen"] = "0",
         };
         foreach (var kv in settings ?? new()) values[kv.Key] = kv.Value;
-        var game = AquilaGame.Options(GameHosts.TempFolder());
+        var folder = GameHosts.TempFolder();
         var list = gameBuildList
-            ? game.BuildList
+            ? null
             : new BuildList().Add("AdsTest", ctx =>
             {
                 managerObject = new SceneObject("AdsManager");
@@ -34,15 +34,8 @@ internal sealed class AdGame : IDisposable
                 new SceneObject("Probe").AddComponent<RequestProbe>();
                 scene?.Invoke(ctx);
             });
-        Host = GameHosts.Create(new EngineOptions
-        {
-            BuildList = list,
-            DataFolder = game.DataFolder,
-            OnGameStart = game.OnGameStart,
-            LogToFile = false,
-            Config = new BuildSettings(values, _ => null),
-            RandomSeed = 3,
-        }, frameTime).OwnFolder(game.DataFolder!);
+        var options = GameHosts.GameOptions(folder, new BuildSettings(values, _ => null), buildList: list, randomSeed: 3);
+        Host = GameHosts.Create(options, frameTime).OwnFolder(options.DataFolder!);
         if (startScene is null) Host.Start();
         else Host.Start(startScene);
         MainThread = Environment.CurrentManagedThreadId;

@@ -1,5 +1,4 @@
 using Aquila.Game.Tests.Window;
-using Raylib_cs;
 
 namespace Aquila.Game.Tests.Ads;
 
@@ -11,7 +10,7 @@ public class AdOverlayWindowTests
     [WindowFact]
     public void The_app_open_card_is_drawn_and_its_close_button_answers_a_scripted_click()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-adverts-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string shot = Path.Combine(dir, "advert.png");
         var run = WindowRun.Run($"""
             wait-scene Logo 10
@@ -25,19 +24,14 @@ public class AdOverlayWindowTests
             """, dir, headless: false);
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var image = Raylib.LoadImage(shot);
-        try
+        using (var image = new Screenshot(shot))
         {
-            var badge = Raylib.GetImageColor(image, 54, 46);
+            var badge = image[54, 46];
             Assert.True(badge.R > 200 && badge.G is > 140 and < 200 && badge.B < 100, $"the amber advert badge at the top left: {badge}");
-            var cross = Raylib.GetImageColor(image, 1218, 58);
+            var cross = image[1218, 58];
             Assert.True(cross is { R: > 200, G: > 200, B: > 200 }, $"the white cross of the close button at the top right: {cross}");
-            var picture = Raylib.GetImageColor(image, 640, 140);
+            var picture = image[640, 140];
             Assert.True(picture.B > 180 && picture.B > picture.R + 40, $"the card's sky picture: {picture}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
         string log = File.ReadAllText(Path.Combine(dir, "aquila.log"));
         Assert.Contains("Displayed app open ad", log);

@@ -3,13 +3,6 @@ namespace Aquila.Game.Tests.Durability;
 /// <summary>The executable as a player's system runs it: signals, a second copy, no screen.</summary>
 public class ExecutableStartTests
 {
-    private static string Folder()
-    {
-        string d = Path.Combine(Path.GetTempPath(), "aquila-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     private static string Script(string dir, string text)
     {
         string file = Path.Combine(dir, "run.script");
@@ -30,7 +23,7 @@ public class ExecutableStartTests
     [InlineData("HUP")]
     public void A_signal_is_a_normal_quit_that_keeps_the_last_change(string signal)
     {
-        string dir = Folder();
+        string dir = GameHosts.TempFolder();
         string script = Script(dir, "set-pref Signal 7\ndump-prefs\nwait 100000\n");
         using var game = GameProcess.Start(Headless(dir, script));
         Assert.True(game.WaitForLine(l => l == "Signal (int) = 7", 30), game.Output);
@@ -43,12 +36,12 @@ public class ExecutableStartTests
     [ProcessFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3_until_the_first_is_gone()
     {
-        string dir = Folder();
+        string dir = GameHosts.TempFolder();
         string waiting = Script(dir, "set-pref First 1\ndump-prefs\nwait 100000\n");
         using var first = GameProcess.Start(Headless(dir, waiting));
         Assert.True(first.WaitForLine(l => l == "First (int) = 1", 30), first.Output);
 
-        string quick = Path.Combine(Folder(), "quit.script");
+        string quick = Path.Combine(GameHosts.TempFolder(), "quit.script");
         File.WriteAllText(quick, "set-pref Second 1\nquit\n");
         using (var second = GameProcess.Start(["--headless", "--data-dir", dir, "--script", quick]))
         {
@@ -69,7 +62,7 @@ public class ExecutableStartTests
     [InlineData(":987", "the display ':987' does not answer")]
     public void Without_a_usable_display_the_window_build_explains_and_exits_2(string? display, string reason)
     {
-        string dir = Folder();
+        string dir = GameHosts.TempFolder();
         using var game = GameProcess.Start(["--data-dir", dir, "--mute"], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, game.WaitForExit(20));
         Assert.Contains(reason, game.Output);

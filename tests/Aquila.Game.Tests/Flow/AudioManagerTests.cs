@@ -1,3 +1,4 @@
+using Aquila.Game.Content.Audio;
 using Aquila.Game.Flow;
 using Aquila.Game.Scenes;
 using Aquila.Platform.Audio;
@@ -24,6 +25,8 @@ public class AudioManagerTests
 
     private static (Aquila.Platform.Hosting.HeadlessHost Host, SoundController Sound, RecordingAudioBackend Rec) Manager()
     {
+        // The themes render in the background; these tests look at the switches, so they start once every clip is ready.
+        Assert.True(GameAudio.PreloadAsync().Wait(TimeSpan.FromMinutes(2)), "the game's clips did not render in 2 minutes");
         SoundController sound = null!;
         var host = GameHosts.Scene(_ => sound = SceneKit.SoundManager());
         host.RunFrame();

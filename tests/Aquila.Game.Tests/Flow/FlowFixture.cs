@@ -11,21 +11,9 @@ internal static class FlowFixture
     public static HeadlessHost NewGame(string? dataFolder = null, IReadOnlyDictionary<string, string>? config = null,
         HeadlessAppServices? services = null)
     {
-        return GameHosts.Create(folder =>
-        {
-            var o = AquilaGame.Options(folder);
-            return new EngineOptions
-            {
-                BuildList = o.BuildList,
-                DataFolder = o.DataFolder,
-                OnGameStart = o.OnGameStart,
-                LogToFile = false,
-                // Adverts are not what these tests look at: the networks fill nothing, so no full-screen
-                // advert can cover the screen at a moment that depends on how fast the machine is.
-                Config = new BuildSettings(WithoutAdverts(config), _ => null),
-                Services = services,
-            };
-        }, dataFolder);
+        // Adverts are not what these tests look at: the networks fill nothing, so no full-screen
+        // advert can cover the screen at a moment that depends on how fast the machine is.
+        return GameHosts.Create(folder => GameHosts.GameOptions(folder, new BuildSettings(WithoutAdverts(config), _ => null), services), dataFolder);
     }
 
     private static Dictionary<string, string> WithoutAdverts(IReadOnlyDictionary<string, string>? config)

@@ -1,23 +1,12 @@
-using Raylib_cs;
-
 namespace Aquila.Game.Tests.Window;
 
 /// <summary>The eagle's kit in the real window: the training ground's buttons bring creatures down and the effects show.</summary>
 public class EagleTrainingWindowTests
 {
-    private static int Count(Image image, Func<Color, bool> match, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-                if (match(Raylib.GetImageColor(image, x, y))) n++;
-        return n;
-    }
-
     [WindowFact]
     public void Fire_buttons_bring_a_deer_down_the_thunder_bolt_shows_and_the_eat_button_appears_at_the_body()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-training-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string thunder = Path.Combine(dir, "thunder.png"), eat = Path.Combine(dir, "eat.png");
         var lines = new List<string> { "wait 1.5" };
         for (int i = 0; i < 6; i++)
@@ -44,21 +33,15 @@ public class EagleTrainingWindowTests
         var run = WindowRun.Run(string.Join('\n', lines) + "\n", dir, headless: false, "--scene", "EagleTraining");
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var t = Raylib.LoadImage(thunder);
-        var e = Raylib.LoadImage(eat);
-        try
+        using (var t = new Screenshot(thunder))
+        using (var e = new Screenshot(eat))
         {
             // The bolt: bright white-violet pixels down the upper half of the screen.
-            int bolt = Count(t, c => c.R > 215 && c.G > 205 && c.B > 235, 200, 0, 1080, 360);
+            int bolt = t.Count(c => c.R > 215 && c.G > 205 && c.B > 235, 200, 0, 1080, 360);
             Assert.True(bolt > 40, $"thunder bolt pixels: {bolt}");
             // The eat button: its green circle (left of the egg icon) bottom centre, above the fire buttons.
-            var green = Raylib.GetImageColor(e, 640 - 38, 720 - 150 - 52);
+            var green = e[640 - 38, 720 - 150 - 52];
             Assert.True(green.G > 150 && green.G > green.R + 40 && green.G > green.B + 40, $"the eat button is green: ({green.R}, {green.G}, {green.B})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(t);
-            Raylib.UnloadImage(e);
         }
         Directory.Delete(dir, true);
     }

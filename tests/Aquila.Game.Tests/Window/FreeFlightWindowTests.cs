@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Aquila.Game.Tests.Window;
 
 public class FreeFlightWindowTests
@@ -11,7 +9,7 @@ public class FreeFlightWindowTests
     [WindowFact]
     public void With_adverts_on_free_flight_starts_clear_of_adverts_and_every_flight_button_answers()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-flight-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string shot = Path.Combine(dir, "flight.png");
         var run = WindowRun.Run($"""
             wait-scene Logo 10
@@ -42,18 +40,13 @@ public class FreeFlightWindowTests
             """, dir, headless: false);
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var image = Raylib.LoadImage(shot);
-        try
+        using (var image = new Screenshot(shot))
         {
             // The amber ring of the flap button, inside the rectangle's corner.
-            var flap = Raylib.GetImageColor(image, 1125, 615);
+            var flap = image[1125, 615];
             Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right: {flap}");
-            var dive = Raylib.GetImageColor(image, 1145, 470);
+            var dive = image[1145, 470];
             Assert.True(dive.B > 170 && dive.R < 120, $"the dive button: {dive}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
         Directory.Delete(dir, true);
     }

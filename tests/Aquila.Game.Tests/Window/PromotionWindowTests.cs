@@ -1,5 +1,4 @@
 using Aquila.Game.Tests.Promotion;
-using Raylib_cs;
 
 namespace Aquila.Game.Tests.Window;
 
@@ -17,7 +16,7 @@ public class PromotionWindowTests
             .On("b.jpg", new PromotionServer.Body(Pictures.Jpeg(96, 96, Cyan, Cyan), "image/jpeg"));
         server.On("list", "[" + PromotionFixture.Record("org.example.a", server.Url("a.png"), true) + ","
             + PromotionFixture.Record("org.example.b", server.Url("b.jpg"), false) + "]");
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-promotion-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string menu = Path.Combine(dir, "menu.png"), first = Path.Combine(dir, "first.png"), second = Path.Combine(dir, "second.png");
         string script = $"""
             set-pref IsFirstTime 1
@@ -46,16 +45,9 @@ public class PromotionWindowTests
 
     private static void AssertColour(string file, int x, int y, (byte R, byte G, byte B) want)
     {
-        var image = Raylib.LoadImage(file);
-        try
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            Assert.True(Math.Abs(c.R - want.R) < 30 && Math.Abs(c.G - want.G) < 30 && Math.Abs(c.B - want.B) < 30,
-                $"{Path.GetFileName(file)} at ({x}, {y}) is ({c.R}, {c.G}, {c.B}), not the thumbnail's ({want.R}, {want.G}, {want.B})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        using var image = new Screenshot(file);
+        var c = image[x, y];
+        Assert.True(Math.Abs(c.R - want.R) < 30 && Math.Abs(c.G - want.G) < 30 && Math.Abs(c.B - want.B) < 30,
+            $"{Path.GetFileName(file)} at ({x}, {y}) is ({c.R}, {c.G}, {c.B}), not the thumbnail's ({want.R}, {want.G}, {want.B})");
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Aquila.Desktop;
 using Aquila.Platform.Rendering;
-using Raylib_cs;
 
 namespace Aquila.Game.Tests.Window;
 
@@ -16,7 +15,7 @@ public class ShowcaseMotionTests
     [WindowFact]
     public void Bodies_settle_the_deer_walks_and_the_cutscene_flies_the_camera()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"aquila-window-motion-{Guid.NewGuid():N}");
+        string dir = GameHosts.TempFolder();
         string rest = Path.Combine(dir, "rest.png"), flight = Path.Combine(dir, "flight.png");
         var inv = CultureInfo.InvariantCulture;
         var script = new StringBuilder().AppendLine(inv, $"wait {Settle}");
@@ -51,15 +50,10 @@ public class ShowcaseMotionTests
         Assert.True(Vector3.Distance(camera[0], camera[1]) > 5f, $"the cutscene moved the camera from {camera[0]} to {camera[1]}");
 
         var pixel = RestingCratePixel();
-        var image = Raylib.LoadImage(rest);
-        try
+        using (var image = new Screenshot(rest))
         {
-            var c = Raylib.GetImageColor(image, (int)pixel.X, (int)pixel.Y);
+            var c = image[(int)pixel.X, (int)pixel.Y];
             Assert.True(c.R > c.G && c.G > c.B && c.R > c.B + 40, $"the middle crate at {pixel} is wood brown, not meadow or sky: ({c.R}, {c.G}, {c.B})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
         Assert.True(File.Exists(flight));
         Directory.Delete(dir, true);

@@ -6,8 +6,6 @@ namespace Aquila.Game.Tests.Window;
 
 public class ShowcaseWindowTests
 {
-    private static string TempDir(string name) => Path.Combine(Path.GetTempPath(), $"aquila-window-{name}-{Guid.NewGuid():N}");
-
     /// <summary>Where the showcase camera puts each primitive on a 1280 x 720 screen, from the platform's own camera maths.</summary>
     private static List<(string Name, Vector2 Pixel, Rgba Colour)> ExpectedPrimitives()
     {
@@ -26,7 +24,7 @@ public class ShowcaseWindowTests
     [WindowFact]
     public void Scripted_click_axis_and_keys_drive_the_controls_in_the_window()
     {
-        string dir = TempDir("automation");
+        string dir = GameHosts.TempFolder();
         string script = """
             wait 0.3
             click Play
@@ -52,30 +50,25 @@ public class ShowcaseWindowTests
     [WindowFact]
     public void Showcase_draws_sky_ground_and_primitives_where_the_camera_puts_them()
     {
-        string dir = TempDir("showcase");
+        string dir = GameHosts.TempFolder();
         string shot = Path.Combine(dir, "shot.png");
         var run = WindowRun.Run($"wait 0.5\nscreenshot \"{shot}\"\nkey F9\nwait 0.2\n", dir, headless: false, "--showcase", "--fixed-dt", "0.0166667");
         Assert.True(run.ExitCode == 0, run.Output);
 
-        var image = Raylib.LoadImage(shot);
-        try
+        using (var image = new Screenshot(shot))
         {
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            var sky = Raylib.GetImageColor(image, 640, 8);
+            var sky = image[640, 8];
             Assert.True(sky.B > 180 && sky.B > sky.R + 30 && sky.G > sky.R, $"the top of the screen is sky blue: {sky}");
-            var ground = Raylib.GetImageColor(image, 640, 680);
+            var ground = image[640, 680];
             Assert.True(ground.G > 90 && ground.G > ground.B + 20 && ground.G > ground.R, $"the ground in front is lit meadow: {ground}");
 
             foreach (var (name, px, colour) in ExpectedPrimitives())
             {
-                var c = Raylib.GetImageColor(image, (int)px.X, (int)px.Y);
+                var c = image[(int)px.X, (int)px.Y];
                 Assert.True(LooksLike(colour, c), $"{name} at {px} should look like {colour} but is ({c.R}, {c.G}, {c.B})");
             }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
         // F9 (pressed by the script through the engine's input) saved a timestamped picture into the data folder.
         Assert.Single(Directory.GetFiles(dir, "screenshot-*.png"));
@@ -106,7 +99,7 @@ public class ShowcaseWindowTests
             print "Flames/ParticleEffect.ParticleCount"
             print "Smoke/ParticleEffect.Bounds"
             """;
-        string a = TempDir("windowed"), b = TempDir("headless");
+        string a = GameHosts.TempFolder(), b = GameHosts.TempFolder();
         var windowed = WindowRun.Run(script, a, headless: false, "--showcase", "--fixed-dt", "0.02");
         var headless = WindowRun.Run(script, b, headless: true, "--showcase", "--fixed-dt", "0.02");
         Assert.True(windowed.ExitCode == 0, windowed.Output);

@@ -187,19 +187,15 @@ internal static class AudioKit
     }
 
     /// <summary>Low-passes in place (two one-poles: a gentle 12 dB per octave).</summary>
-    public static PcmBuffer LowPass(PcmBuffer b, float hz)
-    {
-        var a = new OnePole(FilterType.LowPass, hz, b.SampleRate);
-        var c = new OnePole(FilterType.LowPass, hz, b.SampleRate);
-        var d = b.Data;
-        for (int i = 0; i < d.Length; i++) d[i] = c.Process(a.Process(d[i]));
-        return b;
-    }
+    public static PcmBuffer LowPass(PcmBuffer b, float hz) => Filter(b, FilterType.LowPass, hz);
 
-    public static PcmBuffer HighPass(PcmBuffer b, float hz)
+    /// <summary>High-passes in place, the same way.</summary>
+    public static PcmBuffer HighPass(PcmBuffer b, float hz) => Filter(b, FilterType.HighPass, hz);
+
+    private static PcmBuffer Filter(PcmBuffer b, FilterType type, float hz)
     {
-        var a = new OnePole(FilterType.HighPass, hz, b.SampleRate);
-        var c = new OnePole(FilterType.HighPass, hz, b.SampleRate);
+        var a = new OnePole(type, hz, b.SampleRate);
+        var c = new OnePole(type, hz, b.SampleRate);
         var d = b.Data;
         for (int i = 0; i < d.Length; i++) d[i] = c.Process(a.Process(d[i]));
         return b;

@@ -34,18 +34,12 @@ public static class CreatureEffects
         trail.Transform.SetParent(root.Transform, false);
         trail.AddComponent<ParticleEffect>(p =>
         {
-            p.RatePerSecond = 60f;
-            p.LifetimeMin = 0.35f; p.LifetimeMax = 0.6f;
-            p.SpeedMin = 0.1f; p.SpeedMax = 0.4f;
-            p.SpreadAngle = 180f;
-            p.StartSizeMin = rockNotFire ? 0.35f : 0.4f; p.StartSizeMax = rockNotFire ? 0.5f : 0.6f;
+            GlowParticles.Trail(p, 60f, life: (0.35f, 0.6f), speed: (0.1f, 0.4f), size: rockNotFire ? (0.35f, 0.5f) : (0.4f, 0.6f), maxParticles: 48);
             p.SizeOverLife = [1f, 0.6f, 0.1f];
             p.ColourOverLife = rockNotFire
                 ? new Gradient(new GradientKey(0, Rgba.FromHex("#FFC46B")), new GradientKey(0.5f, Rgba.FromHex("#E2702A", 0.6f)), new GradientKey(1, Rgba.FromHex("#5A3A2A", 0f)))
                 : new Gradient(new GradientKey(0, Rgba.FromHex("#FFF2A0")), new GradientKey(0.4f, Rgba.FromHex("#FFA53B", 0.8f)), new GradientKey(1, Rgba.FromHex("#C2381E", 0f)));
-            p.Blend = BlendMode.Additive;
             p.Space = ParticleSpace.World;
-            p.MaxParticles = 48;
         });
         return root;
     }
@@ -56,20 +50,11 @@ public static class CreatureEffects
         var root = SceneObject.CreateTemplate("HitBurst");
         root.AddComponent<ParticleEffect>(p =>
         {
-            p.Looping = false;
-            p.Duration = 0.5f;
-            p.RatePerSecond = 0f;
-            p.Bursts = [new ParticleBurst(0f, 40)];
-            p.LifetimeMin = 0.35f; p.LifetimeMax = 0.8f;
-            p.SpeedMin = 3f; p.SpeedMax = 7f;
-            p.SpreadAngle = 180f;
-            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.55f;
+            GlowParticles.OneShot(p, 0.5f, 40, life: (0.35f, 0.8f), speed: (3f, 7f), spread: 180f, size: (0.25f, 0.55f), maxParticles: 60);
             p.SizeOverLife = [1f, 0.7f, 0f];
             p.ColourOverLife = new Gradient(new GradientKey(0, Rgba.FromHex("#FFF6C8")), new GradientKey(0.3f, Rgba.FromHex("#FFB347")), new GradientKey(1, Rgba.FromHex("#D9534F", 0f)));
-            p.Blend = BlendMode.Additive;
             p.Drag = 2.5f;
             p.GravityScale = 0.3f;
-            p.MaxParticles = 60;
         });
         root.AddComponent<ParticleDestroyer>();
         return root;
