@@ -9,7 +9,10 @@ namespace Aquila.Game.Creatures;
 public sealed class ShotPool
 {
     /// <summary>The creatures' projectiles and the hit bursts their hits leave, shared by every creature.</summary>
-    public static ShotPool Creatures = new();
+    public static readonly ShotPool Creatures = new();
+
+    /// <summary>Forgets every spent copy (a new game starts with an empty pool).</summary>
+    public void Clear() => free.Clear();
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
 
