@@ -88,7 +88,11 @@ public static class ArcadeLevelKit
         bar.GetComponent<UiRect>()!.Pivot = new Vector2(0, 1);
         bar.Interactable = false;
         if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
-        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(50, 0), new Vector2(90, 36), 22, TextAnchor.MiddleLeft, bold: true);
+        // The percentage can run to "33.33333%": one line, beside the bar rather than over its end.
+        var pct = Label(bar, "PercentageForCompleteion", "0%", MR, new Vector2(10, 0), new Vector2(140, 36), 22, TextAnchor.MiddleLeft, bold: true);
+        pct.Rect.Pivot = new Vector2(0, 0.5f);
+        pct.Wrap = false;
+        pct.ShrinkToFit = true;
         pct.Effect = TextEffect.Outline;
         pct.EffectColor = UiColor.FromHex("#1E2A38");
         return (levelNo, bar);

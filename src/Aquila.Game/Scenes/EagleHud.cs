@@ -37,7 +37,10 @@ public static class EagleHud
         var panel = Panel(parent, "StarPanel", TL, new Vector2(24, -94), new Vector2(160, 48));
         panel.Rect.Pivot = new Vector2(0, 1);
         UiBuilder.Image(panel, "Star", UiBuilder.Icon(IconKind.Star), UiTheme.Amber, ML, new Vector2(26, 0), new Vector2(30, 30)).RaycastTarget = false;
-        var t = Label(panel, "StarsText", "0", ML, new Vector2(100, 0), new Vector2(100, 40), 26, TextAnchor.MiddleLeft, bold: true);
+        // Right of the star, inside the panel: a five-figure total fits, a longer one shrinks.
+        var t = Label(panel, "StarsText", "0", ML, new Vector2(64, 0), new Vector2(84, 40), 26, TextAnchor.MiddleRight, bold: true);
+        t.Wrap = false;
+        t.ShrinkToFit = true;
         panel.SceneObject.AddComponent<StarTotal>(c => c.text = t);
         return t;
     }

@@ -36,8 +36,8 @@ public sealed class FieldGuide : Behaviour
         for (int i = 0; i < spots.Count && i < labels.Count; i++)
         {
             if (!spots[i].SceneObject.ActiveSelf) continue;
-            var vp = cam.WorldToViewportPoint(spots[i].Position);
-            labels[i].AnchoredPosition = new Vector2(vp.X * size.X, (1f - vp.Y) * size.Y - 6f);
+            var vp = cam.WorldToViewportPoint(spots[i].Position - new Vector3(0, 0, FieldGuideScene.SpotRadius));
+            labels[i].AnchoredPosition = new Vector2(vp.X * size.X, (1f - vp.Y) * size.Y + 4f);
         }
     }
 

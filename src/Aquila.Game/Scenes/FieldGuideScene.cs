@@ -16,7 +16,9 @@ public static class FieldGuideScene
     public const int PageSize = 8;
     private const float Cell = 5.2f;
     /// <summary>Rows stand further apart than columns, so a front-row creature stays clear of the name of the one behind it.</summary>
-    private const float RowGap = 7.6f;
+    private const float RowGap = 9f;
+    /// <summary>The radius of a creature's spot; its name hangs from the spot's front edge, clear of the feet.</summary>
+    public const float SpotRadius = 1.9f;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -45,7 +47,7 @@ public static class FieldGuideScene
         guide.detailUi = detail.SceneObject;
 
         var pad = Material.Lit(Rgba.FromHex("#93C45A"), "Spot");
-        var padMesh = Primitives.Cylinder(1.9f, 0.08f, 20, Rgba.White, flat: true);
+        var padMesh = Primitives.Cylinder(SpotRadius, 0.08f, 20, Rgba.White, flat: true);
         var all = Bestiary.All;
         const int rows = PageSize / Columns;
         for (int i = 0; i < all.Count; i++)
@@ -70,7 +72,9 @@ public static class FieldGuideScene
             guide.labels.Add(rect);
         }
         float depth = rows * RowGap;
-        guide.galleryCamera = new Vector3(0, 10.5f, -depth * 0.95f);
+        // Looking down steeply enough that the far edge of the meadow (and the sky) stays above the
+        // top of the view, behind the title, and the rows stand apart on screen.
+        guide.galleryCamera = new Vector3(0, 17f, -depth * 0.85f);
         guide.galleryLook = new Vector3(0, 0.4f, -depth * 0.05f);
 
         var stage = new SceneObject("Stage");
@@ -101,9 +105,9 @@ public static class FieldGuideScene
             string clip = clips[k];
             Button(info, "Clip " + clip, shown[k], UiTheme.Sky, BL, new Vector2(24 + (k % 3) * 128, 96 - (k / 3) * 64), new Vector2(118, 56), () => guide.Play(clip));
         }
-        Button(detail, "PreviousCreature", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 30), new Vector2(200, 68), guide.Previous, IconKind.BackArrow);
-        Button(detail, "AllCreatures", "All creatures", UiTheme.Amber, BC, new Vector2(0, 30), new Vector2(220, 68), guide.ShowAll, IconKind.Home);
-        Button(detail, "NextCreature", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 30), new Vector2(200, 68), guide.Next, IconKind.NextArrow);
+        Button(detail, "PreviousCreature", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-250, 30), new Vector2(200, 68), guide.Previous, IconKind.BackArrow);
+        Button(detail, "AllCreatures", "All creatures", UiTheme.Amber, BC, new Vector2(0, 30), new Vector2(260, 68), guide.ShowAll, IconKind.Home);
+        Button(detail, "NextCreature", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(250, 30), new Vector2(200, 68), guide.Next, IconKind.NextArrow);
         Button(canvas, "InTheWild", "In the wild", UiTheme.Green, TR, new Vector2(-30, -30), new Vector2(230, 68), () => SceneManager.LoadScene(WildScene.Name), IconKind.Play);
         IconButton(canvas, "Home", IconKind.Home, UiTheme.Sky, TL, new Vector2(30, -30), () => SceneManager.LoadScene(MainMenuScene.Name));
     }

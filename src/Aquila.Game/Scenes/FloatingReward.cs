@@ -74,8 +74,10 @@ public sealed class FloatingReward : Behaviour
             return;
         }
         Transform.Position += new Vector3(0, RiseSpeed * GameTime.DeltaTime, 0);
-        Place();
     }
+
+    /// <summary>Placed on screen after the follow camera has moved for the frame, as the aim ring is.</summary>
+    public override void OnGui() => Place();
 
     private void Place()
     {

@@ -136,22 +136,29 @@ public sealed class HuntRig
         return bar;
     }
 
-    /// <summary>The first-flight hints over the flight buttons ("OBJECT"), and the regular tips panel for later flights.</summary>
+    /// <summary>Where the first-flight hints stand: their bottom-right corner from the canvas's bottom-right.</summary>
+    public static readonly Vector2 HintPlace = new(-300, 300);
+
+    /// <summary>The first-flight hints beside the flight buttons ("OBJECT"), and the regular tips panel for later flights.</summary>
     public static tutorial TutorialHints(Canvas canvas)
     {
         var root = UiBuilder.Stretch(canvas, "OBJECT");
         var t = root.SceneObject.AddComponent<tutorial>();
-        SceneObject Hint(string name, string text, Vector2 at, string button, Action next)
+        // One hint at a time, each in the same place: left of the flight buttons' column and above
+        // the flare button, clear of every flight button (the attack button included, which shows
+        // near prey) and of the eagle in the middle of the view. A hint's button puts it away.
+        SceneObject Hint(string name, string text, string button, Action next)
         {
-            var p = Panel(root, name, BR, at, new Vector2(380, 190));
+            var p = Panel(root, name, BR, HintPlace, new Vector2(380, 190));
             Label(p, "Text", text, TC, new Vector2(0, -16), new Vector2(340, 90), 22, TextAnchor.UpperCenter);
-            Button(p, "Next", button, UiTheme.Green, BC, new Vector2(0, 16), new Vector2(200, 64), next, IconKind.Check);
-            p.SceneObject.SetActive(false);
-            return p.SceneObject;
+            var hint = p.SceneObject;
+            Button(p, "Next", button, UiTheme.Green, BC, new Vector2(0, 16), new Vector2(200, 64), () => { hint.SetActive(false); next(); }, IconKind.Check);
+            hint.SetActive(false);
+            return hint;
         }
-        t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", new Vector2(-230, 180), "Got it", t.eagletoggle);
-        t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", new Vector2(-230, 320), "Next", t.eagledive);
-        t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", new Vector2(-330, 250), "Done", () => { t.eagleflare(); t.ok(); });
+        t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", "Got it", t.eagletoggle);
+        t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", "Next", t.eagledive);
+        t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", "Done", () => { t.eagleflare(); t.ok(); });
         var tips = Panel(root, "Original", BL, new Vector2(40, 240), new Vector2(300, 56));
         Label(tips, "Text", "JUMP fly  ·  DIVE drop  ·  FLARE land", MC, Vector2.Zero, new Vector2(290, 48), 17, colour: UiTheme.MutedText);
         tips.RaycastTarget = false;

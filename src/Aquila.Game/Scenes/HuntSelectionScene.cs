@@ -27,8 +27,14 @@ public static class HuntSelectionScene
         var padMesh = Primitives.Cylinder(2.4f, 0.1f, 20, Rgba.White, flat: true);
 
         var canvas = Canvas();
-        Title(canvas, "Animal hunts", 700, -22, 40);
-        Label(canvas, "Hint", "Choose your prey. Each hunt you finish opens the next.", TC, new Vector2(0, -70), new Vector2(900, 30), 20, colour: UiTheme.MutedText);
+        // The title and the hint stand either side of the banner band at the top centre, outlined
+        // so they read against the light sky.
+        var title = Label(canvas, "Title", "Animal hunts", TL, new Vector2(40, -18), new Vector2(420, 56), 40, TextAnchor.MiddleLeft, bold: true);
+        title.Effect = TextEffect.Outline;
+        title.EffectColor = UiColor.FromHex("#1E2A38");
+        var hint = Label(canvas, "Hint", "Choose your prey. Each hunt you finish opens the next.", TR, new Vector2(-40, -16), new Vector2(420, 64), 20, TextAnchor.MiddleRight, bold: true);
+        hint.Effect = TextEffect.Outline;
+        hint.EffectColor = UiColor.FromHex("#1E2A38");
         var ui = canvas.SceneObject.AddComponent<SelectionUI>(s => s.ButtonAudioClip = Content.Audio.GameAudio.Get("btnClickSound"));
         Action[] presses = [ui.ZebraButtonPress, ui.SheepButtonPress, ui.RabbitButtonPress, ui.PigButtonPress, ui.StageButtonPress,
             ui.ElephantButtonPress, ui.HippoButtonPress, ui.BearButtonPress, ui.BoarButtonPress, ui.RhinoButtonPress];

@@ -76,14 +76,14 @@ public static class SelectionScene
         var (modes, modesPanel) = Popup(canvas, "ModeSelection", new Vector2(1180, 500), "Choose a mode");
         modes.AddComponent<PlayTweenOnEnable>();
         ui.moodSelection = modes;
-        ModeCard(modesPanel, "StoryMode", "Story", $"{Scenes.StoryLevels.Count} levels of hunting and fighting", UiTheme.Amber, new Vector2(-435, 10), levels.StartGame);
-        var family = ModeCard(modesPanel, "FamilyMode", "Family", "Raise a family in six steps", UiTheme.Green, new Vector2(-145, 10), ui.FamilyModePAnel);
+        ModeCard(modesPanel, "StoryMode", "Story", $"{Scenes.StoryLevels.Count} levels of hunting and fighting", UiTheme.Amber, new Vector2(-435, 20), levels.StartGame);
+        var family = ModeCard(modesPanel, "FamilyMode", "Family", "Raise a family in six steps", UiTheme.Green, new Vector2(-145, 20), ui.FamilyModePAnel);
         var familyLock = UiBuilder.Image(family, "FamilyLock", UiBuilder.Icon(IconKind.Lock), UiColor.White, TR, new Vector2(-10, -10), new Vector2(44, 44));
         familyLock.RaycastTarget = false;
         familyLock.SceneObject.Transform.SetAsFirstSibling();
         ui.familyMoodEnable = family.SceneObject;
-        var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(145, 10), ui.FreeMode);
-        ModeCard(modesPanel, "AnimalHunts", "Animal hunts", "Ten hunts: stoop and strike with your talons", UiTheme.Red, new Vector2(435, 10), () => SceneManager.LoadScene(HuntSelectionScene.Name));
+        var free = ModeCard(modesPanel, "FreeMode", "Free flight", "Fly anywhere, no goals", UiTheme.Sky, new Vector2(145, 20), ui.FreeMode);
+        ModeCard(modesPanel, "AnimalHunts", "Animal hunts", "Ten hunts: stoop and strike with your talons", UiTheme.Red, new Vector2(435, 20), () => SceneManager.LoadScene(HuntSelectionScene.Name));
         var freeLock = UiBuilder.Button(free, "FreeModeLocked", "Locked", UiColor.FromHex("#2B3A4C"), BC, Vector2.Zero, new Vector2(260, 170), IconKind.Lock);
         freeLock.OnClick.AddListener(ui.freeMoodPAnelEnable);
         ui.freeMoodUnlockBtn = freeLock.SceneObject;
@@ -98,13 +98,14 @@ public static class SelectionScene
         Button(freeInfoPanel, "FlyNow", "Fly now", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(300, 68),
             () => Ads.AdsController.instance?.ShowRewardedVideo(ui.FreeMode), IconKind.Play);
 
-        // Family panel with its level list.
+        // Family panel with its level list; its buttons stand in the middle, clear of the rectangle
+        // advert the mode panel under it shows at the bottom right.
         var (familyRoot, familyPanel) = Popup(canvas, "FamilyModePanel", new Vector2(1000, 560), "Family mode");
         familyRoot.AddComponent<PlayTweenOnEnable>();
         ui.familyMoodPAnel = familyRoot;
         var familyButtons = LevelGrid(familyPanel, FamilyLevels, 5, new Vector2(0, -90), n => levels.LevelClickedFamilyMood(n));
-        Button(familyPanel, "PlayFamily", "Continue", UiTheme.Green, BR, new Vector2(-30, 28), new Vector2(260, 68), levels.FamilyMood, IconKind.Play);
-        Button(familyPanel, "FamilyBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), ui.FamilyModePAnel_Off, IconKind.BackArrow);
+        Button(familyPanel, "PlayFamily", "Continue", UiTheme.Green, BC, new Vector2(160, 28), new Vector2(260, 68), levels.FamilyMood, IconKind.Play);
+        Button(familyPanel, "FamilyBack", "Back", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-160, 28), new Vector2(220, 68), ui.FamilyModePAnel_Off, IconKind.BackArrow);
         levels.levelsList = familyButtons;
 
         // Story level list.

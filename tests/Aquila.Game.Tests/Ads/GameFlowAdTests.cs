@@ -144,6 +144,38 @@ public class GameFlowAdTests
             Assert.Single(SceneObject.FindObjectsOfType<AdsController>(includeInactive: true));
         }
     }
+
+    // The selection scene's panels that show the rectangle at the bottom right (the mode panel,
+    // settings, the leave question) and the family list opened over the mode panel: no button of
+    // the open panel lies under it. The canvas is the window's 1280 x 720, the rectangle 300 x 250.
+    [Fact]
+    public void No_button_of_a_selection_panel_lies_under_the_rectangle_advert()
+    {
+        using var g = Game();
+        ThroughConsent(g, null);
+        SettingsStore.SetInt("TotalLevelsUnlock", 4);
+        SettingsStore.SetInt("UnlockedFamilyMode", 1);
+        g.Until(() => g.Manager.mediumRectangleBannerView is { IsLoaded: true } && SceneManager.ActiveSceneName == "MainMenu", "the main menu");
+        g.Settle();
+        SceneManager.LoadScene("SelectionScene");
+        g.Host.RunFrames(3);
+        var advert = new Platform.UI.ScreenRect(1280 - 300, 720 - 250, 300, 250);
+        void Clear(string steps, string panel)
+        {
+            g.Script(steps + "\nwait 1.2");
+            Assert.Contains(g.Ads.Display.Entries, e => e.Size.Equals(AdSize.MediumRectangle));
+            var open = SceneObject.Find(panel)!;
+            foreach (var b in open.GetComponentsInChildren<Platform.UI.Button>())
+            {
+                var at = b.GetComponent<Platform.UI.UiRect>()!.ScreenRect;
+                Assert.False(at.Overlaps(advert), $"{panel}: {b.SceneObject.Name} ({at}) lies under the rectangle");
+            }
+        }
+        Clear("click PLAY", "ModeSelection");
+        Clear("click FamilyMode", "FamilyModePanel");
+        Clear("click FamilyBack\nclick ModeBack\nwait 1.2\nclick SettingsButton", "SettingPanel");
+        Clear("click SettingsClose\nwait 1.2\nclick Exit", "ExitPanel");
+    }
 }
 
 /// <summary>The game as a player gets it (default advert settings), driven by a script as a person would.</summary>

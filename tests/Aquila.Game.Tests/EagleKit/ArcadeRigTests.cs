@@ -1,5 +1,8 @@
 using Aquila.Game.Flight;
+using Aquila.Game.Missions;
+using Aquila.Game.Scenes;
 using Aquila.Platform.Physics;
+using Aquila.Platform.UI;
 
 namespace Aquila.Game.Tests.EagleKit;
 
@@ -197,5 +200,31 @@ public class ArcadeRigTests
         s.Run(0.5);
         Assert.False(body.UseGravity);      // no jump was waiting for time to run again
         Assert.DoesNotContain(s.Host.Engine.LogCapture.Snapshot(), e => e.Level >= LogLevel.Warning);
+    }
+
+    // The HUD's numbers at their longest: a six-figure star total and a third of the level bar
+    // ("33.33333%") each stay on one line inside their own place: the total inside its panel,
+    // the percentage beside the bar rather than over it.
+    [Fact]
+    public void The_star_total_and_the_level_percentage_stay_on_one_line_in_their_places()
+    {
+        using var s = new KitScene(k => ArcadeLevelKit.LevelHeader(k.Rig.Canvas, 3));
+        var stars = SceneObject.Find("StarPanel/StarsText")!.GetComponent<Text>()!;
+        var pct = SceneObject.Find("LevelProgress/PercentageForCompleteion")!.GetComponent<Text>()!;
+        stars.Value = "123456";
+        pct.Value = LevelsTargetHandler.PercentageText(1, 3);
+        s.Run(0.1);
+
+        void Inside(Text t, ScreenRect place)
+        {
+            var box = t.Rect.ScreenRect;
+            var lines = t.Layout(box.Width, box.Height);
+            Assert.Single(lines);
+            float left = box.X + lines[0].X, right = left + lines[0].Width;
+            Assert.True(left >= place.X - 0.5f && right <= place.Right + 0.5f, $"'{t.Value}' runs from {left} to {right}, outside {place}");
+        }
+        Inside(stars, SceneObject.Find("StarPanel")!.GetComponent<UiRect>()!.ScreenRect);
+        var bar = SceneObject.Find("LevelProgress")!.GetComponent<UiRect>()!.ScreenRect;
+        Inside(pct, new ScreenRect(bar.Right, bar.Y, 400, bar.Height));
     }
 }

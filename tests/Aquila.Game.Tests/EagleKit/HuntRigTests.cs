@@ -87,9 +87,20 @@ public class HuntRigTests
         using (host)
         {
             Assert.True(rig.Tutorial.toggle!.ActiveInHierarchy);
-            foreach (var hint in new[] { "ToggleHint", "DiveHint", "FlareHint" })
+            // The attack button shows near prey: the hints must leave its place free too.
+            var flightButtons = new[] { "JumpButton", "FlareButton", "DiveButton", "AttackButton" }
+                .Select(n => SceneObject.Find("FlightButtons")!.Transform.Find(n)!.SceneObject).ToList();
+            foreach (var b in flightButtons) b.SetActive(true);
+            string[] hints = ["ToggleHint", "DiveHint", "FlareHint"];
+            foreach (var hint in hints)
             {
-                var next = SceneObject.Find(hint)!.Transform.Find("Next")!.SceneObject.GetComponent<Platform.UI.Button>()!;
+                host.RunFrame();
+                Assert.Equal([hint], hints.Where(h => SceneObject.Find(h) != null));
+                var shown = SceneObject.Find(hint)!;
+                var area = shown.GetComponent<Platform.UI.UiRect>()!.ScreenRect;
+                foreach (var b in flightButtons)
+                    Assert.False(area.Overlaps(b.GetComponent<Platform.UI.UiRect>()!.ScreenRect), $"{hint} ({area}) covers {b.Name}");
+                var next = shown.Transform.Find("Next")!.SceneObject.GetComponent<Platform.UI.Button>()!;
                 next.Click();
                 host.RunFrame();
             }

@@ -40,14 +40,7 @@ public class FreeFlightWindowTests
             """, dir, headless: false);
         Assert.True(run.ExitCode == 0, run.Output);
 
-        using (var image = new Screenshot(shot))
-        {
-            // The amber ring of the flap button, inside the rectangle's corner.
-            var flap = image[1125, 615];
-            Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right: {flap}");
-            var dive = image[1145, 470];
-            Assert.True(dive.B > 170 && dive.R < 120, $"the dive button: {dive}");
-        }
+        WindowRun.AssertFlightButtonsInView(shot);
         Directory.Delete(dir, true);
     }
 }

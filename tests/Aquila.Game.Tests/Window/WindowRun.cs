@@ -123,6 +123,21 @@ public static class WindowRun
         return TimeSpan.FromSeconds(60 + 10 * timed + 2 * waiting);
     }
 
+    /// <summary>
+    /// Reads a screenshot of the 1280 x 720 window and checks that the eagle's flap button (its
+    /// amber ring) and, when asked, the dive button (blue) are in view at the bottom right, where
+    /// both flight rigs put them and where the rectangle advert sits while it is shown.
+    /// </summary>
+    public static void AssertFlightButtonsInView(string screenshot, bool dive = true)
+    {
+        using var image = new Screenshot(screenshot);
+        var flap = image[1125, 615];
+        Assert.True(flap.R > 200 && flap.G is > 130 and < 200 && flap.B < 110, $"the flap button at the bottom right of {Path.GetFileName(screenshot)}: {flap}");
+        if (!dive) return;
+        var d = image[1145, 470];
+        Assert.True(d.B > 170 && d.R < 120, $"the dive button in {Path.GetFileName(screenshot)}: {d}");
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
