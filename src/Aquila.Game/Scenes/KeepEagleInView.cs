@@ -1,0 +1,61 @@
+using Aquila.Platform.Motion;
+
+namespace Aquila.Game.Scenes;
+
+/// <summary>
+/// Keeps the followed bird in view: when the ground, a tree, the home tree or a rock stands between
+/// the bird and the place its camera wants to be, the camera comes forward along that line to just
+/// in front of the obstacle (a sphere cast against the scenery). It comes in at once, so the bird is
+/// never hidden, and eases back out once the way is clear, so it does not jitter. The flight camera
+/// calls it; a follow rig on the same object is hooked up by it.
+/// </summary>
+public sealed class KeepEagleInView : Behaviour
+{
+    /// <summary>The camera's own size: it stays this far off the scenery.</summary>
+    public float Radius = 0.35f;
+    /// <summary>The camera never comes closer to the bird than this.</summary>
+    public float MinDistance = 1.2f;
+    /// <summary>Seconds to ease back out once nothing is in the way.</summary>
+    public float EaseOutTime = 0.45f;
+
+    /// <summary>Whether the last wanted place was hidden from the bird.</summary>
+    public bool Obstructed { get; private set; }
+
+    [NonSerialized] private float distance = -1f;
+    [NonSerialized] private float velocity;
+
+    public override void OnEnable()
+    {
+        if (GetComponent<FollowCameraRig>() is { } rig) rig.Constrain = Place;
+        distance = -1f;
+    }
+
+    public override void OnDisable()
+    {
+        if (GetComponent<FollowCameraRig>() is { } rig && rig.Constrain == Place) rig.Constrain = null;
+    }
+
+    /// <summary>Where the camera goes this frame, given the point it looks at on the bird and the place it wants.</summary>
+    public Vector3 Place(Vector3 focus, Vector3 wanted, float dt)
+    {
+        Vector3 offset = wanted - focus;
+        float want = offset.Length();
+        if (!(want > 1e-3f) || !Mathx.IsFinite(offset))
+        {
+            distance = -1f;
+            Obstructed = false;
+            return wanted;
+        }
+        float clear = SceneryOccluders.SightCast(focus, wanted, Radius, foliage: true);
+        Obstructed = clear < want - 1e-3f;
+        float goal = Obstructed ? MathF.Min(want, MathF.Max(MinDistance, clear)) : want;
+        if (distance < 0f || goal <= distance || !(dt > 0f))
+        {
+            distance = goal;
+            velocity = 0f;
+        }
+        else distance = Mathx.SmoothDamp(distance, goal, ref velocity, EaseOutTime, dt);
+        distance = MathF.Min(distance, want);
+        return focus + offset * (distance / want);
+    }
+}
