@@ -21,13 +21,16 @@ public sealed class KeepEagleInView : Behaviour
     /// <summary>Whether the last wanted place was hidden from the bird.</summary>
     public bool Obstructed { get; private set; }
 
-    [NonSerialized] private float distance = -1f;
+    // How much nearer than wanted the camera is: set at once when scenery is in the way, eased back
+    // to nothing once it is clear; with nothing to make up the camera is exactly where it wants to be.
+    [NonSerialized] private float pull;
     [NonSerialized] private float velocity;
 
     public override void OnEnable()
     {
         if (GetComponent<FollowCameraRig>() is { } rig) rig.Constrain = Place;
-        distance = -1f;
+        pull = 0f;
+        velocity = 0f;
     }
 
     public override void OnDisable()
@@ -42,20 +45,24 @@ public sealed class KeepEagleInView : Behaviour
         float want = offset.Length();
         if (!(want > 1e-3f) || !Mathx.IsFinite(offset))
         {
-            distance = -1f;
+            pull = 0f;
             Obstructed = false;
             return wanted;
         }
         float clear = SceneryOccluders.SightCast(focus, wanted, Radius, foliage: true);
         Obstructed = clear < want - 1e-3f;
-        float goal = Obstructed ? MathF.Min(want, MathF.Max(MinDistance, clear)) : want;
-        if (distance < 0f || goal <= distance || !(dt > 0f))
+        float goal = Obstructed ? want - MathF.Min(want, MathF.Max(MinDistance, clear)) : 0f;
+        if (goal >= pull || !(dt > 0f))
         {
-            distance = goal;
+            pull = goal;
             velocity = 0f;
         }
-        else distance = Mathx.SmoothDamp(distance, goal, ref velocity, EaseOutTime, dt);
-        distance = MathF.Min(distance, want);
-        return focus + offset * (distance / want);
+        else
+        {
+            pull = Mathx.SmoothDamp(pull, goal, ref velocity, EaseOutTime, dt);
+            if (pull < 1e-3f) pull = 0f;
+        }
+        if (pull <= 0f) return wanted;
+        return focus + offset * (MathF.Max(want - pull, MathF.Min(want, MinDistance)) / want);
     }
 }
