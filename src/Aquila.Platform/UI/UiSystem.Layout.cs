@@ -125,8 +125,9 @@ public sealed partial class UiSystem
             rect.screenRect = layoutRect;
             if (inputLayout)
             {
-                // Only rects laid out in consecutive frames compare (one that just appeared stands still).
-                rect.lastFrameRect = rect.frameStamp == frameNumber - 1 ? rect.frameRect : layoutRect;
+                // Only rects laid out in consecutive frames compare: one that just appeared is not
+                // yet known to stand still (a panel may appear on screen and then slide in).
+                rect.lastFrameRect = rect.frameStamp == frameNumber - 1 ? rect.frameRect : UiRect.NotLaidOut;
                 rect.frameRect = layoutRect;
                 rect.frameStamp = frameNumber;
             }

@@ -13,7 +13,8 @@ internal sealed class UiFixture : IDisposable
         Host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         Host.Engine.Services.SetResolution(width, height, false);
         Host.Start();
-        Host.RunFrame();
+        // Two frames: the screen is laid out and known to stand still.
+        Host.RunFrames(2);
     }
 
     public HeadlessHost Host { get; }
