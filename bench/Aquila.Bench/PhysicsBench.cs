@@ -80,9 +80,12 @@ public static class PhysicsBench
             step++;
         }
 
-        for (int i = 0; i < (count > 1000 ? 100 : 400); i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
+        // AQUILA_BENCH_PHYSICS_STEPS=warm,samples shortens the run (for instruction counts under valgrind).
+        var stepsSetting = Environment.GetEnvironmentVariable("AQUILA_BENCH_PHYSICS_STEPS")?.Split(',');
+        int warmSteps = stepsSetting is { Length: 2 } ? int.Parse(stepsSetting[0], CultureInfo.InvariantCulture) : count > 1000 ? 100 : 400;
+        for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
 
-        int Samples = count > 1000 ? 200 : 1000;
+        int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
         var samples = new List<double>(Samples);
         long allocated = 0;
         for (int i = 0; i < Samples; i++)

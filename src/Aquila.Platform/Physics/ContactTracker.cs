@@ -18,9 +18,8 @@ internal sealed class ContactTracker
     private int touchPointCount;
     private PendingEvent[] events = new PendingEvent[128];
     private int eventCount;
-    private readonly RawContact[] scratch = new RawContact[Narrowphase.MaxContacts];
-    private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first
-    private int pairCount;
+    private PairState[] pairs = new PairState[256];      // remembered pairs, oldest first; A is null in an empty slot
+    private int slotCount, pairCount;
     private readonly PairIndex pairIndex = new();        // pair key -> slot in pairs
 
     /// <summary>Touching or overlapping pairs remembered from the last step.</summary>
@@ -40,89 +39,262 @@ internal sealed class ContactTracker
 
     public int AddTouch(Collider a, Collider b, PairKind kind, ReadOnlySpan<RawContact> points)
     {
-        if (touchCount == touches.Length) Array.Resize(ref touches, touches.Length * 2);
-        while (touchPointCount + points.Length > touchPoints.Length) Array.Resize(ref touchPoints, touchPoints.Length * 2);
-        points.CopyTo(touchPoints.AsSpan(touchPointCount));
-        touches[touchCount] = new Touch { A = a, B = b, Kind = kind, PointStart = touchPointCount, PointCount = points.Length, Touching = true, Patch = -1 };
-        touchPointCount += points.Length;
-        return touchCount++;
+        ReserveTouches(1, points.Length, out int t, out int firstPoint);
+        WriteTouch(t, a, b, kind, firstPoint, points);
+        return t;
     }
 
-    /// <summary>Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.</summary>
-    public void TestDeferred(ReadOnlySpan<ColliderPair> deferred)
+    /// <summary>Appends room for touches and their points, to be filled by <see cref="WriteTouch"/> (from any thread).</summary>
+    public void ReserveTouches(int count, int pointCount, out int first, out int firstPoint)
     {
-        for (int p = 0; p < deferred.Length; p++)
+        if (touchCount + count > touches.Length) Array.Resize(ref touches, Math.Max(touches.Length * 2, touchCount + count));
+        if (touchPointCount + pointCount > touchPoints.Length) Array.Resize(ref touchPoints, Math.Max(touchPoints.Length * 2, touchPointCount + pointCount));
+        first = touchCount;
+        firstPoint = touchPointCount;
+        touchCount += count;
+        touchPointCount += pointCount;
+    }
+
+    public ref Touch WriteTouch(int t, Collider a, Collider b, PairKind kind, int firstPoint, ReadOnlySpan<RawContact> points)
+    {
+        points.CopyTo(touchPoints.AsSpan(firstPoint));
+        touches[t] = new Touch { A = a, B = b, Key = PairKey(a, b), Kind = kind, PointStart = firstPoint, PointCount = points.Length, Touching = true, Patch = -1 };
+        return ref touches[t];
+    }
+
+    private readonly StepChunks chunks;
+    private readonly Action<int> testDeferredChunk, writeDeferredChunk, findPairsChunk, pairEventsChunk;
+    // The deferred pairs of a step: per pair whether it touches and where its points are in the
+    // buffer of its chunk; per chunk how many touches and points it adds, and from where.
+    private ColliderPair[] deferred = Array.Empty<ColliderPair>();
+    private int deferredCount;
+    private int[] deferredPoints = new int[128];         // -1: no touch; else the number of contact points
+    private int[] deferredPointStart = new int[128];
+    private readonly ChunkBuffers<RawContact> chunkPoints = new(Narrowphase.MaxContacts * 2);
+    private ChunkTouches[] chunkTouches = new ChunkTouches[16];
+    private int[] knownSlots = new int[256];             // per touch: the slot of its pair, or -1 for a new pair
+
+    private struct ChunkTouches
+    {
+        public int Touches, Points, FirstTouch, FirstPoint;
+    }
+
+    private ChunkPairs[] chunkPairs = new ChunkPairs[16];
+
+    /// <summary>The events and new pairs one chunk of touches makes, and where they go.</summary>
+    private struct ChunkPairs
+    {
+        public int Events, NewPairs, FirstEvent, FirstSlot;
+    }
+
+    public ContactTracker(StepChunks chunks)
+    {
+        this.chunks = chunks;
+        testDeferredChunk = TestDeferredChunk;
+        writeDeferredChunk = WriteDeferredChunk;
+        findPairsChunk = FindPairsChunk;
+        pairEventsChunk = PairEventsChunk;
+    }
+
+    /// <summary>
+    /// Touches of the pairs tested at the new poses: triggers and contacts with kinematic bodies.
+    /// The pairs are tested in chunks, then each chunk writes its touches at its place in pair order.
+    /// </summary>
+    public void TestDeferred(ColliderPair[] pairs, int count)
+    {
+        deferred = pairs;
+        deferredCount = count;
+        if (deferredPoints.Length < count)
         {
-            var (a, b) = (deferred[p].A, deferred[p].B);
-            if (!a.InWorld || !b.InWorld) continue;
-            if (!Geometry.Overlaps(a.shape.Min - new Vector3(PhysicsWorld.ContactOffset), a.shape.Max + new Vector3(PhysicsWorld.ContactOffset), b.shape.Min, b.shape.Max)) continue;
-            int t;
-            if (a.IsTrigger || b.IsTrigger)
+            deferredPoints = new int[Math.Max(count, deferredPoints.Length * 2)];
+            deferredPointStart = new int[deferredPoints.Length];
+        }
+        int chunkCount = chunks.Count(count);
+        if (chunkTouches.Length < chunkCount) chunkTouches = new ChunkTouches[Math.Max(chunkCount, chunkTouches.Length * 2)];
+        chunkPoints.Prepare(chunkCount);
+        chunks.Run(count, testDeferredChunk);
+        int newTouches = 0, newPoints = 0;
+        for (int c = 0; c < chunkCount; c++)
+        {
+            ref var t = ref chunkTouches[c];
+            t.FirstTouch = newTouches;
+            t.FirstPoint = newPoints;
+            newTouches += t.Touches;
+            newPoints += t.Points;
+        }
+        ReserveTouches(newTouches, newPoints, out deferredFirstTouch, out deferredFirstPoint);
+        chunks.Run(count, writeDeferredChunk);
+        deferred = Array.Empty<ColliderPair>();
+    }
+
+    private int deferredFirstTouch, deferredFirstPoint;
+
+    /// <summary>Which deferred pairs of one chunk touch: a trigger needs only the overlap, no contact points.</summary>
+    private void TestDeferredChunk(int chunk)
+    {
+        chunks.Range(chunk, deferredCount, out int start, out int end);
+        Span<RawContact> local = stackalloc RawContact[Narrowphase.MaxContacts];
+        var pairs = deferred;
+        var buffer = chunkPoints[chunk];
+        var off = new Vector3(PhysicsWorld.ContactOffset);
+        int touchesHere = 0, used = 0;
+        for (int p = start; p < end; p++)
+        {
+            var (a, b) = (pairs[p].A, pairs[p].B);
+            int points = -1;
+            if (a.InWorld && b.InWorld && Geometry.Overlaps(a.shape.Min - off, a.shape.Max + off, b.shape.Min, b.shape.Max))
             {
-                // A trigger needs only the overlap, no contact points.
-                if (!Narrowphase.Touching(in a.shape, in b.shape, scratch)) continue;
-                t = AddTouch(a, b, PairKind.Trigger, ReadOnlySpan<RawContact>.Empty);
+                if (a.IsTrigger || b.IsTrigger)
+                {
+                    if (Narrowphase.Touching(in a.shape, in b.shape, local)) points = 0;
+                }
+                else
+                {
+                    if (used + Narrowphase.MaxContacts > buffer.Length) buffer = chunkPoints.Grow(chunk, used + Narrowphase.MaxContacts);
+                    int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, buffer.AsSpan(used, Narrowphase.MaxContacts));
+                    if (n > 0) { points = n; deferredPointStart[p] = used; used += n; }
+                }
             }
-            else
-            {
-                int n = Narrowphase.Collide(in a.shape, in b.shape, PhysicsWorld.ContactOffset, scratch);
-                if (n == 0) continue;
-                t = AddTouch(a, b, PairKind.Collision, scratch.AsSpan(0, n));
-            }
-            touches[t].RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
+            deferredPoints[p] = points;
+            if (points >= 0) touchesHere++;
+        }
+        chunkTouches[chunk].Touches = touchesHere;
+        chunkTouches[chunk].Points = used;
+    }
+
+    private void WriteDeferredChunk(int chunk)
+    {
+        chunks.Range(chunk, deferredCount, out int start, out int end);
+        var pairs = deferred;
+        var buffer = chunkPoints[chunk];
+        ref readonly var place = ref chunkTouches[chunk];
+        int t = deferredFirstTouch + place.FirstTouch, point = deferredFirstPoint + place.FirstPoint;
+        for (int p = start; p < end; p++)
+        {
+            int n = deferredPoints[p];
+            if (n < 0) continue;
+            var (a, b) = (pairs[p].A, pairs[p].B);
+            ref var touch = ref WriteTouch(t++, a, b, n == 0 ? PairKind.Trigger : PairKind.Collision, point, new ReadOnlySpan<RawContact>(buffer, n == 0 ? 0 : deferredPointStart[p], n));
+            touch.RelativeVelocity = (a.body?.velocity ?? Vector3.Zero) - (b.body?.velocity ?? Vector3.Zero);
+            point += n;
         }
     }
 
-    /// <summary>Enter, stay and exit events from this step's touches against the pairs of the last step.</summary>
+    /// <summary>
+    /// Enter, stay and exit events from this step's touches against the pairs of the last step.
+    /// Each touch is a different pair (the broad phase reports a pair once), so the touches are
+    /// matched with the remembered pairs in chunks: a first pass finds each pair's slot and counts
+    /// the events and new pairs of each chunk, a second writes them at their places in touch order.
+    /// </summary>
     public void UpdatePairs(int stepIndex)
     {
-        eventCount = 0;
-        for (int i = 0; i < touchCount; i++)
+        updateStep = stepIndex;
+        if (knownSlots.Length < touchCount) knownSlots = new int[Math.Max(touchCount, knownSlots.Length * 2)];
+        int chunkCount = chunks.Count(touchCount);
+        if (chunkPairs.Length < chunkCount) chunkPairs = new ChunkPairs[Math.Max(chunkCount, chunkPairs.Length * 2)];
+        chunks.Run(touchCount, findPairsChunk);
+        int newEvents = 0, newPairs = 0;
+        for (int c = 0; c < chunkCount; c++)
+        {
+            ref var t = ref chunkPairs[c];
+            t.FirstEvent = newEvents;
+            t.FirstSlot = slotCount + newPairs;
+            newEvents += t.Events;
+            newPairs += t.NewPairs;
+        }
+        if (events.Length < newEvents) events = new PendingEvent[Math.Max(newEvents, events.Length * 2)];
+        if (pairs.Length < slotCount + newPairs) Array.Resize(ref pairs, Math.Max(slotCount + newPairs, pairs.Length * 2));
+        eventCount = newEvents;
+        chunks.Run(touchCount, pairEventsChunk);
+        for (int i = slotCount; i < slotCount + newPairs; i++) pairIndex.Add(pairs[i].Key, i);
+        slotCount += newPairs;
+        pairCount += newPairs;
+        // Pairs not touched this step end: exit events in the order the pairs began. Their slots
+        // are left empty until there are many, then the list is closed up and indexed anew.
+        for (int i = 0; i < slotCount; i++)
+        {
+            ref readonly var st = ref pairs[i];
+            if (st.A is null || st.Step == stepIndex) continue;
+            AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1);
+            Drop(i);
+        }
+        CompactWhenSparse();
+    }
+
+    private int updateStep;
+
+    /// <summary>Slots of the touched pairs of one chunk (-1: new), and how many events and new pairs they make.</summary>
+    private void FindPairsChunk(int chunk)
+    {
+        chunks.Range(chunk, touchCount, out int start, out int end);
+        int eventsHere = 0, newHere = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref readonly var t = ref touches[i];
+            if (!t.Touching) { knownSlots[i] = -1; continue; }
+            int slot = pairIndex.Find(t.Key);
+            knownSlots[i] = slot;
+            if (slot < 0) { eventsHere++; newHere++; }
+            else if (pairs[slot].Kind != t.Kind) eventsHere += 2;
+            else if (t.Kind == PairKind.Trigger) eventsHere++;
+        }
+        chunkPairs[chunk].Events = eventsHere;
+        chunkPairs[chunk].NewPairs = newHere;
+    }
+
+    private void PairEventsChunk(int chunk)
+    {
+        chunks.Range(chunk, touchCount, out int start, out int end);
+        ref readonly var place = ref chunkPairs[chunk];
+        int e = place.FirstEvent, fresh = place.FirstSlot, stepIndex = updateStep;
+        for (int i = start; i < end; i++)
         {
             ref readonly var t = ref touches[i];
             if (!t.Touching) continue;
-            long key = PairKey(t.A, t.B);
-            int slot = pairIndex.Find(key);
+            int slot = knownSlots[i];
             if (slot < 0)
             {
-                if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-                pairIndex.Add(key, pairCount);
-                pairs[pairCount++] = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
-                AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
+                pairs[fresh++] = new PairState { A = t.A, B = t.B, Key = t.Key, Kind = t.Kind, Step = stepIndex };
+                events[e++] = new PendingEvent { A = t.A, B = t.B, Kind = t.Kind, Phase = Phase.Enter, Touch = i };
                 continue;
             }
             ref var st = ref pairs[slot];
             if (st.Kind != t.Kind)
             {
                 // Became (or stopped being) a trigger while touching: the old kind ends, the new begins.
-                AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1);
-                st = new PairState { A = t.A, B = t.B, Key = key, Kind = t.Kind, Step = stepIndex };
-                AddEvent(t.A, t.B, t.Kind, Phase.Enter, i);
+                events[e++] = new PendingEvent { A = st.A, B = st.B, Kind = st.Kind, Phase = Phase.Exit, Touch = -1 };
+                st = new PairState { A = t.A, B = t.B, Key = t.Key, Kind = t.Kind, Step = stepIndex };
+                events[e++] = new PendingEvent { A = t.A, B = t.B, Kind = t.Kind, Phase = Phase.Enter, Touch = i };
             }
             else
             {
                 st.Step = stepIndex;
-                if (t.Kind == PairKind.Trigger) AddEvent(st.A, st.B, t.Kind, Phase.Stay, i);
+                if (t.Kind == PairKind.Trigger) events[e++] = new PendingEvent { A = st.A, B = st.B, Kind = t.Kind, Phase = Phase.Stay, Touch = i };
             }
         }
-        // Pairs not touched this step end: exit events in the order the pairs began.
+    }
+
+    private void Drop(int slot)
+    {
+        pairIndex.Remove(pairs[slot].Key);
+        pairs[slot] = default;
+        pairCount--;
+    }
+
+    /// <summary>Closes up the list once many slots are empty, and indexes it anew.</summary>
+    private void CompactWhenSparse()
+    {
+        if (slotCount - pairCount <= Math.Max(256, pairCount / 2)) return;
         int kept = 0;
-        for (int i = 0; i < pairCount; i++)
+        for (int i = 0; i < slotCount; i++)
         {
             ref readonly var st = ref pairs[i];
-            if (st.Step != stepIndex) { AddEvent(st.A, st.B, st.Kind, Phase.Exit, -1); continue; }
+            if (st.A is null) continue;
             if (kept != i) pairs[kept] = st;
             kept++;
         }
-        Compact(kept);
-    }
-
-    /// <summary>Drops the pairs past <paramref name="kept"/> and re-indexes the rest when any went.</summary>
-    private void Compact(int kept)
-    {
-        if (kept == pairCount) return;
-        Array.Clear(pairs, kept, pairCount - kept);
-        pairCount = kept;
+        Array.Clear(pairs, kept, slotCount - kept);
+        slotCount = pairCount = kept;
         pairIndex.Reset(kept);
         for (int i = 0; i < kept; i++) pairIndex.Add(pairs[i].Key, i);
     }
@@ -215,21 +387,18 @@ internal sealed class ContactTracker
     /// <summary>Forgets the pairs of a collider that left the world, without an exit.</summary>
     public void Forget(int id)
     {
-        int kept = 0;
-        for (int i = 0; i < pairCount; i++)
+        for (int i = 0; i < slotCount; i++)
         {
             ref readonly var st = ref pairs[i];
-            if (st.A.id == id || st.B.id == id) continue;
-            if (kept != i) pairs[kept] = st;
-            kept++;
+            if (st.A is not null && (st.A.id == id || st.B.id == id)) Drop(i);
         }
-        Compact(kept);
+        CompactWhenSparse();
     }
 
     public void Clear()
     {
-        Array.Clear(pairs, 0, pairCount);
-        pairCount = 0;
+        Array.Clear(pairs, 0, slotCount);
+        slotCount = pairCount = 0;
         pairIndex.Reset(0);
         Array.Clear(touches, 0, touchCount);
         touchCount = touchPointCount = 0;
@@ -248,6 +417,7 @@ internal sealed class ContactTracker
     internal struct Touch
     {
         public Collider A, B;
+        public long Key;
         public PairKind Kind;
         public bool Touching;
         public int PointStart, PointCount;

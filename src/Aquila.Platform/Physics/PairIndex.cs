@@ -3,9 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Aquila.Platform.Physics;
 
 /// <summary>
-/// Maps packed collider-pair keys to slots of a dense list: open addressing with linear probing,
-/// no per-operation allocation. Entries are only added; the owner rebuilds the index after it
-/// drops entries from its list (one pass, cheaper than removing them one by one).
+/// Maps packed collider-pair keys to slots of a list: open addressing with linear probing, no
+/// per-operation allocation. Removal shifts the rest of the probe run back, so lookups never
+/// meet stale entries.
 /// </summary>
 internal sealed class PairIndex
 {
@@ -48,6 +48,33 @@ internal sealed class PairIndex
         count++;
     }
 
+    /// <summary>Removes a key; false when it was not there.</summary>
+    public bool Remove(long key)
+    {
+        var ks = keys; var vs = values;
+        int i = Hash(key) & mask;
+        while (true)
+        {
+            if (vs[i] == 0) return false;
+            if (ks[i] == key) break;
+            i = (i + 1) & mask;
+        }
+        // Close the gap: an entry further along the run moves into it unless its home bucket lies
+        // after the gap (cyclically), where a lookup would still reach it.
+        for (int j = (i + 1) & mask; vs[j] != 0; j = (j + 1) & mask)
+        {
+            int home = Hash(ks[j]) & mask;
+            bool reachable = i <= j ? i < home && home <= j : i < home || home <= j;
+            if (reachable) continue;
+            ks[i] = ks[j];
+            vs[i] = vs[j];
+            i = j;
+        }
+        vs[i] = 0;
+        count--;
+        return true;
+    }
+
     private void Insert(long key, int slot)
     {
         int i = Hash(key) & mask;
@@ -67,5 +94,5 @@ internal sealed class PairIndex
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 40);
+    internal static int Hash(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> 40);
 }

@@ -62,6 +62,8 @@ public sealed class PhysicsBody : Component, ISlotted
     ref int ISlotted.SlotOf(int list) => ref slot;
     /// <summary>True while the body is registered with the physics world.</summary>
     internal bool InWorld => slot != 0;
+    /// <summary>The body's place in the world's body list (which has no holes), or -1.</summary>
+    internal int Index => slot - 1;
     [NonSerialized] internal bool dynamic;
     [NonSerialized] internal Vector3 pos;
     [NonSerialized] internal Quaternion rot = Quaternion.Identity;

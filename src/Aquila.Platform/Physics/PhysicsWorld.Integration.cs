@@ -5,24 +5,45 @@ namespace Aquila.Platform.Physics;
 // velocities integrated back into poses (fast bodies swept against static colliders).
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Applies pending moves and reads each body's pose. Bodies at the top of the hierarchy without
+    /// a pending move read only their own transform and are done in chunks; the others (a move
+    /// writes a transform that a child body may read) follow in body order.
+    /// </summary>
     private void PrepareBodies()
     {
+        PrepareOutcomes();
+        chunks.Run(bodies.Count, prepareChunk);
         for (int i = 0; i < bodies.Count; i++)
+            if (outcomes[i].State == BodyState.Skip) Prepare(bodies[i]!);
+    }
+
+    private void PrepareChunk(int chunk)
+    {
+        chunks.Range(chunk, bodies.Count, out int start, out int end);
+        for (int i = start; i < end; i++)
         {
             var b = bodies[i]!;
-            var t = b.Transform;
-            if (b.hasMovePosition) { t.Position = b.movePosition; b.hasMovePosition = false; }
-            if (b.hasMoveRotation) { t.Rotation = b.moveRotation; b.hasMoveRotation = false; }
-            b.pos = t.Position;
-            b.rot = t.Rotation;
-            b.dynamic = !b.IsKinematic;
-            b.com = b.pos + Vector3.Transform(b.CenterOfMass, b.rot);
-            b.pseudoV = b.pseudoW = Vector3.Zero;
-            var c = b.Constraints;
-            b.linMask = new Vector3((c & BodyConstraints.FreezePositionX) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionY) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
-            b.angMask = new Vector3((c & BodyConstraints.FreezeRotationX) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationY) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
-            b.invMass = b.dynamic ? 1f / b.Mass : 0f;
+            bool alone = !b.hasMovePosition && !b.hasMoveRotation && b.Transform.parent is null;
+            outcomes[i].State = alone ? BodyState.Done : BodyState.Skip;
+            if (alone) Prepare(b);
         }
+    }
+
+    private static void Prepare(PhysicsBody b)
+    {
+        var t = b.Transform;
+        if (b.hasMovePosition) { t.Position = b.movePosition; b.hasMovePosition = false; }
+        if (b.hasMoveRotation) { t.Rotation = b.moveRotation; b.hasMoveRotation = false; }
+        b.pos = t.Position;
+        b.rot = t.Rotation;
+        b.dynamic = !b.IsKinematic;
+        b.com = b.pos + Vector3.Transform(b.CenterOfMass, b.rot);
+        b.pseudoV = b.pseudoW = Vector3.Zero;
+        var c = b.Constraints;
+        b.linMask = new Vector3((c & BodyConstraints.FreezePositionX) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionY) != 0 ? 0 : 1, (c & BodyConstraints.FreezePositionZ) != 0 ? 0 : 1);
+        b.angMask = new Vector3((c & BodyConstraints.FreezeRotationX) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationY) != 0 ? 0 : 1, (c & BodyConstraints.FreezeRotationZ) != 0 ? 0 : 1);
+        b.invMass = b.dynamic ? 1f / b.Mass : 0f;
     }
 
     /// <summary>Inertia and sweep radii from the solid colliders of each body (when the set changed).</summary>
@@ -85,13 +106,45 @@ public sealed partial class PhysicsWorld
     }
 
     private Vector3 g;
+    private float stepDt;
+    // Per body, written by the chunks of a stage and read in body order after it.
+    private BodyOutcome[] outcomes = new BodyOutcome[64];
+    private int nonFiniteBodies;
+
+    private enum BodyState : byte { Skip, Done, NonFinite }
+
+    private struct BodyOutcome
+    {
+        public BodyState State;
+        public Vector3 Value;          // the non-finite value, or the new position
+        public Quaternion Rotation;    // the new rotation
+    }
+
+    private void PrepareOutcomes()
+    {
+        if (outcomes.Length < bodies.Count) outcomes = new BodyOutcome[Math.Max(bodies.Count, outcomes.Length * 2)];
+        nonFiniteBodies = 0;
+    }
 
     private void IntegrateVelocities(float dt)
     {
         g = Gravity;
+        stepDt = dt;
+        PrepareOutcomes();
+        chunks.Run(bodies.Count, velocityChunk);
+        if (nonFiniteBodies == 0) return;
         for (int i = 0; i < bodies.Count; i++)
+            if (outcomes[i].State == BodyState.NonFinite) bodies[i]!.ReportNonFinite("velocity", outcomes[i].Value);
+    }
+
+    private void VelocityChunk(int chunk)
+    {
+        chunks.Range(chunk, bodies.Count, out int start, out int end);
+        float dt = stepDt;
+        for (int i = start; i < end; i++)
         {
             var b = bodies[i]!;
+            outcomes[i].State = BodyState.Done;
             if (!b.dynamic) { b.ClearAccumulators(); continue; }
             float m = b.Mass;
             b.invInertia = b.FreezeRotation ? Vector3.Zero : Vector3.One / (b.unitInertia * m);
@@ -106,7 +159,10 @@ public sealed partial class PhysicsWorld
             b.ClearAccumulators();
             if (!Mathx.IsFinite(v) || !Mathx.IsFinite(w))
             {
-                b.ReportNonFinite("velocity", v);
+                // Logged after the stage, in body order.
+                outcomes[i].State = BodyState.NonFinite;
+                outcomes[i].Value = v;
+                Interlocked.Increment(ref nonFiniteBodies);
                 v = b.goodVelocity;
                 w = b.goodAngularVelocity;
             }
@@ -125,8 +181,16 @@ public sealed partial class PhysicsWorld
 
     private void ComputeSweptBounds(float dt)
     {
+        stepDt = dt;
+        chunks.Run(colliders.Count, sweptChunk);
+    }
+
+    private void SweptChunk(int chunk)
+    {
+        chunks.Range(chunk, colliders.Count, out int start, out int end);
+        float dt = stepDt;
         var off = new Vector3(ContactOffset);
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = start; i < end; i++)
         {
             var c = colliders[i]!;
             var b = c.body;
@@ -156,12 +220,44 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// New poses from the solved velocities. They are worked out in chunks (each body reads only
+    /// its own state and the static colliders) and written to the transforms in body order.
+    /// </summary>
     private void IntegratePoses(float dt)
     {
+        stepDt = dt;
+        PrepareOutcomes();
+        chunks.Run(bodies.Count, poseChunk);
         for (int i = 0; i < bodies.Count; i++)
         {
+            ref readonly var o = ref outcomes[i];
+            if (o.State == BodyState.Skip) continue;
             var b = bodies[i]!;
-            if (!b.dynamic) continue;
+            if (o.State == BodyState.NonFinite)
+            {
+                b.ReportNonFinite("position", o.Value);
+                b.velocity = b.goodVelocity;
+                b.angularVelocity = b.goodAngularVelocity;
+                continue;
+            }
+            b.goodVelocity = b.velocity;
+            b.goodAngularVelocity = b.angularVelocity;
+            var t = b.Transform;
+            if (o.Value != b.pos) t.Position = o.Value;
+            if (o.Rotation != b.rot) t.Rotation = o.Rotation;
+        }
+    }
+
+    private void PoseChunk(int chunk)
+    {
+        chunks.Range(chunk, bodies.Count, out int start, out int end);
+        float dt = stepDt;
+        for (int i = start; i < end; i++)
+        {
+            var b = bodies[i]!;
+            ref var o = ref outcomes[i];
+            if (!b.dynamic) { o.State = BodyState.Skip; continue; }
             var disp = (b.velocity + b.pseudoV) * dt * b.linMask;
             float dl = disp.Length();
             if (b.solidColliders > 0 && dl > b.innerRadius * 0.5f) disp = SweepFast(b, disp, dl);
@@ -171,18 +267,9 @@ public sealed partial class PhysicsWorld
             if (angle > 1e-9f) rot = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * b.rot);
             var com = b.com + disp;
             var pos = com - Vector3.Transform(b.CenterOfMass, rot);
-            if (!Mathx.IsFinite(pos) || !Mathx.IsFinite(rot))
-            {
-                b.ReportNonFinite("position", pos);
-                b.velocity = b.goodVelocity;
-                b.angularVelocity = b.goodAngularVelocity;
-                continue;
-            }
-            b.goodVelocity = b.velocity;
-            b.goodAngularVelocity = b.angularVelocity;
-            var t = b.Transform;
-            if (pos != b.pos) t.Position = pos;
-            if (rot != b.rot) t.Rotation = rot;
+            o.State = Mathx.IsFinite(pos) && Mathx.IsFinite(rot) ? BodyState.Done : BodyState.NonFinite;
+            o.Value = pos;
+            o.Rotation = rot;
         }
     }
 

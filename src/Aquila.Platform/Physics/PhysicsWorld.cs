@@ -18,6 +18,9 @@ namespace Aquila.Platform.Physics;
 /// The stages live apart: registration, body integration (1, 2, 6) and queries in the partial
 /// files beside this one, the broad phase (3) in <see cref="BroadPhase"/>, contacts and the solver
 /// (4, 5) in <see cref="ContactSolver"/>, pair tracking and callbacks (7) in <see cref="ContactTracker"/>.
+/// In a crowded scene the independent work of a stage (cells, pair tests, constraint set-up) is
+/// split over worker threads by <see cref="StepChunks"/>; each part writes its own slots and the
+/// main thread reads them in order, so contacts, results and callbacks are the same as on one thread.
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -34,12 +37,27 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly SlotList<Collider> colliders = new(ordered: false);
     private readonly SlotList<PhysicsBody> bodies = new(ordered: false);
-    private readonly BroadPhase broadPhase = new();
-    private readonly ContactSolver solver = new();
-    private readonly ContactTracker tracker = new();
+    internal readonly StepChunks chunks = new();
+    private readonly BroadPhase broadPhase;
+    private readonly ContactSolver solver;
+    private readonly ContactTracker tracker;
     private int nextColliderId = 1;
     private int shapesVersion, massVersion = -1;
     private int stepIndex;
+
+    public PhysicsWorld()
+    {
+        broadPhase = new BroadPhase(chunks);
+        solver = new ContactSolver(chunks);
+        tracker = new ContactTracker(chunks);
+        prepareChunk = PrepareChunk;
+        syncChunk = SyncChunk;
+        velocityChunk = VelocityChunk;
+        sweptChunk = SweptChunk;
+        poseChunk = PoseChunk;
+    }
+
+    private readonly Action<int> prepareChunk, syncChunk, velocityChunk, sweptChunk, poseChunk;
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
@@ -72,14 +90,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (massVersion != shapesVersion) ComputeMassProperties();
         IntegrateVelocities(dt);
         ComputeSweptBounds(dt);
-        var candidates = broadPhase.FindPairs(this);
+        int candidates = broadPhase.FindPairs(this);
         tracker.BeginStep();
-        solver.Build(candidates, dt, tracker);
+        solver.Build(broadPhase.Pairs, candidates, dt, tracker);
         solver.Solve(tracker);
         solver.ForgetStale();
         IntegratePoses(dt);
         SyncColliders(resolveBodies: false);
-        tracker.TestDeferred(solver.Deferred);
+        tracker.TestDeferred(solver.DeferredPairs, solver.DeferredCount);
         tracker.UpdatePairs(stepIndex);
         tracker.Dispatch();
     }
@@ -93,13 +111,25 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void SyncColliders(bool resolveBodies)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        syncResolvesBodies = resolveBodies;
+        bodyChanged = 0;
+        chunks.Run(colliders.Count, syncChunk);
+        if (bodyChanged != 0) shapesVersion++;
+    }
+
+    private bool syncResolvesBodies;
+    private int bodyChanged;
+
+    private void SyncChunk(int chunk)
+    {
+        chunks.Range(chunk, colliders.Count, out int start, out int end);
+        for (int i = start; i < end; i++)
         {
             var c = colliders[i]!;
             c.RefreshShape();
-            if (!resolveBodies) continue;
+            if (!syncResolvesBodies) continue;
             var b = FindBody(c.SceneObjectOrNull);
-            if (!ReferenceEquals(b, c.body)) { c.body = b; shapesVersion++; }
+            if (!ReferenceEquals(b, c.body)) { c.body = b; Volatile.Write(ref bodyChanged, 1); }
         }
     }
 
