@@ -63,6 +63,8 @@ public sealed class SceneryOccluders : Behaviour
         float k = homeScale;
         AddColumn(home, 0f, 13f * k, 0.8f * k, false);
         AddSphere(home + new Vector3(0, 16.5f * k, 0), 3.6f * k, true);
+        foreach (var (tilt, height, length) in NatureMeshes.NestTreeLimbs)
+            AddSphere(home + NatureMeshes.LimbTuft(tilt, height, length) * k, NatureMeshes.NestTreeTuftRadius * 0.9f * k, true);
     }
 
     public void AddColumn(Vector3 foot, float bottom, float top, float radius, bool foliage) =>
