@@ -55,6 +55,7 @@ public class FlightCamera : Behaviour
         float lag = thirdPersonMode ? thirdPersonLag : 0.1f;
         MoveTo(goal, lag);
         Smooth.RotateUpdate(cam.Transform, t.EulerAngles, rotationLag);
+        FaceEagleWhenRisen();
     }
 
     /// <summary>Eases the camera towards <paramref name="goal"/>, then keeps the eagle in view; smoothing goes on from the unmoved place.</summary>
@@ -68,6 +69,16 @@ public class FlightCamera : Behaviour
         if (keepInView != null && keepInView.IsActiveAndEnabled)
             ct.Position = keepInView.Place(target!.Transform.Position + new Vector3(0f, focusHeight, 0f), free, GameTime.DeltaTime);
         placed = ct.Position;
+    }
+
+    /// <summary>A camera risen over scenery behind the eagle turns down to it, by as much as it has risen.</summary>
+    private void FaceEagleWhenRisen()
+    {
+        if (keepInView is not { Lift: > 0f } k || cam == null || target == null) return;
+        var ct = cam.Transform;
+        Vector3 look = target.Transform.Position + new Vector3(0f, focusHeight, 0f) - ct.Position;
+        if (look.LengthSquared() < 1e-6f) return;
+        ct.Rotation = Quaternion.Slerp(ct.Rotation, Rotation.LookRotation(look), k.Lift);
     }
 
     /// <summary>Pulls the view up while flaring; the extra pitch fades over flareDuration after release.</summary>
@@ -103,6 +114,7 @@ public class FlightCamera : Behaviour
             MoveTo(t.TransformPoint(firstPersonPosition), flareLag);
             Smooth.RotateUpdate(cam.Transform, Rotation.ToEuler(look), rotationLag * 5f);
         }
+        FaceEagleWhenRisen();
     }
 }
 

@@ -18,8 +18,17 @@ public sealed class KeepEagleInView : Behaviour
     /// <summary>Seconds to ease back out once nothing is in the way.</summary>
     public float EaseOutTime = 0.45f;
 
+    /// <summary>Seconds to rise over scenery right behind the bird, and to come down again.</summary>
+    public float LiftTime = 0.35f;
+
     /// <summary>Whether the last wanted place was hidden from the bird.</summary>
     public bool Obstructed { get; private set; }
+
+    /// <summary>How far (0 to 1) the camera has risen to look down on the bird; a camera that does not look at the bird turns to it by as much.</summary>
+    public float Lift { get; private set; }
+
+    [NonSerialized] private bool rising;
+    [NonSerialized] private float liftVelocity;
 
     // How much nearer than wanted the camera is: set at once when scenery is in the way, eased back
     // to nothing once it is clear; with nothing to make up the camera is exactly where it wants to be.
@@ -31,6 +40,8 @@ public sealed class KeepEagleInView : Behaviour
         if (GetComponent<FollowCameraRig>() is { } rig) rig.Constrain = Place;
         pull = 0f;
         velocity = 0f;
+        rising = false;
+        Lift = liftVelocity = 0f;
     }
 
     public override void OnDisable()
@@ -50,6 +61,21 @@ public sealed class KeepEagleInView : Behaviour
             return wanted;
         }
         float clear = SceneryOccluders.SightCast(focus, wanted, Radius, foliage: true);
+        // Scenery right behind the bird (in the nest among the tree's limbs): the camera rises to
+        // look down on it instead, easing up and staying up until the way behind is well clear.
+        var over = focus + (offset with { Y = 0f }) * 0.4f + new Vector3(0f, want * 0.8f, 0f);
+        if (!rising && clear < MinDistance && SceneryOccluders.SightCast(focus, over, Radius, foliage: true) > clear) rising = true;
+        else if (rising && clear >= 2f * MinDistance) rising = false;
+        if (dt > 0f) Lift = Mathx.SmoothDamp(Lift, rising ? 1f : 0f, ref liftVelocity, LiftTime, dt);
+        else Lift = rising ? 1f : 0f;
+        if (Lift < 1e-3f && !rising) Lift = 0f;
+        if (Lift > 0f)
+        {
+            wanted = Vector3.Lerp(wanted, over, Lift);
+            offset = wanted - focus;
+            want = offset.Length();
+            clear = SceneryOccluders.SightCast(focus, wanted, Radius, foliage: true);
+        }
         Obstructed = clear < want - 1e-3f;
         float goal = Obstructed ? want - MathF.Min(want, MathF.Max(MinDistance, clear)) : 0f;
         if (goal >= pull || !(dt > 0f))

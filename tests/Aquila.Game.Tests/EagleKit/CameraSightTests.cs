@@ -48,6 +48,33 @@ public class CameraSightTests
         Assert.True(Vector3.Distance(focus, camera.Position) < before - 1f);
     }
 
+    // The eagle in the nest, turned every way: the home tree's trunk, crown and limb tufts stand round it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(60f)]
+    [InlineData(135f)]
+    [InlineData(200f)]
+    [InlineData(290f)]
+    public void At_the_nest_the_hunt_camera_sees_the_eagle_past_the_home_tree(float yaw)
+    {
+        HuntRig rig = null!;
+        var nest = World.Terrain.HomePosition + new Vector3(0, Aquila.Game.Content.NatureMeshes.NestHeight * World.HomeScale + 0.6f, 0);
+        using var host = GameHosts.Scene(_ =>
+        {
+            World.Build();
+            SceneKit.SoundManager();
+            rig = HuntRig.Build(nest, yaw);
+        });
+        rig.Eagle.rigidbody.IsKinematic = true;
+        host.RunSeconds(1.5);
+        var camera = rig.Cameras[0].Transform.Position;
+        var focus = rig.Eagle.Transform.Position + new Vector3(0, 0.3f, 0);
+        Assert.True(SceneryOccluders.SightCast(focus, camera, 0f, foliage: true) >= Vector3.Distance(focus, camera) - 1e-3f,
+            $"at yaw {yaw} the camera at {camera} does not see the eagle at {focus}");
+        var onScreen = rig.Cameras[0].GetComponent<Platform.Rendering.Camera>()!.WorldToViewportPoint(focus);
+        Assert.True(onScreen.Z > 0f && onScreen.X is > 0.05f and < 0.95f && onScreen.Y is > 0.05f and < 0.95f, $"at yaw {yaw} the eagle is at {onScreen} of the view");
+    }
+
     [Fact]
     public void The_camera_comes_in_at_once_and_eases_back_out_once_the_way_is_clear()
     {
