@@ -47,9 +47,7 @@ public sealed class UiRect : Component
     [NonSerialized] internal ScreenRect screenRect;
     // Where the input phase of this frame and of the one before laid it out: a rect that differs
     // between the two frames is moving (a panel sliding in), and automation waits before clicking it.
-    [NonSerialized] internal ScreenRect frameRect, lastFrameRect = NotLaidOut;
-    /// <summary>The last frame's place of a rect that was not laid out then (differs from every real place).</summary>
-    internal static readonly ScreenRect NotLaidOut = new(float.MinValue, float.MinValue, 0, 0);
+    [NonSerialized] internal ScreenRect frameRect, lastFrameRect;
     [NonSerialized] internal int frameStamp = -1;
     [NonSerialized] internal int layoutStamp = -1;
     [NonSerialized] internal float pixelScale;      // window pixels per canvas unit, with transform scales

@@ -125,9 +125,8 @@ public sealed partial class UiSystem
             rect.screenRect = layoutRect;
             if (inputLayout)
             {
-                // Only rects laid out in consecutive frames compare: one that just appeared is not
-                // yet known to stand still (a panel may appear on screen and then slide in).
-                rect.lastFrameRect = rect.frameStamp == frameNumber - 1 ? rect.frameRect : UiRect.NotLaidOut;
+                // Only rects laid out in consecutive frames compare (one that just appeared stands still).
+                rect.lastFrameRect = rect.frameStamp == frameNumber - 1 ? rect.frameRect : layoutRect;
                 rect.frameRect = layoutRect;
                 rect.frameStamp = frameNumber;
             }

@@ -13,8 +13,7 @@ internal sealed class UiFixture : IDisposable
         Host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         Host.Engine.Services.SetResolution(width, height, false);
         Host.Start();
-        // Two frames: the screen is laid out and known to stand still.
-        Host.RunFrames(2);
+        Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }
