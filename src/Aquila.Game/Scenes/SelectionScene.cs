@@ -137,9 +137,9 @@ public static class SelectionScene
             select.Interactable = false;
             ui.eagleCards[i] = select.SceneObject.GetComponent<Image>();
             // Beside the card, where the price stood before the eagle was owned.
-            var mark = Label(select, "Selected" + n, "SELECTED", MR, new Vector2(110, 0), new Vector2(150, 34), 22, bold: true, colour: UiTheme.Green);
+            var mark = Label(select, "Selected" + n, "SELECTED", MR, new Vector2(172, 0), new Vector2(150, 34), 22, bold: true, colour: UiTheme.Green);
             mark.RaycastTarget = false;
-            UiBuilder.Image(mark, "Check", UiBuilder.Icon(IconKind.Check), UiTheme.Green, ML, new Vector2(-10, 0), new Vector2(28, 28)).RaycastTarget = false;
+            UiBuilder.Image(mark, "Check", UiBuilder.Icon(IconKind.Check), UiTheme.Green, ML, new Vector2(-18, 0), new Vector2(28, 28)).RaycastTarget = false;
             mark.SceneObject.SetActive(false);
             ui.selectedMarks[i] = mark.SceneObject;
             var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
