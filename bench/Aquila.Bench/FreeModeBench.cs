@@ -19,9 +19,9 @@ namespace Aquila.Bench;
 /// The free-flight scene at 1280 x 720 with the settings a player gets, the eagle carried along a
 /// fixed route (southern forest, across the river valley, the northern forest, up to the
 /// mountains) with the flight camera following. Engine frames alternate with bare raylib frames
-/// that replay the engine's own culled draw list of the frame before (same meshes, instancing,
-/// sky, water and lit shader, no engine, no UI, no radar), so the ratio holds however busy the
-/// machine is.
+/// that replay the engine's own culled draw lists of the frame before: the same work (meshes,
+/// instancing, sky, water, particles, lit shaders, the radar and the canvas) without the engine's
+/// update, culling and state tracking, so the ratio holds however busy the machine is.
 /// </summary>
 public static class FreeModeBench
 {
@@ -45,6 +45,8 @@ public static class FreeModeBench
         var rawStats = new List<(int DrawCalls, int Triangles)>(MeasuredFrames);
         long allocated = 0;
         string? shots = Environment.GetEnvironmentVariable("AQUILA_BENCH_SHOTS");
+        var sequences = (Environment.GetEnvironmentVariable("AQUILA_BENCH_FRAMES") ?? "").Split(',')
+            .Select(p => int.TryParse(p, out int n) ? n : -10).Where(n => n >= 0).ToList();
         using (host)
         {
             host.Start(FreeFlightScene.Name);
@@ -79,8 +81,10 @@ public static class FreeModeBench
                 replay.Draw(host.Engine);
                 rawMs.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
                 rawStats.Add((replay.DrawCalls, replay.Triangles));
-                // AQUILA_BENCH_SHOTS=DIR keeps four views of the route (outside the timed frames).
+                // AQUILA_BENCH_SHOTS=DIR keeps four views of the route (outside the timed frames), and
+                // AQUILA_BENCH_FRAMES=N,M,... six consecutive frames from each of those frames on.
                 if (shots is not null && i % 400 == 0) host.TryScreenshot(Path.Combine(shots, $"route-{i / 400}.png"), out _);
+                if (shots is not null && sequences.Exists(s0 => i >= s0 && i < s0 + 6)) host.TryScreenshot(Path.Combine(shots, $"frame-{i}.png"), out _);
             }
         }
         Console.WriteLine($"renderer: {DesktopHost.RendererName}{(DesktopHost.SoftwareRenderer ? " (software)" : "")}, {(DesktopHost.Multisampled ? "MSAA 4x" : "no MSAA")}");
@@ -110,13 +114,22 @@ public static class FreeModeBench
     }
 }
 
-/// <summary>Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its path.</summary>
+/// <summary>
+/// Carries the eagle along the benchmark route at 60 m/s, 35 m over the highest ground near its
+/// path. Each pass starts with the flight camera in its place behind the eagle, so every pass sees
+/// the same views (a camera still catching up from the last pass's end would see other ground).
+/// </summary>
 internal sealed class RouteFlyer : Behaviour
 {
     private static double from = double.NaN;
+    private static bool snapCamera;
 
     /// <summary>Starts the route again from its first point.</summary>
-    public static void Restart() => from = GameTime.TimeAsDouble;
+    public static void Restart()
+    {
+        from = GameTime.TimeAsDouble;
+        snapCamera = true;
+    }
     private const float Speed = 60f;
     private static readonly Vector2[] Waypoints = [new(-120, -330), new(-100, -100), new(-200, 200), new(-220, 420), new(-60, 520), new(150, 470), new(300, 300)];
     private static readonly Lazy<(Vector3[] Points, float Spacing)> Path = new(BuildPath);
@@ -145,7 +158,13 @@ internal sealed class RouteFlyer : Behaviour
         return (points, spacing);
     }
 
-    public override void Awake() => Restart();
+    private FlightCamera? flightCamera;
+
+    public override void Awake()
+    {
+        flightCamera = FindObjectOfType<FlightCamera>();
+        Restart();
+    }
 
     public override void Update()
     {
@@ -158,13 +177,21 @@ internal sealed class RouteFlyer : Behaviour
         ahead.Y = 0;
         Transform.Position = p;
         if (ahead.LengthSquared() > 1e-4f) Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(ahead));
+        if (snapCamera && flightCamera is { cam: { } cam } fc)
+        {
+            snapCamera = false;
+            cam.Transform.Position = Transform.TransformPoint(fc.thirdPersonPosition);
+            cam.Transform.Rotation = Transform.Rotation;
+        }
     }
 }
 
 /// <summary>
-/// Draws the renderer's last screen-camera draw list straight through raylib: the sky dome, the
-/// terrain chunks at their chosen detail, every opaque batch instanced, the transparent surfaces
-/// back to front, with the same lit shader and the renderer's meshes on the GPU.
+/// Draws the renderer's last draw lists straight through raylib: the radar's (a texture camera, at
+/// its own refresh pace, into a texture of the replay's own) and the screen camera's, each with the
+/// terrain chunks at their chosen detail, every opaque batch instanced, the sky dome, the
+/// transparent surfaces back to front and the particles, with the same lit shaders and the
+/// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
 /// </summary>
 internal sealed unsafe class ListReplay : IDisposable
 {
@@ -174,6 +201,9 @@ internal sealed unsafe class ListReplay : IDisposable
     private Raylib_cs.Material skyMaterial;
     private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] matrices = new Matrix4x4[1024];
+    private readonly Shader[] litShaders;
+    private RenderTexture2D radarTarget;
+    private int radarFrames;
     public int DrawCalls, Triangles;
 
     public ListReplay(SceneRenderer renderer)
@@ -181,29 +211,69 @@ internal sealed unsafe class ListReplay : IDisposable
         this.renderer = renderer;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
+        litShaders = [shaders.Lit, shaders.Instanced, shaders.DitheredInstanced];
     }
 
     public void Draw(Engine engine)
     {
         var list = renderer.LastList;
         if (list.Camera is not PCamera cam) return;
-        var env = engine.GetSystem<RenderSystem>().Environment;
-        var sun = engine.GetSystem<RenderSystem>().Sun;
-        var cache = renderer.Cache;
+        var sys = engine.GetSystem<RenderSystem>();
+        var env = sys.Environment;
         DrawCalls = Triangles = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        // The radar (a texture camera) at its own pace, into a texture of the replay's own.
+        var radarList = renderer.LastTextureList;
+        if (radarList.Camera is { TargetTexture: { } rt } radar)
+        {
+            if (radarTarget.Id == 0 || radarTarget.Texture.Width != rt.Width || radarTarget.Texture.Height != rt.Height)
+            {
+                if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+                radarTarget = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            }
+            if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
+            {
+                Raylib.BeginTextureMode(radarTarget);
+                Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
+                DrawList(radarList, radar, sys);
+                SceneRenderer.DrawMarkers(sys, radar);
+                Raylib.EndTextureMode();
+            }
+        }
+        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+        DrawList(list, cam, sys);
+        var overlays = sys.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (radarList.Camera?.TargetTexture is { } t && overlays[i].Texture == t && radarTarget.Id != 0)
+                renderer.DrawOverlay(overlays[i], radarTarget.Texture, w, h);
+        // The canvas through the UI renderer: it is raylib's own 2D drawing of the laid-out canvas.
+        UiRenderer.Draw(engine, w, h);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
+    private void DrawList(RenderList list, PCamera cam, RenderSystem sys)
+    {
+        var env = sys.Environment;
+        var sun = sys.Sun;
+        var cache = renderer.Cache;
         var (pos, rot) = cam.Pose;
         var (near, far) = cam.ClipPlanes;
         Vector3 eye = SceneRenderer.ToRl(pos);
-        var camera = new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
+        var camera = cam.IsOrthographic
+            ? new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), 2f * cam.SafeOrthographicSize, Raylib_cs.CameraProjection.Orthographic)
+            : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
         Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
-        foreach (var s in new[] { shaders.Lit, shaders.Instanced })
+        float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
+        foreach (var s in litShaders)
         {
             Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
             Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
             Set(s, "ambientColor", sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength);
             Set(s, "viewPos", eye);
             Set(s, "fogColor", Rgb(env.EffectiveFogColour));
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), env.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), fog, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
         }
         Set(sky, "zenithColor", Rgb(env.SkyZenith));
@@ -212,8 +282,6 @@ internal sealed unsafe class ListReplay : IDisposable
         Set(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour));
 
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
         Raylib.BeginMode3D(camera);
         var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
@@ -229,13 +297,15 @@ internal sealed unsafe class ListReplay : IDisposable
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (matrices.Length < b.Count) matrices = new Matrix4x4[b.Count * 2];
             for (int i = 0; i < b.Count; i++) matrices[i] = SceneRenderer.ToRl(b.Matrices[i]);
-            shaders.InstancedMaterial.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
-            foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, shaders.InstancedMaterial, matrices, b.Count);
+            // Fading copies carry their coverage in the matrix for the screen-door shader.
+            var material = b.Dithered ? shaders.DitheredInstancedMaterial : shaders.InstancedMaterial;
+            material.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
+            foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, material, matrices, b.Count);
             Rlgl.EnableBackfaceCulling();
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
         }
-        if (cache.Get(dome) is { } d)
+        if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
         {
             // The sky at the far plane after the opaque scene, as the renderer draws it.
             Rlgl.DrawRenderBatchActive();
@@ -263,8 +333,10 @@ internal sealed unsafe class ListReplay : IDisposable
         shaders.LitMaterial.Maps[0].Color = Color.White;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        // Billboards through the renderer's own quad code (the same quads, fog and blending).
+        renderer.DrawParticles(list, rot);
+        DrawCalls += list.Effects.Count;
         Raylib.EndMode3D();
-        Raylib.EndDrawing();
     }
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -272,6 +344,7 @@ internal sealed unsafe class ListReplay : IDisposable
 
     public void Dispose()
     {
+        if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
         shaders.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.MemFree(skyMaterial.Maps);

@@ -83,6 +83,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private double lastFrameStart = -1;
     private double engineMs, renderMs;
     private bool paused, everFocused, disposed;
+    private readonly Func<string> memorySource;
 
     /// <summary>The name the window holds game time under while unfocused or minimised.</summary>
     public const string FocusHold = "window focus";
@@ -99,6 +100,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
         Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();
+        memorySource = () => renderer.Cache.Summary() + " " + UiRenderer.Summary();
+        MemoryLog.Sources.Add(memorySource);
         RaylibInput.Attach(engine);
         UiRenderer.Load();
         adverts.Load();
@@ -118,42 +121,49 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (!Window.HasDisplay(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling follows the build setting "msaa" (AQUILA_MSAA): on a software renderer it
-        // costs a fifth of the frame, so "auto" reopens the window without it there.
+        // costs a fifth of the frame, so "auto" drops it there. Which renderer draws is known only
+        // once a window is open; the window is opened the way the last run found right (on a first
+        // run, a machine without GPU devices is taken to render in software), and opened again
+        // only when the renderer turns out to be of the other kind.
         string? msaaSetting = (engineOptions.Config ?? BuildSettings.LoadDefault()).GetRaw("msaa");
-        bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: false);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, "Aquila");
-        DisplayProbe.Release();
-        if (!Raylib.IsWindowReady())
+        string? folder = RendererMemo.FolderFor(options.DataDir);
+        bool msaa = GlRenderer.WantsMsaa(msaaSetting, software: RendererMemo.LastWasSoftware(folder) ?? GlRenderer.NoGpuDevice());
+        try
         {
-            error = "the window system did not open a window";
-            return null;
-        }
-        string glName = GlRenderer.CurrentName();
-        bool software = GlRenderer.IsSoftware(glName);
-        if (msaa && !GlRenderer.WantsMsaa(msaaSetting, software))
-        {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, "Aquila");
-            msaa = false;
-            if (!Raylib.IsWindowReady())
-            {
-                // The window system refused the second window: take the first kind again.
-                Log.Warning("The window could not be reopened without multisampling; keeping multisampling.");
-                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-                Raylib.InitWindow(options.Width, options.Height, "Aquila");
-                msaa = true;
-            }
-            if (!Raylib.IsWindowReady())
+            if (!OpenWindow(options, msaa))
             {
                 error = "the window system did not open a window";
                 return null;
             }
+            string glName = GlRenderer.CurrentName();
+            bool software = GlRenderer.IsSoftware(glName);
+            RendererMemo.Remember(folder, software);
+            bool wanted = GlRenderer.WantsMsaa(msaaSetting, software);
+            if (wanted != msaa)
+            {
+                Raylib.CloseWindow();
+                if (OpenWindow(options, wanted)) msaa = wanted;
+                else
+                {
+                    // The window system refused the second window: take the first kind again.
+                    Log.Warning($"The window could not be reopened {(wanted ? "with" : "without")} multisampling; keeping it {(msaa ? "on" : "off")}.");
+                    if (!OpenWindow(options, msaa))
+                    {
+                        error = "the window system did not open a window";
+                        return null;
+                    }
+                }
+            }
+            RendererName = glName;
+            SoftwareRenderer = software;
+        }
+        finally
+        {
+            // Held until the last window is open: an X server left without clients resets, and a
+            // window opened during the reset fails.
+            DisplayProbe.Release();
         }
         Multisampled = msaa;
-        RendererName = glName;
-        SoftwareRenderer = software;
         // AQUILA_TARGET_FPS overrides the frame limit (0: none), for measuring.
         if (targetFps is null && int.TryParse(Environment.GetEnvironmentVariable("AQUILA_TARGET_FPS"), out int forced) && forced >= 0) targetFps = forced;
         int fps = targetFps ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -172,6 +182,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return new DesktopHost(options, engine, fps);
     }
 
+    private static bool OpenWindow(HostOptions options, bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, "Aquila");
+        return Raylib.IsWindowReady();
+    }
+
     private static EngineOptions WithServices(EngineOptions o, IAppServices services) => new()
     {
         BuildList = o.BuildList,
@@ -184,6 +201,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Config = o.Config,
         OnGameStart = o.OnGameStart,
         RandomSeed = o.RandomSeed,
+        RealTime = o.RealTime,
+        ReturnMemoryAfterSceneChange = o.ReturnMemoryAfterSceneChange,
     };
 
     /// <summary>The GL renderer of the last window opened, whether it is a software one, and whether the window is multisampled.</summary>
@@ -252,7 +271,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         captureError = null;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        // The renderer clears the screen: once, with the sky or the camera's colour where a camera covers it all.
         using (Engine.MakeCurrent()) renderer.Render(Engine, w, h);
         UiRenderer.Draw(Engine, w, h);
         adverts.Draw(w, h);
@@ -306,6 +325,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (disposed) return;
         disposed = true;
         if (overlay.Summary() is { } summary) Log.Info(summary);
+        MemoryLog.Sources.Remove(memorySource);
         try { Engine.Quit(); }
         finally
         {

@@ -35,6 +35,17 @@ internal static class GlRenderer
         return false;
     }
 
+    /// <summary>
+    /// True on Linux when no GPU device node exists (/dev/dri is missing or empty): GL can then only
+    /// be drawn in software. False where that cannot be told (other systems, a folder not readable).
+    /// </summary>
+    public static bool NoGpuDevice(string devices = "/dev/dri")
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return !Directory.Exists(devices) || !Directory.EnumerateFileSystemEntries(devices).Any(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render driver"];
 
     /// <summary>

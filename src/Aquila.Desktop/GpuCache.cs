@@ -47,6 +47,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public int MeshCount => meshes.Count;
 
+    /// <summary>What the GPU copies hold: meshes, their vertices and triangles, textures and their pixels.</summary>
+    public string Summary()
+    {
+        long verts = 0, tris = 0, texels = 0;
+        foreach (var g in meshes.Values)
+            foreach (var p in g.Parts) { verts += p.VertexCount; tris += p.TriangleCount; }
+        foreach (var t in textures.Values) texels += (long)t.Texture.Width * t.Texture.Height;
+        foreach (var r in targets.Values) texels += (long)r.Target.Texture.Width * r.Target.Texture.Height;
+        return $"GPU: {meshes.Count} meshes, {verts} vertices, {tris} triangles, {textures.Count + targets.Count} textures, {texels / 1e6:0.0} Mpixels.";
+    }
+
     public void BeginFrame()
     {
         frame++;

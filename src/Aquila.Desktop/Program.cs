@@ -60,8 +60,12 @@ public static class Program
     }
 
     /// <summary>The game's options, or the platform showcase's with --showcase.</summary>
-    private static EngineOptions EngineOptionsFor(HostOptions options, bool headless) =>
-        options.Showcase ? Showcase.Options(options.DataDir, options.LogStdout) : AquilaGame.Options(options.DataDir, options.LogStdout, config: BuildConfig(options, headless));
+    private static EngineOptions EngineOptionsFor(HostOptions options, bool headless)
+    {
+        var o = options.Showcase ? Showcase.Options(options.DataDir, options.LogStdout) : AquilaGame.Options(options.DataDir, options.LogStdout, config: BuildConfig(options, headless));
+        o.ReturnMemoryAfterSceneChange = true;
+        return o;
+    }
 
     /// <summary>
     /// The build's settings. In runs nobody watches (headless) full-screen adverts close at once;
@@ -89,6 +93,8 @@ public static class Program
 
     private static int RunWindowed(HostOptions options)
     {
+        // The font atlases are rasterised on worker threads while the window opens.
+        UiRenderer.BeginLoad();
         var host = DesktopHost.Open(options, EngineOptionsFor(options, headless: false), out string reason);
         if (host is null)
         {

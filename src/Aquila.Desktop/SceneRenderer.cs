@@ -6,6 +6,7 @@ using PMaterial = Aquila.Platform.Rendering.Material;
 using PBlend = Aquila.Platform.Rendering.BlendMode;
 using RlMaterial = Raylib_cs.Material;
 using PMesh = Aquila.Platform.Rendering.Mesh;
+using PBatch = Aquila.Platform.Rendering.RenderBatch;
 
 namespace Aquila.Desktop;
 
@@ -36,12 +37,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ToRl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
     private readonly GpuCache cache = new();
-    private readonly RenderList list = new();
+    // Screen cameras and texture cameras keep lists of their own, so a replay can draw both.
+    private readonly RenderList screenList = new(), textureList = new();
+    private RenderList list;
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
-    private Shader lit, litInstanced, sky, roundMask;
+    private Shader sky, roundMask;
     private RlMaterial skyMaterial;
-    private readonly Locations litLoc, instLoc;
+    private readonly Locations litLoc, instLoc, ditherLoc, ditherInstLoc;
     private int skyZenith, skyHorizon, skySun, skySunColour;
     private readonly Texture2D white;
     private readonly Texture2D softCircle;
@@ -54,23 +57,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eyeWorld;
     private RenderEnvironment env = new();
 
+    /// <summary>One form of the lighting shader, its material and its uniforms' locations and last values.</summary>
     private sealed class Locations
     {
+        public Shader Shader;
+        public RlMaterial Material;
         public int SunDirection, SunColour, Ambient, ViewPos, FogColour, FogDensity, Unlit;
         public float LastUnlit = -1, LastFog = -1;
     }
 
     public SceneRenderer()
     {
-        lit = shaders.Lit;
-        litInstanced = shaders.Instanced;
+        list = screenList;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
-        litLoc = Locate(lit);
-        instLoc = Locate(litInstanced);
+        litLoc = Locate(shaders.Lit, shaders.LitMaterial);
+        instLoc = Locate(shaders.Instanced, shaders.InstancedMaterial);
+        ditherLoc = Locate(shaders.DitheredLit, shaders.DitheredLitMaterial);
+        ditherInstLoc = Locate(shaders.DitheredInstanced, shaders.DitheredInstancedMaterial);
         InstancingAvailable = shaders.InstancingAvailable;
         if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
         if (!shaders.LitValid) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
+        else if (!shaders.DitherValid) Log.Warning("The dithered lighting shader did not compile; fading scenery switches at half way instead.");
         skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
         skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
         skySun = Raylib.GetShaderLocation(sky, "sunDirection");
@@ -85,12 +93,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool InstancingAvailable { get; }
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
-    /// <summary>The draw list of the last camera drawn (the screen camera) and the meshes on the GPU, for baselines that replay a frame.</summary>
-    internal RenderList LastList => list;
+    /// <summary>The draw lists of the last screen camera and the last texture camera drawn and the meshes on the GPU, for baselines that replay a frame.</summary>
+    internal RenderList LastList => screenList;
+    internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
-    private static Locations Locate(Shader s) => new()
+    private static Locations Locate(Shader s, RlMaterial material) => new()
     {
+        Shader = s,
+        Material = material,
         SunDirection = Raylib.GetShaderLocation(s, "sunDirection"),
         SunColour = Raylib.GetShaderLocation(s, "sunColor"),
         Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
@@ -115,6 +126,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         sys.CamerasInDrawOrder(cameras);
         if (cameras.Count == 0 || cameras.TrueForAll(static c => c.TargetTexture is not null))
             Raylib.ClearBackground(ToColour(env.SkyHorizon));
+        else if (!cameras.Exists(static c => c.TargetTexture is null && c.Clear is CameraClear.Sky or CameraClear.SolidColour && c.Viewport.CoversAll))
+            Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
         double time = engine.Clock.Time;
         foreach (var cam in cameras)
         {
@@ -180,13 +193,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(sys, cam);
 
+        list = cam.TargetTexture is null ? screenList : textureList;
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
         DrawTerrain();
         DrawOpaque();
         if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
         DrawTransparent();
-        DrawParticles(cam, rot);
+        DrawParticles(list, rot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProj);
@@ -215,8 +229,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 ambient = sun is null ? Vector3.One : Rgb(sun.AmbientColour) * MathF.Max(0, sun.AmbientStrength);
         cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
         Vector3 fogColour = Rgb(env.EffectiveFogColour);
-        SetLighting(lit, litLoc, toSun, sunColour, ambient, fogColour);
-        SetLighting(litInstanced, instLoc, toSun, sunColour, ambient, fogColour);
+        SetLighting(litLoc, toSun, sunColour, ambient, fogColour);
+        SetLighting(instLoc, toSun, sunColour, ambient, fogColour);
+        if (shaders.DitherValid)
+        {
+            SetLighting(ditherLoc, toSun, sunColour, ambient, fogColour);
+            SetLighting(ditherInstLoc, toSun, sunColour, ambient, fogColour);
+        }
         // The sky shader works in the world's own frame (its dome carries the mirror in its matrix).
         Set(sky, skyZenith, Rgb(env.SkyZenith));
         Set(sky, skyHorizon, Rgb(env.SkyHorizon));
@@ -224,8 +243,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Set(sky, skySunColour, sun is null ? Vector3.Zero : Rgb(sun.Colour));
     }
 
-    private void SetLighting(Shader shader, Locations loc, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 fogColour)
+    private void SetLighting(Locations loc, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 fogColour)
     {
+        var shader = loc.Shader;
         Set(shader, loc.SunDirection, ToRl(toSun));
         Set(shader, loc.SunColour, sunColour);
         Set(shader, loc.Ambient, ambient);
@@ -255,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTerrain()
     {
         if (list.TerrainChunks.Count == 0) return;
-        ApplyMaterial(null, false);
+        ApplyMaterial(null, litLoc);
         var model = ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
         {
@@ -274,20 +294,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cache.Get(b.Mesh) is not { } g) continue;
             int n = b.Count;
             var src = b.Matrices;
-            bool instanced = InstancingAvailable && n >= 2;
-            ApplyMaterial(b.Material, instanced);
+            bool dithered = b.Dithered && shaders.DitherValid;
+            // Fading copies go through the instanced shader even alone: their coverage rides in the matrix.
+            bool instanced = InstancingAvailable && (n >= 2 || dithered);
+            var v = instanced ? (dithered ? ditherInstLoc : instLoc) : dithered ? ditherLoc : litLoc;
+            ApplyMaterial(b.Material, v);
             if (instanced)
             {
                 if (rlMatrices.Length < n) rlMatrices = new Matrix4x4[Math.Max(n, rlMatrices.Length * 2)];
-                for (int i = 0; i < n; i++) rlMatrices[i] = ToRl(src[i]);
-                foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, shaders.InstancedMaterial, rlMatrices, n);
-                stats.DrawCalls += g.Parts.Length;
+                int k = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    if (dithered) rlMatrices[k++] = ToRl(src[i]);
+                    else if (!b.Dithered || Whole(src[i])) rlMatrices[k++] = ToRl(Placement(src[i]));
+                }
+                if (k > 0)
+                {
+                    foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, v.Material, rlMatrices, k);
+                    stats.DrawCalls += g.Parts.Length;
+                }
             }
             else
             {
                 for (int i = 0; i < n; i++)
-                    foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(src[i]));
-                stats.DrawCalls += n * g.Parts.Length;
+                {
+                    if (dithered) Raylib.SetShaderValue(v.Shader, shaders.CoverageLocation, src[i].M14, ShaderUniformDataType.Float);
+                    else if (b.Dithered && !Whole(src[i])) continue;
+                    foreach (var p in g.Parts) Raylib.DrawMesh(p, v.Material, ToRl(Placement(src[i])));
+                    stats.DrawCalls += g.Parts.Length;
+                }
             }
             stats.Instances += n;
             stats.Triangles += g.Triangles * n;
@@ -312,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.BeginBlendMode(blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 current = blend;
             }
-            ApplyMaterial(item.Material, false);
+            ApplyMaterial(item.Material, litLoc);
             foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(item.World));
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
@@ -323,7 +358,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(Camera cam, Quaternion camRotation)
+    /// <summary>The list's particles as billboards facing the camera, faded by the fog of the camera drawn last.</summary>
+    internal void DrawParticles(RenderList list, Quaternion camRotation)
     {
         if (list.Effects.Count == 0) return;
         Vector3 right = ToRl(Vector3.Transform(Vector3.UnitX, camRotation));
@@ -382,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private void DrawMarkers(RenderSystem sys, Camera cam)
+    internal static void DrawMarkers(RenderSystem sys, Camera cam)
     {
         var markers = sys.MinimapMarkers;
         var rect = cam.PixelRect;
@@ -460,37 +496,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < overlays.Count; i++)
         {
             var o = overlays[i];
-            if (o.Texture is not { } rt || !cache.TryGetTarget(rt, out var target)) continue;
-            var r = o.ScreenRect(screenWidth, screenHeight);
-            var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            // GL render textures are stored upside down: draw with a negative source height.
-            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
-            if (o.Round)
-            {
-                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                float rad = MathF.Min(r.Width, r.Height) / 2;
-                Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
-                Raylib.BeginShaderMode(roundMask);
-                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
-                Raylib.EndShaderMode();
-                if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
-            }
-            else
-            {
-                Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
-                Raylib.DrawTexturePro(target.Texture, src, dest, Vector2.Zero, 0, Color.White);
-                if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
-            }
+            if (o.Texture is { } rt && cache.TryGetTarget(rt, out var target)) DrawOverlay(o, target.Texture, screenWidth, screenHeight);
+        }
+    }
+
+    /// <summary>A render texture's picture in its place on the screen, round or square, with its shadow and border.</summary>
+    internal void DrawOverlay(RenderTextureOverlay o, Texture2D texture, int screenWidth, int screenHeight)
+    {
+        var r = o.ScreenRect(screenWidth, screenHeight);
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // GL render textures are stored upside down: draw with a negative source height.
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
+        if (o.Round)
+        {
+            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float rad = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
+            Raylib.BeginShaderMode(roundMask);
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
+            Raylib.EndShaderMode();
+            if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
+            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
+            if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
         }
     }
 
     /// <summary>Sets the material's colour, texture, lighting, fog and culling on the shader about to draw.</summary>
-    private void ApplyMaterial(PMaterial? m, bool instanced)
+    private void ApplyMaterial(PMaterial? m, Locations loc)
     {
-        ref RlMaterial rm = ref instanced ? ref shaders.InstancedMaterial : ref shaders.LitMaterial;
-        var shader = instanced ? litInstanced : lit;
-        var loc = instanced ? instLoc : litLoc;
+        var rm = loc.Material;
+        var shader = loc.Shader;
         rm.Maps[0].Color = m is null ? Color.White : ToColour(m.Colour);
         rm.Maps[0].Texture = m?.Texture is { } t ? cache.Get(t) : white;
         float unlit = m is not null && m.Unlit ? 1f : 0f;
@@ -510,6 +550,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static void EndMaterial() => Rlgl.EnableBackfaceCulling();
+
+    /// <summary>A dithered copy's matrix without its coverage (see <see cref="PBatch.Dithered"/>).</summary>
+    private static Matrix4x4 Placement(Matrix4x4 m)
+    {
+        m.M14 = 0;
+        return m;
+    }
+
+    /// <summary>Without the dithered shader a fading copy is drawn whole while it covers half its pixels or more.</summary>
+    private static bool Whole(in Matrix4x4 m) => PBatch.CoveredFraction(m.M14) >= 0.5f;
 
     private static void Set(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 

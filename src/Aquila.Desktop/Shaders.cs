@@ -18,6 +18,9 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float fogDensity;
         uniform float unlit;
+        #ifdef DITHERED
+        flat out float fragCoverage;
+        #endif
         """;
 
     // Soft light: the sun wraps a little past the terminator, and the sky light comes mostly from
@@ -57,9 +60,15 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifdef DITHERED
+        uniform float coverage;
+        #endif
         """ + "\n" + LitVaryings + "\n" + LightFunctions + "\n" + """
         void main()
         {
+        #ifdef DITHERED
+            fragCoverage = coverage;
+        #endif
             fragTexCoord = vertexTexCoord;
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -77,9 +86,15 @@ internal static class Shaders
         """ + "\n" + LitVaryings + "\n" + LightFunctions + "\n" + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+        #ifdef DITHERED
+            // The copy's coverage rides in the placement's unused bottom-left element.
+            fragCoverage = model[0][3];
+            model[0][3] = 0.0;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
-            shade(world.xyz, mat3(instanceTransform) * vertexNormal);
+            shade(world.xyz, mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -94,8 +109,20 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
+        #ifdef DITHERED
+        flat in float fragCoverage;
+        // A 4 x 4 ordered-dither matrix: each cell's threshold, in sixteenths.
+        const float pattern[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        #endif
         void main()
         {
+        #ifdef DITHERED
+            // Screen-door fade: coverage c >= 0 keeps the pixels whose threshold is below c,
+            // -1 - c keeps exactly the others, so two copies handed over at c cover each pixel once.
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            float threshold = (pattern[cell.y * 4 + cell.x] + 0.5) / 16.0;
+            if (fragCoverage >= 0.0 ? threshold >= fragCoverage : threshold < -1.0 - fragCoverage) discard;
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * (gl_FrontFacing ? fragFront : fragBack);
             finalColor = vec4(mix(base.rgb, fogColor, fragFog), base.a);
         }
@@ -144,33 +171,63 @@ internal sealed unsafe class LitShaders : IDisposable
     public LitShaders()
     {
         Lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        Instanced = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        int attr = Raylib_cs.Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
-        // raylib 5.5 feeds the per-instance matrices to the attribute at the model-matrix location.
-        bool valid = Raylib_cs.Raylib.IsShaderValid(Instanced) && attr >= 0;
-        if (valid) Instanced.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = attr;
+        Instanced = LoadInstanced(Shaders.LitInstancedVertex, Shaders.LitFragment, out bool valid);
         InstancingAvailable = valid && Environment.GetEnvironmentVariable("AQUILA_NO_INSTANCING") != "1";
         LitValid = Raylib_cs.Raylib.IsShaderValid(Lit);
-        LitMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        if (LitValid) LitMaterial.Shader = Lit;
-        InstancedMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        InstancedMaterial.Shader = Instanced;
+        LitMaterial = MaterialFor(Lit, LitValid);
+        InstancedMaterial = MaterialFor(Instanced, true);
+        // The screen-door variants; without them the fading copies are drawn whole.
+        DitheredLit = Raylib_cs.Raylib.LoadShaderFromMemory(Dithered(Shaders.LitVertex), Dithered(Shaders.LitFragment));
+        DitheredInstanced = LoadInstanced(Dithered(Shaders.LitInstancedVertex), Dithered(Shaders.LitFragment), out bool ditheredValid);
+        DitherValid = Raylib_cs.Raylib.IsShaderValid(DitheredLit) && ditheredValid;
+        DitheredLitMaterial = MaterialFor(DitheredLit, DitherValid);
+        DitheredInstancedMaterial = MaterialFor(DitheredInstanced, DitherValid);
+        CoverageLocation = Raylib_cs.Raylib.GetShaderLocation(DitheredLit, "coverage");
+    }
+
+    private static string Dithered(string source) => source.Replace("#version 330\n", "#version 330\n#define DITHERED\n");
+
+    private static Raylib_cs.Shader LoadInstanced(string vertex, string fragment, out bool valid)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        int attr = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        // raylib 5.5 feeds the per-instance matrices to the attribute at the model-matrix location.
+        valid = Raylib_cs.Raylib.IsShaderValid(shader) && attr >= 0;
+        if (valid) shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = attr;
+        return shader;
+    }
+
+    private static Raylib_cs.Material MaterialFor(Raylib_cs.Shader shader, bool valid)
+    {
+        var m = Raylib_cs.Raylib.LoadMaterialDefault();
+        if (valid) m.Shader = shader;
+        return m;
     }
 
     public Raylib_cs.Shader Lit;
     public Raylib_cs.Shader Instanced;
     public Raylib_cs.Material LitMaterial;
     public Raylib_cs.Material InstancedMaterial;
+    /// <summary>The same lighting drawing only part of each copy's pixels (see <c>RenderBatch.Dithered</c>).</summary>
+    public Raylib_cs.Shader DitheredLit;
+    public Raylib_cs.Shader DitheredInstanced;
+    public Raylib_cs.Material DitheredLitMaterial;
+    public Raylib_cs.Material DitheredInstancedMaterial;
+    /// <summary>The location of the one-copy dithered shader's coverage.</summary>
+    public int CoverageLocation { get; }
     public bool InstancingAvailable { get; }
     public bool LitValid { get; }
+    public bool DitherValid { get; }
 
     public void Dispose()
     {
         uint def = Raylib_cs.Rlgl.GetShaderIdDefault();
-        if (Lit.Id != 0 && Lit.Id != def) Raylib_cs.Raylib.UnloadShader(Lit);
-        if (Instanced.Id != 0 && Instanced.Id != def) Raylib_cs.Raylib.UnloadShader(Instanced);
+        foreach (var s in new[] { Lit, Instanced, DitheredLit, DitheredInstanced })
+            if (s.Id != 0 && s.Id != def) Raylib_cs.Raylib.UnloadShader(s);
         // The materials' maps are ours; their shaders were unloaded above.
         Raylib_cs.Raylib.MemFree(LitMaterial.Maps);
         Raylib_cs.Raylib.MemFree(InstancedMaterial.Maps);
+        Raylib_cs.Raylib.MemFree(DitheredLitMaterial.Maps);
+        Raylib_cs.Raylib.MemFree(DitheredInstancedMaterial.Maps);
     }
 }

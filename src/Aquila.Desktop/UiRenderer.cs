@@ -52,30 +52,118 @@ public static class UiRenderer
     {
         public Font[] Fonts = [];
         public int[] Sizes = [];
-        public float[] Advance = [];   // per code point below AdvanceLimit, in pixels at the largest size
-        public float BaseSize = 10;
     }
+
+    /// <summary>Glyph advances per code point below AdvanceLimit, in pixels at <see cref="BaseSize"/> (the largest size).</summary>
+    private sealed class FaceMetrics(float[] advance, float baseSize)
+    {
+        public float[] Advance { get; } = advance;
+        public float BaseSize { get; } = baseSize;
+    }
+
+    // Read by the text measurer from any thread; set once the face's largest size is rasterised.
+    private static volatile FaceMetrics? regularMetrics, boldMetrics;
 
     private const int AdvanceLimit = 0x2800;
 
-    /// <summary>Loads fonts and UI resources; call once after the window exists.</summary>
+    /// <summary>A face's glyphs rasterised at one size and packed into an atlas image (no GPU part yet).</summary>
+    private sealed unsafe class RasterFont
+    {
+        public int Size;
+        public int GlyphCount;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Width, Height, Levels;
+        public byte[] Chain = [];  // the atlas (grey and alpha) with its mipmaps, for the GPU
+        public FaceMetrics? Metrics;
+    }
+
+    private sealed class PendingFace(string? path, Task<RasterFont?>[] sizes)
+    {
+        public string? Path { get; } = path;
+        public Task<RasterFont?>[] Sizes { get; } = sizes;
+
+        /// <summary>The advances of the largest size that rasterised (waits for it); null when none did.</summary>
+        public FaceMetrics? Metrics()
+        {
+            for (int k = Sizes.Length - 1; k >= 0; k--)
+                if (Sizes[k].Result is { } r) return r.Metrics;
+            return null;
+        }
+    }
+
+    private static PendingFace? pendingRegular, pendingBold;
+
+    // raylib's own padding round each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Starts rasterising the font atlases on worker threads (no window is needed for that part),
+    /// so <see cref="Load"/> only has to hand them to the GPU. Calling it is optional.
+    /// </summary>
+    public static void BeginLoad()
+    {
+        if (loaded || pendingRegular is not null) return;
+        var codepoints = Codepoints();
+        pendingRegular = Rasterize(RegularFonts, codepoints);
+        pendingBold = Rasterize(BoldFonts, codepoints);
+    }
+
+    /// <summary>
+    /// Loads fonts and UI resources; call once after the window exists. Text can be measured at
+    /// once (waiting for the rasterising if need be); the atlases go to the GPU at the first draw.
+    /// </summary>
     public static void Load()
     {
         if (loaded) return;
+        BeginLoad();
         loaded = true;
-        var codepoints = Codepoints();
-        regular = LoadFace(RegularFonts, codepoints);
-        bold = LoadFace(BoldFonts, codepoints);
-        if (regular.Fonts.Length == 0)
+        if (pendingRegular!.Path is null)
         {
-            defaultFontOnly = true;
-            Log.Warning("No TrueType font found (looked for DejaVu Sans and others); the UI uses raylib's built-in font.");
-            var f = Raylib.GetFontDefault();
-            regular = new FontSet { Fonts = [f], Sizes = [f.BaseSize], BaseSize = f.BaseSize };
-            FillAdvances(regular, f);
+            pendingRegular = pendingBold = null;
+            UseDefaultFont();
         }
-        if (bold.Fonts.Length == 0) bold = regular;
         TextMetrics.Measurer = new FontMeasurer();
+    }
+
+    private static void UseDefaultFont()
+    {
+        defaultFontOnly = true;
+        Log.Warning("No TrueType font found (looked for DejaVu Sans and others); the UI uses raylib's built-in font.");
+        var f = Raylib.GetFontDefault();
+        regular = bold = new FontSet { Fonts = [f], Sizes = [f.BaseSize] };
+        regularMetrics = boldMetrics = Metrics(f);
+    }
+
+    /// <summary>The rasterised atlases on the GPU (at the first draw, on the window's thread).</summary>
+    private static void FinishLoad()
+    {
+        if (pendingRegular is null) return;
+        regular = Upload(pendingRegular);
+        bold = Upload(pendingBold!);
+        regularMetrics ??= pendingRegular.Metrics();
+        boldMetrics ??= pendingBold!.Metrics();
+        pendingRegular = pendingBold = null;
+        if (regular.Fonts.Length == 0) UseDefaultFont();
+        else if (bold.Fonts.Length == 0)
+        {
+            bold = regular;
+            boldMetrics = regularMetrics;
+        }
+    }
+
+    /// <summary>The advances a face's text is measured with, waiting for its rasterising the first time.</summary>
+    private static FaceMetrics? MetricsFor(bool isBold)
+    {
+        var m = isBold ? boldMetrics : regularMetrics;
+        if (m is not null) return m;
+        var face = isBold ? pendingBold : pendingRegular;
+        m = face?.Metrics();
+        // A bold face that cannot be had is drawn with the regular one (see FinishLoad).
+        if (m is null && isBold) m = MetricsFor(false);
+        if (m is null) return null;
+        if (isBold) boldMetrics = m; else regularMetrics = m;
+        return m;
     }
 
     /// <summary>Printable ASCII, Latin-1 and the symbols the UI uses.</summary>
@@ -88,50 +176,108 @@ public static class UiRenderer
         return list.ToArray();
     }
 
-    private static FontSet LoadFace(string[] candidates, int[] codepoints)
+    private static PendingFace Rasterize(string[] candidates, int[] codepoints)
     {
         string? path = candidates.FirstOrDefault(File.Exists);
-        if (path is null) return new FontSet();
-        var fonts = new List<Font>();
-        var sizes = new List<int>();
-        foreach (int size in AtlasSizes)
+        if (path is null) return new PendingFace(null, []);
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (f.Texture.Id == 0 || f.GlyphCount == 0)
-            {
-                Log.Warning($"Font '{path}' could not be loaded at {size} px.");
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            fonts.Add(f);
-            sizes.Add(size);
+            Log.Warning($"Font '{path}' cannot be read: {ex.Message}");
+            file = [];
         }
-        var set = new FontSet { Fonts = fonts.ToArray(), Sizes = sizes.ToArray() };
-        if (fonts.Count > 0)
-        {
-            set.BaseSize = sizes[^1];
-            FillAdvances(set, fonts[^1]);
-        }
-        return set;
+        // A thread a size, of their own: the start-up's sound rendering fills the shared pool, and
+        // the first frame waits for these.
+        var sizes = AtlasSizes.Select(size => Task.Factory.StartNew(() => RasterizeSize(file, size, codepoints), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
+        return new PendingFace(path, sizes);
     }
 
-    private static unsafe void FillAdvances(FontSet set, Font f)
+    /// <summary>What raylib's LoadFontEx does before the texture, without keeping a copy of each glyph's image.</summary>
+    private static unsafe RasterFont? RasterizeSize(byte[] file, int size, int[] codepoints)
     {
-        set.BaseSize = f.BaseSize;
-        set.Advance = new float[AdvanceLimit];
+        if (file.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // The glyph images were only needed to pack the atlas; drawing reads the atlas.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        byte[] chain = [];
+        if (atlas.Data != null && atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+        var r = new RasterFont
+        {
+            Size = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs,
+            Width = atlas.Width, Height = atlas.Height, Levels = MipChain.LevelCount(Math.Max(1, atlas.Width), Math.Max(1, atlas.Height)), Chain = chain,
+        };
+        Raylib.UnloadImage(atlas);
+        r.Metrics = Metrics(new Font { BaseSize = size, GlyphCount = codepoints.Length, Glyphs = glyphs, Recs = recs });
+        return r;
+    }
+
+    private static unsafe FontSet Upload(PendingFace face)
+    {
+        if (face.Path is null) return new FontSet();
+        var fonts = new List<Font>();
+        var sizes = new List<int>();
+        for (int k = 0; k < face.Sizes.Length; k++)
+        {
+            var r = face.Sizes[k].Result;
+            if (r is null || r.Chain.Length == 0)
+            {
+                Log.Warning($"Font '{face.Path}' could not be loaded at {AtlasSizes[k]} px.");
+                if (r is not null)
+                {
+                    Raylib.UnloadFontData(r.Glyphs, r.GlyphCount);
+                    Raylib.MemFree(r.Recs);
+                }
+                continue;
+            }
+            var f = new Font { BaseSize = r.Size, GlyphCount = r.GlyphCount, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs };
+            fixed (byte* chain = r.Chain)
+            {
+                // The mipmaps come with the atlas: a software renderer makes them slowly itself.
+                var image = new Raylib_cs.Image { Data = chain, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+                f.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            r.Chain = [];
+            if (f.Texture.Id == 0)
+            {
+                Log.Warning($"Font '{face.Path}' could not be loaded at {r.Size} px.");
+                Raylib.UnloadFont(f);
+                continue;
+            }
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            fonts.Add(f);
+            sizes.Add(r.Size);
+        }
+        return new FontSet { Fonts = fonts.ToArray(), Sizes = sizes.ToArray() };
+    }
+
+    private static unsafe FaceMetrics Metrics(Font f)
+    {
+        var advance = new float[AdvanceLimit];
         float fallback = f.BaseSize * 0.5f;
-        for (int cp = 0; cp < AdvanceLimit; cp++) set.Advance[cp] = float.NaN;
+        for (int cp = 0; cp < AdvanceLimit; cp++) advance[cp] = float.NaN;
         for (int i = 0; i < f.GlyphCount; i++)
         {
             int cp = f.Glyphs[i].Value;
             if (cp < 0 || cp >= AdvanceLimit) continue;
             float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width + f.Glyphs[i].OffsetX;
-            set.Advance[cp] = adv;
+            advance[cp] = adv;
         }
-        float q = set.Advance['?'];
+        float q = advance['?'];
         if (float.IsNaN(q)) q = fallback;
-        for (int cp = 0; cp < AdvanceLimit; cp++) if (float.IsNaN(set.Advance[cp])) set.Advance[cp] = q; // raylib draws '?' for missing glyphs
+        for (int cp = 0; cp < AdvanceLimit; cp++) if (float.IsNaN(advance[cp])) advance[cp] = q; // raylib draws '?' for missing glyphs
+        return new FaceMetrics(advance, f.BaseSize);
     }
 
     /// <summary>Text widths from the loaded font's glyph advances (what raylib draws).</summary>
@@ -139,11 +285,11 @@ public static class UiRenderer
     {
         public float Measure(ReadOnlySpan<char> text, float fontSize, bool isBold)
         {
-            var set = isBold ? bold : regular;
-            if (set.Advance.Length == 0) return ApproximateTextMeasurer.Instance.Measure(text, fontSize, isBold);
+            if (MetricsFor(isBold) is not { } m) return ApproximateTextMeasurer.Instance.Measure(text, fontSize, isBold);
+            var advance = m.Advance;
             float w = 0;
-            foreach (char c in text) w += c < AdvanceLimit ? set.Advance[c] : set.Advance['?'];
-            return w * fontSize / set.BaseSize;
+            foreach (char c in text) w += c < AdvanceLimit ? advance[c] : advance['?'];
+            return w * fontSize / m.BaseSize;
         }
 
         public float LineHeight(float fontSize) => fontSize * 1.17f;
@@ -153,6 +299,7 @@ public static class UiRenderer
     public static void Draw(Engine engine, int windowWidth, int windowHeight)
     {
         if (!loaded) Load();
+        FinishLoad();
         using var _ = engine.MakeCurrent();
         var ui = engine.FindSystem<UiSystem>();
         if (ui is null) return;
@@ -179,8 +326,18 @@ public static class UiRenderer
         if (frame % 120 == 0) EvictUnused();
     }
 
+    /// <summary>The UI's textures: shapes and pictures, and the font atlases.</summary>
+    public static string Summary()
+    {
+        long texels = 0, atlas = 0;
+        foreach (var t in textures.Values) texels += (long)t.Texture.Width * t.Texture.Height;
+        foreach (var f in regular.Fonts.Concat(ReferenceEquals(bold, regular) ? [] : bold.Fonts)) atlas += (long)f.Texture.Width * f.Texture.Height;
+        return $"UI: {textures.Count} textures, {texels / 1e6:0.0} Mpixels, font atlases {atlas / 1e6:0.0} Mpixels.";
+    }
+
     public static void Unload()
     {
+        FinishLoad();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.Texture);
         textures.Clear();
         if (!defaultFontOnly)
@@ -189,6 +346,7 @@ public static class UiRenderer
             if (!ReferenceEquals(bold, regular)) foreach (var f in bold.Fonts) Raylib.UnloadFont(f);
         }
         regular = bold = new FontSet();
+        regularMetrics = boldMetrics = null;
         loaded = false;
         defaultFontOnly = false;
         TextMetrics.Measurer = ApproximateTextMeasurer.Instance;

@@ -19,6 +19,8 @@ public static class World
     public const float HomeScale = 1.7f;
     /// <summary>Trees beyond this distance (at the default quality preset) are drawn as far stand-ins.</summary>
     public const float FarTreeDistance = 220f;
+    /// <summary>Over this many metres before <see cref="FarTreeDistance"/> a tree dissolves into its stand-in.</summary>
+    public const float TreeFadeBand = 50f;
     private static readonly Lazy<WorldTerrain> terrain = new(() => new WorldTerrain());
     private static readonly Lazy<NavGrid> walkable = new(BuildWalkable);
 
@@ -101,6 +103,16 @@ public static class World
                     Scatter.Rock => 320f,
                     Scatter.DeadTree => 520f,
                     _ => 1300f,
+                };
+                // Screen-door dissolves instead of pops: trees into their stand-ins, everything
+                // into nothing at its draw distance.
+                x.FadeBand = kind switch
+                {
+                    Scatter.Grass => 20f,
+                    Scatter.Bush => 40f,
+                    Scatter.Rock => 50f,
+                    Scatter.DeadTree => 80f,
+                    _ => TreeFadeBand,
                 };
             });
             groups[kind] = g;

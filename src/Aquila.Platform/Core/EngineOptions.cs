@@ -28,4 +28,11 @@ public sealed class EngineOptions
     /// null: the system clock, or in the headless host a clock that follows its frame times.
     /// </summary>
     public TimeProvider? RealTime { get; init; }
+
+    /// <summary>
+    /// After each scene change, a full compacting collection that also hands the managed heap's
+    /// free space back to the system (what the old scene and the build left). A game process sets
+    /// it; tests, with many engines in one process, leave it off.
+    /// </summary>
+    public bool ReturnMemoryAfterSceneChange { get; set; }
 }

@@ -175,6 +175,18 @@ internal sealed class SceneLoader
             op.RaiseCompleted();
         }
         Log.Debug($"Scene '{scene.Name}' (#{scene.BuildIndex}) loaded.");
+        // The old scene is gone and the new one built: the heap is at its emptiest for a while.
+        // Without this the collector keeps the space of the build's garbage committed, and a
+        // scene that then allocates little never collects to give it back.
+        if (engine.Options.ReturnMemoryAfterSceneChange) ReturnMemory();
+    }
+
+    /// <summary>A blocking compacting collection that decommits the free space (takes ~10 ms on a game's heap).</summary>
+    public static void ReturnMemory()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Debug($"Memory handed back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms: managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB.");
     }
 
     public void Clear()

@@ -24,6 +24,7 @@ public static class GameRunner
         var sw = Stopwatch.StartNew();
         double frameTime = options.FixedDt ?? 1.0 / 60.0;
         long frames = 0;
+        var memory = MemoryLog.FromEnvironment();
         while (true)
         {
             if (script is not null)
@@ -48,6 +49,7 @@ public static class GameRunner
             }
             host.RunFrame();
             frames++;
+            memory?.Tick(engine.ActiveScene?.Name ?? "");
             if (paceToRealTime)
             {
                 double ahead = frames * frameTime - sw.Elapsed.TotalSeconds;

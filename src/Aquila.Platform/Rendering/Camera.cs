@@ -22,6 +22,8 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
     public float Right => X + Width;
     public float Bottom => Y + Height;
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X <= Right && p.Y <= Bottom;
+    /// <summary>As a viewport (0..1 of the target): whether it covers the whole target.</summary>
+    public bool CoversAll => X <= 0 && Y <= 0 && Right >= 1 && Bottom >= 1;
 }
 
 /// <summary>An off-screen picture a camera draws into (for example a minimap); the desktop renderer owns the pixels.</summary>

@@ -17,6 +17,11 @@ public sealed class InstancedMeshGroup : Component, ISlotted
     public Mesh? FarMesh;
     /// <summary>From this distance on copies are drawn with <see cref="FarMesh"/> (0: never).</summary>
     public float FarDistance;
+    /// <summary>
+    /// Metres over which an opaque copy dissolves (screen-door) into its stand-in before
+    /// <see cref="FarDistance"/>, and into nothing before <see cref="MaxDrawDistance"/> (0: it switches at once).
+    /// </summary>
+    public float FadeBand;
 
     [NonSerialized] private int slot;
     ref int ISlotted.SlotOf(int list) => ref slot;

@@ -15,14 +15,32 @@ public readonly record struct TerrainDraw(TerrainChunk Chunk, Mesh Mesh, int Lod
 /// <summary>Every visible copy of one mesh with one opaque material: drawn in one instanced call.</summary>
 public sealed class RenderBatch
 {
-    internal RenderBatch(Mesh mesh, Material material)
+    internal RenderBatch(Mesh mesh, Material material, bool dithered)
     {
         Mesh = mesh;
         Material = material;
+        Dithered = dithered;
     }
 
     public Mesh Mesh { get; }
     public Material Material { get; }
+
+    /// <summary>
+    /// Copies that fade: each draws only part of its pixels through a fixed screen-space pattern.
+    /// The coverage rides in M14 of the copy's matrix (0 in any placement, and restored to 0 before
+    /// the matrix is used): see <see cref="Coverage"/>.
+    /// </summary>
+    public bool Dithered { get; }
+
+    /// <summary>
+    /// The coverage code of a dithered copy: c in [0, 1] draws the pattern cells whose threshold
+    /// is below c (a fraction c of the pixels); <c>-1 - c</c> draws exactly the other cells, so a
+    /// copy handed over to another at c covers each pixel once between the two.
+    /// </summary>
+    public static float Coverage(float c, bool complement) => complement ? -1f - c : c;
+
+    /// <summary>The fraction of its pixels a coverage code draws.</summary>
+    public static float CoveredFraction(float code) => code >= 0 ? MathF.Min(code, 1f) : 1f - MathF.Min(-1f - code, 1f);
     public Matrix4x4[] Matrices { get; private set; } = new Matrix4x4[4];
     public int Count { get; private set; }
     internal int LastUsed;
@@ -48,8 +66,8 @@ public sealed class RenderBatch
 /// </summary>
 public sealed class RenderList
 {
-    private readonly Dictionary<(Mesh, Material), RenderBatch> batches = new();
-    private readonly List<(Mesh, Material)> stale = new();
+    private readonly Dictionary<(Mesh, Material, bool), RenderBatch> batches = new();
+    private readonly List<(Mesh, Material, bool)> stale = new();
     private int frame;
 
     public Camera? Camera { get; private set; }
@@ -129,8 +147,17 @@ public sealed class RenderList
             float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance * detail, far) : far;
             // Opaque copies beyond the far distance switch to the stand-in mesh.
             var farMesh = grp.FarMesh is { } fm && grp.FarDistance > 0 && !mat.IsTransparent ? fm : null;
-            float farSq = farMesh is null ? float.PositiveInfinity : grp.FarDistance * detail * grp.FarDistance * detail;
-            RenderBatch? nearBatch = null, farBatch = null;
+            float farDist = farMesh is null ? float.PositiveInfinity : grp.FarDistance * detail;
+            float farSq = farDist * farDist;
+            // Fade bands (opaque copies only): over the band before the far distance the mesh
+            // dissolves into the stand-in, and over the band before the draw distance the copy
+            // dissolves into nothing, so neither hand-over pops.
+            float band = mat.IsTransparent || !float.IsFinite(grp.FadeBand) ? 0f : MathF.Max(0f, grp.FadeBand * detail);
+            float swapBand = MathF.Min(band, farDist), swapStart = farDist - swapBand;
+            float swapStartSq = swapBand > 0 ? swapStart * swapStart : farSq;
+            float endBand = MathF.Min(band, maxDist), endStart = maxDist - endBand;
+            float endStartSq = endBand > 0 ? endStart * endStart : float.PositiveInfinity;
+            RenderBatch? nearBatch = null, farBatch = null, nearFade = null, farFade = null;
             var list = grp.Instances;
             for (int i = 0; i < list.Count; i++)
             {
@@ -141,9 +168,32 @@ public sealed class RenderList
                 float dSq = Vector3.DistanceSquared(c, eye);
                 if (dSq > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
                 if (mat.IsTransparent)
+                {
                     Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = dSq });
-                else if (dSq > farSq) (farBatch ??= Batch(farMesh!, mat)).Add(world);
-                else (nearBatch ??= Batch(mesh, mat)).Add(world);
+                    continue;
+                }
+                if (dSq <= swapStartSq && dSq <= endStartSq)
+                {
+                    (nearBatch ??= Batch(mesh, mat)).Add(world);
+                    continue;
+                }
+                float d = MathF.Sqrt(dSq);
+                // What is left of the copy before the draw distance (1 until its band begins).
+                float left = endBand > 0 ? Math.Clamp((maxDist - d) / endBand, 0f, 1f) : 1f;
+                if (d > farDist)
+                {
+                    if (left >= 1f) (farBatch ??= Batch(farMesh!, mat)).Add(world);
+                    else (farFade ??= Batch(farMesh!, mat, true)).Add(WithCoverage(world, RenderBatch.Coverage(left, false)));
+                }
+                else if (d > swapStart && swapBand > 0)
+                {
+                    // Both meshes, in complementary halves of the pattern: the mesh keeps 1 - t.
+                    float keep = 1f - (d - swapStart) / swapBand;
+                    (nearFade ??= Batch(mesh, mat, true)).Add(WithCoverage(world, RenderBatch.Coverage(keep * left, false)));
+                    (farFade ??= Batch(farMesh!, mat, true)).Add(WithCoverage(world, RenderBatch.Coverage(keep, true)));
+                }
+                else if (left >= 1f) (nearBatch ??= Batch(mesh, mat)).Add(world);
+                else (nearFade ??= Batch(mesh, mat, true)).Add(WithCoverage(world, RenderBatch.Coverage(left, false)));
             }
         }
 
@@ -177,14 +227,20 @@ public sealed class RenderList
         else Batch(mesh, mat).Add(world);
     }
 
-    private RenderBatch Batch(Mesh mesh, Material mat)
+    private RenderBatch Batch(Mesh mesh, Material mat, bool dithered = false)
     {
-        if (!batches.TryGetValue((mesh, mat), out var b))
+        if (!batches.TryGetValue((mesh, mat, dithered), out var b))
         {
-            b = new RenderBatch(mesh, mat);
-            batches.Add((mesh, mat), b);
+            b = new RenderBatch(mesh, mat, dithered);
+            batches.Add((mesh, mat, dithered), b);
         }
         return b;
+    }
+
+    private static Matrix4x4 WithCoverage(Matrix4x4 world, float code)
+    {
+        world.M14 = code;
+        return world;
     }
 
     // Batches unused for a while are forgotten so meshes and materials of unloaded scenes can be collected.

@@ -29,4 +29,19 @@ public class GlRendererTests
     [InlineData("0", false, false)]
     public void Multisampling_follows_the_setting_and_the_renderer(string? setting, bool software, bool msaa) =>
         Assert.Equal(msaa, GlRenderer.WantsMsaa(setting, software));
+
+    [Fact]
+    public void Only_a_linux_machine_without_gpu_device_nodes_is_taken_for_software_before_the_window_opens()
+    {
+        var dir = Directory.CreateTempSubdirectory("aquila-dri-").FullName;
+        try
+        {
+            bool linux = OperatingSystem.IsLinux();
+            Assert.Equal(linux, GlRenderer.NoGpuDevice(Path.Combine(dir, "missing")));
+            Assert.Equal(linux, GlRenderer.NoGpuDevice(dir));
+            File.WriteAllText(Path.Combine(dir, "renderD128"), "");
+            Assert.False(GlRenderer.NoGpuDevice(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -105,6 +105,52 @@ public class RenderListTests
         Assert.Equal(far, Zs(stand));
     }
 
+    // Over the fade band before the far distance a copy is drawn twice, the mesh keeping the part
+    // of the pattern the stand-in leaves; over the band before the draw distance it thins out.
+    [Theory]
+    [InlineData(3, 50f, 1f, 0f)]      // near, whole
+    [InlineData(3, 85f, 0.75f, 0.25f)] // swap band 80..100
+    [InlineData(3, 99f, 0.05f, 0.95f)]
+    [InlineData(3, 150f, 0f, 1f)]     // stand-in, whole
+    [InlineData(3, 290f, 0f, 0.5f)]   // end band 280..300
+    [InlineData(0, 49.5f, 0.5f, 0.5f)] // 0.55: swap band 44..55, end band 154..165
+    [InlineData(0, 159.5f, 0f, 0.5f)]
+    [InlineData(5, 127.5f, 0.75f, 0.25f)] // 1.5: swap band 120..150
+    public void Copies_fade_between_the_mesh_and_its_stand_in_and_out_at_the_draw_distance(int quality, float z, float meshCover, float standInCover)
+    {
+        Camera? cam = null;
+        InstancedMeshGroup? g = null;
+        var stand = Primitives.Box(new Vector3(0.5f));
+        var list = new BuildList().Add("Test", _ =>
+        {
+            cam = new SceneObject("Cam").AddComponent<Camera>(c => c.FarClip = 1000);
+            g = new SceneObject("Trees").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Cube; g.FarMesh = stand; g.FarDistance = 100; g.FadeBand = 20; g.MaxDrawDistance = 300; g.Material = Material.Lit("#2F6B3A"); });
+            g.Add(new Vector3(0, 0, z));
+        });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Engine.Services.QualityLevel = quality;
+        host.Start();
+        var sys = host.Engine.GetSystem<RenderSystem>();
+        var rl = new RenderList();
+        rl.Build(sys, cam!, 0);
+        float Cover(Mesh m)
+        {
+            float sum = 0;
+            foreach (var b in rl.Opaque.Where(b => b.Mesh == m))
+                for (int i = 0; i < b.Count; i++)
+                {
+                    Assert.Equal(z, b.Matrices[i].Translation.Z);
+                    sum += b.Dithered ? RenderBatch.CoveredFraction(b.Matrices[i].M14) : 1f;
+                }
+            return sum;
+        }
+        Assert.Equal(meshCover, Cover(Cube), 3);
+        Assert.Equal(standInCover, Cover(stand), 3);
+        // A whole copy is never in a dithered batch, and the stand-in's share is the mesh's complement.
+        Assert.DoesNotContain(rl.Opaque, b => b.Dithered && b.Count > 0 && b.Matrices.Take(b.Count).Any(m => RenderBatch.CoveredFraction(m.M14) >= 1f));
+        Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 20; i++) rl.Build(sys, cam!, i); }));
+    }
+
     [Fact]
     public void A_texture_camera_refreshes_on_its_first_frame_and_then_every_nth()
     {

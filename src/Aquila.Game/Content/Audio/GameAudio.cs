@@ -154,12 +154,21 @@ public static class GameAudio
         set(Get(name));
     }
 
+    /// <summary>
+    /// Workers for the first screens' sounds: enough to have them long before the main menu, few
+    /// enough that the window's thread keeps a core and their work buffers do not pile up (each
+    /// worker holds a sound's full-length buffers while it renders).
+    /// </summary>
+    private static int EssentialWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     private static void RenderEssentials()
     {
         long t0 = Stopwatch.GetTimestamp();
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n => Get(n));
+        // The effects' work buffers are garbage now; their space goes back before the later themes start.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
@@ -167,14 +176,15 @@ public static class GameAudio
     {
         long t0 = Stopwatch.GetTimestamp();
         // The in-game theme first (free flight starts with it); one theme at a time keeps the peak
-        // memory down, and each theme's buses are freed before the next one starts.
+        // memory down, and each theme's buses are freed, and their space handed back to the
+        // system, before the next one starts.
         // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
         string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
         foreach (var n in order)
         {
             bool fresh = !IsReady(n);
             var clip = Get(n);
-            if (fresh) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            if (fresh) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             List<Action<AudioClip>>? sets;
             lock (Waiting)
                 if (Waiting.Remove(n, out sets)) { }
