@@ -11,10 +11,13 @@ namespace Aquila.Game.Creatures;
 /// </summary>
 public class TriangleTest : Behaviour
 {
-    /// <summary>The sight line runs from this far above the volume's origin (the eagle's body)...</summary>
-    public const float EyeHeight = 0.4f;
-    /// <summary>...to this far above the creature's feet.</summary>
-    public const float SightHeight = 0.8f;
+    /// <summary>
+    /// The sight line runs from this far above the volume's origin (the eagle)... High enough that
+    /// a walking eagle sees over the meadow's small bumps as the camera behind it does.
+    /// </summary>
+    public const float EyeHeight = 1.5f;
+    /// <summary>...to this far above the creature's feet (about the middle of a deer).</summary>
+    public const float SightHeight = 1f;
 
     public override void Start() => PlayerBullet.enemyTarget = null;
 
