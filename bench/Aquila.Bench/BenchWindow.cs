@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Aquila.Desktop;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
@@ -33,16 +34,27 @@ public static class BenchWindow
         return host;
     }
 
-    /// <summary>Runs <paramref name="count"/> frames and returns the wall time of each, in milliseconds.</summary>
+    /// <summary>
+    /// Runs <paramref name="count"/> frames and returns the wall time of each, in milliseconds;
+    /// prints the medians of the engine's part (hooks, physics, animation) and of the drawing part
+    /// (scene, UI and the buffer swap, which waits for a software rasteriser), so a slow frame says where it went.
+    /// </summary>
     public static List<double> Frames(DesktopHost host, int count)
     {
         var frames = new List<double>(count);
+        var engine = new List<double>(count);
+        var draw = new List<double>(count);
         for (int i = 0; i < count; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            var (e, d) = host.LastFrameCost;
+            engine.Add(e);
+            draw.Add(d);
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"median engine part {Report.Percentile(engine, 0.5):0.00} ms, drawing part {Report.Percentile(draw, 0.5):0.00} ms"));
         return frames;
     }
 
@@ -50,6 +62,6 @@ public static class BenchWindow
     public static string Renderer(DesktopHost host)
     {
         var stats = host.Renderer.Stats;
-        return $"renderer: last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles";
+        return $"renderer: {(DesktopHost.Multisampled ? "MSAA 4x" : "no MSAA")}, last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Instances} instances, {stats.Particles} particles";
     }
 }

@@ -43,6 +43,8 @@ public static class AquilaGame
         Flow.UI_Controller.instance = null;
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
+        Creatures.ShotPool.Creatures.Clear();
+        Content.Creatures.CreatureMeshes.Detail = 1f;
         Creatures.LionController.getThunderObject = null;
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;

@@ -25,7 +25,7 @@ public static class CreatureHits
             var damage = bullet.GetComponent<FireDamage>();
             health.EnemyDemage(damage?.doDemage ?? 10);
             if (damage?.destroy_Particle != null)
-                Component.Instantiate(damage.destroy_Particle, creature.Transform.Position, creature.Transform.Rotation);
+                ShotPool.Creatures.Spawn(damage.destroy_Particle, creature.Transform.Position, creature.Transform.Rotation);
             if (logName) Log.Info(bullet.Name, creature);
         }
         else onFailedTest?.Invoke();

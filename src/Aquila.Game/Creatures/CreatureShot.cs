@@ -2,14 +2,14 @@ using Aquila.Game.Flow;
 
 namespace Aquila.Game.Creatures;
 
-/// <summary>A hostile's shot: a copy of its projectile at the muzzle with the creature's rotation, and the kind's shot sound.</summary>
+/// <summary>A hostile's shot: a copy of its projectile (a spent one when one is waiting) at the muzzle with the creature's rotation, and the kind's shot sound.</summary>
 public static class CreatureShot
 {
     public static SceneObject? Fire(Behaviour creature, SceneObject? bullet, SceneObject? muzzle)
     {
         if (bullet == null) return null;
         var at = muzzle != null ? muzzle.Transform.Position : creature.Transform.Position;
-        return Component.Instantiate(bullet, at, creature.Transform.Rotation);
+        return ShotPool.Creatures.Spawn(bullet, at, creature.Transform.Rotation);
     }
 
     /// <summary>17 barks, 15 the troll's throw, 4 (flying hostiles only) the flyer's shriek.</summary>

@@ -1,15 +1,9 @@
-using System.Collections;
-
 namespace Aquila.Game.Creatures;
 
-/// <summary>Removes its own scene object 3 s after it starts (hit bursts and other short effects).</summary>
-public class ParticleDestroyer : Behaviour
+/// <summary>Removes its own scene object 3 s after it starts (hit bursts and other short effects); back to its pool when it has one.</summary>
+public class ParticleDestroyer : PooledShot
 {
-    public override void Start() => StartRoutine(Remove());
+    protected override void Rearm() => RestartEffects();
 
-    private IEnumerator Remove()
-    {
-        yield return new WaitForSeconds(3f);
-        Destroy(SceneObject);
-    }
+    public override void Update() => Age(GameTime.DeltaTime);
 }

@@ -1,3 +1,5 @@
+using Aquila.Platform.Rendering;
+
 namespace Aquila.Game.Creatures;
 
 /// <summary>
@@ -6,6 +8,12 @@ namespace Aquila.Game.Creatures;
 /// </summary>
 public sealed class ShotPool
 {
+    /// <summary>The creatures' projectiles and the hit bursts their hits leave, shared by every creature.</summary>
+    public static readonly ShotPool Creatures = new();
+
+    /// <summary>Forgets every spent copy (a new game starts with an empty pool).</summary>
+    public void Clear() => free.Clear();
+
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
 
     /// <summary>A ready copy of <paramref name="template"/> at the given pose, active.</summary>
@@ -46,6 +54,7 @@ public abstract class PooledShot : Behaviour
     [NonSerialized] private SceneObject? template;
     [NonSerialized] protected float age;
     [NonSerialized] private bool spent;
+    [NonSerialized] private ParticleEffect[]? effects;
 
     internal void Bind(ShotPool p, SceneObject t)
     {
@@ -62,6 +71,13 @@ public abstract class PooledShot : Behaviour
 
     /// <summary>Ready for another flight: colliders on again, effects restarted.</summary>
     protected virtual void Rearm() { }
+
+    /// <summary>Starts the particle effects of this object and its children again from nothing.</summary>
+    protected void RestartEffects()
+    {
+        effects ??= GetComponentsInChildren<ParticleEffect>(true);
+        foreach (var e in effects) { e.Clear(); e.Play(); }
+    }
 
     /// <summary>Counts the lifetime; call from the hook that moves the object.</summary>
     protected void Age(float dt)

@@ -373,15 +373,14 @@ public sealed class Engine : IDisposable
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         if (!nameOrPath.Contains('/'))
         {
-            foreach (var o in LiveObjects(false)) if (o.Name == nameOrPath) return o;
-            return null;
+            var byName = new ByName { Name = nameOrPath };
+            return FirstLive(ref byName, false);
         }
         bool anchored = nameOrPath.StartsWith('/');
         var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0) return null;
-        foreach (var o in LiveObjects(false))
-            if (MatchesPath(o, parts, anchored)) return o;
-        return null;
+        var byPath = new ByPath { Parts = parts, Anchored = anchored };
+        return FirstLive(ref byPath, false);
     }
 
     private static bool MatchesPath(SceneObject o, string[] parts, bool anchored)
@@ -397,27 +396,117 @@ public sealed class Engine : IDisposable
 
     internal SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in LiveObjects(false)) if (o.Tag == tag) return o;
-        return null;
+        var byTag = new ByTag { Tag = tag };
+        return FirstLive(ref byTag, false);
     }
 
-    internal SceneObject[] FindAllWithTag(string tag) => LiveObjects(false).Where(o => o.Tag == tag).ToArray();
+    internal SceneObject[] FindAllWithTag(string tag)
+    {
+        var all = new AllWithTag { Tag = tag, Found = new List<SceneObject>() };
+        FirstLive(ref all, false);
+        return all.Found.ToArray();
+    }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var o in LiveObjects(includeInactive))
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed) return t;
-        return null;
+        var first = new OfType<T>();
+        FirstLive(ref first, includeInactive);
+        return first.Found;
     }
 
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in LiveObjects(includeInactive))
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed) list.Add(t);
-        return list.ToArray();
+        var all = new AllOfType<T> { Found = new List<T>() };
+        FirstLive(ref all, includeInactive);
+        return all.Found.ToArray();
+    }
+
+    // The lookups walk the scenes without allocating (they run every frame in game code): a
+    // recursive pre-order walk in scene order, the match a struct so nothing is boxed or captured.
+    // Without inactive objects a whole inactive subtree is skipped, since its children are inactive too.
+
+    private interface IMatch
+    {
+        /// <summary>True stops the walk at this object.</summary>
+        bool Test(SceneObject o);
+    }
+
+    private SceneObject? FirstLive<M>(ref M match, bool includeInactive) where M : struct, IMatch
+    {
+        if (ActiveScene is { } scene)
+        {
+            var roots = scene.roots;
+            for (int i = 0; i < roots.Count; i++)
+                if (Walk(roots[i].Transform, ref match, includeInactive) is { } hit) return hit;
+        }
+        var persistent = PersistentScene.roots;
+        for (int i = 0; i < persistent.Count; i++)
+            if (Walk(persistent[i].Transform, ref match, includeInactive) is { } hit) return hit;
+        return null;
+    }
+
+    private static SceneObject? Walk<M>(Transform t, ref M match, bool includeInactive) where M : struct, IMatch
+    {
+        var o = t.SceneObject;
+        if (!includeInactive && !o.activeInHierarchy) return null;
+        if (match.Test(o)) return o;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (Walk(children[i], ref match, includeInactive) is { } hit) return hit;
+        return null;
+    }
+
+    private struct ByName : IMatch
+    {
+        public string Name;
+        public readonly bool Test(SceneObject o) => o.Name == Name;
+    }
+
+    private struct ByPath : IMatch
+    {
+        public string[] Parts;
+        public bool Anchored;
+        public readonly bool Test(SceneObject o) => MatchesPath(o, Parts, Anchored);
+    }
+
+    private struct ByTag : IMatch
+    {
+        public string Tag;
+        public readonly bool Test(SceneObject o) => o.Tag == Tag;
+    }
+
+    private struct AllWithTag : IMatch
+    {
+        public string Tag;
+        public List<SceneObject> Found;
+        public readonly bool Test(SceneObject o)
+        {
+            if (o.Tag == Tag) Found.Add(o);
+            return false;
+        }
+    }
+
+    private struct OfType<T> : IMatch where T : class
+    {
+        public T? Found;
+        public bool Test(SceneObject o)
+        {
+            var cs = o.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is T t && !cs[i].destroyed) { Found = t; return true; }
+            return false;
+        }
+    }
+
+    private struct AllOfType<T> : IMatch where T : class
+    {
+        public List<T> Found;
+        public readonly bool Test(SceneObject o)
+        {
+            var cs = o.components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is T t && !cs[i].destroyed) Found.Add(t);
+            return false;
+        }
     }
 }
-

@@ -1,4 +1,5 @@
 using Aquila.Game.Content.Creatures;
+using Aquila.Game.Creatures;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Rendering;
 
@@ -61,4 +62,49 @@ public class BestiaryTests
     private static Quaternion[] Pose(Transform t) => t.SceneObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Transform.LocalRotation).ToArray();
 
     private static bool Moved(Quaternion[] a, Quaternion[] b) => a.Zip(b).Any(p => Rotation.Angle(p.First, p.Second) > 3f);
+
+    [Fact]
+    public void Far_creatures_draw_fewer_facets_of_the_same_parts_and_beyond_sight_none()
+    {
+        using var host = GameHosts.Scene(_ => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>());
+        using var scope = host.Engine.MakeCurrent();
+        var cam = Camera.Main!.Transform;
+        var zebra = CreatureModel.Create(Bestiary.Find(3)!, null);
+        var renderers = zebra.GetComponentsInChildren<MeshRenderer>();
+        var near = renderers.Select(r => r.Mesh!).ToArray();
+        int Triangles() => renderers.Where(r => r.Enabled).Sum(r => r.Mesh!.TriangleCount);
+        int full = Triangles();
+
+        // Camera distance, then the level the model is at and how its parts draw; the walk back
+        // in turns a level only past the slack.
+        foreach (var (distance, level) in new[] { (10f, 0), (60f, 1), (38.5f, 1), (36f, 0), (400f, 2), (318f, 2), (300f, 1), (5f, 0) })
+        {
+            cam.Position = new Vector3(0, 2, -distance);
+            host.RunFrame();
+            var detail = zebra.GetComponent<CreatureDetail>()!;
+            Assert.True(level == detail.Level, $"at {distance} m: level {detail.Level}, expected {level}");
+            switch (level)
+            {
+                case 0:
+                    Assert.Equal(near, renderers.Select(r => r.Mesh!));
+                    Assert.All(renderers, r => Assert.True(r.Enabled));
+                    break;
+                case 1:
+                    Assert.All(renderers, r => Assert.EndsWith(" (far)", r.Mesh!.Name));
+                    Assert.InRange(Triangles(), full / 6, full * 6 / 10);
+                    for (int i = 0; i < renderers.Length; i++)
+                        Assert.True(Vector3.Distance(near[i].Bounds.Center, renderers[i].Mesh!.Bounds.Center) < 0.1f, $"{renderers[i].Name} moved");
+                    break;
+                default:
+                    Assert.Equal(0, Triangles());
+                    break;
+            }
+        }
+
+        // A lower quality preset pulls the far meshes in.
+        host.Engine.Services.QualityLevel = 0;
+        cam.Position = new Vector3(0, 2, -30);
+        host.RunFrame();
+        Assert.Equal(1, zebra.GetComponent<CreatureDetail>()!.Level);
+    }
 }

@@ -2,6 +2,7 @@ using Aquila.Game.Creatures;
 using Aquila.Game.Content.Creatures;
 using Aquila.Game.Tests.Flow;
 using Aquila.Platform.Navigation;
+using Aquila.Platform.Rendering;
 
 namespace Aquila.Game.Tests.Creatures;
 
@@ -75,6 +76,43 @@ public class HostileTests
         Assert.Equal(1, Shots(w));
         Assert.InRange(w.Until(() => Throws() == 2, 5, "the second shot"), 2.9, 3.1);
         Assert.True(inRange > 0);
+    }
+
+    [Fact]
+    public void Spent_projectiles_and_hit_bursts_come_back_for_the_next_throw_aimed_and_burning_afresh()
+    {
+        SceneObject troll = null!;
+        using var w = CreatureWorld.Open(x => troll = CreatureFactory.Create(15, new Vector3(0, 0, 0), 0)!);
+        var c = troll.GetComponent<OnGroundedHustile>()!;
+        w.Eagle.Transform.Position = new Vector3(0, 2, 60);
+        var first = CreatureShot.Fire(c, c.enemyBullet, c.placeFromWhereInstantite)!;
+        w.Seconds(1);
+        Assert.True(first.GetComponentInChildren<ParticleEffect>()!.ParticleCount > 0);
+        w.Seconds(2.1);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(0, Shots(w));
+
+        // The next throw is the same object, launched from the muzzle at where the eagle is now.
+        w.Eagle.Transform.Position = new Vector3(60, 2, 0);
+        var second = CreatureShot.Fire(c, c.enemyBullet, c.placeFromWhereInstantite)!;
+        Assert.Same(first, second);
+        w.Host.RunFrame();
+        var bullet = second.GetComponent<EnemyBullet>()!;
+        var towards = Vector3.Normalize(w.Eagle.Transform.Position - second.Transform.Position);
+        Assert.True(Vector3.Dot(Vector3.Normalize(bullet.moveDir), towards) > 0.98f, $"aimed along {bullet.moveDir}");
+        Assert.True(second.GetComponentInChildren<ParticleEffect>()!.ParticleCount < 10, "the trail starts again from nothing");
+        w.Seconds(3.1);
+        Assert.Equal(0, Shots(w));
+
+        // A hit's burst goes back too and bursts again at the next hit.
+        var burst = CreatureEffects.HitBurst();
+        w.Shoot(troll, burst: burst);
+        var spark = SceneObject.FindObjectOfType<ParticleDestroyer>()!;
+        w.Seconds(3.1);
+        Assert.Null(SceneObject.FindObjectOfType<ParticleDestroyer>());
+        w.Shoot(troll, burst: burst);
+        Assert.Same(spark, SceneObject.FindObjectOfType<ParticleDestroyer>());
+        Assert.True(spark.GetComponent<ParticleEffect>()!.ParticleCount > 20);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Aquila.Game.Content.Audio;
 using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
@@ -23,6 +24,8 @@ public class PanelTests
 
         public Panels()
         {
+            // The sound manager takes the clips that exist; the jingles render in the background.
+            Assert.True(GameAudio.PreloadAsync().Wait(TimeSpan.FromMinutes(2)), "the game's clips did not render in 2 minutes");
             Host = GameHosts.Scene(_ =>
             {
                 Sound = SceneKit.SoundManager();

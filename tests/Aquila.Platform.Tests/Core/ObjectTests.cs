@@ -145,10 +145,16 @@ public class ObjectTests
             hidden.AddComponent<Recorder>();
             hidden.SetActive(false);
             new SceneObject("Player").AddComponent<Recorder>();
+            // An active child under an inactive parent is not active in the hierarchy either.
+            var shelf = new SceneObject("Shelf");
+            var stored = new SceneObject("Stored") { Tag = "Player" };
+            stored.AddComponent<Recorder>();
+            stored.Transform.SetParent(shelf.Transform);
+            shelf.SetActive(false);
         });
         host.Start();
         Assert.Equal(2, SceneObject.FindObjectsOfType<Recorder>().Length);
-        Assert.Equal(3, SceneObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
+        Assert.Equal(4, SceneObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
         Assert.Same(SceneObject.Find("Player"), SceneObject.FindObjectOfType<Recorder>()!.SceneObject);
         Assert.Null(SceneObject.Find("Hidden"));
         Assert.Single(SceneObject.FindGameObjectsWithTag("Player"));
@@ -157,6 +163,15 @@ public class ObjectTests
         Assert.Null(SceneObject.Find("/Panel/Button"));
         Assert.NotNull(SceneObject.Find("/Canvas/Panel"));
         Assert.Null(SceneObject.Find("Canvas/Nope"));
+        Assert.Null(SceneObject.Find("Stored"));
+        // Game code looks things up every frame: the single-result lookups allocate nothing.
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            SceneObject.FindWithTag("Player");
+            SceneObject.FindWithTag("Nobody");
+            SceneObject.Find("Button");
+            SceneObject.FindObjectOfType<Recorder>(includeInactive: true);
+        }));
         hidden.SetActive(true);
         Assert.Same(hidden, SceneObject.FindGameObjectsWithTag("Player")[1]);
     }

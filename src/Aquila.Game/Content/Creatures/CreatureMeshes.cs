@@ -11,14 +11,26 @@ internal static class CreatureMeshes
 {
     public delegate Rgba Paint(Vector3 point, Vector3 normal);
 
+    /// <summary>
+    /// Share of the facets the shapes get while a model is built (1 full detail; the far model is
+    /// built with less). Set only by the builder, under its lock.
+    /// </summary>
+    [ThreadStatic] internal static float Detail;
+
+    private static int Facets(int n, int least) => Detail is > 0f and < 1f ? Math.Max(least, (int)MathF.Round(n * Detail)) : n;
+
     public static Paint Solid(Rgba c) => (_, _) => c;
 
     /// <summary>
     /// A faceted ellipsoid round <paramref name="centre"/> with its poles along
     /// <paramref name="poleAxis"/> (0 X, 1 Y, 2 Z), rotated by <paramref name="rotation"/>.
+    /// With <paramref name="markings"/> its rings carry stripes or spots, so a model of less
+    /// detail keeps them all and thins only the segments round the axis.
     /// </summary>
-    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null)
+    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null, bool markings = false)
     {
+        segments = Facets(segments, 5);
+        if (!markings) rings = Facets(rings, 3);
         var rot = rotation ?? Quaternion.Identity;
         var pts = new Vector3[rings + 1, segments];
         for (int r = 0; r <= rings; r++)
@@ -69,6 +81,7 @@ internal static class CreatureMeshes
         var d = to - from;
         float len = d.Length();
         if (len < 1e-5f) return;
+        segments = Facets(segments, 4);
         var rot = Rotation.FromToRotation(Vector3.UnitY, d / len);
         var m = MeshBuilder.TRS((from + to) / 2f, rot, Vector3.One);
         if (r1 <= 0f) b.AddCone(m, r0, len, segments, colour, flat: true);
@@ -83,7 +96,7 @@ internal static class CreatureMeshes
             float t0 = (float)i / (points.Length - 1), t1 = (float)(i + 1) / (points.Length - 1);
             float ra = float.Lerp(r0, r1, t0), rb = float.Lerp(r0, r1, t1);
             Limb(b, points[i], points[i + 1], ra, i == points.Length - 2 ? rb : rb, colour, segments);
-            if (i > 0) b.AddSphere(MeshBuilder.TRS(points[i], Quaternion.Identity, Vector3.One), ra, segments, 3, colour, flat: true);
+            if (i > 0) b.AddSphere(MeshBuilder.TRS(points[i], Quaternion.Identity, Vector3.One), ra, Facets(segments, 4), 3, colour, flat: true);
         }
     }
 

@@ -1,3 +1,4 @@
+using Aquila.Game.Creatures;
 using Aquila.Platform.Rendering;
 using static Aquila.Game.Content.Creatures.CreatureMeshes;
 
@@ -13,17 +14,31 @@ namespace Aquila.Game.Content.Creatures;
 public static class CreatureModel
 {
     public const string RootName = "Model";
-    private static readonly Dictionary<int, Dictionary<string, Mesh>> cache = new();
+    /// <summary>Share of the facets of the far model's shapes.</summary>
+    public const float FarDetail = 0.5f;
+    [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> cache = new();
+    [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> farCache = new();
     private static readonly object gate = new();
 
     /// <summary>The one material of every creature (the colours are in the meshes).</summary>
     public static Material Skin { get; } = Material.Lit(Rgba.White, "Creature skin");
 
-    public static IReadOnlyDictionary<string, Mesh> MeshesOf(CreatureKind kind)
+    public static IReadOnlyDictionary<string, Mesh> MeshesOf(CreatureKind kind) => MeshesOf(kind, far: false);
+
+    /// <summary>The parts with half the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
+    public static IReadOnlyDictionary<string, Mesh> FarMeshesOf(CreatureKind kind) => MeshesOf(kind, far: true);
+
+    private static Dictionary<string, Mesh> MeshesOf(CreatureKind kind, bool far)
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(kind.Number, out var d)) cache[kind.Number] = d = Build(kind, new CreatureRig(kind));
+            var c = far ? farCache : cache;
+            if (c.TryGetValue(kind.Number, out var d)) return d;
+            CreatureMeshes.Detail = far ? FarDetail : 1f;
+            try { d = Build(kind, new CreatureRig(kind)); }
+            finally { CreatureMeshes.Detail = 1f; }
+            if (far) foreach (var m in d.Values) m.Name += " (far)";
+            c[kind.Number] = d;
             return d;
         }
     }
@@ -33,30 +48,42 @@ public static class CreatureModel
     {
         var rig = new CreatureRig(kind);
         var meshes = MeshesOf(kind);
+        var far = FarMeshesOf(kind);
         var root = new SceneObject(RootName);
         if (parent is not null) root.Transform.SetParent(parent, false);
-        var body = Part(root.Transform, "Body", meshes, rig.Body);
-        foreach (var (name, pivot) in rig.Legs) Part(body, name, meshes, pivot, mesh: name.EndsWith('L') ? "LegL" : "LegR");
-        foreach (var (name, pivot) in rig.Arms) Part(body, name, meshes, pivot);
+        var parts = new List<(MeshRenderer, Mesh, Mesh)>();
+        var body = Part(root.Transform, "Body", rig.Body);
+        foreach (var (name, pivot) in rig.Legs) Part(body, name, pivot, mesh: name.EndsWith('L') ? "LegL" : "LegR");
+        foreach (var (name, pivot) in rig.Arms) Part(body, name, pivot);
         foreach (var (name, pivot) in rig.Wings)
         {
-            var wing = Part(body, name, meshes, pivot);
+            var wing = Part(body, name, pivot);
             float sign = name.EndsWith('L') ? -1f : 1f;
-            Part(wing, name + "_Outer", meshes, new Vector3(sign * rig.WingHalf, 0, 0));
+            Part(wing, name + "_Outer", new Vector3(sign * rig.WingHalf, 0, 0));
         }
-        var neck = Part(body, "Neck", meshes, rig.Neck);
-        Part(neck, "Head", meshes, rig.Head);
-        if (meshes.ContainsKey("Tail")) Part(body, "Tail", meshes, rig.Tail);
+        var neck = Part(body, "Neck", rig.Neck);
+        Part(neck, "Head", rig.Head);
+        if (meshes.ContainsKey("Tail")) Part(body, "Tail", rig.Tail);
+        root.AddComponent<CreatureDetail>(d =>
+        {
+            d.Renderers = parts.ConvertAll(p => p.Item1).ToArray();
+            d.Near = parts.ConvertAll(p => p.Item2).ToArray();
+            d.Far = parts.ConvertAll(p => p.Item3).ToArray();
+        });
         return root;
-    }
 
-    private static Transform Part(Transform parent, string name, IReadOnlyDictionary<string, Mesh> meshes, Vector3 at, string? mesh = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = at;
-        if (meshes.TryGetValue(mesh ?? name, out var m)) o.AddComponent<MeshRenderer>(r => { r.Mesh = m; r.Material = Skin; });
-        return o.Transform;
+        Transform Part(Transform parent, string name, Vector3 at, string? mesh = null)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(parent, false);
+            o.Transform.LocalPosition = at;
+            if (meshes.TryGetValue(mesh ?? name, out var m))
+            {
+                var r = o.AddComponent<MeshRenderer>(x => { x.Mesh = m; x.Material = Skin; });
+                parts.Add((r, m, far[mesh ?? name]));
+            }
+            return o.Transform;
+        }
     }
 
     // ---- colours ----
@@ -130,7 +157,7 @@ public static class CreatureModel
         switch (k.Plan)
         {
             case BodyPlan.Quadruped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2, markings: fine);
                 if (k.Features.HasFlag(Features.Hump))
                     Blob(b, new Vector3(0, k.Depth * 0.32f, k.Length * 0.22f), new Vector3(k.BodyWidth * 0.36f, k.Depth * 0.32f, k.Length * 0.24f), coat, 8, 6);
                 if (k.Features.HasFlag(Features.Wool))
@@ -152,7 +179,7 @@ public static class CreatureModel
                 Blob(b, new Vector3(0, k.Length * 0.1f, 0), new Vector3(k.BodyWidth * 0.42f, k.Length * 0.16f, k.Depth * 0.44f), Solid(k.Accent), 8, 5);
                 break;
             case BodyPlan.Biped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2, markings: fine);
                 break;
             default:
                 Blob(b, Vector3.Zero, new Vector3(k.Depth * 0.45f, k.Depth * 0.5f, k.Length * 0.5f), coat, 10, 8, poleAxis: 2);
