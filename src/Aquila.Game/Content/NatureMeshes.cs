@@ -132,16 +132,24 @@ public static class NatureMeshes
         return m;
     }
 
+    /// <summary>The nest tree's limbs (tilt, height on the trunk, length), each with a leafy tuft at its end.</summary>
+    public static readonly (Vector3 Tilt, float Height, float Length)[] NestTreeLimbs =
+        [(new(0, 0, -55), 7f, 4.5f), (new(0, 110, -50), 8.5f, 4f), (new(0, 220, -58), 9.5f, 4.2f), (new(0, 300, -45), 11f, 3.4f)];
+    public const float NestTreeTuftRadius = 2.4f;
+
+    /// <summary>The centre of a limb's tuft, in the tree's own space.</summary>
+    public static Vector3 LimbTuft(Vector3 tilt, float height, float length) =>
+        new Vector3(0, height, 0) + Vector3.Transform(new Vector3(0, length, 0), Rotation.Euler(tilt));
+
     private static Mesh BuildNestTree()
     {
         var b = new MeshBuilder();
         b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 6.5f, 0), Quaternion.Identity, Vector3.One), 0.95f, 0.55f, 13f, 8, Trunk, flat: true);
-        (Vector3 E, float Y, float L)[] limbs = [(new(0, 0, -55), 7f, 4.5f), (new(0, 110, -50), 8.5f, 4f), (new(0, 220, -58), 9.5f, 4.2f), (new(0, 300, -45), 11f, 3.4f)];
-        foreach (var (e, y, l) in limbs)
+        foreach (var (e, y, l) in NestTreeLimbs)
         {
             var q = Rotation.Euler(e);
             b.AddFrustum(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l / 2, 0), q), q, Vector3.One), 0.32f, 0.14f, l, 6, TrunkDark, flat: true);
-            b.AddSphere(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l, 0), q), Quaternion.Identity, new Vector3(1f, 0.75f, 1f)), 2.4f, 7, 5, Rgba.FromHex("#4C9A3F"), flat: true);
+            b.AddSphere(MeshBuilder.TRS(LimbTuft(e, y, l), Quaternion.Identity, new Vector3(1f, 0.75f, 1f)), NestTreeTuftRadius, 7, 5, Rgba.FromHex("#4C9A3F"), flat: true);
         }
         b.Part("Canopy")
             .AddSphere(MeshBuilder.TRS(new Vector3(0, 16.5f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), 4.2f, 9, 6, Rgba.FromHex("#5AA543"), flat: true);

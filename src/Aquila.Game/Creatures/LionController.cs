@@ -104,7 +104,9 @@ public class LionController : Behaviour
     {
         var hint = animObj?.findTargetTxt ?? findTargetHint;
         hint?.SetActive(true);
-        yield return new WaitForSeconds(HintSeconds);
+        // The hint says there is nothing to shoot at: it goes as soon as the ring has a target again.
+        for (float shown = 0f; shown < HintSeconds && !Usable(PlayerBullet.enemyTarget); shown += GameTime.DeltaTime)
+            yield return null;
         hint?.SetActive(false);
     }
 

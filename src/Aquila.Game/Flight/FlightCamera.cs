@@ -20,12 +20,21 @@ public class FlightCamera : Behaviour
     public float flareLag = 0.3f;
     public float flareLookTimer;
     public FreeFlight? ff;
+    /// <summary>Brings the camera in front of scenery that would hide the eagle (on the camera's object).</summary>
+    public Scenes.KeepEagleInView? keepInView;
+    /// <summary>The point on the eagle that must stay in view, above its position.</summary>
+    public float focusHeight = 0.3f;
+
+    // The smoothed place before keepInView moved it, and where the camera was put.
+    [NonSerialized] private Vector3 free, placed;
+    [NonSerialized] private bool hasFree;
 
     public override void Awake()
     {
         cam ??= SceneObject.FindWithTag("MainCamera");
         target ??= SceneObject.FindWithTag("Player") ?? SceneObject;
         ff = target.GetComponent<FreeFlight>();
+        keepInView ??= cam?.GetComponent<Scenes.KeepEagleInView>();
         if (ff == null)
         {
             Log.Error(Name + ": Flight Camera: This script was designed to work with free flight objects, please set the 'target' to one.");
@@ -44,8 +53,32 @@ public class FlightCamera : Behaviour
         var t = target.Transform;
         Vector3 goal = t.TransformPoint(thirdPersonMode ? thirdPersonPosition : firstPersonPosition);
         float lag = thirdPersonMode ? thirdPersonLag : 0.1f;
-        Smooth.MoveUpdate(cam.Transform, goal, lag);
+        MoveTo(goal, lag);
         Smooth.RotateUpdate(cam.Transform, t.EulerAngles, rotationLag);
+        FaceEagleWhenRisen();
+    }
+
+    /// <summary>Eases the camera towards <paramref name="goal"/>, then keeps the eagle in view; smoothing goes on from the unmoved place.</summary>
+    private void MoveTo(Vector3 goal, float lag)
+    {
+        var ct = cam!.Transform;
+        if (hasFree && ct.Position == placed) ct.Position = free;
+        Smooth.MoveUpdate(ct, goal, lag);
+        free = ct.Position;
+        hasFree = true;
+        if (keepInView != null && keepInView.IsActiveAndEnabled)
+            ct.Position = keepInView.Place(target!.Transform.Position + new Vector3(0f, focusHeight, 0f), free, GameTime.DeltaTime);
+        placed = ct.Position;
+    }
+
+    /// <summary>A camera risen over scenery behind the eagle turns down to it, by as much as it has risen.</summary>
+    private void FaceEagleWhenRisen()
+    {
+        if (keepInView is not { Lift: > 0f } k || cam == null || target == null) return;
+        var ct = cam.Transform;
+        Vector3 look = target.Transform.Position + new Vector3(0f, focusHeight, 0f) - ct.Position;
+        if (look.LengthSquared() < 1e-6f) return;
+        ct.Rotation = Quaternion.Slerp(ct.Rotation, Rotation.LookRotation(look), k.Lift);
     }
 
     /// <summary>Pulls the view up while flaring; the extra pitch fades over flareDuration after release.</summary>
@@ -73,14 +106,15 @@ public class FlightCamera : Behaviour
         Quaternion look = t.Rotation * Rotation.AngleAxis(MathF.Abs(d + flareCamAngle) * time / flareDuration, Vector3.UnitX);
         if (thirdPersonMode)
         {
-            Smooth.MoveUpdate(cam.Transform, t.TransformPoint(new Vector3(0f, flareCamHeight, flareCamDist)), flareLag);
+            MoveTo(t.TransformPoint(new Vector3(0f, flareCamHeight, flareCamDist)), flareLag);
             Smooth.RotateUpdate(cam.Transform, Rotation.ToEuler(look), rotationLag);
         }
         else
         {
-            Smooth.MoveUpdate(cam.Transform, t.TransformPoint(firstPersonPosition), flareLag);
+            MoveTo(t.TransformPoint(firstPersonPosition), flareLag);
             Smooth.RotateUpdate(cam.Transform, Rotation.ToEuler(look), rotationLag * 5f);
         }
+        FaceEagleWhenRisen();
     }
 }
 

@@ -20,6 +20,12 @@ public class UI_Controller : Behaviour
     /// <summary>The buy button of each eagle, each a child of that eagle's select button.</summary>
     public SceneObject?[] btnOfPurchasePlayer = new SceneObject?[4];
 
+    /// <summary>Each eagle's card in the shop, its "selected" mark and its name.</summary>
+    public Image?[] eagleCards = new Image?[4];
+    public SceneObject?[] selectedMarks = new SceneObject?[4];
+    public string[] eagleNames = [];
+    public UiColor cardColour, selectedCardColour;
+
     /// <summary>The looks of eagles one to four.</summary>
     public EagleLook?[] newMaterials = new EagleLook?[4];
 
@@ -58,6 +64,20 @@ public class UI_Controller : Behaviour
             SelectButtonOf(first)?.SetInteractable(true);
         }
         DisablePurchaseBtn();
+        ShowSelected();
+    }
+
+    /// <summary>The flying eagle ("SelectedDragon") is marked on its card and named in the info line.</summary>
+    public void ShowSelected()
+    {
+        int selected = SettingsStore.GetInt("SelectedDragon");
+        if (selected < 0 || selected >= eagleCards.Length) selected = 0;
+        for (int i = 0; i < eagleCards.Length; i++)
+        {
+            if (eagleCards[i] is { } card) card.Color = i == selected ? selectedCardColour : cardColour;
+            if (i < selectedMarks.Length) selectedMarks[i]?.SetActive(i == selected);
+        }
+        if (purchaseInfo_txt != null && selected < eagleNames.Length) purchaseInfo_txt.Value = "Your Eagle: " + eagleNames[selected];
     }
 
     /// <summary>Free flight after 4 story levels, family mode after 3, rating after 2.</summary>
@@ -132,6 +152,7 @@ public class UI_Controller : Behaviour
     {
         SettingsStore.SetInt("SelectedDragon", index - 1);
         ShowLook(index - 1);
+        ShowSelected();
     }
 
     private void ShowLook(int i)

@@ -80,6 +80,7 @@ public class HomeSweetHome : Behaviour
         if (preinfoo!.hasPrey) LayFood();
         preinfoo.hasPrey = false;
         HuntProgress.Complete(hunt);
+        objcont?.ShowCompleted();
         GPHandler?.Gamecomplete();
     }
 }

@@ -25,7 +25,7 @@ public class HuntDirector : Behaviour
     {
         if (objectives != null && fallback != null)
         {
-            bool any = false;
+            bool any = objectives.completedText is { ActiveSelf: true };
             foreach (var t in objectives.ObjTextArr) if (t is { ActiveSelf: true }) { any = true; break; }
             if (fallback.ActiveSelf == any) fallback.SetActive(!any);
         }

@@ -7,6 +7,8 @@ namespace Aquila.Game.Missions;
 public class ObjectiveController : Behaviour
 {
     public SceneObject?[] ObjTextArr = [];
+    /// <summary>The line shown once the hunt is done, in place of every objective entry.</summary>
+    public SceneObject? completedText;
 
     public override void Start() => calling();
 
@@ -20,5 +22,12 @@ public class ObjectiveController : Behaviour
     public void Show(int index, bool on)
     {
         if (index >= 0 && index < ObjTextArr.Length) ObjTextArr[index]?.SetActive(on);
+    }
+
+    /// <summary>The hunt is done: every objective entry gives way to the completed line.</summary>
+    public void ShowCompleted()
+    {
+        foreach (var t in ObjTextArr) t?.SetActive(false);
+        completedText?.SetActive(true);
     }
 }

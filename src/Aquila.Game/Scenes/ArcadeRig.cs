@@ -123,6 +123,7 @@ public sealed class ArcadeRig
             f.RotationSharpness = 6f;
             f.LookOffset = new Vector3(0, 1.4f, 0);
         });
+        camObj.AddComponent<KeepEagleInView>();
         return cam;
     }
 

@@ -179,6 +179,10 @@ public static class EagleHuntScene
             entries[i] = label.SceneObject;
         }
         objectives.ObjTextArr = entries;
+        var done = Label(panel, "ObjectiveDone", "Hunt complete! Well done.", MC, Vector2.Zero, new Vector2(590, 76), 22, bold: true);
+        done.RaycastTarget = false;
+        done.SceneObject.SetActive(false);
+        objectives.completedText = done.SceneObject;
         var home = Label(panel, "ObjectiveHome", "Fly home to the nest: the star on the radar.", MC, Vector2.Zero, new Vector2(590, 76), 20);
         home.RaycastTarget = false;
         home.SceneObject.SetActive(false);

@@ -169,6 +169,7 @@ public static class FamilyMoodScene
             f.RotationSharpness = 5f;
             f.LookOffset = new Vector3(0, 1f, 0);
         });
+        o.AddComponent<KeepEagleInView>();
         o.SetActive(false);
         return o;
     }

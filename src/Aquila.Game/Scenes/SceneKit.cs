@@ -29,6 +29,7 @@ public static class SceneKit
         o.Transform.Rotation = Rotation.Euler(8, yaw, 0);
         o.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.NearClip = 0.1f; c.FarClip = 2200f; });
         o.AddComponent<AudioListener>();
+        o.AddComponent<KeepEagleInView>();
         o.AddComponent<FlightCamera>(f =>
         {
             f.cam = o;

@@ -125,6 +125,9 @@ public static class SelectionScene
         ui.playerBuy_Panel = shopRoot;
         shopRoot.GetComponent<Image>()!.Color = UiColor.Clear; // keep the preview eagle visible
         shopPanel.Rect.Place(ML, new Vector2(30, 0), new Vector2(620, 640));
+        ui.eagleNames = EagleNames;
+        ui.cardColour = UiTheme.Sky;
+        ui.selectedCardColour = UiTheme.Green;
         ui.purchaseInfo_txt = Label(shopPanel, "PurchaseInfo", "Your Eagle", BC, new Vector2(0, 104), new Vector2(560, 40), 22, colour: UiTheme.MutedText);
         for (int i = 0; i < 4; i++)
         {
@@ -132,6 +135,13 @@ public static class SelectionScene
             var select = UiBuilder.Button(shopPanel, "Eagle" + n, EagleNames[i], UiTheme.Sky, TL, new Vector2(30, -90 - i * 102), new Vector2(300, 86), GameIcons.EagleHead);
             select.OnClick.AddListener(() => ui.SelectedPlayer(n));
             select.Interactable = false;
+            ui.eagleCards[i] = select.SceneObject.GetComponent<Image>();
+            // Beside the card, where the price stood before the eagle was owned.
+            var mark = Label(select, "Selected" + n, "SELECTED", MR, new Vector2(172, 0), new Vector2(150, 34), 22, bold: true, colour: UiTheme.Green);
+            mark.RaycastTarget = false;
+            UiBuilder.Image(mark, "Check", UiBuilder.Icon(IconKind.Check), UiTheme.Green, ML, new Vector2(-18, 0), new Vector2(28, 28)).RaycastTarget = false;
+            mark.SceneObject.SetActive(false);
+            ui.selectedMarks[i] = mark.SceneObject;
             var buy = UiBuilder.Button(select, "Buy" + n, n == 1 ? "Free" : UI_Controller.Prices[n].ToString(CultureInfo.InvariantCulture), UiTheme.Amber, MR, new Vector2(200, 0), new Vector2(180, 80), IconKind.Star);
             buy.OnClick.AddListener(() => ui.PurchasePlayer(n));
             ui.btnOfPurchasePlayer[i] = buy.SceneObject;

@@ -158,6 +158,12 @@ public static class World
             nest.Transform.SetParent(home.Transform, false);
             nest.Transform.LocalPosition = new Vector3(0, NatureMeshes.NestHeight, 0);
             nest.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.6f, 0.5f, 2.6f); });
+            // What hides the eagle from the camera, and creatures from the aim.
+            root.AddComponent<SceneryOccluders>(o =>
+            {
+                o.Ground = w.Heights;
+                o.AddWorld(w.Items, w.HomePosition, HomeScale);
+            });
         }
         return root;
     }

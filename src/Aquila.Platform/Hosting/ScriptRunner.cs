@@ -17,7 +17,7 @@ public sealed class ScriptRunner
 
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 2),
+        ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["wait-new-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 2),
         ["key"] = (1, 2), ["hold"] = (2, 2), ["axis"] = (2, 4), ["set-pref"] = (2, 3), ["expect-pref"] = (2, 2),
         ["expect-log"] = (1, 2), ["print"] = (1, 1), ["expect"] = (3, 4), ["call"] = (1, 1), ["dump-scene"] = (0, 0),
         ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
@@ -111,7 +111,7 @@ public sealed class ScriptRunner
         switch (c.Name)
         {
             case "wait": return Num(c.Args[0]) ? null : "wait needs a number of seconds";
-            case "wait-scene" or "expect-log" or "click" when c.Args.Length == 2: return Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
+            case "wait-scene" or "wait-new-scene" or "expect-log" or "click" when c.Args.Length == 2: return Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
             case "hold":
                 if (!InputSystem.TryParseKey(c.Args[0], out _)) return $"unknown key '{c.Args[0]}'";
                 return Num(c.Args[1]) ? null : "hold needs a number of seconds";
@@ -221,6 +221,25 @@ public sealed class ScriptRunner
                 {
                     if (h.Engine.ActiveScene?.Name == name) return true;
                     if (h.Engine.Clock.UnscaledTime > until) { failure = $"scene is '{h.Engine.ActiveScene?.Name}', not '{name}'"; return false; }
+                    return null;
+                };
+            }
+            case "wait-new-scene":
+            {
+                // A scene loaded after this line starts: a reload of the current scene counts, the
+                // current one itself does not (a level's Next reloads the scene it is in).
+                string name = c.Args[0];
+                var before = e.ActiveScene;
+                double until = now + (c.Args.Length > 1 ? Seconds(c.Args[1]) : 30);
+                return h =>
+                {
+                    var scene = h.Engine.ActiveScene;
+                    if (scene != before && scene?.Name == name) return true;
+                    if (h.Engine.Clock.UnscaledTime > until)
+                    {
+                        failure = scene == before ? $"no scene was loaded; still the same '{scene?.Name}'" : $"scene is '{scene?.Name}', not '{name}'";
+                        return false;
+                    }
                     return null;
                 };
             }

@@ -25,8 +25,17 @@ public sealed class FollowCameraRig : Component, ISlotted
     public Vector3 LookOffset = new(0f, 1f, 0f);
     /// <summary>Keep following while the game is paused at time scale 0.</summary>
     public bool IgnoreTimeScale;
+    /// <summary>
+    /// Moves the rig's place after smoothing (look point, smoothed place, step time → place), for
+    /// example to keep the target in sight. The rig keeps smoothing from its own unmoved place.
+    /// </summary>
+    [NonSerialized] public Func<Vector3, Vector3, float, Vector3>? Constrain;
 
     [NonSerialized] private Vector3 velocity;
+    // The smoothed place before Constrain moved it, and where the rig put the camera: when the
+    // camera is still there, smoothing goes on from the unmoved place.
+    [NonSerialized] private Vector3 free, placed;
+    [NonSerialized] private bool hasFree;
     [NonSerialized] private Quaternion heading = Quaternion.Identity;
     [NonSerialized] private bool warned;
     [NonSerialized] private MotionSystem? system;
@@ -50,6 +59,7 @@ public sealed class FollowCameraRig : Component, ISlotted
         system = Engine.Current.GetSystem<MotionSystem>();
         system.Rigs.Add(this);
         velocity = Vector3.Zero;
+        hasFree = false;
     }
 
     internal override void EngineDisable() => system?.Rigs.Remove(this);
@@ -82,10 +92,15 @@ public sealed class FollowCameraRig : Component, ISlotted
             return;
         }
         var tr = Transform;
+        Vector3 from = hasFree && tr.Position == placed ? free : tr.Position;
         Vector3 pos = rigid || PositionSmoothTime <= 0f
             ? desired
-            : Mathx.SmoothDamp(tr.Position, desired, ref velocity, PositionSmoothTime, dt);
+            : Mathx.SmoothDamp(from, desired, ref velocity, PositionSmoothTime, dt);
         if (!Mathx.IsFinite(pos)) { pos = desired; velocity = Vector3.Zero; }
+        free = pos;
+        hasFree = true;
+        if (Constrain is { } keep && keep(t.Position + LookOffset, pos, rigid ? 0f : dt) is var kept && Mathx.IsFinite(kept)) pos = kept;
+        placed = pos;
         tr.Position = pos;
 
         Quaternion goal;

@@ -195,6 +195,36 @@ public class AttackTests
     }
 
     [Fact]
+    public void The_aim_skips_a_creature_hidden_behind_a_trunk_and_keeps_its_target_while_another_leaves()
+    {
+        using var s = new KitScene();
+        var hidden = s.Creature(6f, 30f);
+        // A trunk halfway along the sight line to the hidden creature.
+        var mid = Vector3.Lerp(s.Eagle.Transform.Position, hidden.Transform.Position, 0.5f);
+        Scenes.SceneryOccluders.Current!.AddColumn(mid with { Y = mid.Y - 20f }, 0f, 60f, 0.6f, foliage: false);
+        s.Run(0.3);
+        Assert.Null(PlayerBullet.enemyTarget);
+        s.Rig.Attacks.BulletGenrator();
+        s.Frame();
+        Assert.True(s.Rig.FindTargetHint.ActiveSelf);
+
+        // A creature in sight is taken, and the hint goes at once rather than after its 2 s.
+        var seen = s.Creature(-5f, 20f);
+        s.Run(0.1);
+        Assert.Same(seen, PlayerBullet.enemyTarget);
+        Assert.Same(seen, LionController.getThunderObject);
+        Assert.False(s.Rig.FindTargetHint.ActiveSelf);
+
+        // The hidden one walking out of the volume does not drop the aim, not even for a step.
+        hidden.Transform.Position += new Vector3(0, 0, 300f);
+        for (int i = 0; i < 6; i++)
+        {
+            s.Frame();
+            Assert.Same(seen, PlayerBullet.enemyTarget);
+        }
+    }
+
+    [Fact]
     public void Untagged_objects_in_the_aim_volume_are_not_aimed_at()
     {
         using var s = new KitScene();

@@ -81,11 +81,21 @@ public class SelectionSceneTests
         host.Script("click Eagles\nwait 0.3\nclick 7000");
         Assert.Equal(1, SettingsStore.GetInt("Player_3"));
         Assert.False(SettingsStore.HasKey("SelectedDragon"));
+        AssertMarked(1, "Bald Eagle");
         host.Script("click \"Harpy Eagle\"");
         Assert.Equal(2, SettingsStore.GetInt("SelectedDragon"));
         Assert.Same(EagleLook.All[2], PreviewLook);
+        AssertMarked(3, "Harpy Eagle");
         host.Script("click \"Bald Eagle\"");
         Assert.Equal(0, SettingsStore.GetInt("SelectedDragon"));
+        AssertMarked(1, "Bald Eagle");
+    }
+
+    /// <summary>Exactly the selected eagle's card carries the mark, and the info line names it.</summary>
+    private static void AssertMarked(int eagle, string name)
+    {
+        for (int n = 1; n <= 4; n++) Assert.Equal(n == eagle, Obj("Selected" + n).ActiveSelf);
+        Assert.Equal("Your Eagle: " + name, Comp<UI_Controller>().purchaseInfo_txt!.Value);
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public class HuntRuleTests
         { 3, 2, 0, true, true, false, true, 3 },
         { 3, 3, 2, true, true, false, true, 5 },
         { 4, 2, 1, true, true, false, true, 6 },
+        { 2, 2, 2, true, true, true, true, -1 },
         { 2, 2, 1, true, false, false, false, 2 },
         { 2, 2, 1, false, true, false, false, 2 },
     };
@@ -80,6 +81,9 @@ public class HuntRuleTests
             Assert.True(Shown(entry), $"entry {entry} is not shown");
             Assert.Equal(1, Texts.ObjTextArr.Count(t => t is { ActiveSelf: true }));
         }
+        // A finished hunt shows its completed line and no objective asking for more.
+        Assert.Equal(completes, Texts.completedText is { ActiveSelf: true });
+        if (completes) Assert.DoesNotContain(Texts.ObjTextArr, t => t is { ActiveSelf: true });
         if (laid && !completes) Assert.False(Prey.check || Prey.hasPrey || Home.CompleteLevelOnHomeCollisionNow);
     }
 

@@ -15,6 +15,8 @@ public class ScriptRunnerTests
         public int SpaceFrames;
         public float LastAxis;
         public void Add(int n) => Value += n;
+        public void ReloadSoon() => Invoke(nameof(Reload), 0.3f);
+        public void Reload() => Engine.Current.LoadScene("Start");
         public string Greet(string who, int times) => string.Concat(Enumerable.Repeat(who, times));
         public override void Start() => Log.Info("hello from the counter");
         public override void Update()
@@ -90,7 +92,18 @@ public class ScriptRunnerTests
         Assert.True(host.Engine.QuitRequested);
     }
 
+    [Fact]
+    public void Waiting_for_a_new_scene_skips_the_current_one_and_takes_its_reload()
+    {
+        using var host = Host();
+        var output = new StringWriter();
+        var first = host.Engine.ActiveScene;
+        Assert.Equal(0, host.RunScript("call Counter/Counter.ReloadSoon()\nwait-new-scene Start 2\nexpect Counter/Counter.Value < 5", output));
+        Assert.NotSame(first, host.Engine.ActiveScene);
+    }
+
     [Theory]
+    [InlineData("wait-new-scene Start 0.2", 1, "no scene was loaded; still the same 'Start'")]
     [InlineData("wait 0.1\nexpect Counter/Counter.Value < 0", 2, "Counter/Counter.Value is")]
     [InlineData("expect Counter/Counter.Value >= 1000 0.2", 1, "Counter/Counter.Value is")]
     [InlineData("wait-scene Nowhere 0.2", 1, "not 'Nowhere'")]
