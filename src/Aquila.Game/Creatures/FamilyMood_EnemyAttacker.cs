@@ -24,5 +24,5 @@ public class FamilyMood_EnemyAttacker : GroundShooter
     public void ShouldNotRun() => Retreat(2.5f);
 
     public override void OnTriggerEnter(Collider other) =>
-        CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, Death_Anim);
+        CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, DeathAnimCallback);
 }

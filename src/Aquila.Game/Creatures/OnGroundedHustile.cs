@@ -31,7 +31,7 @@ public class OnGroundedHustile : GroundShooter
 
     public override void OnTriggerEnter(Collider other)
     {
-        var h = CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, Death_Anim);
+        var h = CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, DeathAnimCallback);
         if (h is not null && h.currentHealth >= 20f) ShouldRun();
     }
 }

@@ -7,7 +7,10 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, Seconds, RealSeconds, Condition, Routine, Task, EndOfFrame, FixedStep }
 
-    private readonly Stack<IEnumerator> stack = new();
+    // The innermost running enumerator; the ones it was nested in wait on a stack made only when a
+    // routine yields another enumerator (most never do, and a routine is started per button press).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
     internal WaitKind kind;
     internal double due;
     internal int yieldFrame;
@@ -19,7 +22,7 @@ public sealed class Routine
     {
         Owner = owner;
         Source = source;
-        stack.Push(source);
+        top = source;
     }
 
     public Behaviour Owner { get; }
@@ -30,7 +33,8 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         Owner.ForgetRoutine(this);
     }
 
@@ -39,11 +43,11 @@ public sealed class Routine
     {
         while (!IsDone)
         {
-            var top = stack.Peek();
+            var current = top!;
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = current.MoveNext();
             }
             catch (Exception ex)
             {
@@ -54,11 +58,11 @@ public sealed class Routine
             if (IsDone) return; // stopped from inside
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) { Finish(); return; }
+                if (outer is null || outer.Count == 0) { top = null; Finish(); return; }
+                top = outer.Pop();
                 continue; // resume the parent in the same step
             }
-            object? y = top.Current;
+            object? y = current.Current;
             var clock = engine.Clock;
             yieldFrame = clock.FrameCount;
             condition = null; waitingFor = null; task = null;
@@ -76,7 +80,8 @@ public sealed class Routine
                     due = clock.UnscaledTime + Mathx.ToDoubleAsWritten(w.Seconds);
                     return;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new()).Push(current);
+                    top = nested;
                     continue;
                 case Routine other:
                     if (other.IsDone) continue;
