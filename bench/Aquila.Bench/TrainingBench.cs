@@ -74,12 +74,18 @@ public static class TrainingBench
             eagle.AddComponent<Gunner>(g => g.Attacks = eagle.GetComponent<LionController>());
             host.RunFrames(120);
             double shooting = Allocated(host, 600);
+            // Once every pool holds enough shots and bursts, what is left is the design's per-press
+            // routines (the button cool-down, the "find a target" hint).
+            host.RunFrames(1200);
+            double warm = Allocated(host, 600);
+            bool alive = eagle.GetComponent<PlayerHealth>() is not { } ph || ph.currentHealth > 0;
 
             Report.Table("training ground frame, 60 creatures (headless)", samples, "ms");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: steady {steady:0.##} bytes, shooting {shooting:0.##} bytes"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: steady {steady:0.##} bytes, shooting {shooting:0.##} bytes, shooting with full pools {warm:0.##} bytes (eagle {(alive ? "alive" : "dead")})"));
             Report.Line("frame.training60_ms", Report.Percentile(samples, 0.5));
             Report.Line("frame.training60_alloc_bytes", steady);
             Report.Line("frame.training60_shooting_alloc_bytes", shooting);
+            Report.Line("frame.training60_shooting_warm_alloc_bytes", warm);
         }
     }
 
