@@ -9,8 +9,13 @@ public static class Program
     /// <summary>Exit statuses: 0 done, 1 a script line failed, 2 bad arguments or no display, 3 the data folder is in use, 4 the script cannot be read.</summary>
     public const int ExitScriptFailed = 1, ExitUsage = 2, ExitNoDisplay = 2, ExitDataFolderInUse = 3, ExitScriptUnreadable = 4;
 
+    // The build's settings file, read on a worker while the arguments are checked (parsing is the
+    // first use of the JSON reader, which costs a few hundredths of a second).
+    private static Task<BuildSettings>? defaultSettings;
+
     public static int Main(string[] args)
     {
+        defaultSettings = Task.Run(BuildSettings.LoadDefault);
         if (!HostOptions.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine($"aquila: {error}");
@@ -74,7 +79,8 @@ public static class Program
     /// </summary>
     private static BuildSettings BuildConfig(HostOptions options, bool headless)
     {
-        var config = BuildSettings.LoadDefault();
+        var config = defaultSettings?.Result ?? BuildSettings.LoadDefault();
+        defaultSettings = null; // each run's options get a settings object of their own
         if (config.GetRaw("ads.autoClose") is null && (headless || options.Script is not null))
             config.Set("ads.autoClose", headless ? "0.05" : "8");
         if (options.Dev) config.Set("dev.menu", "true");
@@ -93,8 +99,9 @@ public static class Program
 
     private static int RunWindowed(HostOptions options)
     {
-        // The font atlases are rasterised on worker threads while the window opens.
-        UiRenderer.BeginLoad();
+        // While the window opens: the GL driver is loaded, and the font atlases are rasterised, on worker threads.
+        DriverPreload.Begin(software: RendererMemo.LastWasSoftware(RendererMemo.FolderFor(options.DataDir)) ?? GlRenderer.NoGpuDevice());
+        UiRenderer.BeginLoadInBackground();
         var host = DesktopHost.Open(options, EngineOptionsFor(options, headless: false), out string reason);
         if (host is null)
         {

@@ -103,11 +103,19 @@ public static class UiRenderer
     /// </summary>
     public static void BeginLoad()
     {
-        if (loaded || pendingRegular is not null) return;
-        var codepoints = Codepoints();
-        pendingRegular = Rasterize(RegularFonts, codepoints);
-        pendingBold = Rasterize(BoldFonts, codepoints);
+        lock (beginGate)
+        {
+            if (loaded || pendingRegular is not null) return;
+            var codepoints = Codepoints();
+            pendingRegular = Rasterize(RegularFonts, codepoints);
+            pendingBold = Rasterize(BoldFonts, codepoints);
+        }
     }
+
+    /// <summary><see cref="BeginLoad"/> on a worker thread (finding and reading the font files included); <see cref="Load"/> waits for it.</summary>
+    public static void BeginLoadInBackground() => Task.Run(BeginLoad);
+
+    private static readonly object beginGate = new();
 
     /// <summary>
     /// Loads fonts and UI resources; call once after the window exists. Text can be measured at
@@ -536,14 +544,16 @@ public static class UiRenderer
     private static unsafe Texture2D Upload(byte[] rgba, int w, int h)
     {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        // The mipmaps are made here and uploaded with the picture: a software renderer's own mipmap
+        // generation costs over 100 ms the first time (it builds its blit shaders), on the first frame.
+        var chain = MipChain.Build(rgba, w, h, 4);
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = MipChain.LevelCount(w, h), Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (tex.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // shapes touching one edge must not bleed into the other
         }

@@ -51,6 +51,18 @@ public static class World
         public float GrassDensity = 1f;
     }
 
+    /// <summary>How the ground is drawn (every scene's ground draws the same meshes, built once).</summary>
+    public static void Ground(Terrain t)
+    {
+        t.Heightfield = Terrain.Heights;
+        t.HasWater = true;
+        t.WaterLevel = WorldTerrain.WaterLevel;
+        t.ChunkCells = 40;
+        // Coarser far terrain: 8 m cells past 140 m, 16 m past 280 m, 32 m past 560 m.
+        t.LodLevels = 3;
+        t.LodDistance = 140f;
+    }
+
     public static SceneObject Build(Options? options = null)
     {
         options ??= new Options();
@@ -65,16 +77,7 @@ public static class World
 
         var ground = new SceneObject("Ground") { Layer = GroundLayer };
         ground.Transform.SetParent(root.Transform, false);
-        ground.AddComponent<Terrain>(t =>
-        {
-            t.Heightfield = w.Heights;
-            t.HasWater = true;
-            t.WaterLevel = WorldTerrain.WaterLevel;
-            t.ChunkCells = 40;
-            // Coarser far terrain: 8 m cells past 140 m, 16 m past 280 m, 32 m past 560 m.
-            t.LodLevels = 3;
-            t.LodDistance = 140f;
-        });
+        ground.AddComponent<Terrain>(Ground);
         if (options.Colliders)
         {
             ground.AddComponent<TerrainCollider>(c => c.Heightfield = w.Heights);

@@ -34,6 +34,16 @@ public sealed class TerrainPalette
     /// <summary>Random brightness variation, ± this fraction.</summary>
     public float Variation = 0.06f;
 
+    /// <summary>The palette's values as they are now (what a terrain's shared meshes are keyed on).</summary>
+    internal TerrainPaletteValues Snapshot() =>
+        new(Meadow, MeadowLight, DryGrass, Dirt, Rock, RockDark, Sand, Snow, SandHeight, DryGrassFrom, SnowFrom, RockSlope, SteepRockSlope, Variation);
+
+    internal static TerrainPalette From(in TerrainPaletteValues v) => new()
+    {
+        Meadow = v.Meadow, MeadowLight = v.MeadowLight, DryGrass = v.DryGrass, Dirt = v.Dirt, Rock = v.Rock, RockDark = v.RockDark, Sand = v.Sand, Snow = v.Snow,
+        SandHeight = v.SandHeight, DryGrassFrom = v.DryGrassFrom, SnowFrom = v.SnowFrom, RockSlope = v.RockSlope, SteepRockSlope = v.SteepRockSlope, Variation = v.Variation,
+    };
+
     public Rgba Colour(TerrainSample s)
     {
         Vector3 p = s.Position;
@@ -58,6 +68,10 @@ public sealed class TerrainPalette
         return t * t * (3f - 2f * t);
     }
 }
+
+/// <summary>A <see cref="TerrainPalette"/>'s values, compared as a whole.</summary>
+internal readonly record struct TerrainPaletteValues(Rgba Meadow, Rgba MeadowLight, Rgba DryGrass, Rgba Dirt, Rgba Rock, Rgba RockDark, Rgba Sand, Rgba Snow,
+    float SandHeight, float DryGrassFrom, float SnowFrom, float RockSlope, float SteepRockSlope, float Variation);
 
 /// <summary>Cheap deterministic noise for colours and procedural shapes.</summary>
 public static class Noise
@@ -152,12 +166,7 @@ public sealed class Terrain : Component
     public float LodDistance = 200f;
 
     [NonSerialized] private RenderSystem? system;
-    [NonSerialized] private readonly List<TerrainChunk> chunks = new();
-    [NonSerialized] private Heightfield? builtFor;
-    [NonSerialized] private int builtVersion = -1;
-    [NonSerialized] private int builtChunkCells;
-    [NonSerialized] private int builtLevels = -1;
-    [NonSerialized] private Mesh? waterMesh;
+    [NonSerialized] private TerrainMeshSet? meshes;
     [NonSerialized] private Material? waterMaterial;
 
     /// <summary>The material the water is drawn with (follows <see cref="WaterColour"/>).</summary>
@@ -175,25 +184,10 @@ public sealed class Terrain : Component
     public float WaterHeightAt(double time) => WaterLevel + WaterBob * MathF.Sin((float)(time * 0.9));
 
     /// <summary>The chunks, rebuilt first if the heights or settings changed.</summary>
-    public IReadOnlyList<TerrainChunk> Chunks
-    {
-        get
-        {
-            EnsureBuilt();
-            return chunks;
-        }
-    }
+    public IReadOnlyList<TerrainChunk> Chunks => Heightfield is { } hf ? MeshSet(hf).Chunks : Array.Empty<TerrainChunk>();
 
     /// <summary>The water surface (a flat grid covering the field), or null without water.</summary>
-    public Mesh? WaterMesh
-    {
-        get
-        {
-            if (!HasWater || Heightfield is null) return null;
-            EnsureBuilt();
-            return waterMesh;
-        }
-    }
+    public Mesh? WaterMesh => HasWater && Heightfield is { } hf ? MeshSet(hf).Water : null;
 
     public Aabb Bounds
     {
@@ -208,48 +202,30 @@ public sealed class Terrain : Component
     /// <summary>Rebuilds every chunk now (normally done when the heights change).</summary>
     public void Rebuild()
     {
-        builtVersion = -1;
-        EnsureBuilt();
+        if (Heightfield is { } hf) MeshSet(hf).Rebuild();
     }
 
-    private void EnsureBuilt()
+    /// <summary>
+    /// Builds, on the calling thread (a worker's is fine), the meshes that terrains set up by
+    /// <paramref name="configure"/> will draw, so the first frame that shows them does not build
+    /// them: terrains that draw the same heightfield the same way share one set of meshes.
+    /// </summary>
+    public static void Prepare(Action<Terrain> configure)
     {
-        var hf = Heightfield;
-        if (hf is null)
-        {
-            chunks.Clear();
-            builtFor = null;
-            return;
-        }
-        int cells = Math.Clamp(ChunkCells, 2, 254);
-        int levels = Math.Clamp(LodLevels, 0, 4);
-        if (ReferenceEquals(hf, builtFor) && hf.Version == builtVersion && cells == builtChunkCells && levels == builtLevels) return;
-        bool reuse = ReferenceEquals(hf, builtFor) && cells == builtChunkCells && levels == builtLevels;
-        Func<TerrainSample, Rgba> fn = ColourFunction ?? Palette.Colour;
-        var (minH, maxH) = TerrainMesher.HeightRange(hf);
-        int k = 0;
-        for (int j0 = 0; j0 < hf.SamplesZ - 1; j0 += cells)
-            for (int i0 = 0; i0 < hf.SamplesX - 1; i0 += cells)
-            {
-                int cx = Math.Min(cells, hf.SamplesX - 1 - i0), cz = Math.Min(cells, hf.SamplesZ - 1 - j0);
-                var lods = reuse && k < chunks.Count ? chunks[k].Lods : new Mesh[levels + 1];
-                for (int l = 0; l <= levels; l++)
-                    lods[l] = TerrainMesher.BuildChunk(hf, i0, j0, cx, cz, fn, HasWater, WaterLevel, minH, maxH, lods[l] ?? new Mesh($"{Name} chunk {i0},{j0} lod {l}"), 1 << l);
-                if (!(reuse && k < chunks.Count))
-                {
-                    if (k < chunks.Count) chunks[k] = new TerrainChunk(i0, j0, cx, cz, lods);
-                    else chunks.Add(new TerrainChunk(i0, j0, cx, cz, lods));
-                }
-                k++;
-            }
-        if (chunks.Count > k) chunks.RemoveRange(k, chunks.Count - k);
-        waterMesh ??= new Mesh($"{Name} water");
-        var wm = new MeshBuilder().AddPlane(Matrix4x4.CreateTranslation(hf.Origin + new Vector3(hf.SizeX * 0.5f, 0, hf.SizeZ * 0.5f)), hf.SizeX, hf.SizeZ, 16, Rgba.White).Build();
-        waterMesh.SetData(wm.Vertices, wm.Indices, wm.Normals, wm.Colours, wm.Uv);
-        builtFor = hf;
-        builtVersion = hf.Version;
-        builtChunkCells = cells;
-        builtLevels = levels;
+        ArgumentNullException.ThrowIfNull(configure);
+        var t = new Terrain();
+        configure(t);
+        _ = t.Chunks;
+        _ = t.WaterMesh;
+    }
+
+    /// <summary>The shared set for this heightfield and the current settings (found again when they change).</summary>
+    private TerrainMeshSet MeshSet(Heightfield hf)
+    {
+        var key = new TerrainMeshKey(Math.Clamp(ChunkCells, 2, 254), Math.Clamp(LodLevels, 0, 4), HasWater, WaterLevel, ColourFunction, ColourFunction is null ? Palette.Snapshot() : default);
+        var m = meshes;
+        if (m is null || !m.Serves(hf, key)) meshes = m = TerrainMeshSet.For(hf, key, Name);
+        return m;
     }
 
     /// <summary>The level of detail for a chunk seen from a point; the detail scale stretches the distances (quality presets).</summary>

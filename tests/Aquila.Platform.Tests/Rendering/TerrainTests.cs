@@ -102,6 +102,43 @@ public class TerrainTests
         }
     }
 
+    // Every scene that shows the landscape has a terrain of its own: the meshes are built once
+    // (ahead, on a worker, if asked) and shared, while another way of drawing gets meshes of its own.
+    [Fact]
+    public void Terrains_drawing_one_heightfield_alike_share_meshes_built_ahead_on_a_worker()
+    {
+        var hf = Hills();
+        Terrain.Prepare(t => { t.Heightfield = hf; t.ChunkCells = 16; t.HasWater = true; });
+        var (host, first) = Make(hf, t => t.HasWater = true);
+        var (host2, second) = Make(hf, t => t.HasWater = true);
+        var (host3, snowy) = Make(hf, t => { t.HasWater = true; t.Palette.SnowFrom = 0.1f; });
+        using (host)
+        using (host2)
+        using (host3)
+        {
+            var mesh = first.Chunks[0].Mesh;
+            int version = mesh.Version;
+            Assert.Same(mesh, second.Chunks[0].Mesh);
+            Assert.Same(first.WaterMesh, second.WaterMesh);
+            Assert.NotSame(mesh, snowy.Chunks[0].Mesh);
+            Assert.Equal(version, mesh.Version);   // the terrains found the meshes built: none built them again
+
+            // A change of the heights refills the shared meshes once, for both.
+            hf[5, 5] += 10f;
+            hf.MarkChanged();
+            Assert.Same(mesh, second.Chunks[0].Mesh);
+            Assert.Same(mesh, first.Chunks[0].Mesh);
+            Assert.Equal(version + 1, mesh.Version);
+            Assert.Equal(hf.SamplePosition(5, 5).Y, mesh.Vertices[5 * 17 + 5].Y, 4);
+
+            // A terrain whose settings change draws other meshes from then on.
+            second.ChunkCells = 8;
+            Assert.NotSame(mesh, second.Chunks[0].Mesh);
+            Assert.Equal(25, second.Chunks.Count);
+            Assert.Same(mesh, first.Chunks[0].Mesh);
+        }
+    }
+
     public static TheoryData<string, TerrainSample, Func<Rgba, bool>> PaletteCases => new()
     {
         { "flat low ground is meadow green", new TerrainSample(new Vector3(10, 5, 10), Vector3.UnitY, 2, 0.1f, 5, true), c => c.G > c.R + 20 && c.G > c.B + 40 },
