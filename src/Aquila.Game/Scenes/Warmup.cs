@@ -15,13 +15,7 @@ public static class Warmup
         lock (gate)
             return task ??= Task.WhenAll(
                 Content.Audio.GameAudio.EssentialsAsync().ContinueWith(_ => { _ = Content.Audio.GameAudio.PreloadAsync(); }, TaskScheduler.Default),
-                Task.Run(() =>
-                {
-                    _ = World.Terrain;
-                    // The ground's meshes, so the first scene that shows the landscape does not build them in its first frame.
-                    Platform.Rendering.Terrain.Prepare(World.Ground);
-                    _ = World.Walkable;
-                }));
+                Task.Run(() => { _ = World.Terrain; _ = World.Walkable; }));
     }
 
 }

@@ -51,8 +51,8 @@ public static class World
         public float GrassDensity = 1f;
     }
 
-    /// <summary>How the ground is drawn (every scene's ground draws the same meshes, built once).</summary>
-    public static void Ground(Terrain t)
+    /// <summary>How the ground is drawn: alike in every scene, so the scenes share its meshes (built once).</summary>
+    private static void Ground(Terrain t)
     {
         t.Heightfield = Terrain.Heights;
         t.HasWater = true;

@@ -205,20 +205,6 @@ public sealed class Terrain : Component
         if (Heightfield is { } hf) MeshSet(hf).Rebuild();
     }
 
-    /// <summary>
-    /// Builds, on the calling thread (a worker's is fine), the meshes that terrains set up by
-    /// <paramref name="configure"/> will draw, so the first frame that shows them does not build
-    /// them: terrains that draw the same heightfield the same way share one set of meshes.
-    /// </summary>
-    public static void Prepare(Action<Terrain> configure)
-    {
-        ArgumentNullException.ThrowIfNull(configure);
-        var t = new Terrain();
-        configure(t);
-        _ = t.Chunks;
-        _ = t.WaterMesh;
-    }
-
     /// <summary>The shared set for this heightfield and the current settings (found again when they change).</summary>
     private TerrainMeshSet MeshSet(Heightfield hf)
     {

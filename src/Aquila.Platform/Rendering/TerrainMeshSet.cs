@@ -7,9 +7,9 @@ internal readonly record struct TerrainMeshKey(int Cells, int Levels, bool HasWa
 
 /// <summary>
 /// The chunk meshes and water grid of one heightfield drawn one way, shared by every terrain that
-/// draws it so: scenes that show the same landscape build it once (and upload it once), and it can
-/// be built ahead on a worker thread. Rebuilt in place when the heightfield's version changes, so
-/// the mesh objects, and with them the GPU copies, are replaced rather than leaked.
+/// draws it so: scenes that show the same landscape build it once (and upload it once), engines
+/// on other threads included. Rebuilt in place when the heightfield's version changes, so the mesh
+/// objects, and with them the GPU copies, are replaced rather than leaked.
 /// </summary>
 internal sealed class TerrainMeshSet
 {

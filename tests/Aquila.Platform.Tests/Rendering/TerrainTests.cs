@@ -102,13 +102,13 @@ public class TerrainTests
         }
     }
 
-    // Every scene that shows the landscape has a terrain of its own: the meshes are built once
-    // (ahead, on a worker, if asked) and shared, while another way of drawing gets meshes of its own.
+    // Every scene that shows the landscape has a terrain of its own: the meshes are built once and
+    // shared (the next scene's first frame finds them built), while another way of drawing gets
+    // meshes of its own.
     [Fact]
-    public void Terrains_drawing_one_heightfield_alike_share_meshes_built_ahead_on_a_worker()
+    public void Terrains_drawing_one_heightfield_alike_share_their_meshes()
     {
         var hf = Hills();
-        Terrain.Prepare(t => { t.Heightfield = hf; t.ChunkCells = 16; t.HasWater = true; });
         var (host, first) = Make(hf, t => t.HasWater = true);
         var (host2, second) = Make(hf, t => t.HasWater = true);
         var (host3, snowy) = Make(hf, t => { t.HasWater = true; t.Palette.SnowFrom = 0.1f; });
@@ -121,7 +121,7 @@ public class TerrainTests
             Assert.Same(mesh, second.Chunks[0].Mesh);
             Assert.Same(first.WaterMesh, second.WaterMesh);
             Assert.NotSame(mesh, snowy.Chunks[0].Mesh);
-            Assert.Equal(version, mesh.Version);   // the terrains found the meshes built: none built them again
+            Assert.Equal(version, mesh.Version);   // the second terrain found the meshes built
 
             // A change of the heights refills the shared meshes once, for both.
             hf[5, 5] += 10f;
