@@ -13,8 +13,15 @@ public static class CreatureHits
     public enum Test { NotBelowZero, AboveZero }
 
     /// <summary>Returns the creature's health after the hit, or null when the contact was no projectile.</summary>
-    public static EnemyHealth? React(Behaviour creature, Collider other, Test test, bool logName, Action? onFailedTest = null)
+    public static EnemyHealth? React(Behaviour creature, Collider other, Test test, bool logName) => React(creature, other, test, logName, out _);
+
+    /// <summary>
+    /// As above; <paramref name="failedTest"/> tells that a projectile came but the health test
+    /// failed (the creature is dead already), for the controllers that then play the death again.
+    /// </summary>
+    public static EnemyHealth? React(Behaviour creature, Collider other, Test test, bool logName, out bool failedTest)
     {
+        failedTest = false;
         var bullet = other.SceneObject;
         if (!bullet.CompareTag("PlayerBullet")) return null;
         var health = creature.GetComponent<EnemyHealth>();
@@ -28,7 +35,7 @@ public static class CreatureHits
                 ShotPool.Creatures.Spawn(damage.destroy_Particle, creature.Transform.Position, creature.Transform.Rotation);
             if (logName) Log.Info(bullet.Name, creature);
         }
-        else onFailedTest?.Invoke();
+        else failedTest = true;
         var sphere = bullet.GetComponent<SphereCollider>();
         if (sphere is not null) sphere.Enabled = false;
         else if (bullet.GetComponent<BoxCollider>() is { } box) box.Enabled = false;

@@ -23,6 +23,9 @@ public class FamilyMood_EnemyAttacker : GroundShooter
 
     public void ShouldNotRun() => Retreat(2.5f);
 
-    public override void OnTriggerEnter(Collider other) =>
-        CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, DeathAnimCallback);
+    public override void OnTriggerEnter(Collider other)
+    {
+        CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, out bool dead);
+        if (dead) Death_Anim();
+    }
 }

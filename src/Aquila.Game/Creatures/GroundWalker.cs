@@ -59,9 +59,4 @@ public abstract class GroundWalker : Behaviour
     public void Walk_Anim() => CreatureAnim.Only(anim, CreatureAnim.Walk, Hostile);
     public void Run_Anim() => CreatureAnim.Only(anim, CreatureAnim.Run, Hostile);
     public void Death_Anim() => CreatureAnim.Only(anim, CreatureAnim.Death, Hostile);
-
-    // Made once per creature: a method group passed as a callback builds a new delegate each call,
-    // and the hit test runs on every trigger contact.
-    [NonSerialized] private Action? deathAnimCallback;
-    protected Action DeathAnimCallback => deathAnimCallback ??= Death_Anim;
 }

@@ -31,7 +31,8 @@ public class OnGroundedHustile : GroundShooter
 
     public override void OnTriggerEnter(Collider other)
     {
-        var h = CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, DeathAnimCallback);
+        var h = CreatureHits.React(this, other, CreatureHits.Test.AboveZero, logName: false, out bool dead);
+        if (dead) Death_Anim();
         if (h is not null && h.currentHealth >= 20f) ShouldRun();
     }
 }

@@ -127,7 +127,12 @@ public class HostileTests
         w.Shoot(dog);
         w.Shoot(dog);
         Assert.True(dog.GetComponent<EnemyHealth>()!.IsDead);
-        Assert.True(CreatureParts.ModelAnimator(dog.GetComponent<EnemyHealth>()!)!.GetBool("Death"));
+        var animator = CreatureParts.ModelAnimator(dog.GetComponent<EnemyHealth>()!)!;
+        Assert.True(animator.GetBool("Death"));
+        // A shot at the body plays the death again.
+        animator.SetBool("Death", false);
+        w.Shoot(dog);
+        Assert.True(animator.GetBool("Death"));
     }
 
     [Fact]
