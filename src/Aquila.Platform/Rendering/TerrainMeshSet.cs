@@ -24,7 +24,6 @@ internal sealed class TerrainMeshSet
     private readonly List<TerrainChunk> chunks = new();
     private readonly Mesh water;
     private int builtVersion = -1;
-    private bool built;
 
     private TerrainMeshSet(Heightfield field, TerrainMeshKey key, string name)
     {
@@ -94,21 +93,16 @@ internal sealed class TerrainMeshSet
             for (int i0 = 0; i0 < hf.SamplesX - 1; i0 += cells)
             {
                 int cx = Math.Min(cells, hf.SamplesX - 1 - i0), cz = Math.Min(cells, hf.SamplesZ - 1 - j0);
-                bool reuse = built && k < chunks.Count;
-                var lods = reuse ? chunks[k].Lods : new Mesh[levels + 1];
+                // The field's size and the set's chunk size never change: a rebuild refills the meshes it made.
+                bool refill = k < chunks.Count;
+                var lods = refill ? chunks[k].Lods : new Mesh[levels + 1];
                 for (int l = 0; l <= levels; l++)
                     lods[l] = TerrainMesher.BuildChunk(hf, i0, j0, cx, cz, colour, key.HasWater, key.WaterLevel, minH, maxH, lods[l] ?? new Mesh($"{name} chunk {i0},{j0} lod {l}"), 1 << l);
-                if (!reuse)
-                {
-                    if (k < chunks.Count) chunks[k] = new TerrainChunk(i0, j0, cx, cz, lods);
-                    else chunks.Add(new TerrainChunk(i0, j0, cx, cz, lods));
-                }
+                if (!refill) chunks.Add(new TerrainChunk(i0, j0, cx, cz, lods));
                 k++;
             }
-        if (chunks.Count > k) chunks.RemoveRange(k, chunks.Count - k);
         var wm = new MeshBuilder().AddPlane(Matrix4x4.CreateTranslation(hf.Origin + new Vector3(hf.SizeX * 0.5f, 0, hf.SizeZ * 0.5f)), hf.SizeX, hf.SizeZ, 16, Rgba.White).Build();
         water.SetData(wm.Vertices, wm.Indices, wm.Normals, wm.Colours, wm.Uv);
-        built = true;
         Volatile.Write(ref builtVersion, version);
     }
 }
