@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Aquila.Platform;
 
@@ -296,17 +295,32 @@ public sealed class KeyValueStore : IDisposable
 
         SettingsFileFormat.Contents contents;
         try { contents = SettingsFileFormat.Parse(bytes); }
-        catch (Exception ex) when (ex is JsonException or InvalidDataException)
+        catch (InvalidDataException ex)
         {
             Damaged(path, ex.Message);
             return;
         }
-        foreach (var kv in contents.Values) values[kv.Key] = kv.Value;
-        foreach (var kv in contents.Sections) sections[kv.Key] = kv.Value;
-        if (contents.Problems.Count == 0) return;
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The reader is written never to throw; should it, the file is still only set aside.
+            Damaged(path, $"{ex.GetType().Name}: {ex.Message}");
+            return;
+        }
+        if (contents.Problems.Count == 0)
+        {
+            Adopt(contents);
+            return;
+        }
+        if (contents.Kept == 0 && contents.Dropped > 0)
+        {
+            Damaged(path, contents.Problems[0]);
+            return;
+        }
+        Adopt(contents);
 
         for (int i = 0; i < contents.Problems.Count && i < MaxProblemLines; i++) Warn($"Settings file: {contents.Problems[i]}.");
-        if (contents.Problems.Count > MaxProblemLines) Warn($"Settings file: {contents.Problems.Count - MaxProblemLines} more parts were dropped.");
+        if (contents.Problems.Count > MaxProblemLines) Warn($"Settings file: {contents.Problems.Count - MaxProblemLines} more problems.");
+        Warn($"Settings file '{path}': {contents.Kept} values kept, {contents.Dropped} dropped.");
         if (KeepCopy(path, move: false, out string kept))
         {
             Warn($"Settings file '{path}' had parts that cannot be used; the rest is kept and the whole file was copied to '{kept}'.");
@@ -317,6 +331,12 @@ public sealed class KeyValueStore : IDisposable
             keepOffReason = kept;
             Error($"Settings file '{path}' had parts that cannot be used and no copy could be kept ({kept}); this session does not save over it.");
         }
+    }
+
+    private void Adopt(SettingsFileFormat.Contents contents)
+    {
+        foreach (var kv in contents.Values) values[kv.Key] = kv.Value;
+        foreach (var kv in contents.Sections) sections[kv.Key] = kv.Value;
     }
 
     /// <summary>Nothing in the file can be trusted: it is moved aside and the game starts from defaults.</summary>
