@@ -18,8 +18,10 @@ namespace Aquila.Platform;
 /// </para>
 /// <para>
 /// Reading: a damaged file is kept beside it as "settings.json.corrupt-TIME" (never over an earlier
-/// copy) and every well-formed section and value in it is kept. A file that cannot be read at all
-/// (no permission, a pipe) is never saved over: the session runs in memory.
+/// copy) and every section and value that can still be read in it is kept. Something other than a
+/// regular file in its place (a pipe, a device) or a file over the size limit is moved aside unread,
+/// as a damaged one. A file that cannot be read at all (no permission) is never saved over: the
+/// session runs in memory.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore : IDisposable
