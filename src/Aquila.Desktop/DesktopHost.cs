@@ -78,6 +78,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private readonly Engine.CurrentScope currentScope;
     private readonly SceneRenderer renderer;
     private readonly FrameOverlay overlay = new();
+    private readonly NoticeStrip notices = new();
     private readonly AdOverlay adverts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameStart = -1;
@@ -276,6 +277,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         UiRenderer.Draw(Engine, w, h);
         adverts.Draw(w, h);
         overlay.Draw(renderer.Stats, engineMs, renderMs, renderer.InstancingAvailable);
+        notices.Draw(Engine.Notices, w);
         if (capturePath is not null)
         {
             // Read the back buffer before it is presented; after the swap its contents are undefined.

@@ -48,8 +48,11 @@ public sealed class Engine : IDisposable
 
         using (MakeCurrent())
         {
-            DataFolder = Options.InMemorySettings && Options.DataFolder is null ? null : Platform.DataFolder.Resolve(Options.DataFolder);
-            if (DataFolder is not null && Options.LogToFile)
+            string? readOnly = null;
+            DataFolder = Options.InMemorySettings && Options.DataFolder is null ? null : Platform.DataFolder.Resolve(Options.DataFolder, out readOnly, Options.DataFolderWriteProbe);
+            if (readOnly is not null)
+                notices.Add("Your data folder cannot be written: progress is loaded, but nothing of this session will be saved.");
+            if (DataFolder is not null && Options.LogToFile && readOnly is null)
             {
                 fileSink = new FileLogSink(Path.Combine(DataFolder, "aquila.log"));
                 // What was said before the file was open (why the data folder fell back) goes in too.
@@ -58,7 +61,8 @@ public sealed class Engine : IDisposable
             }
             Config = Options.Config ?? BuildSettings.LoadDefault();
             foreach (var (level, message) in Config.LoadProblems) Logger.Write(level, message);
-            Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null) : new KeyValueStore(Path.Combine(DataFolder, "settings.json"));
+            Settings = DataFolder is null || Options.InMemorySettings ? new KeyValueStore(null)
+                : new KeyValueStore(Path.Combine(DataFolder, "settings.json"), readOnlyReason: readOnly is null ? null : $"the data folder cannot be written ({readOnly})");
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
             MainLoop = GetSystem<MainLoopQueue>();
@@ -82,6 +86,10 @@ public sealed class Engine : IDisposable
     public BuildSettings Config { get; }
     public GameRandom Random { get; }
     public string? DataFolder { get; }
+
+    private readonly List<string> notices = new();
+    /// <summary>Things the player must be told once, on screen (the window shows them at the start; headless runs log them).</summary>
+    public IReadOnlyList<string> Notices => notices;
 
     /// <summary>Runs actions posted from other threads at the start of the next frame.</summary>
     public MainLoopQueue MainLoop { get; } = null!;

@@ -35,4 +35,7 @@ public sealed class EngineOptions
     /// it; tests, with many engines in one process, leave it off.
     /// </summary>
     public bool ReturnMemoryAfterSceneChange { get; set; }
+
+    /// <summary>Tests: replaces the data folder's write check (root can write any folder).</summary>
+    internal Action<string>? DataFolderWriteProbe { get; init; }
 }

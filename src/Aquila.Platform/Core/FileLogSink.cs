@@ -41,11 +41,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private StreamWriter Open()
-    {
-        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new StreamWriter(fs, new UTF8Encoding(false));
-    }
+    // A pipe or device named like the log is refused at once rather than waited on.
+    private StreamWriter Open() => new(SafeFile.OpenForAppending(path), new UTF8Encoding(false));
 
     private void Roll()
     {

@@ -20,8 +20,17 @@ public sealed class MemoryLog
     public static readonly List<Func<string>> Sources = new();
 
     /// <summary>The log the environment asks for, or null.</summary>
-    public static MemoryLog? FromEnvironment() =>
-        double.TryParse(Environment.GetEnvironmentVariable("AQUILA_MEMORY_LOG"), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? new MemoryLog(s) : null;
+    public static MemoryLog? FromEnvironment() => FromSetting(Environment.GetEnvironmentVariable("AQUILA_MEMORY_LOG"));
+
+    /// <summary>The shortest interval between lines: a smaller setting would write a line every frame.</summary>
+    public const double MinIntervalSeconds = 0.5;
+
+    /// <summary>A log every that many seconds (at least <see cref="MinIntervalSeconds"/>), or null for no setting or a bad one.</summary>
+    internal static MemoryLog? FromSetting(string? text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s)
+            ? new MemoryLog(Math.Max(MinIntervalSeconds, s)) : null;
+
+    internal double Interval => interval;
 
     public void Tick(string scene)
     {

@@ -390,7 +390,19 @@ public sealed class ScriptRunner
                 return null;
             case "screenshot":
             {
-                string path = Path.GetFullPath(c.Args[0]);
+                // A relative path lands in the data folder and may not climb out of it.
+                string path = c.Args[0];
+                if (!Path.IsPathRooted(path))
+                {
+                    string root = Path.GetFullPath(e.DataFolder ?? Directory.GetCurrentDirectory());
+                    path = Path.GetFullPath(Path.Combine(root, path));
+                    if (!path.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    {
+                        Fail(c, $"a relative screenshot path must stay inside the data folder {root}");
+                        return null;
+                    }
+                }
+                else path = Path.GetFullPath(path);
                 if (host.IsHeadless)
                 {
                     Log.Warning($"screenshot {path}: the headless host has no screen; nothing written.");

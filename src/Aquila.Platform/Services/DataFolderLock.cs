@@ -2,8 +2,8 @@ namespace Aquila.Platform;
 
 /// <summary>
 /// An exclusive lock on a data folder for as long as it is held, so two copies of the game never
-/// write one folder's settings. It is an advisory lock on "aquila.lock" in the folder; the system
-/// releases it when the process ends, however it ends.
+/// write one folder's settings. It is an advisory lock (flock) on "aquila.lock" in the folder; the
+/// system releases it when the process ends, however it ends.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -32,8 +32,23 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // FileShare.None takes an exclusive lock that another process (or another open here) cannot share.
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // On Linux the lock is taken with flock on the open file (a runtime switch can turn off
+            // the lock FileShare.None would take); elsewhere the exclusive open is the lock.
+            var share = OperatingSystem.IsLinux() ? FileShare.ReadWrite : FileShare.None;
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, share);
+            bool locked;
+            try { locked = SafeFile.TryLockExclusive(fs.SafeFileHandle); }
+            catch
+            {
+                fs.Dispose();
+                throw;
+            }
+            if (!locked)
+            {
+                fs.Dispose();
+                reason = $"'{path}' is locked by another process";
+                return Outcome.HeldByAnother;
+            }
             held = new DataFolderLock(fs, Path.GetFullPath(folder));
             return Outcome.Acquired;
         }

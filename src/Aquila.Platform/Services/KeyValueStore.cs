@@ -50,13 +50,26 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Creates the store over a file (null: memory only) and loads what is there.</summary>
     public KeyValueStore(string? path) : this(path, SafeFile.ReadRegularFile) { }
 
+    /// <summary>
+    /// With <paramref name="readOnlyReason"/> the file is read but never written: the session's
+    /// changes stay in memory (a data folder that cannot be written).
+    /// </summary>
+    public KeyValueStore(string path, string? readOnlyReason) : this(path, SafeFile.ReadRegularFile, readOnlyReason) { }
+
     /// <summary>Over a file read by the given reader (path, size limit), for tests of failing disks.</summary>
-    internal KeyValueStore(string? path, Func<string, long, byte[]> read)
+    internal KeyValueStore(string? path, Func<string, long, byte[]> read, string? readOnlyReason = null)
     {
         FilePath = path;
         if (path is null) return;
         writer = new SettingsWriter(path);
         saveTimer = new Timer(static state => ((KeyValueStore)state!).OnSaveTimer(), this, Timeout.Infinite, Timeout.Infinite);
+        if (readOnlyReason is not null)
+        {
+            // Read what is there without cleaning anything up; nothing is written this session.
+            keepOffReason = readOnlyReason;
+            LoadReadOnly(path, read);
+            return;
+        }
         Load(path, read);
     }
 
@@ -219,7 +232,7 @@ public sealed class KeyValueStore : IDisposable
             if (!notSavedLogged)
             {
                 notSavedLogged = true;
-                Warn($"Settings are kept in memory for this session and not saved: '{FilePath}' could not be read, so it is left as it is.");
+                Warn($"Settings are kept in memory for this session and not saved ({keepOffReason}); '{FilePath}' is left as it is.");
             }
             return false;
         }
@@ -332,6 +345,16 @@ public sealed class KeyValueStore : IDisposable
         {
             keepOffReason = kept;
             Error($"Settings file '{path}' had parts that cannot be used and no copy could be kept ({kept}); this session does not save over it.");
+        }
+    }
+
+    private void LoadReadOnly(string path, Func<string, long, byte[]> read)
+    {
+        try { Adopt(SettingsFileFormat.Parse(read(path, MaxFileBytes))); }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Error($"Settings file '{path}' cannot be read ({ex.Message}); this session starts from defaults and keeps its changes in memory.");
         }
     }
 

@@ -9,7 +9,14 @@ namespace Aquila.Platform;
 /// </summary>
 public static partial class SafeFile
 {
-    private const int ReadOnly = 0, NonBlocking = 0x800, Directory = 0x10000, CloseOnExec = 0x80000;
+    private const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, Append = 0x400, NonBlocking = 0x800, Directory = 0x10000, CloseOnExec = 0x80000;
+    private const int LockExclusive = 2, LockNonBlocking = 4;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
@@ -66,6 +73,54 @@ public static partial class SafeFile
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens a regular file for appending, creating it when missing. A named pipe, socket or device
+    /// in its place is refused without blocking (opening a pipe for writing waits for a reader).
+    /// </summary>
+    public static FileStream OpenForAppending(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        int fd;
+        try { fd = Open(path, WriteOnly | Create | Append | NonBlocking | CloseOnExec, 0b110_100_100); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string why = Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == 13) throw new UnauthorizedAccessException($"access to '{path}' is denied ({why})");
+            throw new IOException($"'{path}' cannot be opened ({why})");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        FileStream fs;
+        try { fs = new FileStream(handle, FileAccess.Write, bufferSize: 0); }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        if (fs.CanSeek) return fs;
+        fs.Dispose();
+        throw new NotRegularFileException($"'{path}' is not a regular file");
+    }
+
+    /// <summary>
+    /// Takes an exclusive advisory lock on an open file without waiting: true when taken, false when
+    /// another process holds it. It is asked of the system directly, so no runtime setting can turn
+    /// it off; the system releases it when the process ends. Throws IOException for other failures.
+    /// </summary>
+    public static bool TryLockExclusive(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return true; // elsewhere the caller's exclusive open is the lock
+        int fd = (int)handle.DangerousGetHandle();
+        if (Flock(fd, LockExclusive | LockNonBlocking) == 0) return true;
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno == 11) return false; // EWOULDBLOCK
+        throw new IOException($"the lock cannot be taken ({Marshal.GetPInvokeErrorMessage(errno)})");
     }
 
     /// <summary>Flushes a folder's entries to disk (after a rename in it). Best effort; false when it failed.</summary>

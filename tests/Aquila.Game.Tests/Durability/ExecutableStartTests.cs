@@ -33,17 +33,20 @@ public class ExecutableStartTests
         Assert.Contains($"Quit requested by SIG{signal}", File.ReadAllText(Path.Combine(dir, "aquila.log")));
     }
 
-    [ProcessFact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3_until_the_first_is_gone()
+    [ProcessTheory]
+    [InlineData(null)]
+    [InlineData("1")] // the runtime's own file locking switched off: the folder lock does not use it
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_3_until_the_first_is_gone(string? disableFileLocking)
     {
         string dir = GameHosts.TempFolder();
         string waiting = Script(dir, "set-pref First 1\ndump-prefs\nwait 100000\n");
-        using var first = GameProcess.Start(Headless(dir, waiting));
+        var env = new Dictionary<string, string?> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = disableFileLocking };
+        using var first = GameProcess.Start(Headless(dir, waiting), env);
         Assert.True(first.WaitForLine(l => l == "First (int) = 1", 30), first.Output);
 
         string quick = Path.Combine(GameHosts.TempFolder(), "quit.script");
         File.WriteAllText(quick, "set-pref Second 1\nquit\n");
-        using (var second = GameProcess.Start(["--headless", "--data-dir", dir, "--script", quick]))
+        using (var second = GameProcess.Start(["--headless", "--data-dir", dir, "--script", quick], env))
         {
             Assert.Equal(3, second.WaitForExit(20));
             Assert.Contains($"Aquila is already running with the data folder {dir}", second.Output);
@@ -52,7 +55,7 @@ public class ExecutableStartTests
 
         // The lock goes with its process, however it ends.
         first.KillHard();
-        using var third = GameProcess.Start(["--headless", "--data-dir", dir, "--script", quick]);
+        using var third = GameProcess.Start(["--headless", "--data-dir", dir, "--script", quick], env);
         Assert.Equal(0, third.WaitForExit(30));
         Assert.Equal(1, new KeyValueStore(Path.Combine(dir, "settings.json")).GetInt("Second"));
     }

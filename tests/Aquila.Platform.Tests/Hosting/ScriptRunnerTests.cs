@@ -119,6 +119,8 @@ public class ScriptRunnerTests
     [InlineData("key NotAKey", 1, "unknown key")]
     [InlineData("expect A/B.c ~ 1", 1, "unknown comparison")]
     [InlineData("click \"Play", 1, "not closed")]
+    [InlineData("screenshot ../../x.png", 1, "must stay inside the data folder")]
+    [InlineData("wait 0\nscreenshot a/../../x.png", 2, "must stay inside the data folder")]
     public void A_failing_or_malformed_line_exits_1_naming_the_line(string script, int line, string reason)
     {
         using var host = Host().ExpectError("Script failed: test.script:");
@@ -129,4 +131,16 @@ public class ScriptRunnerTests
         Assert.Contains($"test.script:{line}:", text);
         Assert.Contains(reason, text);
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("soon", null)]
+    [InlineData("0", null)]
+    [InlineData("-3", null)]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("0.000001", MemoryLog.MinIntervalSeconds)] // not a line every frame
+    [InlineData("30", 30.0)]
+    public void The_memory_log_setting_has_a_floor(string? setting, double? interval) =>
+        Assert.Equal(interval, MemoryLog.FromSetting(setting)?.Interval);
 }
