@@ -562,6 +562,13 @@ public static class UiRenderer
 
     // ---- text ----
 
+    /// <summary>The interface's regular face at about this pixel size, for text the host draws itself; false before the fonts are loaded.</summary>
+    internal static bool TryRegularFont(float px, out Font font)
+    {
+        (font, bool ok) = Pick(regular, px);
+        return ok;
+    }
+
     private static (Font Font, bool Ok) Pick(FontSet set, float px)
     {
         if (set.Fonts.Length == 0) return (default, false);
