@@ -54,6 +54,23 @@ public class TimeManager : Behaviour
             Log.Warning($"Time check failed: unreadable date '{WebRequest.Printable(header)}'");
             yield break;
         }
+        if (date < EarliestTrustedTime || date >= LatestTrustedTime)
+        {
+            lastError = $"the answer's date {date:yyyy-MM-dd} lies outside {EarliestTrustedTime:yyyy}-{LatestTrustedTime.Year - 1}";
+            Log.Warning($"Time check failed: {lastError}");
+            yield break;
+        }
+        // The service's clock only goes forward: a time well before one it gave earlier (a claim
+        // made, then an answer from the past) would open a claim that was already paid.
+        var latest = LatestTimeSeen;
+        if (latest is { } seen && date < seen - ClockTolerance)
+        {
+            lastError = $"the answer's time {date:yyyy-MM-dd HH:mm} is before one given earlier ({seen:yyyy-MM-dd HH:mm})";
+            Log.Warning($"Time check failed: {lastError}");
+            yield break;
+        }
+        if (latest is null || date > latest)
+            SettingsStore.SetString(TimeSeenKey, date.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
         _timeData = date.ToString("MM-dd-yyyy/HH:mm:ss", CultureInfo.InvariantCulture);
         _currentDateTime = _timeData;
         Log.Info("value1 " + _timeData);
@@ -64,6 +81,19 @@ public class TimeManager : Behaviour
         _currentDate = parts[0];
         _currentTime = parts[1];
     }
+
+    /// <summary>Answers dated outside these years are not believed (a broken or hostile time service).</summary>
+    public static readonly DateTime EarliestTrustedTime = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime LatestTrustedTime = new(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    /// <summary>How far an answer may lie behind the latest one seen (servers behind one address differ a little).</summary>
+    public static readonly TimeSpan ClockTolerance = TimeSpan.FromMinutes(10);
+    /// <summary>The stored key of the latest time the service gave, in universal time.</summary>
+    public const string TimeSeenKey = "_timeSeen";
+
+    /// <summary>The latest time the service gave on this install, or null before the first answer.</summary>
+    public static DateTime? LatestTimeSeen =>
+        DateTime.TryParseExact(SettingsStore.GetString(TimeSeenKey), "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : null;
 
     /// <summary>Today as month x 1000000 + day x 10000 + year.</summary>
     public int getCurrentDateNow() =>
@@ -201,11 +231,11 @@ public class DailyReward : Behaviour
         }
         else
         {
-            // A stored day after today cannot be believed (the clock or the store was wrong);
-            // rather than leave the screen at "Checking the time" until that day, the claim opens.
+            // A stored day after today: the claim was made on a clock ahead of this one. Opening it
+            // would pay again for a day already paid, so it stays closed until that day has passed.
             Log.Info("error with date");
-            Log.Warning("The stored reward day lies after today; the claim is available.");
-            enableButton();
+            Log.Warning("The stored reward day lies after today; the claim stays closed until that day has passed.");
+            disableButton();
         }
     }
 
@@ -288,8 +318,10 @@ public class DailyReward : Behaviour
             Log.Warning("Daily reward: the claim is not open, nothing paid");
             return;
         }
-        claimReward(RewardToEarn);
+        // The claim is marked before the stars are added: adding them saves at once, so the mark
+        // and the stars reach the disk in one write and a crash cannot keep one without the other.
         SettingsStore.SetString("_timer", "Standby");
+        claimReward(RewardToEarn);
         StartRoutine(CheckTime());
     }
 

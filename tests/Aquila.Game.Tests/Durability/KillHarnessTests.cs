@@ -21,6 +21,44 @@ public class KillHarnessTests(ITestOutputHelper output)
     private const int ChangesPerScript = 20000;
     private const double MaxKillDelaySeconds = 6.0;
 
+    /// <summary>
+    /// A daily claim killed at once: the claim's mark and its stars reach the disk together, so
+    /// the next start either shows the claim still open with nothing paid, or paid and closed.
+    /// </summary>
+    [ProcessFact]
+    public void A_kill_right_after_a_daily_claim_never_pays_it_twice()
+    {
+        using var server = new Aquila.Game.Tests.Flow.TimeServer(_ => Aquila.Game.Tests.Flow.TimeServer.Date(new DateTime(2027, 1, 3, 10, 0, 0, DateTimeKind.Utc)));
+        var random = new Random(Environment.TickCount);
+        string scriptFile = Path.Combine(Path.GetTempPath(), "aquila-kill", $"{Guid.NewGuid():N}.script");
+        Directory.CreateDirectory(Path.GetDirectoryName(scriptFile)!);
+        File.WriteAllText(scriptFile, "wait-scene TimeManagerDailyReward 60\nclick \"CLAIM REWARD\" 30\nwait 5\n");
+        var env = new Dictionary<string, string?> { ["AQUILA_SERVICES_TIME"] = server.Root };
+        var outcomes = new List<string>();
+        for (int run = 0; run < 5; run++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "aquila-kill", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"int\":{\"TotalStars\":1000},\"string\":{\"GDPR\":\"1\"}}");
+            string[] args = ["--data-dir", dir, "--script", scriptFile, "--mute", "--log-stdout", "--headless", "--fixed-dt", "0.002", "--scene", "TimeManagerDailyReward"];
+            double delay = random.NextDouble() * 0.25;
+            using (var game = GameProcess.Start(args, env))
+            {
+                Assert.True(game.WaitForLine(l => l.Contains("YOU EARN", StringComparison.Ordinal), 60), $"no claim:\n{game.Output}");
+                Thread.Sleep(TimeSpan.FromSeconds(delay));
+                game.KillHard();
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "settings.json")));
+            int stars = doc.RootElement.GetProperty("int").GetProperty("TotalStars").GetInt32();
+            string timer = doc.RootElement.GetProperty("string").TryGetProperty("_timer", out var t) ? t.GetString()! : "";
+            outcomes.Add(string.Create(CultureInfo.InvariantCulture, $"{delay * 1000:0} ms: {stars} stars, claim '{timer}'"));
+            // Paid and marked, or neither: stars without the mark would be paid again at the next start.
+            Assert.True((stars > 1000) == (timer != ""), string.Join("\n", outcomes));
+        }
+        File.Delete(scriptFile);
+        output.WriteLine(string.Join("\n", outcomes));
+    }
+
     private sealed record RunResult(int Lane, int Run, string? Damage, long OnDisk, long SavedBound, long Previous, long Newest, double UnsavedAge, int Changes);
 
     [ProcessFact]

@@ -77,7 +77,7 @@ public class DailyRewardTests
     [InlineData(12312025, "10:00:00", NewYearsMorning, true, "Day has passed")]                         // 31 December, then 1 January
     [InlineData(1012026, "08:00:00", "Thu, 01 Jan 2026 23:59:59 GMT", false, "Same Day - configuring now")] // 24 h countdown: not that day
     [InlineData(1012026, "08:00:00", "Fri, 02 Jan 2026 07:00:00 GMT", true, "Day has passed")]
-    [InlineData(1012026, "08:00:00", "Wed, 31 Dec 2025 12:00:00 GMT", true, "error with date")]        // a stored day after today
+    [InlineData(1012026, "08:00:00", "Wed, 31 Dec 2025 12:00:00 GMT", false, "error with date")]       // a stored day after today
     [InlineData(99999999, "08:00:00", NewYearsMorning, true, "stored reward day cannot be read")]
     public void A_running_countdown_is_checked_against_the_time_service(int storedDate, string storedTimer, string serverDate, bool claimable, string log)
     {
@@ -184,5 +184,59 @@ public class DailyRewardTests
         Assert.Equal("No internet connection", Label);
         Assert.True(host.Engine.LogCapture.Contains("Error. Check internet connection! +%%%%%%%%%%%%%"));
         Assert.Equal(0, server.Requests);
+    }
+
+    /// <summary>
+    /// Visits of the reward screen, one a line, each answered with one date by the time service:
+    /// "D" is 3 January 2027 at 10:00, "D+m" m minutes and "D+Nd" N days later, "D-1d" the day
+    /// before, or a year on its own (1 January of it). Every visit claims when it can.
+    /// </summary>
+    [Theory]
+    [InlineData("D D+1 1970 D+3 D-1d D+6", 1)]         // a claim, then dates from the past
+    [InlineData("D 9999 D+2 2101 D+5", 1)]             // dates from beyond any sane range
+    [InlineData("D D+1d D D-1d D+1d+1", 2)]            // a later calendar day opens; going back does not
+    [InlineData("D D D D D", 1)]                       // the same answer again and again
+    [InlineData("1970 D D+1", 1)]                      // a bad first answer: the open first claim still pays once
+    [InlineData("D 2099 D+1d D+2d", 2)]                // a far later day is a later day; then the past is refused
+    public void Dates_that_go_backwards_or_out_of_range_never_open_a_claim_twice(string visits, int claims)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "aquila-reward", Guid.NewGuid().ToString("N"));
+        var day = new DateTime(2027, 1, 3, 10, 0, 0, DateTimeKind.Utc);
+        int paid = 0;
+        foreach (string visit in visits.Split(' '))
+        {
+            DateTime answer = visit switch
+            {
+                _ when int.TryParse(visit, out int year) => new DateTime(Math.Min(year, 9999), 1, 1, 0, 0, 0, DateTimeKind.Utc),
+                _ => Offset(day, visit),
+            };
+            using var server = new TimeServer(_ => TimeServer.Date(answer));
+            using var host = RewardScreen(server, dir);
+            host.RunFrame();
+            bool Settled() => host.Engine.LogCapture.Contains("==> Time check complete!") || host.Engine.LogCapture.Contains("Time check failed")
+                || (Claimable && SettingsStore.GetString("_timer") == "" && host.Engine.LogCapture.Contains("The time is : "));
+            Spin(host, Settled, $"the time check of visit {visit}");
+            if (Claimable)
+            {
+                Reward.rewardClicked();
+                paid++;
+                Spin(host, () => SettingsStore.GetString("_timer") != "Standby" || host.Engine.LogCapture.Count("Time check failed") > 0, "the check after the claim");
+            }
+        }
+        Assert.Equal(claims, paid);
+        using var last = NewGame(dir);
+        Assert.Equal(250 * claims, Constant.GetTotalStars());
+    }
+
+    private static DateTime Offset(DateTime day, string visit)
+    {
+        // "D", "D+5" (minutes), "D+1d", "D-1d", "D+1d+1"
+        var t = day;
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(visit[1..], @"([+-])(\d+)(d?)"))
+        {
+            int n = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) * (m.Groups[1].Value == "-" ? -1 : 1);
+            t = m.Groups[3].Value == "d" ? t.AddDays(n) : t.AddMinutes(n);
+        }
+        return t;
     }
 }
