@@ -55,7 +55,7 @@ public static class AquilaGame
         Creatures.HustileEnemyController.canFollowPlayer = false;
         Creatures.ObjectPooler.instance = null;
         Flight.EagleRotationHandler.flyValue = 0f;
-        Scenes.SceneryOccluders.ResetStatics();
+        Sight.SceneryOccluders.ResetStatics();
     }
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()

@@ -1,4 +1,4 @@
-using Aquila.Game.Scenes;
+using Aquila.Game.Sight;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 

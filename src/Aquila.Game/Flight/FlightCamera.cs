@@ -21,7 +21,7 @@ public class FlightCamera : Behaviour
     public float flareLookTimer;
     public FreeFlight? ff;
     /// <summary>Brings the camera in front of scenery that would hide the eagle (on the camera's object).</summary>
-    public Scenes.KeepEagleInView? keepInView;
+    public KeepEagleInView? keepInView;
     /// <summary>The point on the eagle that must stay in view, above its position.</summary>
     public float focusHeight = 0.3f;
 
@@ -34,7 +34,7 @@ public class FlightCamera : Behaviour
         cam ??= SceneObject.FindWithTag("MainCamera");
         target ??= SceneObject.FindWithTag("Player") ?? SceneObject;
         ff = target.GetComponent<FreeFlight>();
-        keepInView ??= cam?.GetComponent<Scenes.KeepEagleInView>();
+        keepInView ??= cam?.GetComponent<KeepEagleInView>();
         if (ff == null)
         {
             Log.Error(Name + ": Flight Camera: This script was designed to work with free flight objects, please set the 'target' to one.");

@@ -46,7 +46,7 @@ public class HuntDirector : Behaviour
         var to = SceneObject.Find(name);
         var eagle = FindObjectOfType<Flight.FreeFlight>();
         if (to == null || eagle == null) { Log.Warning($"The autopilot finds no '{name}' to fly to.", this); return; }
-        var pilot = eagle.GetComponent<Scenes.HuntAutopilot>() ?? eagle.SceneObject.AddComponent<Scenes.HuntAutopilot>(a => { a.eagle = eagle; a.talons = talons; });
+        var pilot = eagle.GetComponent<HuntAutopilot>() ?? eagle.SceneObject.AddComponent<HuntAutopilot>(a => { a.eagle = eagle; a.talons = talons; });
         pilot.Go(to.Transform, to.GetComponent<CatchableByBird>() != null);
     }
 
@@ -63,7 +63,7 @@ public class HuntDirector : Behaviour
     }
 
     /// <summary>Whether the autopilot has reached its last target.</summary>
-    public bool Arrived => FindObjectOfType<Flight.FreeFlight>()?.GetComponent<Scenes.HuntAutopilot>() is { arrived: true };
+    public bool Arrived => FindObjectOfType<Flight.FreeFlight>()?.GetComponent<HuntAutopilot>() is { arrived: true };
 
     /// <summary>The same hunt again.</summary>
     public void Retry()

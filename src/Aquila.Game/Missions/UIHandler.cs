@@ -99,19 +99,12 @@ public class UIHandler : Behaviour
 
     public void Gamecomplete() => Invoke(nameof(GamecompleteDone), 3f);
 
-    public void GamecompleteDone()
-    {
-        if (GameConstants.levelNo == GameConstants.Locked)
-        {
-            SettingsStore.SetInt("PrevLevel", LevelController.SelectedLevel);
-            if (SettingsStore.GetInt("TotalLevelsUnlock") == LevelController.SelectedLevel)
-            {
-                LevelController.SelectedLevel++;
-                if (LevelController.SelectedLevel <= 20) SettingsStore.SetInt("TotalLevelsUnlock", LevelController.SelectedLevel);
-            }
-        }
-        StartRoutine(ShowComplete());
-    }
+    /// <summary>
+    /// The hunt is over: 4 s later the complete panel opens and time stops. A hunt keeps its own
+    /// progress (the nest stores it); the story's progress ("TotalLevelsUnlock", "PrevLevel") is
+    /// the story levels' alone, so a hunt never raises it.
+    /// </summary>
+    public void GamecompleteDone() => StartRoutine(ShowComplete());
 
     private IEnumerator ShowComplete()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Game.Creatures;
+using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
 using Aquila.Platform.Animation;

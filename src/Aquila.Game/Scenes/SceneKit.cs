@@ -163,7 +163,7 @@ public static class SceneKit
         {
             c.audioLoop = music;
             c.audioPlayOneShoot = effects;
-            Content.Audio.GameAudio.AssignTo(c);
+            SoundClips.AssignTo(c);
         });
     }
 

@@ -1,4 +1,5 @@
 using Aquila.Game.Content;
+using Aquila.Game.Sight;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;

@@ -214,7 +214,7 @@ public class GameAudioTests
         host.Start();
         var controller = new SceneObject("Sound").AddComponent<SoundController>();
 
-        GameAudio.AssignTo(controller);
+        SoundClips.AssignTo(controller);
 
         var slots = typeof(SoundController).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(AudioClip)).ToArray();
         Assert.Equal(GameAudio.MusicNames.Concat(GameAudio.EffectNames).Order(), slots.Select(f => f.Name).Order());

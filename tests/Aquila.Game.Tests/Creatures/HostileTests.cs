@@ -1,5 +1,4 @@
 using Aquila.Game.Creatures;
-using Aquila.Game.Content.Creatures;
 using Aquila.Game.Tests.Flow;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Rendering;

@@ -201,7 +201,7 @@ public class AttackTests
         var hidden = s.Creature(6f, 30f);
         // A trunk halfway along the sight line to the hidden creature.
         var mid = Vector3.Lerp(s.Eagle.Transform.Position, hidden.Transform.Position, 0.5f);
-        Scenes.SceneryOccluders.Current!.AddColumn(mid with { Y = mid.Y - 20f }, 0f, 60f, 0.6f, foliage: false);
+        Sight.SceneryOccluders.Current!.AddColumn(mid with { Y = mid.Y - 20f }, 0f, 60f, 0.6f, foliage: false);
         s.Run(0.3);
         Assert.Null(PlayerBullet.enemyTarget);
         s.Rig.Attacks.BulletGenrator();

@@ -1,4 +1,6 @@
+using Aquila.Game.Flight;
 using Aquila.Game.Scenes;
+using Aquila.Game.Sight;
 using Aquila.Platform.Hosting;
 
 namespace Aquila.Game.Tests.EagleKit;

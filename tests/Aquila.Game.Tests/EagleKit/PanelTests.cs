@@ -109,40 +109,26 @@ public class PanelTests
         Assert.False(p.Over.ActiveSelf);
     }
 
-    /// <summary>Completion: 3 s, then the unlock rule, then 4 s to the panel; the level is raised only from the highest unlocked one and never past 20.</summary>
+    /// <summary>Completion: 3 s, then 4 s to the panel, its sound and the time stop; the story's progress is left alone whichever hunt it was.</summary>
     [Theory]
-    [InlineData(4, 4, 5, 5)]
-    [InlineData(3, 5, 3, 5)]
-    [InlineData(20, 20, 21, 20)]
-    public void Completing_a_hunt_unlocks_by_the_rule_and_shows_the_panel_after_3_and_4_s(int selected, int stored, int selectedAfter, int storedAfter)
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 4, 4)]
+    [InlineData(2, 4, 4)]
+    [InlineData(0, 20, 20)]
+    public void Completing_a_hunt_shows_the_panel_after_3_and_4_s_and_leaves_the_story_progress(int hunt, int selected, int stored)
     {
         using var p = new Panels();
-        GameConstants.levelNo = GameConstants.Locked = 2;
+        GameConstants.levelNo = hunt;
         LevelController.SelectedLevel = selected;
         SettingsStore.SetInt("TotalLevelsUnlock", stored);
         p.Ui.Gamecomplete();
-        p.Host.RunSeconds(2.9);
-        Assert.Equal(0, SettingsStore.GetInt("PrevLevel"));
-        p.Host.RunSeconds(0.2);
-        Assert.Equal(selected, SettingsStore.GetInt("PrevLevel"));
-        Assert.Equal((selectedAfter, storedAfter), (LevelController.SelectedLevel, SettingsStore.GetInt("TotalLevelsUnlock")));
-        p.Host.RunSeconds(3.8);
+        p.Host.RunSeconds(6.9);
         Assert.False(p.Complete.ActiveSelf);
         p.Host.RunSeconds(0.3);
         Assert.True(p.Complete.ActiveSelf);
         Assert.Equal(0f, GameTime.TimeScale);
         Assert.Contains(p.Sound.gameComplete!.Name, p.Rec.OneShots);
-    }
-
-    [Fact]
-    public void Completing_a_hunt_other_than_the_locked_one_stores_nothing()
-    {
-        using var p = new Panels();
-        GameConstants.levelNo = 3;
-        GameConstants.Locked = 2;
-        SettingsStore.SetInt("TotalLevelsUnlock", 0);
-        p.Ui.GamecompleteDone();
-        Assert.Equal((0, 0), (SettingsStore.GetInt("PrevLevel"), SettingsStore.GetInt("TotalLevelsUnlock")));
+        Assert.Equal((selected, stored, false), (LevelController.SelectedLevel, SettingsStore.GetInt("TotalLevelsUnlock"), SettingsStore.HasKey("PrevLevel")));
     }
 
     [Fact]

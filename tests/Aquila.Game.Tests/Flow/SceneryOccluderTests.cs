@@ -1,4 +1,4 @@
-using Aquila.Game.Scenes;
+using Aquila.Game.Sight;
 using Aquila.Platform.Hosting;
 
 namespace Aquila.Game.Tests.Flow;

@@ -105,17 +105,33 @@ public class HuntRuleTests
         Assert.Equal(2, SettingsStore.GetInt("CompletedLevels"));
     }
 
-    [Fact]
-    public void The_complete_panel_at_story_level_20_stores_no_level_21()
+    /// <summary>
+    /// A hunt keeps its own progress: finishing the first one on a fresh store opens the second hunt,
+    /// shows the complete panel, and leaves the story's progress wherever it stood (null: absent).
+    /// </summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(0, null)]
+    [InlineData(1, 0)]
+    [InlineData(4, 3)]
+    [InlineData(19, 18)]
+    [InlineData(20, 19)]
+    public void Finishing_a_hunt_leaves_the_story_progress_as_it_was(int? storyLevel, int? prevLevel)
     {
         using var host = Hunt(0);
-        var ui = Component.FindObjectOfType<UIHandler>()!;
-        LevelController.SelectedLevel = 20;
-        SettingsStore.SetInt("TotalLevelsUnlock", 20);
-        ui.GamecompleteDone();
-        host.RunSeconds(4.1);
-        Assert.Equal(20, SettingsStore.GetInt("TotalLevelsUnlock"));
-        Assert.True(ui.GamecompleteController!.ActiveSelf);
+        if (storyLevel is { } s) SettingsStore.SetInt("TotalLevelsUnlock", s);
+        if (prevLevel is { } p) SettingsStore.SetInt("PrevLevel", p);
+        // The story level list leaves the level it started selected.
+        LevelController.SelectedLevel = storyLevel ?? 0;
+        Prey.check = true;
+        Home.CompleteLevelOnHomeCollisionNow = true;
+        Visit(host);
+        host.RunSeconds(7.2);
+        Assert.True(Component.FindObjectOfType<UIHandler>()!.GamecompleteController!.ActiveSelf, "the hunt did not complete");
+        Assert.Equal(2, SettingsStore.GetInt("CompletedLevels"));
+        Assert.Equal((storyLevel, prevLevel, storyLevel ?? 0), (Stored("TotalLevelsUnlock"), Stored("PrevLevel"), LevelController.SelectedLevel));
+
+        static int? Stored(string key) => SettingsStore.HasKey(key) ? SettingsStore.GetInt(key) : null;
     }
 
     [Fact]

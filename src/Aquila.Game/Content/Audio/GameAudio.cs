@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
 
 namespace Aquila.Game.Content.Audio;
@@ -211,47 +210,5 @@ public static class GameAudio
             Log.Error($"GameAudio: rendering '{name}' failed ({ex.GetType().Name}: {ex.Message}); using a short silence.");
             return AudioClip.Silent(name, 1, Platform.Audio.Synth.PcmBuffer.DefaultRate, 0.05f);
         }
-    }
-
-    /// <summary>
-    /// Gives the audio manager every one of its clips; a theme still being rendered in the
-    /// background reaches it when done (the manager plays nothing for a theme it does not have yet).
-    /// </summary>
-    public static void AssignTo(SoundController c)
-    {
-        ArgumentNullException.ThrowIfNull(c);
-        WhenReady(nameof(c.menuMusic), clip => c.menuMusic = clip);
-        WhenReady(nameof(c.ingameMusic), clip => c.ingameMusic = clip);
-        WhenReady(nameof(c.inGameMusic_2), clip => c.inGameMusic_2 = clip);
-        WhenReady(nameof(c.inGameMusic_3), clip => c.inGameMusic_3 = clip);
-        WhenReady(nameof(c.gameOverMusic), clip => c.gameOverMusic = clip);
-        WhenReady(nameof(c.gameComplete), clip => c.gameComplete = clip);
-        c.btnClickSound = Get(nameof(c.btnClickSound));
-        c.cashCountSound = Get(nameof(c.cashCountSound));
-        c.checkPointSound = Get(nameof(c.checkPointSound));
-        c.eagleHitSound = Get(nameof(c.eagleHitSound));
-        c.getPointSound = Get(nameof(c.getPointSound));
-        c.getPointSound_2 = Get(nameof(c.getPointSound_2));
-        c.enemyDeathSound = Get(nameof(c.enemyDeathSound));
-        c.fireSound = Get(nameof(c.fireSound));
-        c.dragonIdleSound = Get(nameof(c.dragonIdleSound));
-        c.trollAttackSound = Get(nameof(c.trollAttackSound));
-        c.baffoloSound = Get(nameof(c.baffoloSound));
-        c.dragonFireNewSound = Get(nameof(c.dragonFireNewSound));
-        c.dinasourDeathSound = Get(nameof(c.dinasourDeathSound));
-        c.dragonVoiceIdle = Get(nameof(c.dragonVoiceIdle));
-        c.dogBarkSound = Get(nameof(c.dogBarkSound));
-        c.dragonDemage = Get(nameof(c.dragonDemage));
-        c.enemyDemage = Get(nameof(c.enemyDemage));
-        c.enemyDeath = Get(nameof(c.enemyDeath));
-        c.rainSound = Get(nameof(c.rainSound));
-        c.flyDinoSound = Get(nameof(c.flyDinoSound));
-        c.monkeySound = Get(nameof(c.monkeySound));
-        c.lionRoarSound = Get(nameof(c.lionRoarSound));
-        c.dinoRoar_Sound_1 = Get(nameof(c.dinoRoar_Sound_1));
-        c.dinoRoar_Sound_2 = Get(nameof(c.dinoRoar_Sound_2));
-        c.eatingSound = Get(nameof(c.eatingSound));
-        c.enemyWalkSound = Get(nameof(c.enemyWalkSound));
-        c.eggGiving = Get(nameof(c.eggGiving));
     }
 }

@@ -1,4 +1,3 @@
-using Aquila.Game.Creatures;
 using Aquila.Platform.Rendering;
 using static Aquila.Game.Content.Creatures.CreatureMeshes;
 

@@ -1,6 +1,6 @@
 using Aquila.Game.Content;
 
-namespace Aquila.Game.Scenes;
+namespace Aquila.Game.Sight;
 
 /// <summary>
 /// The static scenery that hides things from view, as simple shapes: the ground, tree trunks and

@@ -1,8 +1,8 @@
 using Aquila.Game.Flight;
-using Aquila.Game.Missions;
 using Aquila.Platform.Input;
+using Aquila.Platform.Physics;
 
-namespace Aquila.Game.Scenes;
+namespace Aquila.Game.Missions;
 
 /// <summary>
 /// A development helper for scripted hunts: flies the eagle towards a target through the same
@@ -19,6 +19,8 @@ public sealed class HuntAutopilot : Behaviour
     /// <summary>Whether the target has been reached (passed within <see cref="reach"/>, or caught).</summary>
     public bool arrived;
     public float reach = 8f;
+    /// <summary>The ground it keeps clear of: the scene's terrain collider's heights unless set.</summary>
+    public Heightfield? groundHeights;
 
     [NonSerialized] private float lastAttack = -10f, diveUntil = -1f;
     /// <summary>Too close and off line: fly straight out and come round again.</summary>
@@ -29,8 +31,9 @@ public sealed class HuntAutopilot : Behaviour
         target = to;
         strike = isPrey;
         // A companion is reached once it notices the eagle; the nest once its trigger is entered.
-        reach = to.SceneObject.GetComponent<Missions.FemaleEagle>() is { } f ? f.MinAppealableDistance * 0.8f : 4f;
+        reach = to.SceneObject.GetComponent<FemaleEagle>() is { } f ? f.MinAppealableDistance * 0.8f : 4f;
         arrived = false;
+        groundHeights ??= FindObjectOfType<TerrainCollider>()?.Heightfield;
         Enabled = true;
     }
 
@@ -61,7 +64,7 @@ public sealed class HuntAutopilot : Behaviour
             eagle.TurnJumpInput(true);
             return;
         }
-        float ground = World.Terrain.Heights.SampleHeight(p.X, p.Z);
+        float ground = groundHeights?.SampleHeight(p.X, p.Z) ?? 0f;
         float want = dh > 120f ? MathF.Max(t.Y + 25f, ground + 22f)
             : dh > 30f ? t.Y + 4f + (dh - 30f) * 0.2f
             : t.Y + (strike ? dh * 0.13f : 2f);

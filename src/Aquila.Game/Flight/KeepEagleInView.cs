@@ -1,6 +1,7 @@
+using Aquila.Game.Sight;
 using Aquila.Platform.Motion;
 
-namespace Aquila.Game.Scenes;
+namespace Aquila.Game.Flight;
 
 /// <summary>
 /// Keeps the followed bird in view: when the ground, a tree, the home tree or a rock stands between

@@ -1,6 +1,6 @@
 using Aquila.Platform.Rendering;
 
-namespace Aquila.Game.Creatures;
+namespace Aquila.Game.Content.Creatures;
 
 /// <summary>
 /// A creature model's level of detail: within <see cref="FarDistance"/> of the main camera its

@@ -1,8 +1,8 @@
-using Aquila.Game.Creatures;
+using Aquila.Game.Content;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
 
-namespace Aquila.Game.Content.Creatures;
+namespace Aquila.Game.Creatures;
 
 /// <summary>The hostiles' projectiles (a glowing rock, a spit of fire, each with a trail) and the burst left where a shot hits a creature.</summary>
 public static class CreatureEffects
