@@ -34,33 +34,33 @@ public static class RenderBench
             var engineOptions = new EngineOptions { BuildList = new BuildList().Add("RenderStress", StressScene.Build), InMemorySettings = true, LogToFile = false, RandomSeed = 1 };
             var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
             if (host is null) { Report.Fail(name, $"no window ({error})"); return; }
-            List<double> engineFrames, rawFrames;
+            var engine = new Meter(MeasuredFrames);
+            var raw = new Meter(MeasuredFrames);
             using (host)
             {
                 host.Start();
                 for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-                engineFrames = new List<double>(MeasuredFrames);
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < MeasuredFrames; i++)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
+                    engine.Start();
                     host.RunFrame();
-                    engineFrames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    engine.Stop();
                 }
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation per frame (engine + renderer): {allocated / (double)MeasuredFrames:0.#} bytes"));
                 var stats = host.Renderer.Stats;
                 Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {(host.Renderer.InstancingAvailable ? "instanced" : "not instanced")}; last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Chunks} terrain chunks, {stats.Instances} instances, {stats.Particles} particles");
-                using (host.Engine.MakeCurrent()) rawFrames = RawLoop.Run(host.Engine, WarmUpFrames, MeasuredFrames);
+                using (host.Engine.MakeCurrent()) RawLoop.Run(host.Engine, WarmUpFrames, MeasuredFrames, raw);
             }
-            Report.Table("aquila frame (1280x720)", engineFrames, "ms");
-            Report.Table("bare raylib frame, same geometry", rawFrames, "ms");
-            double p50 = Report.Percentile(engineFrames, 0.5), raw50 = Report.Percentile(rawFrames, 0.5);
+            Report.Table("aquila frame (1280x720)", engine.Samples, "ms");
+            Report.Table("bare raylib frame, same geometry", raw.Samples, "ms");
+            double p50 = Report.Percentile(engine.Samples, 0.5), raw50 = Report.Percentile(raw.Samples, 0.5);
             Report.Line("render.stress_p50_ms", p50);
-            Report.Line("render.stress_p95_ms", Report.Percentile(engineFrames, 0.95));
-            Report.Line("render.stress_p99_ms", Report.Percentile(engineFrames, 0.99));
+            Report.Line("render.stress_p95_ms", Report.Percentile(engine.Samples, 0.95));
+            Report.Line("render.stress_p99_ms", Report.Percentile(engine.Samples, 0.99));
+            engine.Print("render.stress");
             Report.Line("render.raw_stress_p50_ms", raw50);
+            raw.Print("render.raw_stress", allocation: false);
             Report.Line("render.stress_ratio", p50 / raw50);
+            Report.Line("render.stress_cpu_ratio", engine.ProcessCpuMs / raw.ProcessCpuMs);
         }
     }
 }
@@ -198,7 +198,8 @@ internal sealed class FlyPath : Behaviour
 /// </summary>
 internal static class RawLoop
 {
-    public static List<double> Run(Engine engine, int warmUp, int frames)
+    /// <summary>Draws <paramref name="warmUp"/> frames, then <paramref name="frames"/> more measured by <paramref name="meter"/>.</summary>
+    public static void Run(Engine engine, int warmUp, int frames, Meter meter)
     {
         var sys = engine.GetSystem<RenderSystem>();
         var terrain = sys.Terrains[0];
@@ -224,11 +225,10 @@ internal static class RawLoop
         var terrainModel = SceneRenderer.ToRl(Matrix4x4.Identity);
         Rlgl.SetClipPlanes(0.3, 2500);
 
-        var samples = new List<double>(frames);
         double time = engine.Clock.Time;
         for (int f = 0; f < warmUp + frames; f++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            if (f >= warmUp) meter.Start();
             time += 1.0 / 60.0;
             cache.BeginFrame();
             var (pos, target) = StressScene.CameraPose(time);
@@ -257,11 +257,10 @@ internal static class RawLoop
             Raylib.EndBlendMode();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (f >= warmUp) samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (f >= warmUp) meter.Stop();
         }
         cache.Dispose();
         Raylib.UnloadTexture(softCircle);
-        return samples;
     }
 
     private static void Set(Shader s, string name, Vector3 v) => Set(s, Raylib.GetShaderLocation(s, name), v);
