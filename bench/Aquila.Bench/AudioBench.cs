@@ -80,7 +80,8 @@ public static class AudioBench
             if (frame % 3 == 0) s.PlayOneShot(shot);
             host.RunFrame();
         }
-        for (int f = 0; f < 600; f++) Step(f);
+        int warm = 0;
+        Meter.WarmUp(() => Step(warm++), 600);
         const int Batches = 100, PerBatch = 50;
         var meter = new Meter(Batches);
         int frame = 0;

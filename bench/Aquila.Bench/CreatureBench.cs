@@ -29,7 +29,7 @@ public static class CreatureBench
         var list = new BuildList().Add("CreatureStress", CreatureStressScene.Build);
         using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 });
         host.Start();
-        for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
+        Meter.WarmUp(host.RunFrame, WarmUpFrames);
         var meter = new Meter(MeasuredFrames);
         var bytes = new List<double>(MeasuredFrames);
         var mainBytes = new List<double>(MeasuredFrames);

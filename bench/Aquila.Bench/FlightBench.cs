@@ -59,7 +59,7 @@ public static class FlightBench
             var body = Eagle.rigidbody;
             var v = body.Velocity;
             var r = body.Rotation;
-            for (int i = 0; i < 50; i++) { Eagle.applyFlightInputs(); body.Velocity = v; body.Rotation = r; }
+            Meter.WarmUp(() => { Eagle.applyFlightInputs(); body.Velocity = v; body.Rotation = r; }, 50);
             for (int b = 0; b < Batches; b++)
             {
                 Meter!.Start();

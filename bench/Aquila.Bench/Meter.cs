@@ -18,6 +18,7 @@ public sealed class Meter
 
     /// <summary>Wall milliseconds per unit, one sample for each stretch.</summary>
     public readonly List<double> Samples;
+    public double WallMs { get; private set; }
     public double ProcessCpuMs { get; private set; }
     public double MainCpuMs { get; private set; }
     public long AllBytes { get; private set; }
@@ -52,12 +53,32 @@ public sealed class Meter
         long main = GC.GetAllocatedBytesForCurrentThread() - main0;
         long all = GC.GetTotalAllocatedBytes(precise: true) - all0;
         Samples.Add(wall / units);
+        WallMs += wall;
         ProcessCpuMs += process;
         MainCpuMs += thread;
         AllBytes += all;
         MainBytes += main;
         Units += units;
         return new Usage(wall, process, thread, all, main);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> at least <paramref name="times"/> times and then on until the JIT
+    /// has compiled no method for half a second (20 s at most). The runtime starts on quickly compiled
+    /// code and recompiles hot methods in the background only after a pause, so a warm-up counted in
+    /// frames alone can end while part of the measured work still runs the first, slow code.
+    /// </summary>
+    public static void WarmUp(Action step, int times)
+    {
+        for (int i = 0; i < times; i++) step();
+        long quietSince = Stopwatch.GetTimestamp(), deadline = quietSince + Stopwatch.Frequency * 20;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalMilliseconds < 500 && Stopwatch.GetTimestamp() < deadline)
+        {
+            step();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
+        }
     }
 
     /// <summary>The wall samples in "ms" or "us".</summary>
@@ -75,7 +96,7 @@ public sealed class Meter
         if (Units == 0) return;
         double cpu = ProcessCpuMs * scale / Units, mainCpu = MainCpuMs * scale / Units;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"CPU per {per}: process {cpu:0.000} {unit}, main thread {mainCpu:0.000} {unit} (wall median {Report.Percentile(Samples, 0.5) * scale:0.000} {unit})"));
+            $"CPU per {per}: process {cpu:0.000} {unit}, main thread {mainCpu:0.000} {unit} (wall {WallMs * scale / Units:0.000} {unit})"));
         Report.Line($"{name}_cpu_{unit}", cpu);
         if (!double.IsNaN(mainCpu)) Report.Line($"{name}_main_cpu_{unit}", mainCpu);
         if (!allocation) return;

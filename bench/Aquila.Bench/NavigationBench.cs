@@ -55,7 +55,7 @@ public static class NavigationBench
         }
         var path = new List<Vector3>(256);
         var finder = grid.Pathfinder;
-        foreach (var (a, b) in pairs) grid.FindPath(a, b, path); // warm up buffers and the JIT
+        Meter.WarmUp(() => { foreach (var (a, b) in pairs) grid.FindPath(a, b, path); }, 1); // buffers and the JIT
 
         var meter = new Meter(pairs.Count * 3);
         long expanded = 0, corners = 0;
@@ -128,7 +128,7 @@ public static class NavigationBench
         });
         using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
-        host.RunFrames(6000); // warm up: the JIT, and path buffers grown to the longest paths
+        Meter.WarmUp(host.RunFrame, 6000); // the JIT, and path buffers grown to the longest paths
         const int Batches = 100, PerBatch = 30;
         var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)

@@ -82,7 +82,9 @@ public static class PhysicsBench
         // AQUILA_BENCH_PHYSICS_STEPS=warm,samples shortens the run (for instruction counts under valgrind).
         var stepsSetting = Environment.GetEnvironmentVariable("AQUILA_BENCH_PHYSICS_STEPS")?.Split(',');
         int warmSteps = stepsSetting is { Length: 2 } ? int.Parse(stepsSetting[0], CultureInfo.InvariantCulture) : count > 1000 ? 100 : 400;
-        for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
+        // Settle and warm up; a set number of steps is kept exact, for instruction counts.
+        if (stepsSetting is { Length: 2 }) for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }
+        else Meter.WarmUp(() => { Push(); world.FixedStep(Dt); }, warmSteps);
 
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
         var meter = new Meter(Samples);
@@ -101,20 +103,22 @@ public static class PhysicsBench
 
         // Ground probes as the game makes them: short rays down to the ground layer.
         var rays = new Meter(200);
-        int hits = 0;
-        for (int b = -200; b < 200; b++)   // the first half warms the code up
+        int hits = 0, cast = 0;
+        void Batch()
         {
-            if (b >= 0) rays.Start();
-            for (int i = 0; i < 100; i++)
-            {
-                var p = bodies[((b + 200) * 100 + i) % bodies.Count].Transform.Position;
-                if (Physics.Raycast(p, -Vector3.UnitY, 2f, 1 << Layers.Ground)) hits++;
-            }
-            if (b >= 0) rays.Stop(100);
+            for (int i = 0; i < 100; i++, cast++)
+                if (Physics.Raycast(bodies[cast % bodies.Count].Transform.Position, -Vector3.UnitY, 2f, 1 << Layers.Ground)) hits++;
+        }
+        Meter.WarmUp(Batch, 200);
+        for (int b = 0; b < 200; b++)
+        {
+            rays.Start();
+            Batch();
+            rays.Stop(100);
         }
         var samples = rays.SamplesIn("us");
         Report.Table("ground ray cast", samples, "us");
-        Console.WriteLine($"ray hits {hits} of {samples.Count * 200}");
+        Console.WriteLine($"ray hits {hits} of {cast}");
         Report.Line("physics.raycast_us", Report.Percentile(samples, 0.5));
         rays.Print("physics.raycast", "us", per: "ray");
     }

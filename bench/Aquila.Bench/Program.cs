@@ -122,7 +122,7 @@ public static class FrameBench
         });
         using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
-        host.RunFrames(600); // warm up (tiering, first-frame starts)
+        Meter.WarmUp(host.RunFrame, 600); // tiering, first-frame starts
         const int Batches = 200, PerBatch = 50;
         var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)

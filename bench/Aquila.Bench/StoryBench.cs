@@ -57,7 +57,7 @@ public static class StoryBench
     {
         using var host = new HeadlessHost(Options());
         int creatures = Populate(host, host.Engine, host.Start);
-        host.RunFrames(600); // creatures settle into their patrols; tiering
+        Meter.WarmUp(host.RunFrame, 600); // creatures settle into their patrols; tiering
         const int Batches = 120, PerBatch = 25;
         var meter = new Meter(Batches);
         double leastAll = double.MaxValue, leastMain = double.MaxValue;

@@ -61,7 +61,7 @@ public static class TrainingBench
             // Steady state: the eagle high above the ground, out of every creature's reach and aim.
             var eagle = SceneObject.Find("Eagle")!;
             eagle.Transform.Position += new Vector3(0, 400, 0);
-            host.RunFrames(600);
+            Meter.WarmUp(host.RunFrame, 600);
             var meter = new Meter(100);
             for (int b = 0; b < 100; b++)
             {

@@ -40,7 +40,7 @@ public static class UiBench
             host.RunFrame();
             ui.PrepareDraw(1280, 720);
         }
-        for (int i = 0; i < 600; i++) Step(); // warm up
+        Meter.WarmUp(Step, 600);
         const int Batches = 200, PerBatch = 50;
         var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)
