@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Aquila.Platform;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Audio.Synth;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Diagnostics;
 using System.Globalization;
 using Aquila.Game;
 using Aquila.Game.Creatures;

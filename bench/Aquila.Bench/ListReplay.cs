@@ -15,7 +15,7 @@ namespace Aquila.Bench;
 /// transparent surfaces back to front and the particles, with the same lit shaders and the
 /// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
 /// </summary>
-internal sealed unsafe class ListReplay : IDisposable
+internal sealed unsafe class ListReplay : IBareFrame
 {
     private readonly SceneRenderer renderer;
     private readonly LitShaders shaders = new();
@@ -26,7 +26,8 @@ internal sealed unsafe class ListReplay : IDisposable
     private readonly Shader[] litShaders;
     private RenderTexture2D radarTarget;
     private int radarFrames;
-    public int DrawCalls, Triangles;
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     public ListReplay(SceneRenderer renderer)
     {

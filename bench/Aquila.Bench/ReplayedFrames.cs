@@ -4,15 +4,16 @@ using Aquila.Desktop;
 namespace Aquila.Bench;
 
 /// <summary>
-/// A window benchmark's measured frames: each engine frame is followed by a bare raylib frame that
-/// replays the draw lists the engine has just drawn (<see cref="ListReplay"/>), the same work
-/// without the engine's update, culling and state tracking. The two alternate frame by frame on the
-/// same machine at the same moment, so their ratio holds however busy the machine is.
+/// A window benchmark's measured frames: each engine frame is followed by a bare raylib frame of the
+/// same picture, by default one that replays the draw lists the engine has just drawn
+/// (<see cref="ListReplay"/>): the same work without the engine's update, culling and state
+/// tracking. The two alternate frame by frame on the same machine at the same moment, so their
+/// ratio holds however busy the machine is.
 /// </summary>
 internal sealed class ReplayedFrames : IDisposable
 {
     private readonly DesktopHost host;
-    private readonly ListReplay replay;
+    private readonly IBareFrame replay;
     private readonly List<double> engineWork, drawWork;
     private readonly List<(int DrawCalls, int Triangles)> stats, rawStats;
 
@@ -21,10 +22,11 @@ internal sealed class ReplayedFrames : IDisposable
     /// <summary>The replays of their lists.</summary>
     public readonly Meter Raw;
 
-    public ReplayedFrames(DesktopHost host, int frames)
+    /// <summary>Pairs the frames of <paramref name="host"/> with <paramref name="bare"/> (taken over), or with a replay of their lists.</summary>
+    public ReplayedFrames(DesktopHost host, int frames, IBareFrame? bare = null)
     {
         this.host = host;
-        replay = new ListReplay(host.Renderer);
+        replay = bare ?? new ListReplay(host.Renderer);
         Engine = new Meter(frames);
         Raw = new Meter(frames);
         engineWork = new List<double>(frames);
@@ -83,7 +85,7 @@ internal sealed class ReplayedFrames : IDisposable
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"median engine part {Report.Percentile(engineWork, 0.5):0.00} ms, drawing part {Report.Percentile(drawWork, 0.5):0.00} ms"));
         Report.Table(title, engineMs, "ms");
-        Report.Table("raw replay of its draw lists", rawMs, "ms");
+        Report.Table(replay is ListReplay ? "raw replay of its draw lists" : "bare raylib frame, same geometry", rawMs, "ms");
         string name = "render." + key, raw = "render.raw_" + key;
         Report.Line(name + "_p50_ms", Report.Percentile(engineMs, 0.5));
         Report.Line(name + "_p95_ms", Report.Percentile(engineMs, 0.95));

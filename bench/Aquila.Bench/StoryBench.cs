@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Aquila.Game;
 using Aquila.Game.Creatures;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Diagnostics;
-using System.Globalization;
 using Aquila.Platform;
 using Aquila.Platform.Input;
 using Aquila.Platform.UI;
