@@ -30,6 +30,15 @@ public sealed class Meter
 
     public Meter(int capacity = 1024) => Samples = new List<double>(capacity);
 
+    // The first call into each clock binds the native function, which allocates: done here, it does
+    // not count in the first stretch.
+    static Meter()
+    {
+        ProcessCpuNowMs();
+        ThreadCpuNowMs();
+        GC.GetTotalAllocatedBytes(precise: true);
+    }
+
     /// <summary>
     /// Starts a stretch. The allocation counters are read first and the clocks last (and the other
     /// way round in <see cref="Stop"/>): the precise count of every thread's allocations pauses the
@@ -96,12 +105,12 @@ public sealed class Meter
         if (Units == 0) return;
         double cpu = ProcessCpuMs * scale / Units, mainCpu = MainCpuMs * scale / Units;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"CPU per {per}: process {cpu:0.000} {unit}, main thread {mainCpu:0.000} {unit} (wall {WallMs * scale / Units:0.000} {unit})"));
+            $"{name}: CPU per {per}: process {cpu:0.000} {unit}, main thread {mainCpu:0.000} {unit} (wall {WallMs * scale / Units:0.000} {unit})"));
         Report.Line($"{name}_cpu_{unit}", cpu);
         if (!double.IsNaN(mainCpu)) Report.Line($"{name}_main_cpu_{unit}", mainCpu);
         if (!allocation) return;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated per {per}: every thread {AllBytes / (double)Units:0.##} bytes, main thread {MainBytes / (double)Units:0.##} bytes"));
+            $"{name}: allocated per {per}: every thread {AllBytes / (double)Units:0.##} bytes, main thread {MainBytes / (double)Units:0.##} bytes"));
         Report.Line($"{name}_alloc_bytes", AllBytes / (double)Units);
         Report.Line($"{name}_main_alloc_bytes", MainBytes / (double)Units);
     }
