@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Aquila.Platform;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Audio.Synth;
@@ -41,16 +39,17 @@ public static class AudioBench
     public static void RenderSong()
     {
         ThirtySecondSong(1).ToClip("warm-up", loop: true);
-        var samples = new List<double>();
+        var meter = new Meter(5);
         for (int i = 0; i < 5; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             var clip = ThirtySecondSong(i + 2).ToClip("theme", loop: true);
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            meter.Stop();
             if (Math.Abs(clip.Length - 30f) > 0.01f) Console.WriteLine($"unexpected length {clip.Length}");
         }
-        Report.Table("render a 30 s stereo looping track", samples, "ms");
-        Report.Line("audio.render_track30s_ms", Report.Percentile(samples, 0.5));
+        Report.Table("render a 30 s stereo looping track", meter.Samples, "ms");
+        Report.Line("audio.render_track30s_ms", Report.Percentile(meter.Samples, 0.5));
+        meter.Print("audio.render_track30s", per: "track", allocation: false);
     }
 
     [Benchmark("audio.frame")]
@@ -79,21 +78,20 @@ public static class AudioBench
             if (frame % 3 == 0) s.PlayOneShot(shot);
             host.RunFrame();
         }
-        for (int f = 0; f < 600; f++) Step(f);
+        int warm = 0;
+        Meter.WarmUp(() => Step(warm++), 600);
         const int Batches = 100, PerBatch = 50;
-        var samples = new List<double>(Batches);
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var meter = new Meter(Batches);
         int frame = 0;
         for (int b = 0; b < Batches; b++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             for (int i = 0; i < PerBatch; i++) Step(frame++);
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / PerBatch);
+            meter.Stop(PerBatch);
         }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(Batches * PerBatch);
+        var samples = meter.SamplesIn("us");
         Report.Table("frame with 64 3D sources", samples, "us");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytes:0.##} bytes"));
         Report.Line("audio.frame64_us", Report.Percentile(samples, 0.5));
-        Report.Line("audio.frame64_alloc_bytes", bytes);
+        meter.Print("audio.frame64", "us");
     }
 }

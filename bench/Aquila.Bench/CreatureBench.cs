@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Diagnostics;
 using System.Globalization;
 using Aquila.Game;
 using Aquila.Game.Creatures;
@@ -29,25 +28,30 @@ public static class CreatureBench
         var list = new BuildList().Add("CreatureStress", CreatureStressScene.Build);
         using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 });
         host.Start();
-        for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-        var frames = new List<double>(MeasuredFrames);
+        Meter.WarmUp(host.RunFrame, WarmUpFrames);
+        var meter = new Meter(MeasuredFrames);
         var bytes = new List<double>(MeasuredFrames);
+        var mainBytes = new List<double>(MeasuredFrames);
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             host.RunFrame();
-            frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+            var used = meter.Stop();
+            bytes.Add(used.AllBytes);
+            mainBytes.Add(used.MainBytes);
         }
         using (host.Engine.MakeCurrent()) CreatureStressScene.Describe();
+        var frames = meter.Samples;
         Report.Table("frame with 60 creatures", frames, "ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"allocated per frame: median {Report.Percentile(bytes, 0.5):0} bytes, mean {bytes.Average():0.#} bytes (shots and their logs), frames allocating nothing {bytes.Count(b => b == 0) * 100.0 / bytes.Count:0.#}%"));
+            $"allocated per frame by every thread: median {Report.Percentile(bytes, 0.5):0} bytes, mean {bytes.Average():0.#} bytes (shots and their logs), frames allocating nothing {bytes.Count(b => b == 0) * 100.0 / bytes.Count:0.#}%; by the main thread: median {Report.Percentile(mainBytes, 0.5):0} bytes, mean {mainBytes.Average():0.#} bytes"));
         Report.Line("creatures.frame60_ms", Report.Percentile(frames, 0.5));
         Report.Line("creatures.frame60_p95_ms", Report.Percentile(frames, 0.95));
+        meter.Print("creatures.frame60", allocation: false);
         Report.Line("creatures.frame60_alloc_bytes", Report.Percentile(bytes, 0.5));
+        Report.Line("creatures.frame60_main_alloc_bytes", Report.Percentile(mainBytes, 0.5));
         Report.Line("creatures.frame60_alloc_mean_bytes", bytes.Average());
+        Report.Line("creatures.frame60_main_alloc_mean_bytes", mainBytes.Average());
     }
 
     /// <summary>The same load in a 1280 x 720 window with the world, the camera following the eagle.</summary>
@@ -59,12 +63,11 @@ public static class CreatureBench
         using var host = BenchWindow.Open("render.creatures60", engineOptions);
         if (host is null) return;
         host.Start();
-        for (int i = 0; i < 120; i++) host.RunFrame();
-        var frames = BenchWindow.Frames(host, 600);
+        using var frames = new ReplayedFrames(host, 600);
+        frames.WarmUp(120, 120);
+        frames.Measure(600);
         Console.WriteLine(BenchWindow.Renderer(host));
-        Report.Table("creature frame (1280x720)", frames, "ms");
-        Report.Line("render.creatures60_p50_ms", Report.Percentile(frames, 0.5));
-        Report.Line("render.creatures60_p95_ms", Report.Percentile(frames, 0.95));
+        frames.Print("creatures60", "creature frame (1280x720)");
     }
 }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Aquila.Desktop;
 using Aquila.Game;
@@ -30,27 +28,27 @@ public static class FlightBench
         using var scope = host.Engine.MakeCurrent();
         var model = eagle.flightPhysics;
         const int Batches = 200, PerBatch = 500;
-        var samples = new List<double>(Batches);
+        var meter = new Meter(Batches);
         // Inside a physics step the frame time reads as the fixed step; time it there.
         var probe = eagle.SceneObject.AddComponent<StepTimer>();
         probe.Eagle = eagle;
         probe.Batches = Batches;
         probe.PerBatch = PerBatch;
-        probe.Samples = samples;
+        probe.Meter = meter;
         host.FrameTime = 0.02;
         while (!probe.Done) host.RunFrame();
+        var samples = meter.SamplesIn("us");
         Report.Table("flight model + controller step", samples, "us");
         Report.Line("flight.step_us", Report.Percentile(samples, 0.5));
-        Report.Line("flight.step_alloc_bytes", probe.BytesPerStep);
+        meter.Print("flight.step", "us", per: "step");
     }
 
     private sealed class StepTimer : Behaviour
     {
         public FreeFlight? Eagle;
         public int Batches, PerBatch;
-        public List<double>? Samples;
+        public Meter? Meter;
         public bool Done;
-        public double BytesPerStep;
 
         public override void FixedUpdate()
         {
@@ -59,20 +57,18 @@ public static class FlightBench
             var body = Eagle.rigidbody;
             var v = body.Velocity;
             var r = body.Rotation;
-            for (int i = 0; i < 50; i++) { Eagle.applyFlightInputs(); body.Velocity = v; body.Rotation = r; }
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            Meter.WarmUp(() => { Eagle.applyFlightInputs(); body.Velocity = v; body.Rotation = r; }, 50);
             for (int b = 0; b < Batches; b++)
             {
-                long t0 = Stopwatch.GetTimestamp();
+                Meter!.Start();
                 for (int i = 0; i < PerBatch; i++)
                 {
                     Eagle.applyFlightInputs();
                     body.Velocity = v;
                     body.Rotation = r;
                 }
-                Samples!.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / PerBatch);
+                Meter.Stop(PerBatch);
             }
-            BytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Batches * PerBatch);
             Done = true;
         }
     }

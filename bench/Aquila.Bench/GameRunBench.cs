@@ -6,8 +6,9 @@ namespace Aquila.Bench;
 /// <summary>
 /// Runs the game executable as its own process with a script, the way a player starts it (the game's
 /// own build, copied into game/ beside the benchmarks), and reads
-/// what the operating system says of it: its peak resident memory (VmHWM) and when the script
-/// reached the main menu. Each run uses a fresh data folder, first primed by a run that answers the
+/// what the operating system says of it: its peak resident memory (VmHWM), when the script
+/// reached the main menu and the CPU time the whole run took (<c>NAME_cpu_s</c>, every thread of the
+/// game's process, which hardly moves with the machine's load where the wall times do). Each run uses a fresh data folder, first primed by a run that answers the
 /// privacy question and unlocks free flight, so the measured run is a returning player's.
 /// </summary>
 public static class GameRunBench
@@ -101,6 +102,8 @@ public static class GameRunBench
             var args = new List<string> { "--script", measured, "--data-dir", data, "--mute" };
             if (!window) args.Insert(0, "--headless");
             if (fixedDt) args.AddRange(["--fixed-dt", "0.0166667"]);
+            // The children's CPU time counts a child once it has ended and been reaped: the primer has.
+            double cpu0 = Meter.ChildrenCpuNowMs();
             long t0 = Stopwatch.GetTimestamp();
             double menu = -1;
             var env = noAdverts ? new Dictionary<string, string> { ["AQUILA_ADS_SELK_FILL"] = "0", ["AQUILA_ADS_NORVA_FILL"] = "0" } : null;
@@ -112,6 +115,7 @@ public static class GameRunBench
             long peakKb = 0;
             while (!p.WaitForExit(50)) peakKb = Math.Max(peakKb, PeakKb(p.Id));
             bool ok = Finish(p, 900, out int code);
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds, cpu = (Meter.ChildrenCpuNowMs() - cpu0) / 1000.0;
             if (!ok || code != 0)
             {
                 Report.Fail(name, $"the game's script failed (exit {code}): {string.Join(" | ", lines.TakeLast(4))}");
@@ -122,6 +126,8 @@ public static class GameRunBench
                 Report.Fail(name, "no window could be opened");
                 return null;
             }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: the game's process took {cpu:0.00} s of CPU in {wall:0.00} s"));
+            if (!double.IsNaN(cpu)) Report.Line(name + "_cpu_s", cpu);
             return new Result(peakKb / 1024.0, menu);
         }
         finally

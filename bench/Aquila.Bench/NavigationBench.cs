@@ -55,32 +55,30 @@ public static class NavigationBench
         }
         var path = new List<Vector3>(256);
         var finder = grid.Pathfinder;
-        foreach (var (a, b) in pairs) grid.FindPath(a, b, path); // warm up buffers and the JIT
+        Meter.WarmUp(() => { foreach (var (a, b) in pairs) grid.FindPath(a, b, path); }, 1); // buffers and the JIT
 
-        var samples = new List<double>(pairs.Count * 3);
+        var meter = new Meter(pairs.Count * 3);
         long expanded = 0, corners = 0;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int rep = 0; rep < 3; rep++)
         {
             foreach (var (a, b) in pairs)
             {
-                long t0 = Stopwatch.GetTimestamp();
+                meter.Start();
                 grid.FindPath(a, b, path);
-                long t1 = Stopwatch.GetTimestamp();
-                samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                meter.Stop();
                 expanded += finder.LastExpandedCells;
                 corners += path.Count;
             }
         }
-        double allocPerQuery = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)samples.Count;
+        var samples = meter.Samples;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"grid {grid.Width} x {grid.Depth}, {grid.WalkableCellCount} walkable cells, {grid.RegionCount} areas, built in {buildMs:0.0} ms"));
         Report.Table("path query, 512 x 512", samples, "ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cells searched per query: {expanded / (double)samples.Count:0}, corners per path: {corners / (double)samples.Count:0.0}, allocated per query: {allocPerQuery:0.#} bytes"));
+            $"cells searched per query: {expanded / (double)samples.Count:0}, corners per path: {corners / (double)samples.Count:0.0}"));
         Report.Line("nav.path512_ms", Report.Percentile(samples, 0.5));
         Report.Line("nav.path512_build_ms", buildMs);
-        Report.Line("nav.path512_alloc_bytes", allocPerQuery);
+        meter.Print("nav.path512", per: "query");
     }
 
     private sealed class Wanderer : Behaviour
@@ -130,23 +128,20 @@ public static class NavigationBench
         });
         using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
-        host.RunFrames(6000); // warm up: the JIT, and path buffers grown to the longest paths
+        Meter.WarmUp(host.RunFrame, 6000); // the JIT, and path buffers grown to the longest paths
         const int Batches = 100, PerBatch = 30;
-        var samples = new List<double>(Batches);
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             for (int i = 0; i < PerBatch; i++) host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / PerBatch);
+            meter.Stop(PerBatch);
         }
-        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(Batches * PerBatch);
         int onMesh = 0;
         foreach (var a in SceneObject.FindObjectsOfType<NavAgent>()) if (a.IsOnNavMesh) onMesh++;
-        Report.Table("frame with 200 walking agents", samples, "ms");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"agents on the grid: {onMesh}, allocated per frame: {allocPerFrame:0.#} bytes"));
-        Report.Line("nav.agents200_ms", Report.Percentile(samples, 0.5));
-        Report.Line("nav.agents200_alloc_bytes", allocPerFrame);
+        Report.Table("frame with 200 walking agents", meter.Samples, "ms");
+        Console.WriteLine($"agents on the grid: {onMesh}");
+        Report.Line("nav.agents200_ms", Report.Percentile(meter.Samples, 0.5));
+        meter.Print("nav.agents200");
     }
 }

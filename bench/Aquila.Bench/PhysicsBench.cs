@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Aquila.Platform;
@@ -83,44 +82,44 @@ public static class PhysicsBench
         // AQUILA_BENCH_PHYSICS_STEPS=warm,samples shortens the run (for instruction counts under valgrind).
         var stepsSetting = Environment.GetEnvironmentVariable("AQUILA_BENCH_PHYSICS_STEPS")?.Split(',');
         int warmSteps = stepsSetting is { Length: 2 } ? int.Parse(stepsSetting[0], CultureInfo.InvariantCulture) : count > 1000 ? 100 : 400;
-        for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }   // settle and warm up
+        // Settle and warm up; a set number of steps is kept exact, for instruction counts.
+        if (stepsSetting is { Length: 2 }) for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }
+        else Meter.WarmUp(() => { Push(); world.FixedStep(Dt); }, warmSteps);
 
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
-        var samples = new List<double>(Samples);
-        long allocated = 0;
+        var meter = new Meter(Samples);
         for (int i = 0; i < Samples; i++)
         {
             Push();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             world.FixedStep(Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            meter.Stop();
         }
-        double bytesPerStep = allocated / (double)Samples;
-        Report.Table($"physics step, {count} bodies + {count} triggers", samples, "ms");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}, allocated per step: {bytesPerStep:0.##} bytes"));
-        Report.Line(name + "_ms", Report.Percentile(samples, 0.5));
-        Report.Line(name + "_alloc_bytes", bytesPerStep);
+        Report.Table($"physics step, {count} bodies + {count} triggers", meter.Samples, "ms");
+        Console.WriteLine($"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}");
+        Report.Line(name + "_ms", Report.Percentile(meter.Samples, 0.5));
+        meter.Print(name, per: "step");
         if (count != 300) return;
 
         // Ground probes as the game makes them: short rays down to the ground layer.
-        var rays = new List<double>(200);
-        int hits = 0;
-        for (int b = -200; b < 200; b++)   // the first half warms the code up
+        var rays = new Meter(200);
+        int hits = 0, cast = 0;
+        void Batch()
         {
-            long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100; i++)
-            {
-                var p = bodies[((b + 200) * 100 + i) % bodies.Count].Transform.Position;
-                if (Physics.Raycast(p, -Vector3.UnitY, 2f, 1 << Layers.Ground)) hits++;
-            }
-            if (b >= 0) rays.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / 100);
+            for (int i = 0; i < 100; i++, cast++)
+                if (Physics.Raycast(bodies[cast % bodies.Count].Transform.Position, -Vector3.UnitY, 2f, 1 << Layers.Ground)) hits++;
         }
-        Report.Table("ground ray cast", rays, "us");
-        Console.WriteLine($"ray hits {hits} of {rays.Count * 200}");
-        Report.Line("physics.raycast_us", Report.Percentile(rays, 0.5));
+        Meter.WarmUp(Batch, 200);
+        for (int b = 0; b < 200; b++)
+        {
+            rays.Start();
+            Batch();
+            rays.Stop(100);
+        }
+        var samples = rays.SamplesIn("us");
+        Report.Table("ground ray cast", samples, "us");
+        Console.WriteLine($"ray hits {hits} of {cast}");
+        Report.Line("physics.raycast_us", Report.Percentile(samples, 0.5));
+        rays.Print("physics.raycast", "us", per: "ray");
     }
 }

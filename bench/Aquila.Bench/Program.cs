@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using System.Globalization;
 using Aquila.Platform;
 
 namespace Aquila.Bench;
 
 /// <summary>
-/// Benchmarks: `dotnet run -c Release --project bench/Aquila.Bench -- [NAME_PREFIX ...]`.
-/// Each prints a table and then `BENCH name value` lines for scripts.
+/// Benchmarks: `dotnet run -c Release --project bench/Aquila.Bench -- [--list] [NAME ...]`.
+/// Each prints a table and then `BENCH name value` lines for scripts; `--list` only names the chosen ones.
 /// </summary>
 public static class Program
 {
@@ -21,11 +20,19 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var chosen = All.Where(b => args.Length == 0 || args.Any(a => b.Name.StartsWith(a, StringComparison.Ordinal))).ToList();
+        bool list = args.Contains("--list");
+        var names = All.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+        string[] filters = args.Where(a => a != "--list").ToArray();
+        var chosen = All.Where(b => Chosen(b.Name, names, filters)).ToList();
         if (chosen.Count == 0)
         {
             Console.Error.WriteLine("No benchmark matches; known: " + string.Join(", ", All.Select(b => b.Name)));
             return 2;
+        }
+        if (list)
+        {
+            foreach (var (name, _) in chosen) Console.WriteLine(name);
+            return 0;
         }
         try
         {
@@ -45,6 +52,14 @@ public static class Program
         Console.Error.WriteLine("Failed: " + string.Join(", ", Report.Failures));
         return 1;
     }
+
+    /// <summary>
+    /// Whether benchmark <paramref name="name"/> runs: with no filters all do; a filter that is the
+    /// full name of a benchmark chooses that one alone (so "physics.step300" leaves "physics.step3000"),
+    /// any other filter every benchmark whose name starts with it ("render." or "physics").
+    /// </summary>
+    internal static bool Chosen(string name, IReadOnlySet<string> names, string[] filters) =>
+        filters.Length == 0 || filters.Any(f => names.Contains(f) ? name == f : name.StartsWith(f, StringComparison.Ordinal));
 }
 
 /// <summary>Marks a benchmark entry point: a public static method without arguments.</summary>
@@ -106,22 +121,17 @@ public static class FrameBench
         });
         using var host = new Aquila.Platform.Hosting.HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
         host.Start();
-        host.RunFrames(600); // warm up (tiering, first-frame starts)
+        Meter.WarmUp(host.RunFrame, 600); // tiering, first-frame starts
         const int Batches = 200, PerBatch = 50;
-        var samples = new List<double>(Batches);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             for (int i = 0; i < PerBatch; i++) host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / PerBatch);
+            meter.Stop(PerBatch);
         }
-        long allocAfter = GC.GetAllocatedBytesForCurrentThread();
-        double bytesPerFrame = (allocAfter - allocBefore) / (double)(Batches * PerBatch);
-        Report.Table("frame with 1000 idle behaviours", samples, "ms");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0.##} bytes"));
-        Report.Line("frame.empty1000_ms", Report.Percentile(samples, 0.5));
-        Report.Line("frame.empty1000_alloc_bytes", bytesPerFrame);
+        Report.Table("frame with 1000 idle behaviours", meter.Samples, "ms");
+        Report.Line("frame.empty1000_ms", Report.Percentile(meter.Samples, 0.5));
+        meter.Print("frame.empty1000");
     }
 }

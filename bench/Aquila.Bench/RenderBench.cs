@@ -1,10 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Aquila.Desktop;
 using Aquila.Platform;
-using Aquila.Platform.Hosting;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
 using PMesh = Aquila.Platform.Rendering.Mesh;
@@ -16,52 +12,29 @@ namespace Aquila.Bench;
 /// <summary>
 /// Frame times of the real window at 1280 x 720 on whatever GL there is (llvmpipe under Xvfb): a
 /// stress scene (1 km² terrain, 500 instanced trees, 200 moving creatures of about 300 triangles,
-/// 20 particle effects) through the engine and renderer, then the same geometry drawn by a bare
-/// raylib loop in the same window (the ceiling). Without DISPLAY it starts its own Xvfb when it can.
+/// 20 particle effects) through the engine and renderer, against the same geometry drawn by a bare
+/// raylib loop in the same window (the ceiling), the two alternating frame by frame. Without DISPLAY
+/// it starts its own Xvfb when it can.
 /// </summary>
 public static class RenderBench
 {
     private const int WarmUpFrames = 60, MeasuredFrames = 400;
-    private const double Step = 1.0 / 60.0;
 
     [Benchmark("render.stress")]
     public static void Stress()
     {
-        {
-            const string name = "render.stress";
-            if (!BenchDisplay.Ensure(name, out string why)) { Report.Fail(name, $"no display can be had ({why})"); return; }
-            var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = Step };
-            var engineOptions = new EngineOptions { BuildList = new BuildList().Add("RenderStress", StressScene.Build), InMemorySettings = true, LogToFile = false, RandomSeed = 1 };
-            var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
-            if (host is null) { Report.Fail(name, $"no window ({error})"); return; }
-            List<double> engineFrames, rawFrames;
-            using (host)
-            {
-                host.Start();
-                for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
-                engineFrames = new List<double>(MeasuredFrames);
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < MeasuredFrames; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.RunFrame();
-                    engineFrames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                }
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed allocation per frame (engine + renderer): {allocated / (double)MeasuredFrames:0.#} bytes"));
-                var stats = host.Renderer.Stats;
-                Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {(host.Renderer.InstancingAvailable ? "instanced" : "not instanced")}; last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Chunks} terrain chunks, {stats.Instances} instances, {stats.Particles} particles");
-                using (host.Engine.MakeCurrent()) rawFrames = RawLoop.Run(host.Engine, WarmUpFrames, MeasuredFrames);
-            }
-            Report.Table("aquila frame (1280x720)", engineFrames, "ms");
-            Report.Table("bare raylib frame, same geometry", rawFrames, "ms");
-            double p50 = Report.Percentile(engineFrames, 0.5), raw50 = Report.Percentile(rawFrames, 0.5);
-            Report.Line("render.stress_p50_ms", p50);
-            Report.Line("render.stress_p95_ms", Report.Percentile(engineFrames, 0.95));
-            Report.Line("render.stress_p99_ms", Report.Percentile(engineFrames, 0.99));
-            Report.Line("render.raw_stress_p50_ms", raw50);
-            Report.Line("render.stress_ratio", p50 / raw50);
-        }
+        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("RenderStress", StressScene.Build), InMemorySettings = true, LogToFile = false, RandomSeed = 1 };
+        using var host = BenchWindow.Open("render.stress", engineOptions);
+        if (host is null) return;
+        host.Start();
+        // The bare frames draw a snapshot of the particles, so the effects run a while first.
+        for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
+        using var frames = new ReplayedFrames(host, MeasuredFrames, new GeometryFrame(host.Engine));
+        frames.WarmUp(WarmUpFrames, WarmUpFrames);
+        frames.Measure(MeasuredFrames);
+        var stats = host.Renderer.Stats;
+        Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {(host.Renderer.InstancingAvailable ? "instanced" : "not instanced")}; last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Chunks} terrain chunks, {stats.Instances} instances, {stats.Particles} particles");
+        frames.Print("stress", "aquila frame (1280x720)");
     }
 }
 
@@ -196,17 +169,28 @@ internal sealed class FlyPath : Behaviour
 /// the renderer's level of detail, trees and creatures instanced, particles as billboards of a
 /// snapshot), with no engine frame, no scene walk and no culling.
 /// </summary>
-internal static class RawLoop
+internal sealed class GeometryFrame : IBareFrame
 {
-    public static List<double> Run(Engine engine, int warmUp, int frames)
+    private readonly Terrain terrain;
+    private readonly GpuCache cache = new();
+    private readonly LitShaders shaders = new();
+    private readonly int viewLit, viewInst;
+    private readonly (PMesh Mesh, Matrix4x4[] Matrices)[] groups;
+    private readonly PMesh creatureMesh;
+    private readonly Matrix4x4[] creatures = new Matrix4x4[StressScene.Creatures];
+    private readonly Particle[] particles;
+    private readonly Texture2D softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
+    private readonly Matrix4x4 terrainModel = SceneRenderer.ToRl(Matrix4x4.Identity);
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public GeometryFrame(Engine engine)
     {
         var sys = engine.GetSystem<RenderSystem>();
-        var terrain = sys.Terrains[0];
-        var cache = new GpuCache();
-        using var shaders = new LitShaders();
-        var (lit, inst, litMat, instMat) = (shaders.Lit, shaders.Instanced, shaders.LitMaterial, shaders.InstancedMaterial);
+        terrain = sys.Terrains[0];
         var sun = -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(35f, 90f, 0f));
-        foreach (var s in new[] { lit, inst })
+        foreach (var s in new[] { shaders.Lit, shaders.Instanced })
         {
             Set(s, "sunDirection", SceneRenderer.ToRl(sun));
             Set(s, "sunColor", new Vector3(1f, 0.945f, 0.84f));
@@ -214,54 +198,67 @@ internal static class RawLoop
             Set(s, "fogColor", new Vector3(0.85f, 0.925f, 0.97f));
             Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), 0.0013f, ShaderUniformDataType.Float);
         }
-        int viewLit = Raylib.GetShaderLocation(lit, "viewPos"), viewInst = Raylib.GetShaderLocation(inst, "viewPos");
+        viewLit = Raylib.GetShaderLocation(shaders.Lit, "viewPos");
+        viewInst = Raylib.GetShaderLocation(shaders.Instanced, "viewPos");
+        groups = sys.InstancedGroups.Select(g => (g.Mesh!, g.Instances.Select(m => SceneRenderer.ToRl(m * g.Transform.LocalToWorld)).ToArray())).ToArray();
+        creatureMesh = sys.MeshRenderers.First(r => r.Name.StartsWith("Creature", StringComparison.Ordinal)).Mesh!;
+        particles = sys.ParticleEffects.SelectMany(e => e.Particles.ToArray()).ToArray();
+    }
 
-        var groups = sys.InstancedGroups.Select(g => (Mesh: g.Mesh!, Matrices: g.Instances.Select(m => SceneRenderer.ToRl(m * g.Transform.LocalToWorld)).ToArray())).ToArray();
-        var creatureMesh = sys.MeshRenderers.First(r => r.Name.StartsWith("Creature", StringComparison.Ordinal)).Mesh!;
-        var creatures = new Matrix4x4[StressScene.Creatures];
-        var particles = sys.ParticleEffects.SelectMany(e => e.Particles.ToArray()).ToArray();
-        var softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
-        var terrainModel = SceneRenderer.ToRl(Matrix4x4.Identity);
-        Rlgl.SetClipPlanes(0.3, 2500);
-
-        var samples = new List<double>(frames);
+    /// <summary>The scene as it stands at the engine's present time.</summary>
+    public void Draw(Engine engine)
+    {
         double time = engine.Clock.Time;
-        for (int f = 0; f < warmUp + frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            time += 1.0 / 60.0;
-            cache.BeginFrame();
-            var (pos, target) = StressScene.CameraPose(time);
-            var camera = new Camera3D(SceneRenderer.ToRl(pos), SceneRenderer.ToRl(target), Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
-            Set(lit, viewLit, SceneRenderer.ToRl(pos));
-            Set(inst, viewInst, SceneRenderer.ToRl(pos));
-            for (int i = 0; i < creatures.Length; i++) creatures[i] = SceneRenderer.ToRl(StressScene.CreaturePose(i, time));
+        int calls = 0, triangles = 0;
+        cache.BeginFrame();
+        var (pos, target) = StressScene.CameraPose(time);
+        var camera = new Camera3D(SceneRenderer.ToRl(pos), SceneRenderer.ToRl(target), Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        Set(shaders.Lit, viewLit, SceneRenderer.ToRl(pos));
+        Set(shaders.Instanced, viewInst, SceneRenderer.ToRl(pos));
+        for (int i = 0; i < creatures.Length; i++) creatures[i] = SceneRenderer.ToRl(StressScene.CreaturePose(i, time));
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(217, 236, 247, 255));
-            Raylib.BeginMode3D(camera);
-            foreach (var c in terrain.Chunks)
-                if (cache.Get(c.Lods[terrain.LodFor(c, pos)]) is { } g)
-                    foreach (var part in g.Parts) Raylib.DrawMesh(part, litMat, terrainModel);
-            foreach (var (mesh, matrices) in groups)
-                if (cache.Get(mesh) is { } g)
-                    foreach (var part in g.Parts) Raylib.DrawMeshInstanced(part, instMat, matrices, matrices.Length);
-            if (cache.Get(creatureMesh) is { } cg)
-                foreach (var part in cg.Parts) Raylib.DrawMeshInstanced(part, instMat, creatures, creatures.Length);
-            Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-            Rlgl.DisableDepthMask();
-            foreach (var p in particles)
-                Raylib.DrawBillboard(camera, softCircle, SceneRenderer.ToRl(p.Position), p.Size, new Color(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Raylib.EndBlendMode();
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            if (f >= warmUp) samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Rlgl.SetClipPlanes(0.3, 2500);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(217, 236, 247, 255));
+        Raylib.BeginMode3D(camera);
+        foreach (var c in terrain.Chunks)
+            if (cache.Get(c.Lods[terrain.LodFor(c, pos)]) is { } g)
+            {
+                foreach (var part in g.Parts) Raylib.DrawMesh(part, shaders.LitMaterial, terrainModel);
+                calls += g.Parts.Length;
+                triangles += g.Triangles;
+            }
+        foreach (var (mesh, matrices) in groups)
+            if (cache.Get(mesh) is { } g)
+            {
+                foreach (var part in g.Parts) Raylib.DrawMeshInstanced(part, shaders.InstancedMaterial, matrices, matrices.Length);
+                calls += g.Parts.Length;
+                triangles += g.Triangles * matrices.Length;
+            }
+        if (cache.Get(creatureMesh) is { } cg)
+        {
+            foreach (var part in cg.Parts) Raylib.DrawMeshInstanced(part, shaders.InstancedMaterial, creatures, creatures.Length);
+            calls += cg.Parts.Length;
+            triangles += cg.Triangles * creatures.Length;
         }
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        foreach (var p in particles)
+            Raylib.DrawBillboard(camera, softCircle, SceneRenderer.ToRl(p.Position), p.Size, new Color(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        DrawCalls = calls + 1;
+        Triangles = triangles + particles.Length * 2;
+    }
+
+    public void Dispose()
+    {
         cache.Dispose();
+        shaders.Dispose();
         Raylib.UnloadTexture(softCircle);
-        return samples;
     }
 
     private static void Set(Shader s, string name, Vector3 v) => Set(s, Raylib.GetShaderLocation(s, name), v);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Aquila.Game;
 using Aquila.Game.Creatures;
@@ -57,25 +56,26 @@ public static class StoryBench
     {
         using var host = new HeadlessHost(Options());
         int creatures = Populate(host, host.Engine, host.Start);
-        host.RunFrames(600); // creatures settle into their patrols; tiering
+        Meter.WarmUp(host.RunFrame, 600); // creatures settle into their patrols; tiering
         const int Batches = 120, PerBatch = 25;
-        var samples = new List<double>(Batches);
-        double leastAlloc = double.MaxValue;
+        var meter = new Meter(Batches);
+        double leastAll = double.MaxValue, leastMain = double.MaxValue;
         for (int b = 0; b < Batches; b++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             for (int i = 0; i < PerBatch; i++) host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            samples.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency / PerBatch);
+            var used = meter.Stop(PerBatch);
             // The least of the batches: one-off work (a creature's shot, a routine) does not count as steady state.
-            leastAlloc = Math.Min(leastAlloc, (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)PerBatch);
+            leastAll = Math.Min(leastAll, used.AllBytes / (double)PerBatch);
+            leastMain = Math.Min(leastMain, used.MainBytes / (double)PerBatch);
         }
         Console.WriteLine($"level {Level + 1}: {creatures} creatures in play");
-        Report.Table("story level 20 frame (headless)", samples, "ms");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame (least batch): {leastAlloc:0.##} bytes"));
-        Report.Line("story19.frame_ms", Report.Percentile(samples, 0.5));
-        Report.Line("story19.frame_alloc_bytes", leastAlloc);
+        Report.Table("story level 20 frame (headless)", meter.Samples, "ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame (least batch): every thread {leastAll:0.##} bytes, main thread {leastMain:0.##} bytes"));
+        Report.Line("story19.frame_ms", Report.Percentile(meter.Samples, 0.5));
+        meter.Print("story19.frame", allocation: false);
+        Report.Line("story19.frame_alloc_bytes", leastAll);
+        Report.Line("story19.frame_main_alloc_bytes", leastMain);
     }
 
     [Benchmark("render.story19")]
@@ -84,11 +84,10 @@ public static class StoryBench
         using var host = BenchWindow.Open("render.story19", Options());
         if (host is null) return;
         int creatures = Populate(host, host.Engine, host.Start);
-        for (int i = 0; i < 120; i++) host.RunFrame();
-        var frames = BenchWindow.Frames(host, 600);
+        using var frames = new ReplayedFrames(host, 600);
+        frames.WarmUp(120, 120);
+        frames.Measure(600);
         Console.WriteLine($"level {Level + 1}: {creatures} creatures; {BenchWindow.Renderer(host)}");
-        Report.Table("story level 20 frame (1280x720)", frames, "ms");
-        Report.Line("render.story19_p50_ms", Report.Percentile(frames, 0.5));
-        Report.Line("render.story19_p99_ms", Report.Percentile(frames, 0.99));
+        frames.Print("story19", "story level 20 frame (1280x720)");
     }
 }

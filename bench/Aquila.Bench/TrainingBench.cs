@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Aquila.Game;
@@ -40,11 +39,14 @@ public static class TrainingBench
         }
     }
 
-    private static double Allocated(HeadlessHost host, int frames)
+    /// <summary>Bytes allocated per frame over <paramref name="frames"/> frames, by every thread and by the main thread.</summary>
+    private static (double All, double Main) Allocated(HeadlessHost host, int frames)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var meter = new Meter(1);
+        meter.Start();
         for (int i = 0; i < frames; i++) host.RunFrame();
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var used = meter.Stop(frames);
+        return (used.AllBytes / (double)frames, used.MainBytes / (double)frames);
     }
 
     /// <summary>A headless frame of the training ground: steady state (nobody shooting) and while the eagle shoots.</summary>
@@ -58,34 +60,43 @@ public static class TrainingBench
             // Steady state: the eagle high above the ground, out of every creature's reach and aim.
             var eagle = SceneObject.Find("Eagle")!;
             eagle.Transform.Position += new Vector3(0, 400, 0);
-            host.RunFrames(600);
-            var samples = new List<double>(100);
+            Meter.WarmUp(host.RunFrame, 600);
+            var meter = new Meter(100);
             for (int b = 0; b < 100; b++)
             {
-                long t0 = Stopwatch.GetTimestamp();
+                meter.Start();
                 for (int i = 0; i < 10; i++) host.RunFrame();
-                samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 10);
+                meter.Stop(10);
             }
-            double steady = double.MaxValue;
-            for (int run = 0; run < 3; run++) steady = Math.Min(steady, Allocated(host, 300));
+            (double All, double Main) steady = (double.MaxValue, double.MaxValue);
+            for (int run = 0; run < 3; run++)
+            {
+                var a = Allocated(host, 300);
+                steady = (Math.Min(steady.All, a.All), Math.Min(steady.Main, a.Main));
+            }
 
             // Shooting: back down among the creatures, one shot every half second.
             eagle.Transform.Position -= new Vector3(0, 400, 0);
             eagle.AddComponent<Gunner>(g => g.Attacks = eagle.GetComponent<LionController>());
             host.RunFrames(120);
-            double shooting = Allocated(host, 600);
+            var shooting = Allocated(host, 600);
             // Once every pool holds enough shots and bursts, what is left is the design's per-press
             // routines (the button cool-down, the "find a target" hint).
             host.RunFrames(1200);
-            double warm = Allocated(host, 600);
+            var warm = Allocated(host, 600);
             bool alive = eagle.GetComponent<PlayerHealth>() is not { } ph || ph.currentHealth > 0;
 
-            Report.Table("training ground frame, 60 creatures (headless)", samples, "ms");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: steady {steady:0.##} bytes, shooting {shooting:0.##} bytes, shooting with full pools {warm:0.##} bytes (eagle {(alive ? "alive" : "dead")})"));
-            Report.Line("frame.training60_ms", Report.Percentile(samples, 0.5));
-            Report.Line("frame.training60_alloc_bytes", steady);
-            Report.Line("frame.training60_shooting_alloc_bytes", shooting);
-            Report.Line("frame.training60_shooting_warm_alloc_bytes", warm);
+            Report.Table("training ground frame, 60 creatures (headless)", meter.Samples, "ms");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"allocated per frame by every thread (main thread): steady {steady.All:0.##} ({steady.Main:0.##}) bytes, shooting {shooting.All:0.##} ({shooting.Main:0.##}) bytes, shooting with full pools {warm.All:0.##} ({warm.Main:0.##}) bytes (eagle {(alive ? "alive" : "dead")})"));
+            Report.Line("frame.training60_ms", Report.Percentile(meter.Samples, 0.5));
+            meter.Print("frame.training60", allocation: false);
+            Report.Line("frame.training60_alloc_bytes", steady.All);
+            Report.Line("frame.training60_main_alloc_bytes", steady.Main);
+            Report.Line("frame.training60_shooting_alloc_bytes", shooting.All);
+            Report.Line("frame.training60_shooting_main_alloc_bytes", shooting.Main);
+            Report.Line("frame.training60_shooting_warm_alloc_bytes", warm.All);
+            Report.Line("frame.training60_shooting_warm_main_alloc_bytes", warm.Main);
         }
     }
 
@@ -96,16 +107,15 @@ public static class TrainingBench
         using var host = BenchWindow.Open("render.training60", Options());
         if (host is null) return;
         host.Start(EagleTrainingScene.Name);
-        for (int i = 0; i < 60; i++) host.RunFrame();
+        using var frames = new ReplayedFrames(host, 600);
+        frames.WarmUp(60, 60);
         using (host.Engine.MakeCurrent())
         {
             var eagle = SceneObject.Find("Eagle")!;
             eagle.AddComponent<Gunner>(g => g.Attacks = eagle.GetComponent<LionController>());
         }
-        var frames = BenchWindow.Frames(host, 600);
+        frames.Measure(600);
         Console.WriteLine(BenchWindow.Renderer(host));
-        Report.Table("training ground frame, 60 creatures, shooting (1280x720)", frames, "ms");
-        Report.Line("render.training60_p50_ms", Report.Percentile(frames, 0.5));
-        Report.Line("render.training60_p99_ms", Report.Percentile(frames, 0.99));
+        frames.Print("training60", "training ground frame, 60 creatures, shooting (1280x720)");
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Diagnostics;
-using System.Globalization;
 using Aquila.Platform;
 using Aquila.Platform.Input;
 using Aquila.Platform.UI;
@@ -40,21 +38,18 @@ public static class UiBench
             host.RunFrame();
             ui.PrepareDraw(1280, 720);
         }
-        for (int i = 0; i < 600; i++) Step(); // warm up
+        Meter.WarmUp(Step, 600);
         const int Batches = 200, PerBatch = 50;
-        var samples = new List<double>(Batches);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var meter = new Meter(Batches);
         for (int b = 0; b < Batches; b++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            meter.Start();
             for (int i = 0; i < PerBatch; i++) Step();
-            long t1 = Stopwatch.GetTimestamp();
-            samples.Add((t1 - t0) * 1e6 / Stopwatch.Frequency / PerBatch);
+            meter.Stop(PerBatch);
         }
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)(Batches * PerBatch);
+        var samples = meter.SamplesIn("us");
         Report.Table($"ui frame ({ui.NodeCount} nodes)", samples, "us");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:0.##} bytes"));
         Report.Line("ui.frame_us", Report.Percentile(samples, 0.5));
-        Report.Line("ui.frame_alloc_bytes", bytesPerFrame);
+        meter.Print("ui.frame", "us");
     }
 }

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Aquila.Desktop;
+using Aquila.Platform;
+using Aquila.Platform.Rendering;
+using Raylib_cs;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+using PCamera = Aquila.Platform.Rendering.Camera;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// Draws the renderer's last draw lists straight through raylib: the radar's (a texture camera, at
+/// its own refresh pace, into a texture of the replay's own) and the screen camera's, each with the
+/// terrain chunks at their chosen detail, every opaque batch instanced, the sky dome, the
+/// transparent surfaces back to front and the particles, with the same lit shaders and the
+/// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
+/// </summary>
+internal sealed unsafe class ListReplay : IBareFrame
+{
+    private readonly SceneRenderer renderer;
+    private readonly LitShaders shaders = new();
+    private readonly Shader sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+    private Raylib_cs.Material skyMaterial;
+    private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
+    private Matrix4x4[] matrices = new Matrix4x4[1024];
+    private readonly Shader[] litShaders;
+    private RenderTexture2D radarTarget;
+    private int radarFrames;
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    public ListReplay(SceneRenderer renderer)
+    {
+        this.renderer = renderer;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky;
+        litShaders = [shaders.Lit, shaders.Instanced, shaders.DitheredInstanced];
+    }
+
+    public void Draw(Engine engine)
+    {
+        var list = renderer.LastList;
+        if (list.Camera is not PCamera cam) return;
+        var sys = engine.GetSystem<RenderSystem>();
+        var env = sys.Environment;
+        DrawCalls = Triangles = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        // The radar (a texture camera) at its own pace, into a texture of the replay's own.
+        var radarList = renderer.LastTextureList;
+        if (radarList.Camera is { TargetTexture: { } rt } radar)
+        {
+            if (radarTarget.Id == 0 || radarTarget.Texture.Width != rt.Width || radarTarget.Texture.Height != rt.Height)
+            {
+                if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+                radarTarget = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            }
+            if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
+            {
+                Raylib.BeginTextureMode(radarTarget);
+                Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
+                DrawList(radarList, radar, sys);
+                SceneRenderer.DrawMarkers(sys, radar);
+                Raylib.EndTextureMode();
+            }
+        }
+        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+        DrawList(list, cam, sys);
+        var overlays = sys.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (radarList.Camera?.TargetTexture is { } t && overlays[i].Texture == t && radarTarget.Id != 0)
+                renderer.DrawOverlay(overlays[i], radarTarget.Texture, w, h);
+        // The canvas through the UI renderer: it is raylib's own 2D drawing of the laid-out canvas.
+        UiRenderer.Draw(engine, w, h);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
+    private void DrawList(RenderList list, PCamera cam, RenderSystem sys)
+    {
+        var env = sys.Environment;
+        var sun = sys.Sun;
+        var cache = renderer.Cache;
+        var (pos, rot) = cam.Pose;
+        var (near, far) = cam.ClipPlanes;
+        Vector3 eye = SceneRenderer.ToRl(pos);
+        var camera = cam.IsOrthographic
+            ? new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), 2f * cam.SafeOrthographicSize, Raylib_cs.CameraProjection.Orthographic)
+            : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
+        Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
+        float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
+        foreach (var s in litShaders)
+        {
+            Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
+            Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
+            Set(s, "ambientColor", sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength);
+            Set(s, "viewPos", eye);
+            Set(s, "fogColor", Rgb(env.EffectiveFogColour));
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), fog, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
+        }
+        Set(sky, "zenithColor", Rgb(env.SkyZenith));
+        Set(sky, "horizonColor", Rgb(env.SkyHorizon));
+        Set(sky, "sunDirection", toSun);
+        Set(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour));
+
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+        var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
+        foreach (var c in list.TerrainChunks)
+            if (cache.Get(c.Mesh) is { } g)
+            {
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, identity);
+                DrawCalls += g.Parts.Length;
+                Triangles += g.Triangles;
+            }
+        foreach (var b in list.Opaque)
+        {
+            if (cache.Get(b.Mesh) is not { } g) continue;
+            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (matrices.Length < b.Count) matrices = new Matrix4x4[b.Count * 2];
+            for (int i = 0; i < b.Count; i++) matrices[i] = SceneRenderer.ToRl(b.Matrices[i]);
+            // Fading copies carry their coverage in the matrix for the screen-door shader.
+            var material = b.Dithered ? shaders.DitheredInstancedMaterial : shaders.InstancedMaterial;
+            material.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
+            foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, material, matrices, b.Count);
+            Rlgl.EnableBackfaceCulling();
+            DrawCalls += g.Parts.Length;
+            Triangles += g.Triangles * b.Count;
+        }
+        if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
+        {
+            // The sky at the far plane after the opaque scene, as the renderer draws it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
+            foreach (var p in d.Parts) Raylib.DrawMesh(p, skyMaterial, SceneRenderer.ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pos)));
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        foreach (var item in list.Transparent)
+            if (cache.Get(item.Mesh) is { } g)
+            {
+                shaders.LitMaterial.Maps[0].Color = SceneRenderer.ToColour(item.Material.Colour);
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, SceneRenderer.ToRl(item.World));
+                DrawCalls += g.Parts.Length;
+                Triangles += g.Triangles;
+            }
+        Raylib.EndBlendMode();
+        shaders.LitMaterial.Maps[0].Color = Color.White;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        // Billboards through the renderer's own quad code (the same quads, fog and blending).
+        renderer.DrawParticles(list, rot);
+        DrawCalls += list.Effects.Count;
+        Raylib.EndMode3D();
+    }
+
+    private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+        shaders.Dispose();
+        Raylib.UnloadShader(sky);
+        Raylib.MemFree(skyMaterial.Maps);
+    }
+}
