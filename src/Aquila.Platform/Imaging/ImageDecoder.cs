@@ -8,7 +8,8 @@ namespace Aquila.Platform.Imaging;
 /// pixel is decoded (<see cref="PngDecoder"/>, <see cref="JpegStructure"/>): a size above the
 /// limit, a length pointing outside the file, a PNG whose data inflates to more than its header
 /// allows, are refused, so the memory of a decode follows from a header size within the limit
-/// (at most about 12 bytes per pixel) and its work is bounded by the file and picture size;</item>
+/// (at most about 12 bytes a pixel for a PNG, 20 for a progressive four-component JPEG, most of
+/// that in the JPEG library's own memory) and its work is bounded by the file and picture size;</item>
 /// <item>the decode stops with "ran past its budget" at its next row, inflated block or read once
 /// <see cref="DefaultBudget"/> (or the caller's) has passed; this only guards against what the
 /// checks might miss, as a managed thread cannot be stopped from outside.</item>
