@@ -170,16 +170,20 @@ public static class FamilyStepObjects
         return c;
     }
 
-    /// <summary>The partner takes to the air after the eagle while he is within reach, and waits beside him when he stops.</summary>
+    /// <summary>The partner takes to the air after the eagle while he is within reach, and keeps to the air beside him when he stops.</summary>
     private static void FlyWith(SceneObject partner, SceneObject eagle)
     {
+        // Her place: a little above and behind his right wing.
+        var beside = new SceneObject("PartnerPlace");
+        beside.Transform.SetParent(eagle.Transform, false);
+        beside.Transform.LocalPosition = new Vector3(3f, 4f, -3f);
         partner.AddComponent<FollowTargetScript>(f =>
         {
-            f.target = eagle.Transform;
+            f.target = beside.Transform;
             f.moveSpeed = 14f;
             f.rotationSpeed = 2.5f;
             f.range = 90f;
-            f.stop = 7f;
+            f.stop = 4f;
         });
         partner.AddComponent<CameraAboveGround>(c => c.Clearance = 0f);
         partner.AddComponent<PartnerFlight>();

@@ -13,10 +13,9 @@ public sealed class FishSwim : Behaviour
 
     public override void Start()
     {
-        // On the circle at angle a the fish is at centre + r (sin a, 0, cos a) heading a + 90: it
-        // starts where it was put, on its own heading.
+        // On the circle at angle a the fish is at centre + r (sin a, 0, cos a), heading a + 90.
         angle = Transform.EulerAngles.Y - 90f;
-        centre = Transform.Position - Offset(angle);
+        centre = Transform.Position;
         // Put back in by a catcher anywhere on the water, it swims at the surface.
         centre.Y = Content.WorldTerrain.WaterLevel - Depth;
     }

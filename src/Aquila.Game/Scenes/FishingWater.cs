@@ -42,16 +42,16 @@ public static class FishingWater
         return found.ToArray();
     }
 
-    // Water at least a metre deep all round a fish's circle.
+    // Water over the whole of a fish's circle, deep enough to swim in.
     private static bool Deep(float x, float z)
     {
         var h = World.Terrain.Heights;
-        const float depth = WorldTerrain.WaterLevel - 1f;
-        if (h.SampleHeight(x, z) > depth) return false;
+        const float floor = WorldTerrain.WaterLevel - 0.5f;
+        if (h.SampleHeight(x, z) > floor - 0.5f) return false;
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f;
-            if (h.SampleHeight(x + MathF.Cos(a) * 4f, z + MathF.Sin(a) * 4f) > depth) return false;
+            if (h.SampleHeight(x + MathF.Cos(a) * 2.8f, z + MathF.Sin(a) * 2.8f) > floor) return false;
         }
         return true;
     }
