@@ -80,11 +80,16 @@ public class FamilySceneContentTests
         {
             float d = Vector3.Distance(young[i].Transform.Position, away);
             Assert.True(d < before[i] - 20f, $"{young[i].SceneObject.Name} came from {before[i]:0} to {d:0} m");
-            Assert.True(d > young[i].GetComponent<NavAgent>()!.StoppingDistance - 1f, "and keeps its distance");
+            // Each stops short of its place in the line: they do not walk into one another or the eagle.
+            var spot = young[i].destination!.Position - young[i].Transform.Position;
+            Assert.True(new Vector2(spot.X, spot.Z).Length() > 3f, $"{young[i].SceneObject.Name} keeps its distance");
         }
         float dp = Vector3.Distance(partner.Transform.Position, partner.target.Position);
-        Assert.True(dp < partnerBefore - 20f && dp > partner.stop - 1f, $"she came from {partnerBefore:0} to {dp:0} m of her place beside him");
+        Assert.True(dp < partnerBefore - 20f && dp > 3f, $"she came from {partnerBefore:0} to {dp:0} m of her place beside him");
         Assert.True(partner.GetComponentInChildren<Animator>(true)!.GetBool("Fly"), "and stays up beside him");
+        var waiting = partner.Transform.Position;
+        host.RunSeconds(2);
+        Assert.True(Vector3.Distance(waiting, partner.Transform.Position) < 0.5f, "waiting there, not circling him");
     }
 
     [Fact]
