@@ -99,7 +99,7 @@ public static class FishingWater
         o.Tag = FishTag;
         var model = template ? SceneObject.CreateTemplate("Model") : new SceneObject("Model");
         model.Transform.SetParent(o.Transform, false);
-        model.Transform.LocalScale = new Vector3(1.3f);
+        model.Transform.LocalScale = new Vector3(1.8f);
         model.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Material.Lit(Rgba.White, name); });
         o.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         o.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.5f; });

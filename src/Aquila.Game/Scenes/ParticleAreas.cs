@@ -27,7 +27,7 @@ public static class ParticleAreas
     [
         (GreenLand, new Vector2(60f, 110f), new Vector2(300f, 260f)),
         (Desert, new Vector2(420f, -265f), new Vector2(280f, 370f)),
-        (Ice, new Vector2(0f, 470f), new Vector2(920f, 180f)),
+        (Ice, new Vector2(0f, 455f), new Vector2(920f, 230f)),
     ];
 
     /// <summary>The three trigger volumes, from a little under their lowest ground to <see cref="Ceiling"/> above their highest.</summary>
@@ -75,18 +75,18 @@ public static class ParticleAreas
         mode.desertPArticle = Effect(eagle, "DesertParticle", p =>
         {
             // Dust blown along by the wind off the terrace.
-            Drift(p, rate: 70f, radius: 20f, life: (2.5f, 4f), speed: (4f, 7f), new Vector3(1f, 0.08f, 0.3f), spread: 18f, size: (0.5f, 1.1f));
+            Drift(p, rate: 80f, radius: 20f, life: (2.5f, 4f), speed: (4f, 7f), new Vector3(1f, 0.08f, 0.3f), spread: 18f, size: (0.7f, 1.4f));
             p.SizeOverLife = [0.6f, 1f, 1.4f];
             p.ColourOverLife = new Gradient(
                 new GradientKey(0f, Rgba.FromHex("#D8C68E", 0f)),
-                new GradientKey(0.25f, Rgba.FromHex("#D8C68E", 0.45f)),
+                new GradientKey(0.25f, Rgba.FromHex("#D8C68E", 0.6f)),
                 new GradientKey(1f, Rgba.FromHex("#C2B566", 0f)));
             p.Seed = 83;
         });
         mode.icePArticle = Effect(eagle, "IceParticle", p =>
         {
             // Ice crystals glinting as they drift down.
-            Drift(p, rate: 60f, radius: 20f, life: (3f, 5f), speed: (0.5f, 1.4f), new Vector3(0.1f, -1f, 0.05f), spread: 40f, size: (0.1f, 0.2f));
+            Drift(p, rate: 70f, radius: 20f, life: (3f, 5f), speed: (0.5f, 1.4f), new Vector3(0.1f, -1f, 0.05f), spread: 40f, size: (0.14f, 0.28f));
             p.ColourOverLife = new Gradient(
                 new GradientKey(0f, Rgba.FromHex("#E8F8FF", 0f)),
                 new GradientKey(0.15f, Rgba.FromHex("#E8F8FF", 1f)),
