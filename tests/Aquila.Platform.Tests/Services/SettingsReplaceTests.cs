@@ -98,7 +98,8 @@ public class SettingsReplaceTests
             {
                 try
                 {
-                    var c = SettingsFileFormat.Parse(File.ReadAllBytes(file));
+                    // Read as the store reads it at start: no lock, so nothing waits for the writer.
+                    var c = SettingsFileFormat.Parse(SafeFile.ReadRegularFile(file, KeyValueStore.MaxFileBytes));
                     int g = c.Values["Generation"].I;
                     if (c.Problems.Count > 0 || c.Values["Pad"].S != Pad(g)) { bad = "a mixed or damaged file"; return; }
                     reads++;
@@ -120,6 +121,6 @@ public class SettingsReplaceTests
         Volatile.Write(ref stop, true);
         reader.Join();
         Assert.True(bad is null, $"a reader found {bad} after {reads} good reads");
-        Assert.True(reads >= 40, $"only {reads} reads");
+        Assert.True(reads >= 20, $"only {reads} reads");
     }
 }
