@@ -100,11 +100,21 @@ internal sealed class SettingsWriter
         }
     }
 
+    /// <summary>
+    /// The temporary file a write goes to: "NAME.tmp", or, when something other than a file holds
+    /// that name (a folder), one of this process's own, so no save fails for it.
+    /// </summary>
+    internal static string TemporaryPath(string path)
+    {
+        string tmp = path + ".tmp";
+        return Directory.Exists(tmp) ? $"{tmp}-{Environment.ProcessId}" : tmp;
+    }
+
     private void Write(Snapshot s)
     {
         BeforeWrite?.Invoke(path);
         byte[] bytes = SettingsFileFormat.Serialize(s.Values, s.Sections);
-        string tmp = path + ".tmp";
+        string tmp = TemporaryPath(path);
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         try
         {

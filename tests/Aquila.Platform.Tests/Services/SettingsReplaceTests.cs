@@ -102,7 +102,7 @@ public class SettingsReplaceTests
                     var c = SettingsFileFormat.Parse(SafeFile.ReadRegularFile(file, KeyValueStore.MaxFileBytes));
                     int g = c.Values["Generation"].I;
                     if (c.Problems.Count > 0 || c.Values["Pad"].S != Pad(g)) { bad = "a mixed or damaged file"; return; }
-                    reads++;
+                    Interlocked.Increment(ref reads);
                 }
                 catch (Exception ex) when (ex is IOException or JsonException or InvalidDataException or KeyNotFoundException)
                 {
@@ -112,7 +112,8 @@ public class SettingsReplaceTests
             }
         });
         reader.Start();
-        for (int g = 1; g <= 40 && Volatile.Read(ref bad) is null; g++)
+        // At least 40 writes, and on a busy machine more, until the reader has looked 20 times.
+        for (int g = 1; (g <= 40 || Volatile.Read(ref reads) < 20) && g <= 4000 && Volatile.Read(ref bad) is null; g++)
         {
             s.SetString("Pad", Pad(g));
             s.SetInt("Generation", g);
