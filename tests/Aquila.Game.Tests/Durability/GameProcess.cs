@@ -34,7 +34,7 @@ internal sealed class GameProcess : IDisposable
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux()) return "signals and locks are tested on Linux";
-        if (WindowRun.Executable is null) return "the desktop executable aquila.dll was not found";
+        if (WindowRun.Executable is null) return "the desktop build was not copied beside the tests (game/aquila.dll)";
         return null;
     }
 
