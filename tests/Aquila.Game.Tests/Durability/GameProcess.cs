@@ -65,6 +65,14 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (HangUpIgnored.Value)
+        {
+            // The tests were started with SIGHUP ignored (under nohup, say), and a child keeps an
+            // ignored signal: the game starts with it at its default, as from a terminal.
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=HUP");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(WindowRun.Executable!);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
@@ -75,6 +83,17 @@ internal sealed class GameProcess : IDisposable
             }
         return new GameProcess(psi, clock ?? Stopwatch.StartNew());
     }
+
+    /// <summary>Whether this process ignores SIGHUP (bit 1 of the ignored-signal mask in /proc/self/status).</summary>
+    private static readonly Lazy<bool> HangUpIgnored = new(() =>
+    {
+        try
+        {
+            string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & 1) != 0;
+        }
+        catch (IOException) { return false; }
+    });
 
     public int Id => process.Id;
 
