@@ -67,8 +67,7 @@ public static class BenchDisplay
         var line = xvfb.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int display)) { reason = "Xvfb did not report a display"; Stop(); return false; }
         ours = ":" + display.ToString(CultureInfo.InvariantCulture);
-        // raylib reads the process environment, which Environment.SetEnvironmentVariable does not change on Linux.
-        if (SetEnv("DISPLAY", ours, 1) != 0) { reason = $"DISPLAY could not be set to {ours}"; Stop(); return false; }
+        SetEnv("DISPLAY", ours, 1);
         Environment.SetEnvironmentVariable("DISPLAY", ours);
         Console.WriteLine($"{bench}: started Xvfb on {ours}");
         return true;
