@@ -65,12 +65,13 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        if (HangUpIgnored.Value)
+        if (QuitSignalsIgnored.Value)
         {
-            // The tests were started with SIGHUP ignored (under nohup, say), and a child keeps an
-            // ignored signal: the game starts with it at its default, as from a terminal.
+            // The tests were started with a quit signal ignored (SIGHUP under nohup, SIGINT in a
+            // background job of a script), and a child keeps an ignored signal: the game starts with
+            // them at their defaults, as from a terminal.
             psi.FileName = "env";
-            psi.ArgumentList.Add("--default-signal=HUP");
+            psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(WindowRun.Executable!);
@@ -84,13 +85,14 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(psi, clock ?? Stopwatch.StartNew());
     }
 
-    /// <summary>Whether this process ignores SIGHUP (bit 1 of the ignored-signal mask in /proc/self/status).</summary>
-    private static readonly Lazy<bool> HangUpIgnored = new(() =>
+    /// <summary>Whether this process ignores SIGHUP, SIGINT or SIGTERM (bits 1, 2 and 15 of the ignored-signal mask in /proc/self/status).</summary>
+    private static readonly Lazy<bool> QuitSignalsIgnored = new(() =>
     {
+        const ulong Hup = 1UL << 0, Int = 1UL << 1, Term = 1UL << 14;
         try
         {
             string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-            return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & 1) != 0;
+            return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (Hup | Int | Term)) != 0;
         }
         catch (IOException) { return false; }
     });
