@@ -40,6 +40,8 @@ public static class GamePlayScene
         var eagle = rig.Eagle;
         ArcadeLevelKit.DressEagle(eagle);
         ArcadeLevelKit.Radar(eagle, underEagle: false);
+        // Where the level's targets are, what a hit did, and where a hit came from.
+        StoryHud.Build(rig);
 
         var (a, _) = ArcadeLevelKit.Panels(rig);
         a.fireBtnsEnable = FireButtons(rig);

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquila.Game;
+using Aquila.Platform;
+using Aquila.Platform.Hosting;
+using Aquila.PlayBot;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// The story campaign played by the play bot, as a person plays it (the screen and the keys only),
+/// headless with fixed frame steps and a fixed seed: every level with the hunting bot and with a
+/// player who only stands and fires. <c>AQUILA_PLAY_LEVELS=1,3,10</c> plays some levels only (numbers
+/// from 1); <c>AQUILA_PLAY_DT</c> sets the frame step (1/30 s by default).
+/// </summary>
+public static class PlayBench
+{
+    public const double MaxSeconds = 360;
+
+    private static EngineOptions Options(int seed)
+    {
+        var o = AquilaGame.Options(null, inMemory: true);
+        return new EngineOptions
+        {
+            BuildList = o.BuildList,
+            InMemorySettings = true,
+            LogToFile = false,
+            OnGameStart = o.OnGameStart,
+            RandomSeed = seed,
+            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
+        };
+    }
+
+    /// <summary>Story level index <paramref name="level"/> played to its end by <paramref name="policy"/>.</summary>
+    public static LevelResult PlayLevel(int level, Policy policy, double frameTime, int seed = 7)
+    {
+        using var host = new HeadlessHost(Options(seed + level), frameTime);
+        var s = host.Engine.Settings;
+        s.SetInt("IsFirstTime", 1);
+        s.SetInt("IsFamilyMood", 1);
+        s.SetInt("TotalLevelsUnlock", level);
+        // Family mode announced already: its panel would stand in front of the level's end.
+        s.SetInt("UnlockedFamilyMode", 1);
+        host.Start("GamePlay");
+        return StoryPlay.Play(host, level, policy, MaxSeconds, seed);
+    }
+
+    private static int[] Levels()
+    {
+        var env = Environment.GetEnvironmentVariable("AQUILA_PLAY_LEVELS");
+        if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, 21).ToArray();
+        return env.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).Where(x => x is >= 0 and <= 20).ToArray();
+    }
+
+    [Benchmark("play.story")]
+    public static void Story()
+    {
+        double dt = double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
+        var cpu = Stopwatch.StartNew();
+        var rows = new List<(LevelResult Bot, LevelResult Stand)>();
+        foreach (int level in Levels())
+        {
+            var bot = PlayLevel(level, Policy.Hunter, dt);
+            var stand = PlayLevel(level, Policy.StandAndFire, dt);
+            rows.Add((bot, stand));
+            Console.WriteLine($"{bot}; {stand}");
+            int n = level + 1;
+            Report.Line($"play.story.level{n}_won", bot.Won ? 1 : 0);
+            Report.Line($"play.story.level{n}_s", bot.Seconds);
+            Report.Line($"play.story.level{n}_health", bot.Health);
+            Report.Line($"play.story.level{n}_stand_won", stand.Won ? 1 : 0);
+            Report.Line($"play.story.level{n}_stand_s", stand.Seconds);
+        }
+        Console.WriteLine();
+        Console.WriteLine("level | bot won | seconds | health left | stand-and-fire");
+        foreach (var (b, st) in rows)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{b.Level + 1,5} | {(b.Won ? "yes" : "no"),7} | {b.Seconds,7:0.0} | {b.Health,11} | {(st.Won ? "won" : "lost")} at {st.Seconds:0} s ({st.Ending})"));
+        Report.Line("play.story.levels_won", rows.Count(r => r.Bot.Won));
+        Report.Line("play.story.stand_won", rows.Count(r => r.Stand.Won));
+        Report.Line("play.story.wall_s", cpu.Elapsed.TotalSeconds);
+    }
+}
