@@ -82,3 +82,52 @@ public static class PlayBench
         Report.Line("play.story.wall_s", cpu.Elapsed.TotalSeconds);
     }
 }
+
+/// <summary>A development trace of one level played by the bot (AQUILA_PLAY_TRACE=level number): what the game does round it, each second.</summary>
+public static class PlayTrace
+{
+    [Benchmark("play.trace")]
+    public static void Trace()
+    {
+        int n = int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_TRACE"), out var x) ? x : 6;
+        var policy = Environment.GetEnvironmentVariable("AQUILA_PLAY_STAND") == "1" ? Policy.StandAndFire : Policy.Hunter;
+        int level = n - 1;
+        var o = AquilaGame.Options(null, inMemory: true);
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 7 + level,
+            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
+        }, 1.0 / 30.0);
+        var s = host.Engine.Settings;
+        s.SetInt("IsFirstTime", 1); s.SetInt("IsFamilyMood", 1); s.SetInt("TotalLevelsUnlock", level); s.SetInt("UnlockedFamilyMode", 1);
+        host.Start("GamePlay");
+        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy);
+        double next = 0;
+        using var cur = host.Engine.MakeCurrent();
+        for (int f = 0; f < 30 * 200; f++)
+        {
+            bot.Tick();
+            host.RunFrame();
+            var v = bot.View;
+            if (v.Complete || v.GameOver) { Console.WriteLine(v.Complete ? "complete" : "game over"); break; }
+            if (host.Engine.Clock.Time < next) continue;
+            next = host.Engine.Clock.Time + 1;
+            var eagle = SceneObject.FindWithTag("Player")!;
+            var p = eagle.Transform.Position;
+            float ground = Aquila.Game.Scenes.World.Terrain.Heights.SampleHeight(p.X, p.Z);
+            var parts = new List<string>();
+            foreach (var e in SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyHealth>())
+            {
+                float d = System.Numerics.Vector3.Distance(e.Transform.Position, p);
+                if (d > 45 || e.IsDead) continue;
+                parts.Add($"{e.enemyNumber}@{d:0}");
+            }
+            int shots = SceneObject.FindGameObjectsWithTag("EnemyBullet").Length;
+            int kills = SceneObject.FindObjectOfType<Aquila.Game.Missions.LevelsTargetHandler>()?.increment ?? -1;
+            var aim = Aquila.Game.Creatures.PlayerBullet.enemyTarget;
+            string aimed = aim == null ? "-" : $"{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.enemyNumber}:{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.currentHealth:0}";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"t={host.Engine.Clock.Time:0} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
+        }
+    }
+}

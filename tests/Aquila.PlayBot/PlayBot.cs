@@ -34,12 +34,11 @@ public sealed class PlayBot
     private bool autoOn;
     private int weave = 1;
     private int weaveLooks;
-    private int climbLooks;
-    private int bobLooks;
     private int dodgeLooks;
     private int dodgeSide;
     private int searchLooks;
-    private int heightDebt;
+    private int bobLooks;
+    private int hitLooks;
     private int pressRelease;
     private Vector2? pressAt;
 
@@ -129,6 +128,8 @@ public sealed class PlayBot
         float h = 0f, fwd = 0f;
         bool shooting = false;
 
+        // Under fire with something else in the ring: shoot it too, it may be what shoots.
+        if (v.Ring && !v.RingCounts && hitLooks > 0) Press(Key.Digit1);
         if (v.Ring && v.RingCounts)
         {
             shooting = true;
@@ -138,11 +139,14 @@ public sealed class PlayBot
             if (v.Circle && v.RingAt.Y > hgt * 0.55f) Press(Key.Digit3);
             if (v.Auto && !autoOn) { Click("AUTO"); autoOn = true; }
             // Keep it in the ring: turn towards it, hold the distance by how low on the screen it is.
+            // Keep flying through while shooting: a moving eagle is hard to hit, and a target passed
+            // under is turned back to by its marker.
             h = Math.Clamp((v.RingAt.X - centre.X) / (w * 0.22f), -1f, 1f);
             float low = v.RingAt.Y / hgt;
-            fwd = low < 0.42f ? 0.55f : low > 0.72f ? -0.45f : 0.12f;
+            fwd = low < 0.42f ? 0.6f : 0.4f;
             searchLooks = 0;
         }
+
         else if (v.Markers > 0)
         {
             // The marker nearest the middle of the view: the one the least turning brings into the ring.
@@ -183,12 +187,13 @@ public sealed class PlayBot
         if (++weaveLooks >= 3) { weaveLooks = 0; weave = -weave; }
         if (shooting) h = Math.Clamp(h + weave * 0.35f, -1f, 1f);
 
+        if (hitLooks > 0) hitLooks--;
         // A hit: break away from where it came from for a second, climbing.
         if (v.DamageAny)
         {
+            hitLooks = 12;
             dodgeLooks = 4;
             dodgeSide = v.Damage[0] ? 1 : v.Damage[1] ? -1 : -weave;
-            climbLooks = 3;
         }
         if (dodgeLooks > 0)
         {
@@ -197,16 +202,15 @@ public sealed class PlayBot
             fwd = MathF.Max(fwd, 0.6f);
         }
 
-        // Height: climb a little after a hit, otherwise bob up and down round the same height.
+        // Height: climb a little at the start, then always on the move up or down, four looks
+        // each way, so the height swings round the same level.
         bool up, down;
-        if (climbLooks > 0) { climbLooks--; heightDebt++; up = true; down = false; }
+        if (looks < 5) { up = true; down = false; }
         else
         {
             bobLooks = (bobLooks + 1) % 8;
-            up = bobLooks is 0 or 1;
-            down = bobLooks is 4 or 5;
-            // Come back down from a climb in the bob's pauses, so the height does not creep up.
-            if (!up && !down && heightDebt > 0) { heightDebt--; down = true; }
+            up = bobLooks < 4;
+            down = !up;
         }
         Hold(Key.F, up);
         Hold(Key.LeftShift, down);

@@ -34,6 +34,8 @@ public static class GamePlayScene
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();
         Pools(patrol);
+        // The level's fighting values on the pools' templates, before the pooler copies them.
+        new SceneObject("StoryDifficulty").AddComponent<StoryDifficulty>();
 
         var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
         var rig = ArcadeRig.Build(startAt, startYaw);
@@ -171,14 +173,17 @@ public static class GamePlayScene
     }
 
     /// <summary>
-    /// The level's spawners: the two target pools from several points round the hunting ground
-    /// (more in later levels, so bigger hunts keep coming), and one spawner for each roaming extra.
+    /// The level's spawners: one for each of the two target pools, from three points round the
+    /// hunting ground (further out in later levels), and one for each roaming extra. One spawner a
+    /// kind brings a target every 10 s, so a bigger hunt takes longer rather than crowding the
+    /// eagle with more shooters at once than anyone could dodge.
     /// Spawn points sit directly under the level's root, which stays at the origin, so their local
     /// positions are world positions, as the spawners use them.
     /// </summary>
     private static void Spawners(SceneObject root, StoryLevel level)
     {
-        int perTarget = 1 + level.Index / 6;
+        const int perTarget = 1;
+        float r0 = level.Tuning.SpawnRadius;
         int n = 0;
         void Spawner(int creature, float radius, float phase)
         {
@@ -198,8 +203,8 @@ public static class GamePlayScene
         }
         for (int k = 0; k < perTarget; k++)
         {
-            Spawner(level.Kind1, 14f + k * 6f, k * 47f);
-            Spawner(level.Kind2, 20f + k * 6f, 60f + k * 47f);
+            Spawner(level.Kind1, r0 + k * 6f, k * 47f);
+            Spawner(level.Kind2, r0 + 6f + k * 6f, 60f + k * 47f);
         }
         foreach (int pool in level.Extras) Spawner(StoryLevels.PoolCreature[pool], 34f, pool * 31f);
     }
