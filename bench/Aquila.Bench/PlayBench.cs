@@ -103,6 +103,9 @@ public static class PlayTrace
         host.Start("GamePlay");
         var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy);
         double next = 0;
+        float lastHp = 1f;
+        System.Numerics.Vector3 lastPos = default;
+        bool hitsOnly = Environment.GetEnvironmentVariable("AQUILA_PLAY_HITS") == "1";
         using var cur = host.Engine.MakeCurrent();
         for (int f = 0; f < 30 * 200; f++)
         {
@@ -110,7 +113,21 @@ public static class PlayTrace
             host.RunFrame();
             var v = bot.View;
             if (v.Complete || v.GameOver) { Console.WriteLine(v.Complete ? "complete" : "game over"); break; }
-            if (host.Engine.Clock.Time < next) continue;
+            var eaglePos = SceneObject.FindWithTag("Player")!.Transform.Position;
+            var vel = (eaglePos - lastPos) / (float)host.FrameTime;
+            lastPos = eaglePos;
+            if (v.Health < lastHp - 1e-3f)
+            {
+                var near = new List<string>();
+                foreach (var e in SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyHealth>())
+                {
+                    float d = System.Numerics.Vector3.Distance(e.Transform.Position, eaglePos);
+                    if (d < 30 && !e.IsDead && Aquila.Game.Content.Creatures.Bestiary.Find(e.enemyNumber)!.FightsBack) near.Add($"{e.enemyNumber}@{d:0}");
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  HIT t={host.Engine.Clock.Time:0.0} hp={v.Health * 100:0} speed={new System.Numerics.Vector2(vel.X, vel.Z).Length():0.0} vy={vel.Y:0.0} shooters=[{string.Join(' ', near)}]"));
+            }
+            lastHp = v.Health;
+            if (hitsOnly || host.Engine.Clock.Time < next) continue;
             next = host.Engine.Clock.Time + 1;
             var eagle = SceneObject.FindWithTag("Player")!;
             var p = eagle.Transform.Position;

@@ -39,6 +39,8 @@ public sealed class PlayBot
     private int searchLooks;
     private int bobLooks;
     private int hitLooks;
+    private int orbitLooks;
+    private int side = 1;
     private int pressRelease;
     private Vector2? pressAt;
 
@@ -121,15 +123,23 @@ public sealed class PlayBot
         Hunt(v);
     }
 
+    private static bool MarkerNear(HudView v, Vector2 at, float pixels)
+    {
+        for (int i = 0; i < v.Markers; i++)
+            if (MathF.Abs(v.MarkerAt[i].X - at.X) < pixels && MathF.Abs(v.MarkerAt[i].Y - at.Y) < pixels * 1.6f) return true;
+        return false;
+    }
+
     private void Hunt(HudView v)
     {
         var centre = v.Screen * 0.5f;
         float w = MathF.Max(1f, v.Screen.X), hgt = MathF.Max(1f, v.Screen.Y);
         float h = 0f, fwd = 0f;
-        bool shooting = false;
+        bool shooting = false, sinking = false;
 
-        // Under fire with something else in the ring: shoot it too, it may be what shoots.
-        if (v.Ring && !v.RingCounts && hitLooks > 0) Press(Key.Digit1);
+        // Something else in the ring: shoot it when under fire (it may be what shoots) or when it
+        // stands in front of a marked target (it keeps the ring from the target).
+        if (v.Ring && !v.RingCounts && (hitLooks > 0 || MarkerNear(v, v.RingAt, 110f))) Press(Key.Digit1);
         if (v.Ring && v.RingCounts)
         {
             shooting = true;
@@ -141,9 +151,16 @@ public sealed class PlayBot
             // Keep it in the ring: turn towards it, hold the distance by how low on the screen it is.
             // Keep flying through while shooting: a moving eagle is hard to hit, and a target passed
             // under is turned back to by its marker.
-            h = Math.Clamp((v.RingAt.X - centre.X) / (w * 0.22f), -1f, 1f);
+            // Circle it: hold it a little to one side of the middle while flying on, so the eagle
+            // goes round the target, across the line of its shots, with the target in the ring.
+            if (++orbitLooks >= 24) { orbitLooks = 0; side = -side; }
+            // How low on the screen it stands tells how close it is: too close, hold it further out
+            // to the side (the circle widens); far, nearer the middle (the circle closes in).
             float low = v.RingAt.Y / hgt;
-            fwd = low < 0.42f ? 0.6f : 0.4f;
+            float offset = low > 0.62f ? 0.3f : low < 0.45f ? 0.05f : 0.16f;
+            float wanted = centre.X + side * w * offset;
+            h = Math.Clamp((v.RingAt.X - wanted) / (w * 0.12f), -1f, 1f);
+            fwd = 0.55f;
             searchLooks = 0;
         }
 
@@ -171,8 +188,18 @@ public sealed class PlayBot
         {
             var d = v.ArrowAt - centre;
             bool ahead = d.Y < 0f && MathF.Abs(d.X) < w * 0.2f;
-            h = ahead ? Math.Clamp(d.X / (w * 0.3f), -1f, 1f) : MathF.Sign(d.X == 0f ? 1f : d.X);
-            fwd = ahead ? 1f : 0.25f;
+            if (d.Y > hgt * 0.12f && MathF.Abs(d.X) < w * 0.3f && v.ArrowMetres < 40)
+            {
+                // Close and under the view: it is below, so drop and back off to bring it into sight.
+                sinking = true;
+                h = Math.Clamp(d.X / (w * 0.3f), -1f, 1f) * 0.5f;
+                fwd = -0.4f;
+            }
+            else
+            {
+                h = ahead ? Math.Clamp(d.X / (w * 0.3f), -1f, 1f) : MathF.Sign(d.X == 0f ? 1f : d.X);
+                fwd = ahead ? 1f : 0.25f;
+            }
             searchLooks = 0;
         }
         else
@@ -185,7 +212,7 @@ public sealed class PlayBot
 
         // Keep moving while anything may shoot: weave a little from side to side.
         if (++weaveLooks >= 3) { weaveLooks = 0; weave = -weave; }
-        if (shooting) h = Math.Clamp(h + weave * 0.35f, -1f, 1f);
+        if (!shooting) h = Math.Clamp(h + weave * 0.2f, -1f, 1f);
 
         if (hitLooks > 0) hitLooks--;
         // A hit: break away from where it came from for a second, climbing.
@@ -205,10 +232,12 @@ public sealed class PlayBot
         // Height: climb a little at the start, then always on the move up or down, four looks
         // each way, so the height swings round the same level.
         bool up, down;
-        if (looks < 5) { up = true; down = false; }
+        if (looks < 4) { up = true; down = false; }
+        else if (sinking) { up = false; down = true; }
         else
         {
-            bobLooks = (bobLooks + 1) % 8;
+            // A little more down than up: the ground ends a descent, so the swing does not climb away.
+            bobLooks = (bobLooks + 1) % 9;
             up = bobLooks < 4;
             down = !up;
         }

@@ -35,19 +35,20 @@ public sealed record StoryTuning(
         // The first level has no hostiles; the second is the first fight, and from the third on a
         // player who stands still is hit too often to win. From there the values climb evenly.
         float p = Math.Clamp(level - 1, 0, 19) / 19f;
-        float interval = level <= 1 ? 3.6f : 2.9f - 1.3f * p;
-        float flyerInterval = 3.6f - 1.2f * p;
+        float interval = level <= 1 ? 3.6f : 3.3f - 0.9f * p;
+        float flyerInterval = 3.4f - 0.8f * p;
+        float l = Math.Clamp(level, 0, 20) / 20f;
         return new StoryTuning(
             ShotDelay: interval + 2f,
             FlyerDelay: flyerInterval + 3f,
-            FlyerShotSpeed: MathF.Sqrt(7f + 3f * p),
-            ShotSpeed: MathF.Sqrt(9f + 11f * p),
-            Scatter: 1.6f - 1.3f * p,
-            Detection: 26f + 14f * p,
-            TargetHealth: 1f + 0.6f * Math.Clamp(level, 0, 20) / 20f,
-            ExtraCopies: 2 + level / 7,
-            FlyerCopies: level < 12 ? 1 : 2,
-            SpawnRadius: 14f + 16f * Math.Clamp(level, 0, 20) / 20f);
+            FlyerShotSpeed: MathF.Sqrt(6f + 2f * p),
+            ShotSpeed: MathF.Sqrt(9f + 3f * p),
+            Scatter: 1.0f - 0.6f * p,
+            Detection: 26f + 8f * p,
+            TargetHealth: 1f + 0.2f * l,
+            ExtraCopies: 2,
+            FlyerCopies: 1,
+            SpawnRadius: 14f + 16f * l);
     }
 
     /// <summary>The speed a shot flies at, in metres per second.</summary>
