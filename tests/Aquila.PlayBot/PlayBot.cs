@@ -219,14 +219,15 @@ public sealed class PlayBot
         if (v.DamageAny)
         {
             hitLooks = 12;
-            dodgeLooks = 4;
+            dodgeLooks = 6;
             dodgeSide = v.Damage[0] ? 1 : v.Damage[1] ? -1 : -weave;
         }
         if (dodgeLooks > 0)
         {
+            // Out of there at full speed, turning away from the side the hit came from.
             dodgeLooks--;
-            h = Math.Clamp(h + dodgeSide * 0.6f, -1f, 1f);
-            fwd = MathF.Max(fwd, 0.6f);
+            h = Math.Clamp(h * 0.3f + dodgeSide * 0.7f, -1f, 1f);
+            fwd = 1f;
         }
 
         // Height: climb a little at the start, then always on the move up or down, four looks

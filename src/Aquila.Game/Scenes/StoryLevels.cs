@@ -87,12 +87,12 @@ public static class StoryLevels
         ("Northern forest", "Bears and wild dogs under the pines.", 200, 300, [7, 10]),
         ("River delta", "Rhinos and stags where the river widens.", 150, -40, [4, 7]),
         ("The summit", "Elephants and stags on the highest slopes.", 110, 470, [7, 13]),
-        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [7, 2]),
-        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [7, 12]),
-        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [7, 10]),
+        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [2]),
+        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [12]),
+        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [10]),
         ("Valley floor", "Stags and boars in the middle of the valley.", -250, -40, [5, 7]),
-        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [7, 8]),
-        ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [7, 12, 13]),
+        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [8]),
+        ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [13]),
     ];
 
     public static readonly StoryLevel[] All = Build();

@@ -35,15 +35,15 @@ public sealed record StoryTuning(
         // The first level has no hostiles; the second is the first fight, and from the third on a
         // player who stands still is hit too often to win. From there the values climb evenly.
         float p = Math.Clamp(level - 1, 0, 19) / 19f;
-        float interval = level <= 1 ? 3.6f : 3.3f - 0.9f * p;
+        float interval = level <= 1 ? 3.6f : 3.2f - 0.6f * p;
         float flyerInterval = 3.4f - 0.8f * p;
         float l = Math.Clamp(level, 0, 20) / 20f;
         return new StoryTuning(
             ShotDelay: interval + 2f,
             FlyerDelay: flyerInterval + 3f,
-            FlyerShotSpeed: MathF.Sqrt(6f + 2f * p),
-            ShotSpeed: MathF.Sqrt(9f + 3f * p),
-            Scatter: 1.0f - 0.6f * p,
+            FlyerShotSpeed: MathF.Sqrt(5f + 1.5f * p),
+            ShotSpeed: MathF.Sqrt(6.5f + 2.5f * p),
+            Scatter: 0.8f - 0.4f * p,
             Detection: 26f + 8f * p,
             TargetHealth: 1f + 0.2f * l,
             ExtraCopies: 2,
