@@ -89,7 +89,11 @@ public static class PlayTrace
     [Benchmark("play.trace")]
     public static void Trace()
     {
-        int n = int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_TRACE"), out var x) ? x : 6;
+        if (!int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_TRACE"), out int n))
+        {
+            Console.WriteLine("set AQUILA_PLAY_TRACE=LEVEL to trace a level (AQUILA_PLAY_STAND=1: stand and fire; AQUILA_PLAY_HITS=1: hits only)");
+            return;
+        }
         var policy = Environment.GetEnvironmentVariable("AQUILA_PLAY_STAND") == "1" ? Policy.StandAndFire : Policy.Hunter;
         int level = n - 1;
         var o = AquilaGame.Options(null, inMemory: true);
