@@ -41,7 +41,8 @@ public sealed class CombatHud : CombatFeedback
     [NonSerialized] private int nextBurst;
     [NonSerialized] private SoundController? sound;
 
-    private static string[]? damageTexts;
+    // Texts only, made once for the whole run.
+    [ProcessWide] private static string[]? damageTexts;
 
     /// <summary>The side the last hit on the eagle came from (0 left, 1 right, 2 ahead, 3 behind), or -1.</summary>
     public int LastHitSide { get; private set; } = -1;

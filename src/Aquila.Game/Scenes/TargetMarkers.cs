@@ -45,7 +45,8 @@ public sealed class TargetMarkers : Behaviour
     [NonSerialized] private int shownMetres = -1;
     [NonSerialized] private bool gathered;
 
-    private static string[]? metreTexts;
+    // Texts only, made once for the whole run.
+    [ProcessWide] private static string[]? metreTexts;
 
     /// <summary>Number of targets marked in sight in the last frame (for the HUD's own tests).</summary>
     public int InSight { get; private set; }
