@@ -93,7 +93,12 @@ public sealed class KeepEagleInView : Behaviour
         // Never inside a crown (the bird itself may be in one, where the cast sees nothing of it):
         // rise straight up out of the foliage.
         float clearY = SceneryOccluders.ClearOfFoliage(at, Radius);
-        if (clearY > at.Y) at.Y = clearY;
+        if (clearY > at.Y)
+        {
+            at.Y = clearY;
+            // Looking down on the bird from up there: a camera that does not look at it turns to it.
+            Lift = 1f;
+        }
         return at;
     }
 }

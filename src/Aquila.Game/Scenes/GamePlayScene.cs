@@ -88,8 +88,7 @@ public static class GamePlayScene
                 {
                     tag = PoolTag(creature),
                     enemyPrefab = CreatureTemplate(creature, patrol),
-                    // The last level sizes no pool: its two (4 and 6) keep a size that fits its targets.
-                    size = i is 4 or 6 ? StoryLevels.LastLevelPoolSize : ExtraPoolSize,
+                    size = ScenePoolSize(i),
                 });
             }
         });
@@ -97,6 +96,16 @@ public static class GamePlayScene
 
     /// <summary>Copies made of a pool no level resizes (prey and hostiles roaming the area).</summary>
     public const int ExtraPoolSize = 3;
+
+    /// <summary>
+    /// The size the scene gives pool position <paramref name="pool"/>: the last level's two pools fit its
+    /// targets, a flying hostile (which follows the eagle anywhere) roams one at a time, the rest
+    /// <see cref="ExtraPoolSize"/>. The level play manager resizes the level's two target pools.
+    /// </summary>
+    public static int ScenePoolSize(int pool) =>
+        pool is 4 or 6 ? StoryLevels.LastLevelPoolSize
+        : Content.Creatures.Bestiary.Find(StoryLevels.PoolCreature[pool])?.Role == Content.Creatures.CreatureRole.Flying ? 1
+        : ExtraPoolSize;
 
     public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
 

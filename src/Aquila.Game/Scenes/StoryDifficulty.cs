@@ -1,5 +1,4 @@
 using Aquila.Game.Creatures;
-using Aquila.Game.Missions;
 using Aquila.Platform.Physics;
 
 namespace Aquila.Game.Scenes;
@@ -7,8 +6,8 @@ namespace Aquila.Game.Scenes;
 /// <summary>
 /// Gives the story level being played its <see cref="StoryTuning"/>: at creation, before the pooler
 /// copies its templates, it sets the hostiles' shot countdowns, their projectiles' speed and aim,
-/// their detection radius, the targets' health and how many copies each roaming extra has. The two
-/// pools the level play manager sizes for the targets keep the size it gives them.
+/// their detection radius and the targets' health. Pool sizes stay the scene's and the level play
+/// manager's.
 /// </summary>
 public sealed class StoryDifficulty : Behaviour
 {
@@ -26,14 +25,11 @@ public sealed class StoryDifficulty : Behaviour
         if (pooler == null) return;
         var story = StoryLevels.All[level];
         var t = story.Tuning;
-        var sized = ANIMOBJ.StoryPools(level);
         for (int i = 0; i < pooler.pools.Count; i++)
         {
             var pool = pooler.pools[i];
             if (pool.enemyPrefab is { } template) Tune(template, level, t);
-            bool targetPool = sized is { } s && (s.First == i || s.Second == i);
-            if (!targetPool && Array.IndexOf(story.Extras, i) >= 0)
-                pool.size = pool.enemyPrefab?.GetComponent<HustileEnemyController>() != null ? t.FlyerCopies : t.ExtraCopies;
+
         }
         applied = level;
     }

@@ -4,7 +4,7 @@ namespace Aquila.Game.Scenes;
 /// How hard a story level's creatures fight, as values the scene gives their templates. The first
 /// level is a gentle hunt; from there every value rises a step per level, so each level asks a
 /// little more than the one before: hostiles shoot more often, their shots fly faster and truer
-/// and carry further, they notice the eagle from further off, more of them roam, the targets take
+/// and carry further, they notice the eagle from further off, the targets take
 /// more to bring down and stand further apart.
 /// </summary>
 public sealed record StoryTuning(
@@ -22,10 +22,6 @@ public sealed record StoryTuning(
     float Detection,
     /// <summary>The targets' health, as a multiple of their kind's.</summary>
     float TargetHealth,
-    /// <summary>Copies of each roaming extra the level's pools hold (flying hostiles: <see cref="FlyerCopies"/>).</summary>
-    int ExtraCopies,
-    /// <summary>Copies of a roaming flying hostile: they follow the eagle wherever it goes.</summary>
-    int FlyerCopies,
     /// <summary>How far from the hunting ground's centre the targets' first spawn points lie, in metres.</summary>
     float SpawnRadius)
 {
@@ -46,8 +42,6 @@ public sealed record StoryTuning(
             Scatter: 0.8f - 0.4f * p,
             Detection: 26f + 8f * p,
             TargetHealth: 1f + 0.2f * l,
-            ExtraCopies: 2,
-            FlyerCopies: 1,
             SpawnRadius: 14f + 16f * l);
     }
 

@@ -127,6 +127,7 @@ public sealed class SceneryOccluders : Behaviour
         return y;
     }
 
+    // The point itself inside a crown lifts it to where a sphere of the radius clears the crown's top.
     private float FoliageExit(Vector3 p, float radius)
     {
         float y = p.Y;
@@ -135,16 +136,16 @@ public sealed class SceneryOccluders : Behaviour
         {
             var s = shapes[i];
             if (!s.IsFoliage) continue;
-            float r = s.Radius + radius;
             float dx = p.X - s.Centre.X, dz = p.Z - s.Centre.Z;
             float flat = dx * dx + dz * dz;
-            if (flat >= r * r) continue;
+            if (flat >= s.Radius * s.Radius) continue;
             if (s.IsSphere)
             {
-                float half = MathF.Sqrt(r * r - flat);
-                if (p.Y > s.Centre.Y - half && p.Y < s.Centre.Y + half) y = MathF.Max(y, s.Centre.Y + half + 0.05f);
+                float half = MathF.Sqrt(s.Radius * s.Radius - flat);
+                if (p.Y > s.Centre.Y - half && p.Y < s.Centre.Y + half)
+                    y = MathF.Max(y, s.Centre.Y + MathF.Sqrt((s.Radius + radius) * (s.Radius + radius) - flat) + 0.05f);
             }
-            else if (p.Y > s.Bottom - radius && p.Y < s.Top + radius) y = MathF.Max(y, s.Top + radius + 0.05f);
+            else if (p.Y > s.Bottom && p.Y < s.Top) y = MathF.Max(y, s.Top + radius + 0.05f);
         }
         return y;
     }
