@@ -31,10 +31,10 @@ public static class PlayBench
         };
     }
 
-    /// <summary>Story level index <paramref name="level"/> played to its end by <paramref name="policy"/>.</summary>
-    public static LevelResult PlayLevel(int level, Policy policy, double frameTime, int seed = 7)
+    /// <summary>A headless game open on story level index <paramref name="level"/>'s objective, its randomness drawn from <paramref name="seed"/>.</summary>
+    public static HeadlessHost Host(int level, int seed, double frameTime)
     {
-        using var host = new HeadlessHost(Options(seed + level), frameTime);
+        var host = new HeadlessHost(Options(seed + level), frameTime);
         var s = host.Engine.Settings;
         s.SetInt("IsFirstTime", 1);
         s.SetInt("IsFamilyMood", 1);
@@ -42,10 +42,29 @@ public static class PlayBench
         // Family mode announced already: its panel would stand in front of the level's end.
         s.SetInt("UnlockedFamilyMode", 1);
         host.Start("GamePlay");
+        return host;
+    }
+
+    /// <summary>Story level index <paramref name="level"/> played to its end by <paramref name="policy"/>.</summary>
+    public static LevelResult PlayLevel(int level, Policy policy, double frameTime, int seed = DefaultSeed)
+    {
+        using var host = Host(level, seed, frameTime);
         return StoryPlay.Play(host, level, policy, MaxSeconds, seed);
     }
 
-    private static int[] Levels()
+    public const int DefaultSeed = 7;
+
+    /// <summary>The seeds to play (<c>AQUILA_PLAY_SEED=7,11,23</c>; 7 by default).</summary>
+    public static int[] Seeds()
+    {
+        var env = Environment.GetEnvironmentVariable("AQUILA_PLAY_SEED");
+        if (string.IsNullOrWhiteSpace(env)) return [DefaultSeed];
+        return env.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(x => int.Parse(x, CultureInfo.InvariantCulture)).Distinct().ToArray();
+    }
+
+    /// <summary>The story level indices to play (<c>AQUILA_PLAY_LEVELS=1,3,10</c>, numbers from 1; all by default).</summary>
+    public static int[] Levels()
     {
         var env = Environment.GetEnvironmentVariable("AQUILA_PLAY_LEVELS");
         if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, 21).ToArray();
@@ -58,27 +77,45 @@ public static class PlayBench
     {
         double dt = double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
         var cpu = Stopwatch.StartNew();
-        var rows = new List<(LevelResult Bot, LevelResult Stand)>();
-        foreach (int level in Levels())
+        var seeds = Seeds();
+        int allWon = 0, allStand = 0, played = 0;
+        foreach (int seed in seeds)
         {
-            var bot = PlayLevel(level, Policy.Hunter, dt);
-            var stand = PlayLevel(level, Policy.StandAndFire, dt);
-            rows.Add((bot, stand));
-            Console.WriteLine($"{bot}; {stand}");
-            int n = level + 1;
-            Report.Line($"play.story.level{n}_won", bot.Won ? 1 : 0);
-            Report.Line($"play.story.level{n}_s", bot.Seconds);
-            Report.Line($"play.story.level{n}_health", bot.Health);
-            Report.Line($"play.story.level{n}_stand_won", stand.Won ? 1 : 0);
-            Report.Line($"play.story.level{n}_stand_s", stand.Seconds);
+            // One seed keeps the plain names; several name each figure by its seed.
+            string prefix = seeds.Length == 1 ? "play.story." : $"play.story.seed{seed}.";
+            var rows = new List<(LevelResult Bot, LevelResult Stand)>();
+            foreach (int level in Levels())
+            {
+                var bot = PlayLevel(level, Policy.Hunter, dt, seed);
+                var stand = PlayLevel(level, Policy.StandAndFire, dt, seed);
+                rows.Add((bot, stand));
+                Console.WriteLine($"seed {seed}: {bot}; {stand}");
+                int n = level + 1;
+                Report.Line($"{prefix}level{n}_won", bot.Won ? 1 : 0);
+                Report.Line($"{prefix}level{n}_s", bot.Seconds);
+                Report.Line($"{prefix}level{n}_health", bot.Health);
+                Report.Line($"{prefix}level{n}_stand_won", stand.Won ? 1 : 0);
+                Report.Line($"{prefix}level{n}_stand_s", stand.Seconds);
+            }
+            Console.WriteLine();
+            Console.WriteLine($"seed {seed}");
+            Console.WriteLine("level | bot won | seconds | health left | stand-and-fire");
+            foreach (var (b, st) in rows)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{b.Level + 1,5} | {(b.Won ? "yes" : "no"),7} | {b.Seconds,7:0.0} | {b.Health,11} | {(st.Won ? "won" : "lost")} at {st.Seconds:0} s ({st.Ending})"));
+            Console.WriteLine();
+            Report.Line(prefix + "levels_won", rows.Count(r => r.Bot.Won));
+            Report.Line(prefix + "stand_won", rows.Count(r => r.Stand.Won));
+            allWon += rows.Count(r => r.Bot.Won);
+            allStand += rows.Count(r => r.Stand.Won);
+            played += rows.Count;
         }
-        Console.WriteLine();
-        Console.WriteLine("level | bot won | seconds | health left | stand-and-fire");
-        foreach (var (b, st) in rows)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{b.Level + 1,5} | {(b.Won ? "yes" : "no"),7} | {b.Seconds,7:0.0} | {b.Health,11} | {(st.Won ? "won" : "lost")} at {st.Seconds:0} s ({st.Ending})"));
-        Report.Line("play.story.levels_won", rows.Count(r => r.Bot.Won));
-        Report.Line("play.story.stand_won", rows.Count(r => r.Stand.Won));
+        if (seeds.Length > 1)
+        {
+            Report.Line("play.story.levels_won", allWon);
+            Report.Line("play.story.levels_played", played);
+            Report.Line("play.story.stand_won", allStand);
+        }
         Report.Line("play.story.wall_s", cpu.Elapsed.TotalSeconds);
     }
 }
@@ -105,13 +142,13 @@ public static class PlayTrace
         var s = host.Engine.Settings;
         s.SetInt("IsFirstTime", 1); s.SetInt("IsFamilyMood", 1); s.SetInt("TotalLevelsUnlock", level); s.SetInt("UnlockedFamilyMode", 1);
         host.Start("GamePlay");
-        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy);
+        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy, 7);
         double next = 0;
         float lastHp = 1f;
         System.Numerics.Vector3 lastPos = default;
         bool hitsOnly = Environment.GetEnvironmentVariable("AQUILA_PLAY_HITS") == "1";
         using var cur = host.Engine.MakeCurrent();
-        for (int f = 0; f < 30 * 200; f++)
+        for (int f = 0; f < 30 * 400; f++)
         {
             bot.Tick();
             host.RunFrame();
@@ -148,7 +185,7 @@ public static class PlayTrace
             var aim = Aquila.Game.Creatures.PlayerBullet.enemyTarget;
             string aimed = aim == null ? "-" : $"{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.enemyNumber}:{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.currentHealth:0}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"t={host.Engine.Clock.Time:0} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
+                $"t={host.Engine.Clock.Time:0} {bot.Mode} d={v.RingMetres} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
         }
     }
 }

@@ -44,6 +44,7 @@ public static class AquilaGame
         Flow.TimeManager.sharedInstance = null;
         Creatures.PlayerBullet.enemyTarget = null;
         Creatures.ShotPool.Creatures.Clear();
+        Creatures.EnemyBullet.InFlight.Clear();
         Content.Creatures.CreatureMeshes.Detail = 1f;
         Creatures.LionController.getThunderObject = null;
         Creatures.HustileEnemyController.canFollowPlayer = false;

@@ -12,6 +12,7 @@ namespace Aquila.PlayBot;
 public sealed class HudView
 {
     public const int MaxMarkers = 32;
+    public const int MaxShots = 16;
 
     public Vector2 Screen;
     public bool Objective, Complete, GameOver, Paused;
@@ -19,8 +20,13 @@ public sealed class HudView
     public float Health = 1f;
     public bool Ring, RingCounts, RingNotTarget;
     public Vector2 RingAt;
+    /// <summary>The distance beside the ring, in metres, or -1 when the ring (or its label) is not shown.</summary>
+    public int RingMetres = -1;
     public int Markers;
     public readonly Vector2[] MarkerAt = new Vector2[MaxMarkers];
+    /// <summary>Incoming shots ringed on screen, and where.</summary>
+    public int Shots;
+    public readonly Vector2[] ShotAt = new Vector2[MaxShots];
     public bool Arrow;
     public Vector2 ArrowAt;
     public int ArrowMetres;
@@ -37,13 +43,13 @@ public sealed class HudView
 public sealed class HudReader
 {
     private Scene? scene;
-    private readonly List<UiRect> markers = new();
+    private readonly List<UiRect> markers = new(), shots = new();
     private SceneObject? ring, ringCounts, ringNot, arrow, findTarget, objective, complete, over, pause;
-    private Text? arrowText;
+    private Text? arrowText, ringText;
     private Slider? health;
     private readonly SceneObject?[] edges = new SceneObject?[4];
-    private string? lastMetresText;
-    private int lastMetres;
+    private string? lastMetresText, lastRingText;
+    private int lastMetres, lastRingMetres;
 
     private static readonly string[] EdgeNames = ["DamageLeft", "DamageRight", "DamageTop", "DamageBottom"];
 
@@ -51,8 +57,9 @@ public sealed class HudReader
     {
         scene = engine.ActiveScene;
         markers.Clear();
+        shots.Clear();
         ring = ringCounts = ringNot = arrow = findTarget = objective = complete = over = pause = null;
-        arrowText = null;
+        arrowText = ringText = null;
         health = null;
         Array.Clear(edges);
         if (scene is null) return;
@@ -61,7 +68,9 @@ public sealed class HudReader
             switch (o.Name)
             {
                 case "TargetMarker": if (o.GetComponent<UiRect>() is { } r) markers.Add(r); break;
+                case "ShotMarker": if (o.GetComponent<UiRect>() is { } sr) shots.Add(sr); break;
                 case "TargetRing": ring = o; break;
+                case "RingDistance": ringText = o.GetComponent<Text>(); break;
                 case "TargetTag": ringCounts = o; break;
                 case "NotTargetTag": ringNot = o; break;
                 case "TargetArrow": arrow = o; arrowText = o.Transform.Find("Distance")?.SceneObject.GetComponent<Text>(); break;
@@ -80,6 +89,15 @@ public sealed class HudReader
     private static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     private static Vector2 Centre(SceneObject o) => o.GetComponent<UiRect>() is { } r ? r.ScreenRect.Center : default;
+
+    /// <summary>The leading number of a "32 m" text (0 when there is none).</summary>
+    private static int Metres(string text)
+    {
+        var digits = text.AsSpan();
+        int end = 0;
+        while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
+        return end > 0 ? int.Parse(digits[..end], CultureInfo.InvariantCulture) : 0;
+    }
 
     /// <summary>Reads the screen of <paramref name="engine"/> into <paramref name="view"/>.</summary>
     public void Read(Engine engine, HudView view)
@@ -103,17 +121,28 @@ public sealed class HudReader
             if (!Shown(m.SceneObject)) continue;
             view.MarkerAt[view.Markers++] = m.ScreenRect.Center;
         }
+        view.Shots = 0;
+        foreach (var m in shots)
+        {
+            if (view.Shots >= HudView.MaxShots) break;
+            if (!Shown(m.SceneObject)) continue;
+            view.ShotAt[view.Shots++] = m.ScreenRect.Center;
+        }
         view.Arrow = Shown(arrow);
         view.ArrowAt = view.Arrow ? Centre(arrow!) : default;
         if (view.Arrow && arrowText != null && !ReferenceEquals(arrowText.Value, lastMetresText))
         {
             lastMetresText = arrowText.Value;
-            var digits = lastMetresText.AsSpan();
-            int end = 0;
-            while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
-            lastMetres = end > 0 ? int.Parse(digits[..end], CultureInfo.InvariantCulture) : 0;
+            lastMetres = Metres(lastMetresText);
         }
         view.ArrowMetres = view.Arrow ? lastMetres : 0;
+        bool ringLabel = view.Ring && ringText != null && Shown(ringText.SceneObject);
+        if (ringLabel && !ReferenceEquals(ringText!.Value, lastRingText))
+        {
+            lastRingText = ringText.Value;
+            lastRingMetres = Metres(lastRingText);
+        }
+        view.RingMetres = ringLabel ? lastRingMetres : -1;
         for (int i = 0; i < 4; i++) view.Damage[i] = Shown(edges[i]);
         view.FindTarget = Shown(findTarget);
         IAutomationUi a = ui;

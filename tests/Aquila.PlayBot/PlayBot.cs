@@ -7,7 +7,7 @@ namespace Aquila.PlayBot;
 /// <summary>How the bot plays.</summary>
 public enum Policy
 {
-    /// <summary>Flies to the marked targets, keeps moving (weaving and changing height) while it shoots, uses every attack it has.</summary>
+    /// <summary>Flies to the marked targets and shoots them from out of the hostiles' reach, always moving up or down, and uses every attack it has.</summary>
     Hunter,
     /// <summary>Closes the objective and then only presses FIRE, never moving.</summary>
     StandAndFire,
@@ -19,28 +19,55 @@ public enum Policy
 /// axes, UP and DOWN, and presses of the fire keys and of on-screen buttons. It goes through the
 /// input system as the keyboard and the mouse do and never touches the game's objects.
 /// </summary>
+/// <remarks>
+/// The hunter plays as a careful player learns to: hostiles throw slow shots at where the eagle is,
+/// from some 25 m, so it shoots its targets from further off (the ring says how far), hovering
+/// and climbing or sinking all the while so a shot thrown at it arrives where it no longer is. It
+/// breaks away from a target that comes too close and turns to whatever hits it, to shoot that
+/// too. Its own hand is not a machine's: how long it climbs or sinks, and which way it breaks
+/// away, vary from one look to the next (drawn from the seed it is given).
+/// </remarks>
 public sealed class PlayBot
 {
     public const float ReactionTime = 0.25f;
 
+    /// <summary>Beyond this a target is closed on; within it the eagle hovers and shoots.</summary>
+    public const int FarMetres = 46;
+    /// <summary>Within this the eagle holds still (but for its height) and lets a charging hostile come.</summary>
+    public const int NearMetres = 34;
+    /// <summary>A target this close is broken away from: its shots would land before they could be dodged.</summary>
+    public const int CloseMetres = 13;
+    /// <summary>A creature that does not count is shot when this close (it is in the way, or it is what shoots).</summary>
+    public const int ThreatMetres = 16;
+
+    /// <summary>How high the eagle keeps (metres above the ground it started on, as the bot reckons from what it held).</summary>
+    public const float LowHeight = 3f, HighHeight = 17f;
+    /// <summary>Where the eagle is drawn, as a part of the view's height from the top (the camera looks just over it).</summary>
+    public const float EagleOnScreen = 0.62f;
+    /// <summary>The height buttons' climb and sink, metres per second.</summary>
+    public const float ClimbRate = 6f;
+
     private readonly Engine engine;
     private readonly InputSystem input;
     private readonly HudReader reader = new();
+    private readonly Random hand;
     public HudView View { get; } = new();
     public Policy Policy { get; }
+
+    /// <summary>What the bot is doing (for a development trace): "engage", "clear", "approach", "travel", "search", "break", "turn".</summary>
+    public string Mode { get; private set; } = "";
 
     private double nextLook;
     private int looks;
     private bool autoOn;
-    private int weave = 1;
-    private int weaveLooks;
-    private int dodgeLooks;
-    private int dodgeSide;
-    private int searchLooks;
-    private int bobLooks;
-    private int hitLooks;
-    private int orbitLooks;
+    private bool wasHit;
+    private int hitLooks, turnLooks, breakLooks;
+    private int hitSide = -1;
     private int side = 1;
+    private int stroke = 1;
+    private float strokeLeft = 1.5f;
+    private float height;
+    private int weave = 1, weaveLooks;
     private int pressRelease;
     private Vector2? pressAt;
 
@@ -49,7 +76,11 @@ public sealed class PlayBot
         this.engine = engine;
         input = engine.GetSystem<InputSystem>();
         Policy = policy;
-        weave = seed % 2 == 0 ? -1 : 1;
+        hand = new Random(seed);
+        side = hand.Next(2) == 0 ? -1 : 1;
+        weave = -side;
+        // A person's first look falls anywhere in their reaction time.
+        nextLook = engine.Clock.UnscaledTime + hand.NextDouble() * ReactionTime;
     }
 
     /// <summary>Call once per frame, before it runs.</summary>
@@ -130,42 +161,96 @@ public sealed class PlayBot
         return false;
     }
 
+    private float Between(float a, float b) => a + (float)hand.NextDouble() * (b - a);
+
+    /// <summary>Fires what the eagle has at the creature in the ring.</summary>
+    private void Fire(HudView v, bool counts)
+    {
+        Press(Key.Digit1);
+        if (v.Thunder && counts) Press(Key.Digit4);
+        else if (v.Freeze && looks % 2 == 0) Press(Key.Digit2);
+        // The fire circle burns round the eagle: only for something right beside it.
+        if (v.Circle && v.RingMetres is >= 0 and < 7) Press(Key.Digit3);
+        if (v.Auto && !autoOn) { Click("AUTO"); autoOn = true; }
+    }
+
+    /// <summary>
+    /// How high the eagle must be above a creature <paramref name="metres"/> away (on the ground, its
+    /// middle a metre up) for it to show at <paramref name="down"/> of the view's height from the
+    /// top, with the follow camera 10 m behind and 4 m above the eagle looking 1.4 m over it with a
+    /// 60° view: the player's sense of "it is far below me".
+    /// </summary>
+    public static float HeightFromView(float metres, float down)
+    {
+        const float back = 10f, up = 4f, look = 1.4f;
+        float pitch = MathF.Atan((up - look) / back);
+        float below = pitch + MathF.Atan((down - 0.5f) * 2f * MathF.Tan(30f * MathF.PI / 180f));
+        float t = MathF.Tan(Math.Clamp(below, -1.2f, 1.4f));
+        float h = 10f;
+        for (int i = 0; i < 6; i++)
+        {
+            float across = MathF.Sqrt(MathF.Max(1f, metres * metres - (h - 1f) * (h - 1f)));
+            h = Math.Clamp((across + back) * t - up + 1f, 0f, 80f);
+        }
+        return h;
+    }
+
     private void Hunt(HudView v)
     {
         var centre = v.Screen * 0.5f;
         float w = MathF.Max(1f, v.Screen.X), hgt = MathF.Max(1f, v.Screen.Y);
-        float h = 0f, fwd = 0f;
-        bool shooting = false, sinking = false;
+        float h, fwd;
+        int metres = v.RingMetres;
 
-        // Something else in the ring: shoot it when under fire (it may be what shoots) or when it
-        // stands in front of a marked target (it keeps the ring from the target).
-        if (v.Ring && !v.RingCounts && (hitLooks > 0 || MarkerNear(v, v.RingAt, 110f))) Press(Key.Digit1);
-        if (v.Ring && v.RingCounts)
+        // A hit: where it came from, and an at once change of height (the next shot is aimed where
+        // the eagle is now).
+        bool hit = v.DamageAny && !wasHit;
+        wasHit = v.DamageAny;
+        if (hitLooks > 0) hitLooks--;
+        if (hit)
         {
-            shooting = true;
-            Press(Key.Digit1);
-            if (v.Thunder) Press(Key.Digit4);
-            else if (v.Freeze && looks % 2 == 0) Press(Key.Digit2);
-            if (v.Circle && v.RingAt.Y > hgt * 0.55f) Press(Key.Digit3);
-            if (v.Auto && !autoOn) { Click("AUTO"); autoOn = true; }
-            // Keep it in the ring: turn towards it, hold the distance by how low on the screen it is.
-            // Keep flying through while shooting: a moving eagle is hard to hit, and a target passed
-            // under is turned back to by its marker.
-            // Circle it: hold it a little to one side of the middle while flying on, so the eagle
-            // goes round the target, across the line of its shots, with the target in the ring.
-            if (++orbitLooks >= 24) { orbitLooks = 0; side = -side; }
-            // How low on the screen it stands tells how close it is: too close, hold it further out
-            // to the side (the circle widens); far, nearer the middle (the circle closes in).
-            float low = v.RingAt.Y / hgt;
-            float offset = low > 0.62f ? 0.3f : low < 0.45f ? 0.05f : 0.16f;
-            float wanted = centre.X + side * w * offset;
-            h = Math.Clamp((v.RingAt.X - wanted) / (w * 0.12f), -1f, 1f);
-            fwd = 0.55f;
-            searchLooks = 0;
+            hitLooks = 16;
+            hitSide = v.Damage[0] ? 0 : v.Damage[1] ? 1 : v.Damage[3] ? 3 : 2;
+            turnLooks = hitSide == 2 ? 0 : 5;
+            stroke = -stroke;
+            strokeLeft = Between(1.2f, 2.2f);
         }
 
+        bool counts = v.Ring && v.RingCounts;
+        // Something that does not count, close by or there when a hit came: it is in the way or it shoots.
+        bool threat = v.Ring && !v.RingCounts && metres >= 0 && (metres < ThreatMetres || (hitLooks > 0 && metres < 32));
+        bool inTheWay = v.Ring && !v.RingCounts && MarkerNear(v, v.RingAt, 110f);
+        bool engaged = false;
+
+        if (breakLooks > 0)
+        {
+            // Away from a target that came too close, at full speed; its marker brings the eagle back.
+            Mode = "break";
+            breakLooks--;
+            h = side * 0.8f;
+            fwd = 1f;
+            if (v.Ring) Fire(v, counts);
+        }
+        else if (counts || threat || inTheWay)
+        {
+            engaged = true;
+            Mode = counts ? "engage" : "clear";
+            Fire(v, counts);
+            h = Math.Clamp((v.RingAt.X - centre.X) / (w * 0.14f), -1f, 1f);
+            if (metres < 0 || metres > FarMetres) fwd = 0.7f;
+            else if (metres > NearMetres) fwd = 0.15f;
+            else if (metres > CloseMetres || !counts) fwd = 0f;
+            else
+            {
+                breakLooks = hand.Next(6, 10);
+                side = hand.Next(2) == 0 ? -1 : 1;
+                fwd = 1f;
+                h = side;
+            }
+        }
         else if (v.Markers > 0)
         {
+            Mode = "approach";
             // The marker nearest the middle of the view: the one the least turning brings into the ring.
             int best = 0;
             float bestScore = float.MaxValue;
@@ -180,70 +265,85 @@ public sealed class PlayBot
             h = Math.Clamp(dx, -1f, 1f);
             float high = at.Y / hgt;
             // Far (high on the screen) and ahead: fly at it; close or to the side: slow and turn.
-            fwd = MathF.Abs(dx) > 1.2f ? 0.25f : high < 0.3f ? 1f : high < 0.5f ? 0.6f : 0.2f;
-            if (v.Ring && v.RingNotTarget && MathF.Abs(dx) < 0.3f) h = weave * 0.5f;
-            searchLooks = 0;
+            fwd = MathF.Abs(dx) > 1.2f ? 0.3f : high < 0.35f ? 1f : high < 0.55f ? 0.6f : 0.3f;
         }
         else if (v.Arrow)
         {
+            Mode = "travel";
             var d = v.ArrowAt - centre;
             bool ahead = d.Y < 0f && MathF.Abs(d.X) < w * 0.2f;
             if (d.Y > hgt * 0.12f && MathF.Abs(d.X) < w * 0.3f && v.ArrowMetres < 40)
             {
-                // Close and under the view: it is below, so drop and back off to bring it into sight.
-                sinking = true;
-                h = Math.Clamp(d.X / (w * 0.3f), -1f, 1f) * 0.5f;
-                fwd = -0.4f;
+                // Close and under the view: circle wide to bring it ahead.
+                h = side;
+                fwd = 0.6f;
             }
             else
             {
                 h = ahead ? Math.Clamp(d.X / (w * 0.3f), -1f, 1f) : MathF.Sign(d.X == 0f ? 1f : d.X);
-                fwd = ahead ? 1f : 0.25f;
+                fwd = ahead ? 1f : 0.35f;
             }
-            searchLooks = 0;
         }
         else
         {
             // Nothing to go by: a slow circle until something shows.
-            searchLooks++;
-            h = 0.45f;
+            Mode = "search";
+            h = 0.45f * side;
             fwd = 0.6f;
         }
 
-        // Keep moving while anything may shoot: weave a little from side to side.
-        if (++weaveLooks >= 3) { weaveLooks = 0; weave = -weave; }
-        if (!shooting) h = Math.Clamp(h + weave * 0.2f, -1f, 1f);
-
-        if (hitLooks > 0) hitLooks--;
-        // A hit: break away from where it came from for a second, climbing.
-        if (v.DamageAny)
+        // Hit from the side or behind: turn that way, so whatever threw it comes into the ring
+        // (a flyer that follows the eagle throws from close by, and no target is worth that).
+        if (turnLooks > 0 && !threat)
         {
-            hitLooks = 12;
-            dodgeLooks = 6;
-            dodgeSide = v.Damage[0] ? 1 : v.Damage[1] ? -1 : -weave;
-        }
-        if (dodgeLooks > 0)
-        {
-            // Out of there at full speed, turning away from the side the hit came from.
-            dodgeLooks--;
-            h = Math.Clamp(h * 0.3f + dodgeSide * 0.7f, -1f, 1f);
-            fwd = 1f;
+            turnLooks--;
+            Mode = "turn";
+            h = hitSide switch { 0 => -1f, 1 => 1f, 3 => side, _ => h };
+            fwd = 0.35f;
         }
 
-        // Height: climb a little at the start, then always on the move up or down, four looks
-        // each way, so the height swings round the same level.
-        bool up, down;
-        if (looks < 4) { up = true; down = false; }
-        else if (sinking) { up = false; down = true; }
-        else
+        // A shot coming at the eagle (ringed on screen): out of its line, sideways, unless it is
+        // already passing wide of where the eagle is drawn.
+        var eagleAt = new Vector2(centre.X, hgt * EagleOnScreen);
+        int near = -1;
+        float nearest = w * 0.22f;
+        for (int i = 0; i < v.Shots; i++)
         {
-            // A little more down than up: the ground ends a descent, so the swing does not climb away.
-            bobLooks = (bobLooks + 1) % 9;
-            up = bobLooks < 4;
-            down = !up;
+            float d = Vector2.Distance(v.ShotAt[i], eagleAt);
+            if (d < nearest) { nearest = d; near = i; }
         }
-        Hold(Key.F, up);
-        Hold(Key.LeftShift, down);
+        if (near >= 0 && Mode != "break")
+        {
+            Mode = engaged ? Mode : "dodge";
+            float away = v.ShotAt[near].X < eagleAt.X ? 1f : -1f;
+            h = Math.Clamp(h * 0.3f + away * 0.8f, -1f, 1f);
+            fwd = MathF.Max(fwd, 0.7f);
+        }
+
+        // On the way, a little from side to side.
+        if (!engaged && Mode != "break")
+        {
+            if (++weaveLooks >= 3) { weaveLooks = 0; weave = -weave; }
+            h = Math.Clamp(h + weave * 0.2f, -1f, 1f);
+        }
+
+        // A creature in the ring at a known distance tells how high the eagle is, by how far below
+        // the middle of the view it shows: the reckoning from what was held drifts over hills.
+        if (v.Ring && metres is >= 12 and <= 70)
+            height = 0.5f * height + 0.5f * HeightFromView(metres, v.RingAt.Y / hgt);
+
+        // Height: always climbing or sinking, for strokes of uneven length, between a low and a high mark.
+        // A shot in sight is not turned back into: the stroke holds until it has passed, within a
+        // wider band.
+        bool incoming = v.Shots > 0;
+        strokeLeft -= ReactionTime;
+        float floor = incoming ? 1f : LowHeight, ceiling = incoming ? HighHeight + 8f : HighHeight;
+        if (strokeLeft <= 0f && !incoming) { stroke = -stroke; strokeLeft = Between(1.2f, 2.6f); }
+        if (height >= ceiling && stroke > 0) { stroke = -1; strokeLeft = Between(1.2f, 2.6f); }
+        if (height <= floor && stroke < 0) { stroke = 1; strokeLeft = Between(1.2f, 2.6f); }
+        height = MathF.Max(0f, height + stroke * ClimbRate * ReactionTime);
+        Hold(Key.F, stroke > 0);
+        Hold(Key.LeftShift, stroke < 0);
         Stick(h, fwd);
     }
 }

@@ -8,6 +8,9 @@ namespace Aquila.Game.Creatures;
 /// </summary>
 public class EnemyBullet : PooledShot
 {
+    /// <summary>The hostile shots in flight, for the HUD that marks them: a shot is here while it is active.</summary>
+    public static readonly List<EnemyBullet> InFlight = new();
+
     public float speed = 2f;
     /// <summary>How far from the eagle the shot may be aimed, in metres (0: at the eagle itself).</summary>
     public float scatter;
@@ -20,6 +23,14 @@ public class EnemyBullet : PooledShot
         aimed = false;
         RestartEffects();
     }
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        if (!InFlight.Contains(this)) InFlight.Add(this);
+    }
+
+    public override void OnDisable() => InFlight.Remove(this);
 
     public override void Start() => Launch();
 

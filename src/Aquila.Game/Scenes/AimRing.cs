@@ -11,6 +11,8 @@ namespace Aquila.Game.Scenes;
 /// drawn body, so a small creature is not missed above and a large one not marked at its feet.
 /// With the level's targets known (<see cref="targets"/>) the ring also says whether the creature
 /// in it counts: red with "TARGET" under it when it does, grey with "not a target" when it does not.
+/// With the eagle known (<see cref="eagle"/>) a label beside the ring gives the creature's distance,
+/// so a player can keep out of a hostile's reach.
 /// </summary>
 public sealed class AimRing : Behaviour
 {
@@ -22,6 +24,11 @@ public sealed class AimRing : Behaviour
     public SceneObject? countsTag, noCountTag;
     /// <summary>The ring's dot, tinted with it.</summary>
     public Image? dot;
+    /// <summary>The distance label beside the ring ("32 m") and the eagle it is measured from.</summary>
+    public Text? distance;
+    public Transform? eagle;
+
+    [NonSerialized] private int shownMetres = -1;
 
     public static readonly UiColor CountsColour = UiColor.FromHex("#D9534F");
     public static readonly UiColor NoCountColour = UiColor.FromHex("#B8C4D0");
@@ -59,6 +66,15 @@ public sealed class AimRing : Behaviour
             if (dot != null) dot.Color = ring.Color;
             countsTag?.SetActive(TargetCounts && targets != null);
             noCountTag?.SetActive(!TargetCounts);
+        }
+        if (distance != null && eagle != null)
+        {
+            int m = (int)MathF.Round(Vector3.Distance(eagle.Position, target!.Transform.Position));
+            if (m != shownMetres)
+            {
+                shownMetres = m;
+                distance.Value = TargetMarkers.MetreText(m);
+            }
         }
         var size = canvas != null ? canvas.Size : new Vector2(1280, 720);
         ring.Rect.AnchoredPosition = new Vector2(vp.X * size.X, (1f - vp.Y) * size.Y);

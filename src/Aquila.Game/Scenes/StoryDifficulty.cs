@@ -29,7 +29,6 @@ public sealed class StoryDifficulty : Behaviour
         {
             var pool = pooler.pools[i];
             if (pool.enemyPrefab is { } template) Tune(template, level, t);
-
         }
         applied = level;
     }
@@ -55,7 +54,7 @@ public sealed class StoryDifficulty : Behaviour
             flyer.delayForNextDestination = t.FlyerDelay;
             bullet = flyer.enemyBullet;
             speed = t.FlyerShotSpeed;
-            detection = t.Detection * 1.33f;
+            detection = t.FlyerDetection;
         }
         if (bullet?.GetComponent<EnemyBullet>() is { } shot)
         {

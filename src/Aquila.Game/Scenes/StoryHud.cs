@@ -13,6 +13,8 @@ public static class StoryHud
     /// <summary>Markers kept for targets in sight at once (the busiest level has more alive, rarely all in view).</summary>
     public const int MarkerCount = 16;
     public const int NumberCount = 10;
+    /// <summary>Incoming shots ringed at once.</summary>
+    public const int ShotRingCount = 8;
 
     private static readonly Lazy<Sprite> markerSprite = new(() => Sprite.IconOf(IconKind.DownArrow, shadow: 4));
     private static readonly Lazy<Sprite> arrowSprite = new(() => Sprite.IconOf(IconKind.UpArrow, shadow: 3));
@@ -60,7 +62,27 @@ public static class StoryHud
 
         if (canvas.Transform.Find("TargetRing")?.SceneObject.GetComponent<Image>() is { } ring
             && canvas.SceneObject.GetComponent<AimRing>() is { } aim)
+        {
             aim.targets = markers;
+            // How far the creature in the ring is, to its right: the hostiles' reach is a matter of metres.
+            var far = Label(ring, "RingDistance", "0 m", MR, new Vector2(60, 0), new Vector2(110, 28), 20, TextAnchor.MiddleLeft, bold: true);
+            far.Wrap = false;
+            far.Effect = TextEffect.Outline;
+            far.EffectColor = UiColor.FromHex("#1E2A38");
+            aim.distance = far;
+            aim.eagle = rig.Eagle.Transform;
+        }
+
+        var shots = layer.SceneObject.AddComponent<ShotMarkers>(m => { m.canvas = canvas; m.eagle = rig.Eagle.Transform; });
+        shots.rings = new Image[ShotRingCount];
+        for (int i = 0; i < ShotRingCount; i++)
+        {
+            var shotRing = UiBuilder.Image(layer, "ShotMarker", UiBuilder.RingSprite, ShotMarkers.Colour with { A = 0.85f }, BL, Vector2.Zero, new Vector2(34, 34));
+            shotRing.RaycastTarget = false;
+            shotRing.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            shotRing.SceneObject.SetActive(false);
+            shots.rings[i] = shotRing;
+        }
 
         LossTrail(rig);
     }

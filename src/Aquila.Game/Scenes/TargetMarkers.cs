@@ -170,6 +170,13 @@ public sealed class TargetMarkers : Behaviour
         }
     }
 
+    /// <summary>"32 m" for a distance in whole metres (made once per count, "999+ m" past the last).</summary>
+    public static string MetreText(int metres)
+    {
+        metreTexts ??= BuildMetreTexts();
+        return metreTexts[Math.Clamp(metres, 0, metreTexts.Length - 1)];
+    }
+
     private static string[] BuildMetreTexts()
     {
         var t = new string[1000];
