@@ -211,11 +211,14 @@ public sealed class PlayBot
         {
             hitLooks = 16;
             hitSide = v.Damage[0] ? 0 : v.Damage[1] ? 1 : v.Damage[3] ? 3 : 2;
-            turnLooks = hitSide == 2 ? 0 : 5;
+            // Round far enough to face it: about a right angle for a side, a half turn for behind.
+            turnLooks = hitSide switch { 2 => 0, 3 => 7, _ => 4 };
             stroke = -stroke;
             strokeLeft = Between(1.2f, 2.2f);
         }
 
+        // Hurt, it plays safer: it keeps further off and breaks away sooner.
+        int careful = v.Health <= 0.45f ? 8 : 0;
         bool counts = v.Ring && v.RingCounts;
         // Something that does not count, close by or there when a hit came: it is in the way or it shoots.
         bool threat = v.Ring && !v.RingCounts && metres >= 0 && (metres < ThreatMetres || (hitLooks > 0 && metres < 32));
@@ -237,9 +240,9 @@ public sealed class PlayBot
             Mode = counts ? "engage" : "clear";
             Fire(v, counts);
             h = Math.Clamp((v.RingAt.X - centre.X) / (w * 0.14f), -1f, 1f);
-            if (metres < 0 || metres > FarMetres) fwd = 0.7f;
-            else if (metres > NearMetres) fwd = 0.15f;
-            else if (metres > CloseMetres || !counts) fwd = 0f;
+            if (metres < 0 || metres > FarMetres + careful) fwd = 0.7f;
+            else if (metres > NearMetres + careful) fwd = 0.15f;
+            else if (metres > CloseMetres + careful || !counts) fwd = 0f;
             else
             {
                 breakLooks = hand.Next(6, 10);

@@ -88,7 +88,7 @@ public static class GamePlayScene
                 int creature = StoryLevels.PoolCreature[i];
                 p.pools.Add(new Pool
                 {
-                    tag = PoolTag(creature),
+                    tag = PoolTagAt(i),
                     enemyPrefab = CreatureTemplate(creature, patrol),
                     size = ScenePoolSize(i),
                 });
@@ -97,7 +97,7 @@ public static class GamePlayScene
     }
 
     /// <summary>Copies made of a pool no level resizes (prey and hostiles roaming the area).</summary>
-    public const int ExtraPoolSize = 3;
+    public const int ExtraPoolSize = 2;
 
     /// <summary>
     /// The size the scene gives pool position <paramref name="pool"/>: the last level's two pools fit its
@@ -110,6 +110,10 @@ public static class GamePlayScene
         : ExtraPoolSize;
 
     public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The tag of pool position <paramref name="pool"/>: its creature's, with "Roaming" after it for a roamers' pool.</summary>
+    public static string PoolTagAt(int pool) =>
+        PoolTag(StoryLevels.PoolCreature[pool]) + (pool >= StoryLevels.FirstRoamingPool ? "Roaming" : "");
 
     /// <summary>A pool's creature, walking the shared patrol ring and fleeing to its refuge.</summary>
     private static SceneObject? CreatureTemplate(int creature, SceneObject patrol)
@@ -196,7 +200,7 @@ public static class GamePlayScene
         const int perTarget = 1;
         float r0 = level.Tuning.SpawnRadius;
         int n = 0;
-        void Spawner(int creature, float radius, float phase)
+        void Spawner(string tag, float radius, float phase)
         {
             var points = new List<SceneObject>();
             for (int k = 0; k < 3; k++)
@@ -208,16 +212,16 @@ public static class GamePlayScene
                 o.Transform.LocalPosition = p;
                 points.Add(o);
             }
-            var s = new SceneObject("Spawner_" + PoolTag(creature) + "_" + (++n).ToString(CultureInfo.InvariantCulture));
+            var s = new SceneObject("Spawner_" + tag + "_" + (++n).ToString(CultureInfo.InvariantCulture));
             s.Transform.SetParent(root.Transform, false);
-            s.AddComponent<EnemySpawner>(x => { x.nameOfThisObj = PoolTag(creature); x.genratPoint = points; });
+            s.AddComponent<EnemySpawner>(x => { x.nameOfThisObj = tag; x.genratPoint = points; });
         }
         for (int k = 0; k < perTarget; k++)
         {
-            Spawner(level.Kind1, r0 + k * 6f, k * 47f);
-            Spawner(level.Kind2, r0 + 6f + k * 6f, 60f + k * 47f);
+            Spawner(PoolTag(level.Kind1), r0 + k * 6f, k * 47f);
+            Spawner(PoolTag(level.Kind2), r0 + 6f + k * 6f, 60f + k * 47f);
         }
-        foreach (int pool in level.Extras) Spawner(StoryLevels.PoolCreature[pool], 34f, pool * 31f);
+        foreach (int pool in level.Extras) Spawner(PoolTagAt(pool), 34f, pool * 31f);
     }
 
     /// <summary>A point on walkable ground near <paramref name="at"/>, a little above the surface.</summary>

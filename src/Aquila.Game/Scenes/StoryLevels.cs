@@ -47,9 +47,14 @@ public static class StoryLevels
         18, // 12 tiger
         12, // 13 horned dinosaur
         13, // 14 elephant (target)
+        17, // 15 wild dogs roaming where they are not hunted (pool 6 holds the last level's many)
+        16, // 16 bears roaming where they are not hunted (pool 4 likewise)
     ];
 
-    /// <summary>The pool position that holds a creature number.</summary>
+    /// <summary>Pool positions from here on hold roamers only: kinds with a target pool of their own elsewhere.</summary>
+    public const int FirstRoamingPool = 15;
+
+    /// <summary>The pool position that holds a creature number as a target (the first of its kind).</summary>
     public static int PoolOf(int creature) => Array.IndexOf(PoolCreature, creature);
 
     /// <summary>Kind 1 and kind 2 of each level, as the kill credit counts them.</summary>
@@ -74,24 +79,24 @@ public static class StoryLevels
     [
         ("Home meadow", "A stag and a boar graze near the nest tree. An easy first hunt.", 60, 60, []),
         ("River bend", "Trolls guard the elephants by the river. They throw rocks: keep moving.", -130, 30, [2, 9]),
-        ("Lake shore", "Bears fish on the south shore and wild dogs hunt there too.", -210, -190, [7, 10]),
+        ("Lake shore", "Bears fish on the south shore and wild dogs hunt there too.", -210, -190, [10]),
         ("Eastern cliffs", "Stags and rhinos below the cliff face.", 330, -150, [7, 2]),
-        ("Pine forest", "Stags and elephants in the western forest.", -260, 160, [6, 7, 8]),
+        ("Pine forest", "Stags and elephants in the western forest.", -260, 160, [15, 8]),
         ("Snowy peaks", "Boars dig in the snow, trolls watch from the rocks.", 20, 400, [7, 13]),
-        ("South meadows", "Bears and rhinos roam the open south.", 110, -320, [7, 10]),
+        ("South meadows", "Bears and rhinos roam the open south.", 110, -320, [7, 15]),
         ("The gorge", "Where the river cuts the cliffs: dogs and trolls.", 310, 10, [7, 8]),
         ("West valley", "Stags and boars along the western river.", -410, 10, [5, 7]),
         ("High pass", "Trolls and bears hold the pass between the peaks.", -200, 380, [7, 13]),
-        ("Lakeside", "The reeds of the lake hide stags and boars.", -400, -170, [6, 7]),
-        ("Cliff terrace", "Trolls and elephants on the high terrace.", 420, -300, [7, 9]),
+        ("Lakeside", "The reeds of the lake hide stags and boars.", -400, -170, [15, 7]),
+        ("Cliff terrace", "Trolls and elephants on the high terrace.", 420, -300, [7, 16]),
         ("Northern forest", "Bears and wild dogs under the pines.", 200, 300, [7, 10]),
-        ("River delta", "Rhinos and stags where the river widens.", 150, -40, [4, 7]),
-        ("The summit", "Elephants and stags on the highest slopes.", 110, 470, [7, 13]),
-        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [2]),
-        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [12]),
-        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [10]),
+        ("River delta", "Rhinos and stags where the river widens.", 150, -40, [16, 7]),
+        ("The summit", "Elephants and stags on the highest slopes.", 110, 470, [7, 15]),
+        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [15, 7]),
+        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [7, 12]),
+        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [16]),
         ("Valley floor", "Stags and boars in the middle of the valley.", -250, -40, [5, 7]),
-        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [8]),
+        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [7, 8]),
         ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [13]),
     ];
 
