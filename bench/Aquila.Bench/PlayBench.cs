@@ -133,16 +133,9 @@ public static class PlayTrace
         }
         var policy = Environment.GetEnvironmentVariable("AQUILA_PLAY_STAND") == "1" ? Policy.StandAndFire : Policy.Hunter;
         int level = n - 1;
-        var o = AquilaGame.Options(null, inMemory: true);
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 7 + level,
-            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
-        }, 1.0 / 30.0);
-        var s = host.Engine.Settings;
-        s.SetInt("IsFirstTime", 1); s.SetInt("IsFamilyMood", 1); s.SetInt("TotalLevelsUnlock", level); s.SetInt("UnlockedFamilyMode", 1);
-        host.Start("GamePlay");
-        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy, 7);
+        int seed = PlayBench.Seeds()[0];
+        using var host = PlayBench.Host(level, seed, 1.0 / 30.0);
+        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy, seed);
         double next = 0;
         float lastHp = 1f;
         System.Numerics.Vector3 lastPos = default;
@@ -185,7 +178,7 @@ public static class PlayTrace
             var aim = Aquila.Game.Creatures.PlayerBullet.enemyTarget;
             string aimed = aim == null ? "-" : $"{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.enemyNumber}:{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.currentHealth:0}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"t={host.Engine.Clock.Time:0} {bot.Mode} d={v.RingMetres} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
+                $"t={host.Engine.Clock.Time:0} {bot.Mode} d={v.RingMetres} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0}/{bot.Reckoned:0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
         }
     }
 }

@@ -20,6 +20,7 @@ public static class PlayHits
         public int Kind;
         public float From;
         public string Mode = "";
+        public bool Seen;
     }
 
     [Benchmark("play.hits")]
@@ -37,6 +38,7 @@ public static class PlayHits
                 var fired = new Dictionary<int, int>();
                 var hits = new Dictionary<int, List<float>>();
                 var modes = new Dictionary<string, int>();
+                int bursts = 0, seenHits = 0;
                 var last = new Dictionary<SceneObject, float>();
                 var gone = new List<(double At, float Near, Shot Shot)>();
                 float lastHp = 1f;
@@ -51,11 +53,21 @@ public static class PlayHits
                     if (v.Complete || v.GameOver) { end = v.Complete ? "won" : "lost"; break; }
                     var eagle = SceneObject.FindWithTag("Player")!.Transform.Position;
                     var now = new HashSet<SceneObject>();
+                    var cam = Aquila.Platform.Rendering.Camera.Main;
                     foreach (var b in SceneObject.FindObjectsOfType<EnemyBullet>())
                     {
                         var o = b.SceneObject;
                         now.Add(o);
-                        if (live.ContainsKey(o)) continue;
+                        if (live.TryGetValue(o, out var known))
+                        {
+                            var to = eagle - o.Transform.Position;
+                            if (cam != null && to.Length() < 40f && System.Numerics.Vector3.Dot(b.moveDir, to) > 0f)
+                            {
+                                var vp = cam.WorldToViewportPoint(o.Transform.Position);
+                                if (vp.Z > cam.ClipPlanes.Near && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f) known.Seen = true;
+                            }
+                            continue;
+                        }
                         int kind = 0; float best = float.MaxValue;
                         foreach (var e in SceneObject.FindObjectsOfType<EnemyHealth>())
                         {
@@ -67,6 +79,7 @@ public static class PlayHits
                         live[o] = new Shot { Kind = kind, From = from, Mode = bot.Mode };
                         if (from < 40f) fired[kind] = fired.GetValueOrDefault(kind) + 1;
                     }
+                    if (v.Health < lastHp - 0.15f) bursts++;
                     if (v.Health < lastHp - 1e-3f)
                     {
                         // The health bar shows a hit a few frames after the shot met the eagle: the nearest shot gone lately.
@@ -74,7 +87,7 @@ public static class PlayHits
                         for (int k = 0; k < gone.Count; k++)
                             if (engine.Clock.Time - gone[k].At < 0.4 && gone[k].Near < 4.5f && (pick < 0 || gone[k].Near < gone[pick].Near)) pick = k;
                         int kind; float from;
-                        if (pick >= 0) { kind = gone[pick].Shot.Kind; from = gone[pick].Shot.From; modes[gone[pick].Shot.Mode] = modes.GetValueOrDefault(gone[pick].Shot.Mode) + 1; gone.RemoveAt(pick); }
+                        if (pick >= 0) { if (gone[pick].Shot.Seen) seenHits++; kind = gone[pick].Shot.Kind; from = gone[pick].Shot.From; modes[gone[pick].Shot.Mode] = modes.GetValueOrDefault(gone[pick].Shot.Mode) + 1; gone.RemoveAt(pick); }
                         else
                         {
                             // Thrown and landed within a frame: the nearest hostile threw it from where it stands.
@@ -111,7 +124,7 @@ public static class PlayHits
                     return $"{Bestiary.Find(k)?.Name ?? "?"} {l.Count}/{fired.GetValueOrDefault(k)} [{ds}]";
                 });
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"seed {seed} level {level + 1,2}: {end} {t:0} s hp {v100(bot.View.Health)} | {string.Join(" | ", parts)} | modes {string.Join(" ", modes.Select(m => m.Key + ":" + m.Value))}"));
+                    $"seed {seed} level {level + 1,2}: {end} {t:0} s hp {v100(bot.View.Health)} | {string.Join(" | ", parts)} | modes {string.Join(" ", modes.Select(m => m.Key + ":" + m.Value))} | bursts {bursts} seen {seenHits}"));
             }
 
         static int v100(float h) => (int)MathF.Round(h * 100f);

@@ -32,16 +32,18 @@ public sealed class PlayBot
     public const float ReactionTime = 0.25f;
 
     /// <summary>Beyond this a target is closed on; within it the eagle hovers and shoots.</summary>
-    public const int FarMetres = 46;
+    public const int FarMetres = 50;
     /// <summary>Within this the eagle holds still (but for its height) and lets a charging hostile come.</summary>
-    public const int NearMetres = 34;
+    public const int NearMetres = 40;
     /// <summary>A target this close is broken away from: its shots would land before they could be dodged.</summary>
     public const int CloseMetres = 13;
+    /// <summary>Targets this close in a crowd (three marked, or a hit just taken) are broken away from too: several throw at once.</summary>
+    public const int CrowdMetres = 26;
     /// <summary>A creature that does not count is shot when this close (it is in the way, or it is what shoots).</summary>
     public const int ThreatMetres = 16;
 
     /// <summary>How high the eagle keeps (metres above the ground it started on, as the bot reckons from what it held).</summary>
-    public const float LowHeight = 3f, HighHeight = 17f;
+    public const float LowHeight = 5f, HighHeight = 19f;
     /// <summary>Where the eagle is drawn, as a part of the view's height from the top (the camera looks just over it).</summary>
     public const float EagleOnScreen = 0.62f;
     /// <summary>The height buttons' climb and sink, metres per second.</summary>
@@ -57,10 +59,13 @@ public sealed class PlayBot
     /// <summary>What the bot is doing (for a development trace): "engage", "clear", "approach", "travel", "search", "break", "turn".</summary>
     public string Mode { get; private set; } = "";
 
+    /// <summary>How high the bot reckons the eagle is, in metres (for a development trace).</summary>
+    public float Reckoned => height;
+
     private double nextLook;
     private int looks;
     private bool autoOn;
-    private bool wasHit;
+    private bool wasHit, sawShot;
     private int hitLooks, turnLooks, breakLooks;
     private int hitSide = -1;
     private int side = 1;
@@ -223,7 +228,7 @@ public sealed class PlayBot
         // Something that does not count, close by or there when a hit came: it is in the way or it shoots.
         bool threat = v.Ring && !v.RingCounts && metres >= 0 && (metres < ThreatMetres || (hitLooks > 0 && metres < 32));
         bool inTheWay = v.Ring && !v.RingCounts && MarkerNear(v, v.RingAt, 110f);
-        bool engaged = false;
+        bool engaged = false, below = false;
 
         if (breakLooks > 0)
         {
@@ -242,7 +247,7 @@ public sealed class PlayBot
             h = Math.Clamp((v.RingAt.X - centre.X) / (w * 0.14f), -1f, 1f);
             if (metres < 0 || metres > FarMetres + careful) fwd = 0.7f;
             else if (metres > NearMetres + careful) fwd = 0.15f;
-            else if (metres > CloseMetres + careful || !counts) fwd = 0f;
+            else if (!counts || (metres > CloseMetres + careful && !(metres < CrowdMetres && (v.Markers >= 3 || hitLooks > 0)))) fwd = 0f;
             else
             {
                 breakLooks = hand.Next(6, 10);
@@ -277,9 +282,10 @@ public sealed class PlayBot
             bool ahead = d.Y < 0f && MathF.Abs(d.X) < w * 0.2f;
             if (d.Y > hgt * 0.12f && MathF.Abs(d.X) < w * 0.3f && v.ArrowMetres < 40)
             {
-                // Close and under the view: circle wide to bring it ahead.
+                // Close and under the view: the eagle is above it. Down, circling wide to bring it ahead.
                 h = side;
                 fwd = 0.6f;
+                below = true;
             }
             else
             {
@@ -297,7 +303,7 @@ public sealed class PlayBot
 
         // Hit from the side or behind: turn that way, so whatever threw it comes into the ring
         // (a flyer that follows the eagle throws from close by, and no target is worth that).
-        if (turnLooks > 0 && !threat)
+        if (turnLooks > 0 && !threat && !(counts && metres is >= 0 and < 30))
         {
             turnLooks--;
             Mode = "turn";
@@ -332,18 +338,29 @@ public sealed class PlayBot
 
         // A creature in the ring at a known distance tells how high the eagle is, by how far below
         // the middle of the view it shows: the reckoning from what was held drifts over hills.
-        if (v.Ring && metres is >= 12 and <= 70)
-            height = 0.5f * height + 0.5f * HeightFromView(metres, v.RingAt.Y / hgt);
+        // (A target: they all walk; a creature that does not count may be a flyer.)
+        if (counts && metres is >= 12 and <= 70)
+            height = 0.3f * height + 0.7f * HeightFromView(metres, v.RingAt.Y / hgt);
 
         // Height: always climbing or sinking, for strokes of uneven length, between a low and a high mark.
         // A shot in sight is not turned back into: the stroke holds until it has passed, within a
         // wider band.
         bool incoming = v.Shots > 0;
+        // A shot just come into sight while sinking low: up at once, the ground would stop the sink.
+        if (incoming && !sawShot && stroke < 0 && height < LowHeight + 4f) { stroke = 1; strokeLeft = Between(1.2f, 2.6f); }
+        sawShot = incoming;
         strokeLeft -= ReactionTime;
-        float floor = incoming ? 1f : LowHeight, ceiling = incoming ? HighHeight + 8f : HighHeight;
+        float floor = LowHeight, ceiling = incoming ? HighHeight + 8f : HighHeight;
         if (strokeLeft <= 0f && !incoming) { stroke = -stroke; strokeLeft = Between(1.2f, 2.6f); }
         if (height >= ceiling && stroke > 0) { stroke = -1; strokeLeft = Between(1.2f, 2.6f); }
         if (height <= floor && stroke < 0) { stroke = 1; strokeLeft = Between(1.2f, 2.6f); }
+        // A target under the eagle says it is higher than it reckoned.
+        if (below && stroke > 0 && !incoming)
+        {
+            height = MathF.Max(height, HighHeight);
+            stroke = -1;
+            strokeLeft = Between(1.2f, 2.6f);
+        }
         height = MathF.Max(0f, height + stroke * ClimbRate * ReactionTime);
         Hold(Key.F, stroke > 0);
         Hold(Key.LeftShift, stroke < 0);
