@@ -43,7 +43,7 @@ public sealed class PlayBot
     public const int ThreatMetres = 16;
 
     /// <summary>How high the eagle keeps (metres above the ground it started on, as the bot reckons from what it held).</summary>
-    public const float LowHeight = 5f, HighHeight = 19f;
+    public const float LowHeight = 7f, HighHeight = 21f;
     /// <summary>Where the eagle is drawn, as a part of the view's height from the top (the camera looks just over it).</summary>
     public const float EagleOnScreen = 0.62f;
     /// <summary>The height buttons' climb and sink, metres per second.</summary>
@@ -280,12 +280,12 @@ public sealed class PlayBot
             Mode = "travel";
             var d = v.ArrowAt - centre;
             bool ahead = d.Y < 0f && MathF.Abs(d.X) < w * 0.2f;
-            if (d.Y > hgt * 0.12f && MathF.Abs(d.X) < w * 0.3f && v.ArrowMetres < 40)
+            if (d.Y > hgt * 0.12f && MathF.Abs(d.X) < w * 0.3f)
             {
-                // Close and under the view: the eagle is above it. Down, circling wide to bring it ahead.
-                h = side;
-                fwd = 0.6f;
+                // Under the view: the eagle is above it. Down; close by, circling wide to bring it ahead.
                 below = true;
+                if (v.ArrowMetres < 40) { h = side; fwd = 0.6f; }
+                else { h = Math.Clamp(d.X / (w * 0.3f), -1f, 1f); fwd = 0.4f; }
             }
             else
             {
@@ -340,7 +340,10 @@ public sealed class PlayBot
         // the middle of the view it shows: the reckoning from what was held drifts over hills.
         // (A target: they all walk; a creature that does not count may be a flyer.)
         if (counts && metres is >= 12 and <= 70)
+        {
             height = 0.3f * height + 0.7f * HeightFromView(metres, v.RingAt.Y / hgt);
+        }
+
 
         // Height: always climbing or sinking, for strokes of uneven length, between a low and a high mark.
         // A shot in sight is not turned back into: the stroke holds until it has passed, within a
