@@ -66,7 +66,7 @@ public sealed class PlayBot
     private int looks;
     private bool autoOn;
     private bool wasHit, sawShot;
-    private int hitLooks, turnLooks, breakLooks;
+    private int hitLooks, turnLooks, breakLooks, breakRun;
     private int hitSide = -1;
     private int side = 1;
     private int stroke = 1;
@@ -232,11 +232,13 @@ public sealed class PlayBot
 
         if (breakLooks > 0)
         {
-            // Away from a target that came too close, at full speed; its marker brings the eagle back.
+            // Away from a target that came too close: first round on the spot (flying on would close
+            // on it), then off at full speed; its marker brings the eagle back.
             Mode = "break";
             breakLooks--;
-            h = side * 0.8f;
-            fwd = 1f;
+            bool turning = breakLooks >= breakRun;
+            h = turning ? side : side * 0.3f;
+            fwd = turning ? 0.1f : 1f;
             if (v.Ring) Fire(v, counts);
         }
         else if (counts || threat || inTheWay)
@@ -250,9 +252,10 @@ public sealed class PlayBot
             else if (!counts || (metres > CloseMetres + careful && !(metres < CrowdMetres && (v.Markers >= 3 || hitLooks > 0)))) fwd = 0f;
             else
             {
-                breakLooks = hand.Next(6, 10);
+                breakRun = hand.Next(5, 9);
+                breakLooks = breakRun + 4;
                 side = hand.Next(2) == 0 ? -1 : 1;
-                fwd = 1f;
+                fwd = 0.1f;
                 h = side;
             }
         }
