@@ -222,8 +222,15 @@ public sealed class PlayBot
             strokeLeft = Between(1.2f, 2.2f);
         }
 
-        // Hurt, it plays safer: it keeps further off and breaks away sooner.
-        int careful = v.Health <= 0.45f ? 8 : 0;
+        // Hurt, it plays safer: it keeps further off and breaks away sooner, and a hit sends it
+        // well away to come back at the fight from out of its reach.
+        int careful = v.Health <= 0.25f ? 14 : v.Health <= 0.45f ? 8 : 0;
+        if (hit && careful > 0 && breakLooks == 0)
+        {
+            breakRun = hand.Next(12, 17);
+            breakLooks = breakRun + 4;
+            side = hitSide == 0 ? 1 : hitSide == 1 ? -1 : side;
+        }
         bool counts = v.Ring && v.RingCounts;
         // Something that does not count, close by or there when a hit came: it is in the way or it shoots.
         bool threat = v.Ring && !v.RingCounts && metres >= 0 && (metres < ThreatMetres || (hitLooks > 0 && metres < 32));

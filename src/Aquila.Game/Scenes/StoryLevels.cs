@@ -94,7 +94,7 @@ public static class StoryLevels
         ("The summit", "Elephants and stags on the highest slopes.", 110, 470, [7, 15]),
         ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [7]),
         ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [5, 15]),
-        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [7, 10]),
+        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [16, 10]),
         ("Valley floor", "Stags and boars in the middle of the valley.", -250, -40, [5, 7]),
         ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [8, 15]),
         ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [13]),

@@ -47,7 +47,7 @@ public sealed record StoryTuning(
     // the targets' health.
     private static readonly float[] Interval = [3.6f, 3.6f, 3.3f, 3.1f, 3f, 2.7f, 2.5f];
     private static readonly float[] ShotMetres = [7.5f, 7.5f, 9f, 9.5f, 10f, 10.5f, 11f];
-    private static readonly float[] Notice = [26f, 26f, 31f, 33f, 34f, 42f, 43f];
+    private static readonly float[] Notice = [26f, 26f, 31f, 33f, 34f, 40f, 41f];
     private static readonly float[] FlyerInterval = [4.5f, 4.5f, 4.5f, 4.2f, 4f, 3.8f, 3.6f];
     private static readonly float[] FlyerMetres = [3.5f, 3.5f, 3.5f, 4f, 4.25f, 4.5f, 4.75f];
     private static readonly float[] Aim = [0.8f, 0.8f, 0.7f, 0.6f, 0.5f, 0.45f, 0.4f];
