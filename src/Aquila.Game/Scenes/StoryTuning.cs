@@ -45,7 +45,7 @@ public sealed record StoryTuning(
     // Per band: a grounded hostile's seconds between shots, its shots' speed (m/s; they fly 3 s),
     // its noticing radius; a flyer's seconds between shots and its shots' speed; the aim's scatter;
     // the targets' health.
-    private static readonly float[] Interval = [3.6f, 3.6f, 3.3f, 3.1f, 3f, 2.7f, 2.5f];
+    private static readonly float[] Interval = [3.6f, 3.6f, 3.3f, 3.1f, 3f, 2.7f, 2.4f];
     private static readonly float[] ShotMetres = [7.5f, 7.5f, 9f, 9.5f, 10f, 10.5f, 11f];
     private static readonly float[] Notice = [26f, 26f, 31f, 33f, 34f, 40f, 41f];
     private static readonly float[] FlyerInterval = [4.5f, 4.5f, 4.5f, 4.2f, 4f, 3.8f, 3.6f];
