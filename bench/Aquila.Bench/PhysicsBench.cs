@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Aquila.Platform;
@@ -86,19 +87,56 @@ public static class PhysicsBench
         if (stepsSetting is { Length: 2 }) for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }
         else Meter.WarmUp(() => { Push(); world.FixedStep(Dt); }, warmSteps);
 
+        // Runs of steps take turns: as the game steps (the world chooses between its workers and
+        // its own thread by trials), on one thread alone, and always with the workers. So all the
+        // figures see the same scene and the same machine load. The first step of a run is not
+        // counted: it finds the data in the caches of the other way's threads. Each step is followed
+        // by a pause, as by the rest of a frame, so the next one starts with sleeping workers.
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
-        var meter = new Meter(Samples);
-        for (int i = 0; i < Samples; i++)
+        const int RunLength = 10;
+        StepChunks.Sharing[] ways = [StepChunks.Sharing.Chosen, StepChunks.Sharing.Alone, StepChunks.Sharing.Workers];
+        string[] suffixes = ["", "_single", "_workers"];
+        var meters = ways.Select(_ => new Meter(Samples)).ToArray();
+        var cpuWithSpin = new double[ways.Length];   // the process's CPU time up to the end of the pause: with the workers' spinning after the step
+        var pool = world.chunks.Pool;
+        var statsBefore = pool.Stats;
+        long trialStepsBefore = world.chunks.Trial.Steps, withWorkersBefore = world.chunks.Trial.StepsWithWorkers;
+        for (int run = 0; meters.Any(m => m.Units < Samples); run++)
         {
-            Push();
-            meter.Start();
-            world.FixedStep(Dt);
-            meter.Stop();
+            int way = run % ways.Length;
+            world.chunks.Mode = ways[way];
+            for (int i = 0; i <= RunLength && meters[way].Units < Samples; i++)
+            {
+                Push();
+                double cpu0 = Meter.ProcessCpuNowMs();
+                if (i > 0) meters[way].Start();
+                world.FixedStep(Dt);
+                if (i > 0) meters[way].Stop();
+                Thread.Sleep(1);
+                if (i > 0) cpuWithSpin[way] += Meter.ProcessCpuNowMs() - cpu0;
+            }
         }
-        Report.Table($"physics step, {count} bodies + {count} triggers", meter.Samples, "ms");
+        world.chunks.Mode = StepChunks.Sharing.Chosen;
+        var stats = pool.Stats;
+        long jobs = stats.Jobs - statsBefore.Jobs, jobChunks = stats.Chunks - statsBefore.Chunks;
+        long trialSteps = world.chunks.Trial.Steps - trialStepsBefore, withWorkers = world.chunks.Trial.StepsWithWorkers - withWorkersBefore;
+        string scene = $"physics step, {count} bodies + {count} triggers";
+        Report.Table(scene + ", as stepped", meters[0].Samples, "ms");
+        Report.Table(scene + ", one thread", meters[1].Samples, "ms");
+        Report.Table(scene + $", {pool.WorkerCount} workers", meters[2].Samples, "ms");
         Console.WriteLine($"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}");
-        Report.Line(name + "_ms", Report.Percentile(meter.Samples, 0.5));
-        meter.Print(name, per: "step");
+        if (jobs > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers; with them: {jobs / (double)(withWorkers + Samples):0.#} split jobs per step, {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
+        var medians = meters.Select(m => Report.Percentile(m.Samples, 0.5)).ToArray();
+        for (int way = 0; way < ways.Length; way++)
+        {
+            Report.Line(name + suffixes[way] + "_ms", medians[way]);
+            meters[way].Print(name + suffixes[way], per: "step");
+            Report.Line(name + suffixes[way] + "_cpu_with_spin_ms", cpuWithSpin[way] / Samples);
+        }
+        Report.Line(name + "_ratio", medians[0] / medians[1]);
+        Report.Line(name + "_workers_ratio", medians[2] / medians[1]);
         if (count != 300) return;
 
         // Ground probes as the game makes them: short rays down to the ground layer.
