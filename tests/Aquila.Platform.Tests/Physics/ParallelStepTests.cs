@@ -94,10 +94,11 @@ public class ParallelStepTests
         Within(() =>
         {
             int caller = Environment.CurrentManagedThreadId;
+            var deadline = Stopwatch.GetTimestamp() + 5 * Stopwatch.Frequency;
             pool.Run(done.Length, i =>
             {
                 // The caller's chunks wait until a worker has started one, and that one is slow.
-                if (Environment.CurrentManagedThreadId == caller) SpinWait.SpinUntil(() => Volatile.Read(ref workerChunks) > 0, TimeSpan.FromSeconds(10));
+                if (Environment.CurrentManagedThreadId == caller) SpinWait.SpinUntil(() => Volatile.Read(ref workerChunks) > 0 || Stopwatch.GetTimestamp() > deadline);
                 else
                 {
                     Interlocked.Increment(ref workerChunks);
