@@ -12,13 +12,16 @@ public class ParallelStepTests
         Held,   // no worker ever gets to take a chunk
     }
 
-    /// <summary>A pool whose workers come for their chunks as told; disposing it lets held workers go first.</summary>
+    /// <summary>
+    /// A pool whose workers come for their chunks as told. Disposing it lets held workers go
+    /// first, and fails rather than hangs if the workers do not stop.
+    /// </summary>
     private sealed class TestPool : IDisposable
     {
         private readonly ManualResetEventSlim release = new();
         public readonly WorkerPool Pool;
 
-        public TestPool(int workers, Arrival arrival)
+        public TestPool(int workers, Arrival arrival = Arrival.Prompt)
         {
             Pool = new WorkerPool(workers);
             if (arrival == Arrival.Late) Pool.WorkerArriving = () =>
@@ -32,7 +35,7 @@ public class ParallelStepTests
         public void Dispose()
         {
             release.Set();
-            Pool.Dispose();
+            Within(Pool.Dispose);
         }
     }
 
@@ -86,7 +89,8 @@ public class ParallelStepTests
     [Fact]
     public void SleepingWorkersWakeForAJobAndItsCallerWaitsForTheirChunks()
     {
-        using var pool = new WorkerPool(2);
+        using var test = new TestPool(2);
+        var pool = test.Pool;
         pool.Run(8, _ => { });   // starts the workers
         Thread.Sleep(100);       // long enough for them to stop spinning and sleep
         var done = new int[16];
@@ -114,7 +118,8 @@ public class ParallelStepTests
     [Fact]
     public void AFailingChunkFailsTheJobAfterTheOthersRan()
     {
-        using var pool = new WorkerPool(3);
+        using var test = new TestPool(3);
+        var pool = test.Pool;
         int ran = 0;
         var ex = Assert.Throws<InvalidOperationException>(() => pool.Run(40, i =>
         {
@@ -131,7 +136,8 @@ public class ParallelStepTests
     [Fact]
     public void AJobStartedWhileThePoolIsBusyRunsOnItsOwnThread()
     {
-        using var pool = new WorkerPool(2);
+        using var test = new TestPool(2);
+        var pool = test.Pool;
         var inner = new int[10];
         pool.Run(4, i =>
         {
