@@ -92,28 +92,31 @@ public static class PhysicsBench
         // figures see the same scene and the same machine load. The first step of a run is not
         // counted: it finds the data in the caches of the other way's threads. Each step is followed
         // by a pause, as by the rest of a frame, so the next one starts with sleeping workers.
+        // Without workers there is one way only, stepped the set number of times.
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
-        const int RunLength = 10;
-        StepChunks.Sharing[] ways = [StepChunks.Sharing.Chosen, StepChunks.Sharing.Alone, StepChunks.Sharing.Workers];
+        var pool = world.chunks.Pool;
+        bool split = pool.WorkerCount > 0;
+        StepChunks.Sharing[] ways = split ? [StepChunks.Sharing.Chosen, StepChunks.Sharing.Alone, StepChunks.Sharing.Workers] : [StepChunks.Sharing.Alone];
         string[] suffixes = ["", "_single", "_workers"];
+        int runLength = split ? 10 : Samples, uncounted = split ? 1 : 0;
         var meters = ways.Select(_ => new Meter(Samples)).ToArray();
         var cpuWithSpin = new double[ways.Length];   // the process's CPU time up to the end of the pause: with the workers' spinning after the step
-        var pool = world.chunks.Pool;
         var statsBefore = pool.Stats;
         long trialStepsBefore = world.chunks.Trial.Steps, withWorkersBefore = world.chunks.Trial.StepsWithWorkers;
         for (int run = 0; meters.Any(m => m.Units < Samples); run++)
         {
             int way = run % ways.Length;
             world.chunks.Mode = ways[way];
-            for (int i = 0; i <= RunLength && meters[way].Units < Samples; i++)
+            for (int i = 0; i < uncounted + runLength && meters[way].Units < Samples; i++)
             {
+                bool counted = i >= uncounted;
                 Push();
                 double cpu0 = Meter.ProcessCpuNowMs();
-                if (i > 0) meters[way].Start();
+                if (counted) meters[way].Start();
                 world.FixedStep(Dt);
-                if (i > 0) meters[way].Stop();
+                if (counted) meters[way].Stop();
                 Thread.Sleep(1);
-                if (i > 0) cpuWithSpin[way] += Meter.ProcessCpuNowMs() - cpu0;
+                if (counted) cpuWithSpin[way] += Meter.ProcessCpuNowMs() - cpu0;
             }
         }
         world.chunks.Mode = StepChunks.Sharing.Chosen;
@@ -121,13 +124,12 @@ public static class PhysicsBench
         long jobs = stats.Jobs - statsBefore.Jobs, jobChunks = stats.Chunks - statsBefore.Chunks;
         long trialSteps = world.chunks.Trial.Steps - trialStepsBefore, withWorkers = world.chunks.Trial.StepsWithWorkers - withWorkersBefore;
         string scene = $"physics step, {count} bodies + {count} triggers";
-        Report.Table(scene + ", as stepped", meters[0].Samples, "ms");
-        Report.Table(scene + ", one thread", meters[1].Samples, "ms");
-        Report.Table(scene + $", {pool.WorkerCount} workers", meters[2].Samples, "ms");
+        string[] titles = split ? [", as stepped", ", one thread", $", {pool.WorkerCount} workers"] : [", no workers"];
+        for (int way = 0; way < ways.Length; way++) Report.Table(scene + titles[way], meters[way].Samples, "ms");
         Console.WriteLine($"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}");
         if (jobs > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers; with them: {jobs / (double)(withWorkers + Samples):0.#} split jobs per step, {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
+                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers; with them, of {jobs} split jobs: {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
         var medians = meters.Select(m => Report.Percentile(m.Samples, 0.5)).ToArray();
         for (int way = 0; way < ways.Length; way++)
         {
@@ -135,8 +137,11 @@ public static class PhysicsBench
             meters[way].Print(name + suffixes[way], per: "step");
             Report.Line(name + suffixes[way] + "_cpu_with_spin_ms", cpuWithSpin[way] / Samples);
         }
-        Report.Line(name + "_ratio", medians[0] / medians[1]);
-        Report.Line(name + "_workers_ratio", medians[2] / medians[1]);
+        if (split)
+        {
+            Report.Line(name + "_ratio", medians[0] / medians[1]);
+            Report.Line(name + "_workers_ratio", medians[2] / medians[1]);
+        }
         if (count != 300) return;
 
         // Ground probes as the game makes them: short rays down to the ground layer.
