@@ -7,10 +7,10 @@ namespace Aquila.Platform.Physics;
 /// quiet machine, but on one busy with other programs they lose their cores in the middle of
 /// chunks, and a step can end up slower than on one thread. So now and then a trial runs short
 /// runs of steps with and without the workers in turn, and the way with the lower median step
-/// time (by a small margin, or the way kept so far) is kept until the next trial. The first step of a run is not counted (it finds the data in
-/// the caches of the other way's threads), nor are steps that had no work to split. Trials come
-/// often at first and after a trial that changed the way, and less often while they keep
-/// confirming it. Kept by the stepping thread.
+/// time (by a small margin, else the way kept so far) is kept until the next trial. The first step
+/// of a run is not counted (it finds the data in the caches of the other way's threads), nor are
+/// steps that had no work to split. Trials come often at first and after a trial that changed the
+/// way, and less often while they keep confirming it. Kept by the stepping thread.
 /// </summary>
 internal sealed class SplitTrial
 {
