@@ -9,8 +9,9 @@ namespace Aquila.Platform.Physics;
 /// runs of steps with and without the workers in turn, and the way with the lower median step
 /// time (by a small margin, else the way kept so far) is kept until the next trial. The first step
 /// of a run is not counted (it finds the data in the caches of the other way's threads), nor are
-/// steps that had no work to split. Trials come often at first and after a trial that changed the
-/// way, and less often while they keep confirming it. Kept by the stepping thread.
+/// steps that had no work to split. A trial ends early when one way's steps were all faster than
+/// all of the other's. Trials come often at first and after a trial that changed the way, and less
+/// often while they keep confirming it. Kept by the stepping thread.
 /// </summary>
 internal sealed class SplitTrial
 {
@@ -54,16 +55,46 @@ internal sealed class SplitTrial
         int run = position / RunSteps, inRun = position % RunSteps;
         if (position < TrialSteps && inRun > 0) (UseWorkers ? withWorkers : alone)[run / 2 * (RunSteps - 1) + inRun - 1] = took;
         position++;
-        if (position == TrialSteps)
+        if (position > TrialSteps)
+        {
+            if (position == TrialSteps + keptSteps) position = 0;
+            return;
+        }
+        if (position % (2 * RunSteps) != 0) return;
+        // After each pair of runs: a way whose every step so far was faster than every step of the
+        // other wins at once, so a clear case costs few steps the slower way; otherwise the
+        // medians of the whole trial decide.
+        int timed = position / (2 * RunSteps) * (RunSteps - 1);
+        if (Slowest(withWorkers, timed) < Fastest(alone, timed)) Choose(true);
+        else if (Slowest(alone, timed) < Fastest(withWorkers, timed)) Choose(false);
+        else if (position == TrialSteps)
         {
             long w = Median(withWorkers), a = Median(alone);
             // The way kept so far stays unless the other is clearly faster: on a busy machine the
             // step times scatter widely, and near a tie either way is as good.
-            bool chooseWorkers = keepWorkers ? w * 100 <= a * (100 + SwitchMarginPercent) : w * (100 + SwitchMarginPercent) < a * 100;
-            keptSteps = chooseWorkers == keepWorkers ? Math.Min(2 * keptSteps, MaxKeptSteps) : MinKeptSteps;
-            keepWorkers = chooseWorkers;
+            Choose(keepWorkers ? w * 100 <= a * (100 + SwitchMarginPercent) : w * (100 + SwitchMarginPercent) < a * 100);
         }
-        else if (position == TrialSteps + keptSteps) position = 0;
+    }
+
+    private void Choose(bool workers)
+    {
+        keptSteps = workers == keepWorkers ? Math.Min(2 * keptSteps, MaxKeptSteps) : MinKeptSteps;
+        keepWorkers = workers;
+        position = TrialSteps;
+    }
+
+    private static long Slowest(long[] times, int count)
+    {
+        long slowest = long.MinValue;
+        for (int i = 0; i < count; i++) slowest = Math.Max(slowest, times[i]);
+        return slowest;
+    }
+
+    private static long Fastest(long[] times, int count)
+    {
+        long fastest = long.MaxValue;
+        for (int i = 0; i < count; i++) fastest = Math.Min(fastest, times[i]);
+        return fastest;
     }
 
     private static long Median(long[] times)

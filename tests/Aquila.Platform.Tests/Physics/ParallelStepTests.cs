@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Aquila.Platform.Physics;
 
 namespace Aquila.Platform.Tests.Physics;
@@ -51,7 +52,7 @@ public class ParallelStepTests
         }) { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "did not return");
-        if (failed is not null) throw new InvalidOperationException("failed", failed);
+        if (failed is not null) ExceptionDispatchInfo.Throw(failed);
         return result;
     }
 
@@ -180,13 +181,14 @@ public class ParallelStepTests
         Assert.All(runs, n => Assert.Equal(1, n));
     }
 
-    [Fact]
-    public void TrialsKeepTheFasterWayAndFollowAChangeOfLoad()
+    [Theory]
+    [InlineData(new[] { 5 }, new[] { 10 })]              // every step with the workers faster: decided after the first runs
+    [InlineData(new[] { 4, 6, 12 }, new[] { 5, 8, 9 })]  // overlapping: the medians of the whole trial decide
+    public void TrialsKeepTheFasterWayAndFollowAChangeOfLoad(int[] withWorkers, int[] alone)
     {
         var trial = new SplitTrial();
         long now = 0;
         trial.Clock = () => now;
-        int withWorkers = 5, alone = 10;
         var ways = new List<bool>();
         void Steps(int count)
         {
@@ -194,7 +196,8 @@ public class ParallelStepTests
             {
                 trial.BeginStep();
                 ways.Add(trial.UseWorkers);
-                now += trial.UseWorkers ? withWorkers : alone;
+                var times = trial.UseWorkers ? withWorkers : alone;
+                now += times[ways.Count % times.Length];
                 trial.EndStep(split: true);
                 // A step with nothing to split counts for nothing, however long it takes.
                 trial.BeginStep();
@@ -203,18 +206,19 @@ public class ParallelStepTests
             }
         }
         Steps(SplitTrial.TrialSteps);
-        Assert.Equal(SplitTrial.TrialSteps / 2, ways.Count(w => w));   // a trial tries both ways alike
+        Assert.Equal(SplitTrial.RunSteps, ways.Take(2 * SplitTrial.RunSteps).Count(w => w));   // a trial tries both ways alike
         ways.Clear();
         Steps(SplitTrial.MinKeptSteps);
-        Assert.All(ways, w => Assert.True(w));                        // and keeps the faster one
+        Assert.All(ways, w => Assert.True(w));                                                  // and keeps the faster one
 
-        (withWorkers, alone) = (10, 5);   // the machine gets busy
+        (withWorkers, alone) = (alone, withWorkers);   // the machine gets busy
         ways.Clear();
         Steps(SplitTrial.MaxKeptSteps + SplitTrial.TrialSteps + SplitTrial.MinKeptSteps);
         int aloneInARow = 0, longest = 0;
         foreach (bool w in ways) longest = Math.Max(longest, aloneInARow = w ? 0 : aloneInARow + 1);
         Assert.True(longest >= SplitTrial.MinKeptSteps, "the next trial did not switch to the caller alone");
     }
+
     [Theory]
     [InlineData(4, 3, 1, 5)]       // just past the size: doubles
     [InlineData(4, 3, 2, 100)]     // far past it: exactly what is needed
