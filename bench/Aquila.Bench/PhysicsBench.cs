@@ -107,6 +107,10 @@ public static class PhysicsBench
         {
             int way = run % ways.Length;
             world.chunks.Mode = ways[way];
+            // A rest between runs: on a busy machine the scheduler weighs a process's threads by
+            // their recent load (fading over some tens of milliseconds), so right after a run with
+            // busy workers the main thread alone would get a smaller share of its core.
+            if (split) Thread.Sleep(100);
             for (int i = 0; i < uncounted + runLength && meters[way].Units < Samples; i++)
             {
                 bool counted = i >= uncounted;
