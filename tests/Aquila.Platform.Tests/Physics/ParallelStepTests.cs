@@ -49,7 +49,8 @@ public class ParallelStepTests
         {
             try { result = action(); }
             catch (Exception ex) { failed = ex; }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "did not return");
         if (failed is not null) ExceptionDispatchInfo.Throw(failed);
