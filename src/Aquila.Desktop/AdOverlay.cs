@@ -78,6 +78,8 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         fontLoaded = false;
     }
 
+    private bool closeKeyWasDown;
+
     private AdDisplay? Display => Engine.FindSystem<AdNetworks>() is { } n ? n.Display : null;
 
     private (int W, int H) Size => width > 0 ? (width, height) : (Math.Max(1, Engine.Services.ScreenWidth), Math.Max(1, Engine.Services.ScreenHeight));
@@ -93,6 +95,7 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         if (display?.FullScreen is not { } ad)
         {
             pointerWasDown = down;
+            closeKeyWasDown = true; // a key held when an advert opens does not close it
             announcedId = -1;
             // A press that closed an advert stays the advert's until it is lifted, so the game
             // does not take it for a press on whatever lies under the close button.
@@ -103,6 +106,15 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         Announce(ad);
         if (down && !pointerWasDown) Press(display, ad, frame.Touches.Count > 0 && !frame.PointerButtons[0] ? frame.Touches[0].Position : frame.Pointer);
         pointerWasDown = down;
+        // Without a mouse: Back, Cancel or Submit (Esc, Enter, the pad's B or A) closes or skips once it may.
+        var b = input.Actions.Bindings;
+        bool key = b.IsHeld("Back", frame) || b.IsHeld("Cancel", frame) || b.IsHeld("Submit", frame);
+        if (key && !closeKeyWasDown)
+        {
+            if (ad.CanClose) display.Close();
+            else if (ad.CanSkip) display.Skip();
+        }
+        closeKeyWasDown = key;
         swallow = down;
         // The game under the advert gets no pointer, touches, keys or pad (host keys F1-F12 stay).
         ClearPointer(frame);
@@ -173,6 +185,19 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
     public bool HasKeyControl(Key key) => Engine.GetSystem<UiSystem>().HasKeyControl(key);
 
     public bool HasAxisControl(string axis) => Engine.GetSystem<UiSystem>().HasAxisControl(axis);
+
+    public bool HasPadControl(Aquila.Platform.Input.GamepadButton button) => Engine.GetSystem<UiSystem>().HasPadControl(button);
+
+    public bool IsPadControlReady(Aquila.Platform.Input.GamepadButton button, out string reason)
+    {
+        var ui = Engine.GetSystem<UiSystem>();
+        reason = "";
+        if (!ui.HasPadControl(button)) return true;
+        return !CoveredBy(out reason) && ui.IsPadControlReady(button, out reason);
+    }
+
+    public bool IsFocusOn(string textOrName, out string focus) =>
+        CoveredBy(out focus) ? false : Engine.GetSystem<UiSystem>().IsFocusOn(textOrName, out focus);
 
     // A key or axis that drives an on-screen control waits while a full-screen advert covers it;
     // one that drives none (Esc) goes to the game at once.

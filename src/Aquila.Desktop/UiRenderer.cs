@@ -180,7 +180,7 @@ public static class UiRenderer
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        foreach (char c in "★☆✓✗←→↑↓•…–—€£°×÷‘’“”™≈≤≥±♪♫") list.Add(c);
+        foreach (char c in "★☆✓✗←→↑↓•…–—€£°×÷‘’“”™≈≤≥±♪♫◀▶") list.Add(c);
         return list.ToArray();
     }
 
@@ -329,9 +329,26 @@ public static class UiRenderer
                 Log.WarningOnce($"ui-draw:{node.Object.Path}", $"Drawing '{node.Object.Path}' failed: {ex.Message}");
             }
         }
+        DrawFocusRing(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// The menu focus: a white ring with a dark edge a few pixels outside the focused control, so
+    /// it reads on amber, sky and slate alike (the control itself is drawn lightened, as hovered).
+    /// </summary>
+    private static void DrawFocusRing(UiSystem ui)
+    {
+        if (!ui.TryGetFocusRect(out var r)) return;
+        float pad = 5, h = r.Height + 2 * pad;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, h);
+        float shorter = MathF.Max(1, MathF.Min(rect.Width, rect.Height));
+        float roundness = Math.Clamp(2 * 20f / shorter, 0f, 1f);
+        var outer = new Rectangle(rect.X - 2, rect.Y - 2, rect.Width + 4, rect.Height + 4);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, 2, new Color(30, 42, 56, 230));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 4, Color.White);
     }
 
     /// <summary>The UI's textures: shapes and pictures, and the font atlases.</summary>

@@ -11,7 +11,13 @@ public sealed partial class UiSystem
     /// interactable and uncovered. True when the scene has no button for the key: the key then
     /// reaches the game through the bindings alone.
     /// </summary>
-    public bool IsKeyControlReady(Key key, out string reason)
+    public bool IsKeyControlReady(Key key, out string reason) => IsInputControlReady(new BindingInput(key, default, false), out reason);
+
+    public bool IsPadControlReady(GamepadButton button, out string reason) => IsInputControlReady(new BindingInput(Key.None, button, true), out reason);
+
+    public bool HasPadControl(GamepadButton button) => HasInputControl(new BindingInput(Key.None, button, true));
+
+    private bool IsInputControlReady(BindingInput input, out string reason)
     {
         reason = "";
         Layout();
@@ -19,7 +25,7 @@ public sealed partial class UiSystem
         bool any = false;
         foreach (var btn in AllOf<Button>())
         {
-            if (btn.Action.Length == 0 || !BindsKey(b, ControlBindings.Canonical(btn.Action), key)) continue;
+            if (btn.Action.Length == 0 || !Binds(b, ControlBindings.Canonical(btn.Action), input)) continue;
             any = true;
             if (ReadyForPointer(btn, btn.SceneObject.Name, out reason)) return true;
         }
@@ -45,11 +51,25 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether the scene has an on-screen button the key presses (shown or not).</summary>
-    public bool HasKeyControl(Key key)
+    public bool HasKeyControl(Key key) => HasInputControl(new BindingInput(key, default, false));
+
+    private bool HasInputControl(BindingInput input)
     {
         var b = Bindings;
         foreach (var btn in AllOf<Button>())
-            if (btn.Action.Length > 0 && BindsKey(b, ControlBindings.Canonical(btn.Action), key)) return true;
+            if (btn.Action.Length > 0 && Binds(b, ControlBindings.Canonical(btn.Action), input)) return true;
+        return false;
+    }
+
+    public bool IsFocusOn(string textOrName, out string focus)
+    {
+        Layout();
+        if (!FocusVisible) { focus = focused is null ? "nothing has the focus" : $"the focus on '{focused.Name}' is not shown"; return false; }
+        var o = focused!.SceneObject;
+        focus = $"the focus is on '{o.Name}'";
+        if (o.Name == textOrName) return true;
+        foreach (var t in o.GetComponentsInChildren<Text>())
+            if (string.Equals(t.Value.Trim(), textOrName.Trim(), StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
@@ -60,9 +80,9 @@ public sealed partial class UiSystem
         return false;
     }
 
-    private static bool BindsKey(ControlBindings b, string action, Key key)
+    private static bool Binds(ControlBindings b, string action, BindingInput input)
     {
-        foreach (var i in b.InputsOf(action)) if (!i.IsPad && i.Key == key) return true;
+        foreach (var i in b.InputsOf(action)) if (i == input) return true;
         return false;
     }
 
