@@ -73,7 +73,7 @@ public sealed class ActionStates
             var s = actions[name];
             s.BoundPrev = s.Bound;
             s.HeldPrev = s.Held;
-            s.Bound = b.IsHeld(name, f);
+            s.Bound = !input.ActionsSuspended && b.IsHeld(name, f);
             // In menus Cancel goes back as Back does (the pad's east button dives in flight).
             if (!s.Bound && onScreen is { NavigatingMenus: true } && name == BackAction) s.Bound = b.IsHeld("Cancel", f);
             if (s.Bound != s.BoundPrev) onScreen?.BindingChanged(name, s.Bound);

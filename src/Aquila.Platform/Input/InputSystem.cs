@@ -85,12 +85,70 @@ public sealed class InputSystem : EngineSystem
         }
         overrideSeen = true;
         TrackDevice();
+        TrackCapture();
         if (axisOverrides.Count > 0)
         {
             double now = Engine.Clock.UnscaledTime;
             foreach (var kv in axisOverrides.ToArray())
                 if (kv.Value.Until >= 0 && now > kv.Value.Until) axisOverrides.Remove(kv.Key);
         }
+    }
+
+    // ---- capturing one input (the controls page's rebinding) ----
+
+    private bool capturing, waitForRelease;
+    private BindingInput? captured;
+
+    /// <summary>
+    /// Takes the next key or pad button that goes down for a rebind: until it is taken and let go
+    /// again, the actions (and with them the menus) see no input.
+    /// </summary>
+    public void BeginCapture()
+    {
+        capturing = true;
+        captured = null;
+        waitForRelease = false;
+    }
+
+    /// <summary>The input taken since <see cref="BeginCapture"/>, once; the capture ends with it.</summary>
+    public bool TryTakeCapture(out BindingInput input)
+    {
+        input = captured ?? default;
+        if (captured is null) return false;
+        captured = null;
+        capturing = false;
+        waitForRelease = true;
+        return true;
+    }
+
+    /// <summary>Ends a capture without taking anything (the inputs still held are ignored until let go).</summary>
+    public void CancelCapture()
+    {
+        if (!capturing) return;
+        capturing = false;
+        captured = null;
+        waitForRelease = true;
+    }
+
+    public bool IsCapturing => capturing;
+
+    /// <summary>The actions see no input: a rebind is being captured, or its key is still held.</summary>
+    public bool ActionsSuspended => capturing || waitForRelease;
+
+    private void TrackCapture()
+    {
+        if (capturing && captured is null)
+        {
+            for (int i = 1; i < (int)Key.Count; i++)
+                if (current.Keys[i] && !previous.Keys[i]) { captured = new BindingInput((Key)i, default, false); return; }
+            if (current.GamepadConnected)
+                for (int i = 0; i < (int)GamepadButton.Count; i++)
+                    if (current.GamepadButtons[i] && !previous.GamepadButtons[i]) { captured = new BindingInput(Key.None, (GamepadButton)i, true); return; }
+        }
+        if (!waitForRelease) return;
+        for (int i = 1; i < (int)Key.Count; i++) if (current.Keys[i]) return;
+        for (int i = 0; i < (int)GamepadButton.Count; i++) if (current.GamepadButtons[i]) return;
+        waitForRelease = false;
     }
 
     /// <summary>The kind of device that gave the last input (a key or pad button going down, a click, a stick pushed).</summary>

@@ -50,6 +50,7 @@ public sealed partial class UiSystem
         var a = input.Actions;
         var f = input.Current;
         ValidateFocus();
+        if (input.ActionsSuspended) { heldDirection = -1; ShowFocus(focused, focusVisible); return; }
 
         int dir = -1;
         for (int i = 0; i < 4; i++) if (a.GetButton(DirectionActions[i])) { dir = i; break; }
