@@ -73,7 +73,7 @@ public static class OptionsScreen
         Button(parent, name + "Less", "◀", Slate, TL, position, new Vector2(64, 64), () => step(-1));
         var value = Button(parent, name, "", UiColor.FromHex("#33475C"), TL, position + new Vector2(72, 0), new Vector2(260, 64), () => step(1));
         Button(parent, name + "More", "▶", Slate, TL, position + new Vector2(340, 0), new Vector2(64, 64), () => step(1));
-        var text = value.GetComponentInChildren<Text>()!;
+        var text = value.GetComponentInChildren<Text>(true)!;
         text.FontSize = 24;
         return text;
     }
@@ -81,7 +81,7 @@ public static class OptionsScreen
     private static Toggle Switch(Component parent, string name, string label, Vector2 position, Action<bool> changed, float width = 420)
     {
         var t = UiBuilder.Toggle(parent, name, label, false, TL, position, width);
-        t.SceneObject.GetComponentInChildren<Text>()!.FontSize = 22;
+        t.SceneObject.GetComponentInChildren<Text>(true)!.FontSize = 22;
         t.OnValueChanged.AddListener(v => changed(v));
         return t;
     }
@@ -161,7 +161,7 @@ public static class OptionsScreen
             {
                 int s = slot;
                 var cell = Button(line, "Cell" + (slot + 1), "", UiColor.FromHex("#33475C"), TL, new Vector2(columns[slot + 1], 0), new Vector2(200, 64), () => page.Capture(row, s));
-                var t = cell.GetComponentInChildren<Text>()!;
+                var t = cell.GetComponentInChildren<Text>(true)!;
                 t.FontSize = 24;
                 entry.cells[slot] = cell;
                 entry.cellTexts[slot] = t;

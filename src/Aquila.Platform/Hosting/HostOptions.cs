@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>The window's size came from the command line: this run uses it and keeps the stored one.</summary>
+    public bool SizeGiven { get; set; }
     public bool Mute { get; set; }
     public bool LogStdout { get; set; }
     public bool Help { get; set; }
@@ -93,10 +95,12 @@ public sealed class HostOptions
                 case "--width":
                     if (!TrySize(Next(), out int w)) { error = "--width needs a whole number of pixels (64..16384)"; return false; }
                     options.Width = w;
+                    options.SizeGiven = true;
                     break;
                 case "--height":
                     if (!TrySize(Next(), out int h)) { error = "--height needs a whole number of pixels (64..16384)"; return false; }
                     options.Height = h;
+                    options.SizeGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'";
