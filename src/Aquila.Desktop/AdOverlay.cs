@@ -28,12 +28,6 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
 {
     private const string CloseName = "Close", SkipName = "Skip";
 
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
-    ];
 
     // LOOK.md colours.
     private static readonly Color Slate = Rgb(0x1E2A38), SlateDeep = Rgb(0x131C26), Border = Rgb(0x33475C), Amber = Rgb(0xF2A93B),
@@ -62,7 +56,7 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
     /// <summary>Loads the font; call once the window exists. Without a TrueType font raylib's own is used.</summary>
     public void Load()
     {
-        string? path = FontFiles.FirstOrDefault(File.Exists);
+        string? path = FontLocator.Find(bold: true);
         if (path is not null)
         {
             font = Raylib.LoadFontEx(path, 64, null!, 0);

@@ -112,6 +112,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         engine.GetSystem<InputSystem>();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        DesktopEntry.SetWindowIcon();
         // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
         Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();

@@ -13,19 +13,6 @@ namespace Aquila.Desktop;
 /// </summary>
 public static class UiRenderer
 {
-    private static readonly string[] RegularFonts =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "C:/Windows/Fonts/arial.ttf",
-    ];
-    private static readonly string[] BoldFonts =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
-    ];
-
     /// <summary>Atlas sizes loaded for each face; text picks the nearest one at or above its pixel size.</summary>
     private static readonly int[] AtlasSizes = [18, 28, 44, 68, 104];
 
@@ -107,8 +94,8 @@ public static class UiRenderer
         {
             if (loaded || pendingRegular is not null) return;
             var codepoints = Codepoints();
-            pendingRegular = Rasterize(RegularFonts, codepoints);
-            pendingBold = Rasterize(BoldFonts, codepoints);
+            pendingRegular = Rasterize(FontLocator.Find(bold: false), codepoints);
+            pendingBold = Rasterize(FontLocator.Find(bold: true), codepoints);
         }
     }
 
@@ -184,9 +171,8 @@ public static class UiRenderer
         return list.ToArray();
     }
 
-    private static PendingFace Rasterize(string[] candidates, int[] codepoints)
+    private static PendingFace Rasterize(string? path, int[] codepoints)
     {
-        string? path = candidates.FirstOrDefault(File.Exists);
         if (path is null) return new PendingFace(null, []);
         byte[] file;
         try { file = File.ReadAllBytes(path); }

@@ -189,7 +189,7 @@ public class BindingsPage : Behaviour
             var pad = b.First(action, pad: true);
             for (int slot = 0; slot < 3; slot++)
             {
-                string shown = slot == 2 ? pad?.DisplayName ?? "—" : slot < keys.Count ? keys[slot].DisplayName : "—";
+                string shown = slot == 2 ? pad?.DisplayName ?? StickName(action) : slot < keys.Count ? keys[slot].DisplayName : "—";
                 if (captureAction == action && captureSlot == slot) shown = "…";
                 if (row.cellTexts[slot] != null) row.cellTexts[slot].Value = shown;
             }
@@ -205,6 +205,13 @@ public class BindingsPage : Behaviour
             status.Color = message.Contains("also bound", StringComparison.Ordinal) || (message.Length == 0 && anyConflict) ? UiTheme.Red : UiTheme.MutedText;
         }
     }
+
+    /// <summary>What a pad steers with when no button is bound: the left stick for the stick's directions.</summary>
+    private static string StickName(string action) => action switch
+    {
+        "Up" or "MenuUp" => "Stick ↑", "Down" or "MenuDown" => "Stick ↓", "Left" or "MenuLeft" => "Stick ←", "Right" or "MenuRight" => "Stick →",
+        _ => "—",
+    };
 
     /// <summary>Every conflict of the current bindings, for the log and tests ("Jump+Flare: Space").</summary>
     public static string DescribeConflicts(ControlBindings b)

@@ -139,6 +139,11 @@ public static class OptionsScreen
         var (root, window) = Popup(canvas, BindingsName, new Vector2(1160, 700), "Key bindings");
         root.AddComponent<PlayTweenOnEnable>();
         var page = root.AddComponent<BindingsPage>();
+        // The title stands at the left, clear of the banner advert at the top centre.
+        var title = window.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        title.Rect.Place(TL, new Vector2(40, -14), new Vector2(300, 50));
+        title.Alignment = TextAnchor.MiddleLeft;
+        title.FontSize = 32;
         page.tabs = new Button[BindingsPage.Groups.Length];
         for (int g = 0; g < page.tabs.Length; g++)
         {

@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool LogStdout { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
+    /// <summary>Write the desktop entry and icon for this copy, then exit.</summary>
+    public bool InstallDesktop { get; set; }
     public bool NoPauseOnFocusLoss { get; set; }
     public string? Scene { get; set; }
     public bool Showcase { get; set; }
@@ -43,7 +45,8 @@ public sealed class HostOptions
           --dev                    offer the developer screens (advert tests) in the menus
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
-          --version                print the version
+          --version                print the version and the commit it was built from
+          --install-desktop        add the game to the desktop's menu (entry and icon), then exit
         Exit status: 0 done, 1 a script line failed, 2 bad arguments or no usable display,
         3 the data folder is in use by another copy, 4 the script file cannot be read.
         """;
@@ -69,6 +72,7 @@ public sealed class HostOptions
                 case "--log-stdout": options.LogStdout = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--version": options.Version = true; break;
+                case "--install-desktop": options.InstallDesktop = true; break;
                 case "--showcase": options.Showcase = true; break;
                 case "--dev": options.Dev = true; break;
                 case "--no-pause-on-focus-loss": options.NoPauseOnFocusLoss = true; break;
