@@ -393,5 +393,6 @@ internal sealed unsafe class RaylibAudioBackend : TimedAudioBackend
         }
         clips.Clear();
         closed = true;
+        base.Dispose(disposing);
     }
 }

@@ -30,6 +30,7 @@ public static class GamePlayScene
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
         // Rain and snow as chosen in the main menu.
         WeatherRig.Create();
+        ParticleAreas.BuildVolumes();
 
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();
@@ -39,6 +40,7 @@ public static class GamePlayScene
         var rig = ArcadeRig.Build(startAt, startYaw);
         var eagle = rig.Eagle;
         ArcadeLevelKit.DressEagle(eagle);
+        FishingWater.Build(eagle);
         ArcadeLevelKit.Radar(eagle, underEagle: false);
 
         var (a, _) = ArcadeLevelKit.Panels(rig);
