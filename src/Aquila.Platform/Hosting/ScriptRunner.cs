@@ -289,9 +289,10 @@ public sealed class ScriptRunner
                     h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
                     h =>
                     {
+                        // Down for one frame and up for the next, so a second press of the same key is a press again.
                         input.HoldKey(k, 1);
                         int frames = 0;
-                        return (_ => ++frames >= 2 ? true : null, true);
+                        return (_ => ++frames >= 3 ? true : null, true);
                     });
             }
             case "pad":
@@ -306,7 +307,7 @@ public sealed class ScriptRunner
                     {
                         input.HoldPadButton(pb, 1);
                         int frames = 0;
-                        return (_ => ++frames >= 2 ? true : null, true);
+                        return (_ => ++frames >= 3 ? true : null, true);
                     });
             }
             case "expect-focus":

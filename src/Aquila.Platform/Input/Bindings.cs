@@ -112,7 +112,7 @@ public sealed class ControlBindings
         ["MenuDown"] = "Down,Gamepad.DpadDown",
         ["MenuLeft"] = "Left,Gamepad.DpadLeft",
         ["MenuRight"] = "Right,Gamepad.DpadRight",
-        ["MenuNext"] = "Tab",
+        ["MenuNext"] = "Tab,Gamepad.RightShoulder",
         ["Submit"] = "Enter,Gamepad.South",
         ["Cancel"] = "Gamepad.East",
     };

@@ -20,6 +20,8 @@ public sealed partial class UiSystem
     private bool IsInputControlReady(BindingInput input, out string reason)
     {
         reason = "";
+        // On a menu screen a key or pad button acts on the menu (Submit, Back), whatever buttons it would press in flight.
+        if (NavigatingMenus && !IsActionButtonInput(input)) return true;
         Layout();
         var b = Bindings;
         bool any = false;
@@ -51,6 +53,15 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether the scene has an on-screen button the key presses (shown or not).</summary>
+    /// <summary>Whether a live, reachable action button takes the input (a menu's Back button bound to Esc, say).</summary>
+    private bool IsActionButtonInput(BindingInput input)
+    {
+        var b = Bindings;
+        foreach (var btn in actionButtons)
+            if (btn.IsActiveAndEnabled && Binds(b, ControlBindings.Canonical(btn.Action), input) && Reachable(btn)) return true;
+        return false;
+    }
+
     public bool HasKeyControl(Key key) => HasInputControl(new BindingInput(key, default, false));
 
     private bool HasInputControl(BindingInput input)
@@ -65,11 +76,11 @@ public sealed partial class UiSystem
     {
         Layout();
         if (!FocusVisible) { focus = focused is null ? "nothing has the focus" : $"the focus on '{focused.Name}' is not shown"; return false; }
-        var o = focused!.SceneObject;
-        focus = $"the focus is on '{o.Name}'";
-        if (o.Name == textOrName) return true;
-        foreach (var t in o.GetComponentsInChildren<Text>())
-            if (string.Equals(t.Value.Trim(), textOrName.Trim(), StringComparison.OrdinalIgnoreCase)) return true;
+        focus = $"the focus is on '{focused!.Name}'";
+        // The element named or showing the text, as a click finds it: its control is the focused one.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = nodeCount - 1; i >= 0; i--)
+                if (Matches(pool[i], textOrName, ignoreCase: pass == 1) && ReferenceEquals(FindHandler<Selectable>(pool[i].Object), focused)) return true;
         return false;
     }
 

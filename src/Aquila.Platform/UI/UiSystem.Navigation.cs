@@ -18,6 +18,9 @@ public sealed partial class UiSystem
     private readonly List<Selectable> candidates = new();
     private Selectable? submitTarget;
     private int heldDirection = -1;
+    private double provisionalUntil;   // a focus the screen chose (not the player) may still move to its default
+    /// <summary>How long a focus the screen chose keeps looking for its default (a pop-up sliding in shows its lower controls first).</summary>
+    public const double SettleSeconds = 0.4;
     private double nextRepeat;
 
     /// <summary>The control holding the focus, shown or not.</summary>
@@ -72,17 +75,18 @@ public sealed partial class UiSystem
             step = true;
             nextRepeat = now + RepeatInterval;
         }
-        if (step) Move(dir);
+        if (step) { provisionalUntil = 0; Move(dir); }
 
         if (a.GetButtonDown("MenuNext"))
         {
             bool back = f.Keys[(int)Key.LeftShift] || f.Keys[(int)Key.RightShift];
-            if (Reveal()) Cycle(back ? -1 : 1);
+            if (Reveal()) { provisionalUntil = 0; Cycle(back ? -1 : 1); }
         }
 
         bool alt = f.Keys[(int)Key.LeftAlt] || f.Keys[(int)Key.RightAlt]; // Alt+Enter is the full-screen key
         if (a.GetButtonDown("Submit") && !alt && Reveal() && focused is not null)
         {
+            provisionalUntil = 0;
             submitTarget = focused;
             focused.OnPointerDown(SyntheticEvent(ControlSources.Navigation, focused));
         }
@@ -185,11 +189,13 @@ public sealed partial class UiSystem
             break;
         }
         if (focused is null && focusVisible) PickFocus();
+        else if (focused is not null && Engine.Clock.UnscaledTime < provisionalUntil) PickFocus(settle: false);
     }
 
     /// <summary>The screen's default: the first control marked for it, else the first in drawing order.</summary>
-    private void PickFocus()
+    private void PickFocus(bool settle = true)
     {
+        if (settle) provisionalUntil = Engine.Clock.UnscaledTime + SettleSeconds;
         CollectCandidates();
         Selectable? pick = null;
         foreach (var c in candidates) if (c.DefaultFocus) { pick = c; break; }
