@@ -21,7 +21,7 @@ public sealed partial class UiSystem
     {
         reason = "";
         // On a menu screen a key or pad button acts on the menu (Submit, Back), whatever buttons it would press in flight.
-        if (NavigatingMenus && !IsActionButtonInput(input)) return true;
+        if (NavigatingMenus && MenuInput(input) && !IsActionButtonInput(input)) return true;
         Layout();
         var b = Bindings;
         bool any = false;
@@ -53,6 +53,15 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether the scene has an on-screen button the key presses (shown or not).</summary>
+    /// <summary>Whether the input does something in a menu (moves the focus, presses, goes back).</summary>
+    private bool MenuInput(BindingInput input)
+    {
+        var b = Bindings;
+        if (Binds(b, "Back", input)) return true;
+        foreach (var a in ControlBindings.MenuActions) if (Binds(b, a, input)) return true;
+        return false;
+    }
+
     /// <summary>Whether a live, reachable action button takes the input (a menu's Back button bound to Esc, say).</summary>
     private bool IsActionButtonInput(BindingInput input)
     {

@@ -247,6 +247,8 @@ public sealed partial class UiSystem
     private void PointerPressed(Component? pressed)
     {
         focusVisible = false;
-        if (pressed is Selectable s) SetFocus(s);
+        if (pressed is not Selectable s) return;
+        provisionalUntil = 0;
+        SetFocus(s);
     }
 }
