@@ -165,7 +165,8 @@ public static class OptionsScreen
             for (int slot = 0; slot < 3; slot++)
             {
                 int s = slot;
-                var cell = Button(line, "Cell" + (slot + 1), "", UiColor.FromHex("#33475C"), TL, new Vector2(columns[slot + 1], 0), new Vector2(200, 64), () => page.Capture(row, s));
+                string cellName = $"Row{r + 1}" + (slot switch { 0 => "Key", 1 => "Key2", _ => "Pad" });
+                var cell = Button(line, cellName, "", UiColor.FromHex("#33475C"), TL, new Vector2(columns[slot + 1], 0), new Vector2(200, 64), () => page.Capture(row, s));
                 var t = cell.GetComponentInChildren<Text>(true)!;
                 t.FontSize = 24;
                 entry.cells[slot] = cell;

@@ -77,12 +77,12 @@ public class MenuWithoutMouseTests
         Choose(host, "Controls", pad: false);
         Choose(host, "Key bindings", pad: false);
         Choose(host, "Flight", pad: false);
-        host.Script("key Down\nexpect-focus Cell1 1");  // Jump's key, the first row under the tabs
+        host.Script("key Down\nexpect-focus Row1Key 1");  // Jump's key, the first row under the tabs
         host.Script("key Enter\nwait 0.2\nkey Q\nwait 0.2");
         Assert.Equal("Q,Gamepad.South", host.Engine.Settings.GetSection("controls")["Jump"]);
         Assert.Empty(Controls.Bindings.ConflictsOf("Jump"));
         // F as Jump's second key is also Flare's: the page says so.
-        host.Script("key Right\nexpect-focus Cell2 1\nkey Enter\nwait 0.2\nkey F\nwait 0.2");
+        host.Script("key Right\nexpect-focus Row1Key2 1\nkey Enter\nwait 0.2\nkey F\nwait 0.2");
         Assert.Contains("also bound to Flare", Comp<Aquila.Game.Flow.BindingsPage>().status!.Value, StringComparison.Ordinal);
         Assert.True(Obj("Row1").Transform.Find("Conflict")!.SceneObject.ActiveSelf);
         // Esc while waiting changes nothing; Back closes the page, then the settings.
