@@ -31,7 +31,10 @@ internal static class CrashReport
         folder ??= dataFolder;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Report(ex, "a worker thread", notice: false);
+            if (e.ExceptionObject is not Exception ex) return;
+            Report(ex, "a worker thread", notice: false);
+            // Ends here, with the game's status, before the runtime prints its own trace (the file has it).
+            Environment.Exit(ExitStatus);
         };
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {

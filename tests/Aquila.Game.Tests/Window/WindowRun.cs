@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.WhyNot() is { } reason) Skip = $"Window test skipped: {reason}.";
+    }
+}
+
 /// <summary>Runs the built executable (aquila.dll) in a window under Xvfb, or headless, and collects its output.</summary>
 public static class WindowRun
 {
