@@ -226,5 +226,11 @@ public class MenuNavigationTests
         Assert.False(f.Input.ActionsSuspended);
         Key(f, Aquila.Platform.Input.Key.Enter);
         Assert.Equal(1, m.Clicks["D"]);
+        // Esc taken for a rebind is no Back for the screens that listen for it.
+        f.Input.BeginCapture();
+        f.Input.HoldKey(Aquila.Platform.Input.Key.Escape, 1);
+        f.Host.RunFrame();
+        Assert.False(f.Input.Actions.GetButton("Back"));
+        Assert.True(f.Input.TryTakeCapture(out var esc) && esc.Key == Aquila.Platform.Input.Key.Escape);
     }
 }
