@@ -82,7 +82,6 @@ public static class EagleHud
         return p.SceneObject;
     }
 
-
     /// <summary>
     /// A round button with a caption under its icon; held and released reach the given calls. The
     /// key or pad button of its action shows on a badge at its top right, or, when the caption

@@ -13,6 +13,14 @@ public readonly record struct BindingInput(Key Key, GamepadButton Pad, bool IsPa
     /// <summary>What the player reads on screen: "Space", "Left Shift", "1", or the pad button as printed on it ("A", "LB").</summary>
     public string DisplayName => IsPad ? PadGlyph(Pad) : KeyName(Key);
 
+    /// <summary>The name on a small badge: keys without their side ("Shift", "Ctrl"), the pad as printed.</summary>
+    public string ShortName => IsPad ? PadGlyph(Pad) : Key switch
+    {
+        Key.LeftShift => "Shift", Key.RightShift => "R Shift", Key.LeftControl => "Ctrl", Key.RightControl => "R Ctrl",
+        Key.LeftAlt => "Alt", Key.RightAlt => "R Alt", Key.Backspace => "Bksp", Key.PageUp => "PgUp", Key.PageDown => "PgDn",
+        _ => KeyName(Key),
+    };
+
     /// <summary>A key as printed on keyboards ("Esc", "Left Shift", "1").</summary>
     public static string KeyName(Key k) => k switch
     {

@@ -36,7 +36,7 @@ public sealed class KeyHint : Behaviour
         if (Cap != null) Cap.Enabled = any;
         if (Label != null) Label.Enabled = any;
         if (i is not { } input1) return;
-        if (Label != null) Label.Value = input1.DisplayName.ToUpperInvariant();
+        if (Label != null) Label.Value = input1.ShortName.ToUpperInvariant();
         if (Cap == null) return;
         var face = FaceColour(input1);
         Cap.Sprite = face is null ? CapSprite : UiBuilder.CircleSprite;
