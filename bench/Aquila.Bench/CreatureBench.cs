@@ -27,7 +27,7 @@ public static class CreatureBench
     {
         var o = AquilaGame.Options(null, inMemory: true);
         var list = new BuildList().Add("CreatureStress", CreatureStressScene.Build);
-        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, RandomSeed = 3 });
         host.Start();
         for (int i = 0; i < WarmUpFrames; i++) host.RunFrame();
         var frames = new List<double>(MeasuredFrames);
@@ -55,7 +55,7 @@ public static class CreatureBench
     public static void Render60()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 };
+        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, RandomSeed = 3 };
         using var host = BenchWindow.Open("render.creatures60", engineOptions);
         if (host is null) return;
         host.Start();

@@ -35,7 +35,7 @@ public static class FreeModeBench
         if (!BenchDisplay.Ensure(name, out string why)) { Report.Fail(name, $"no display can be had ({why})"); return; }
         var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = Step };
         var o = AquilaGame.Options(null, inMemory: true);
-        var engineOptions = new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart };
+        var engineOptions = new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded };
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) { Report.Fail(name, $"no window ({error})"); return; }
         var engineMs = new List<double>(MeasuredFrames);

@@ -200,6 +200,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Services = o.Services ?? services,
         Config = o.Config,
         OnGameStart = o.OnGameStart,
+        OnSceneUnloaded = o.OnSceneUnloaded,
         RandomSeed = o.RandomSeed,
         RealTime = o.RealTime,
         ReturnMemoryAfterSceneChange = o.ReturnMemoryAfterSceneChange,

@@ -108,6 +108,9 @@ public sealed class Engine : IDisposable
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>A scene is gone: its objects are destroyed and nothing of the engine's holds them any more.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>The scene new objects go into: the one being built, else the active one.</summary>
     internal Scene CreationScene => building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded yet.");
 
@@ -197,6 +200,16 @@ public sealed class Engine : IDisposable
     {
         foreach (var sys in systemOrder) sys.SceneLoaded(s);
         try { SceneLoaded?.Invoke(s); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    /// <summary>The systems first, then the game's release, then other listeners.</summary>
+    internal void RaiseSceneUnloaded(Scene s)
+    {
+        foreach (var sys in systemOrder) sys.SceneUnloaded(s);
+        try { Options.OnSceneUnloaded?.Invoke(s); }
+        catch (Exception ex) { Log.Exception(ex); }
+        try { SceneUnloaded?.Invoke(s); }
         catch (Exception ex) { Log.Exception(ex); }
     }
 

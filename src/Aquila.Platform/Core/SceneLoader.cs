@@ -110,8 +110,7 @@ internal sealed class SceneLoader
         op.Steps?.Dispose();
         background = null;
         // What was built so far is dropped; whoever waits on the load learns it ended.
-        if (op.Scene is not null)
-            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        if (op.Scene is not null) Drop(op.Scene);
         op.Failed = true;
         op.Error = ex.Message;
         op.IsDone = true;
@@ -123,8 +122,14 @@ internal sealed class SceneLoader
         var op = background!;
         background = null;
         op.Steps?.Dispose();
-        if (op.Scene is not null)
-            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        if (op.Scene is not null) Drop(op.Scene);
+    }
+
+    /// <summary>Destroys a scene that never went live (a dropped build) and lets everything forget it.</summary>
+    private void Drop(Scene scene)
+    {
+        foreach (var r in scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        engine.RaiseSceneUnloaded(scene);
     }
 
     /// <summary>Replaces the active scene: old scene's disable and destroy hooks, then the new scene's awake and enable hooks.</summary>
@@ -137,6 +142,7 @@ internal sealed class SceneLoader
             foreach (var r in roots) if (r.activeInHierarchy) Lifecycle.DeactivateTree(r);
             foreach (var r in roots) Destroyer.DestroyNow(r);
             old.IsLive = false;
+            engine.RaiseSceneUnloaded(old);
         }
 
         Scene scene;
