@@ -83,6 +83,9 @@ public sealed class Engine : IDisposable
     public GameRandom Random { get; }
     public string? DataFolder { get; }
 
+    /// <summary>Counts the scene objects not yet collected (with the memory log; null otherwise).</summary>
+    public SceneObjectCensus? Census { get; } = SceneObjectCensus.FromEnvironment();
+
     /// <summary>Runs actions posted from other threads at the start of the next frame.</summary>
     public MainLoopQueue MainLoop { get; } = null!;
 
