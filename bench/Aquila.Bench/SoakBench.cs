@@ -118,7 +118,7 @@ public static partial class SoakBench
     {
         var s = new StringBuilder();
         // Everything open: the story levels, the family steps, the ten hunts; no tutorials in the way.
-        s.Append("set-pref TotalLevelsUnlock 4\nset-pref CompletedLevels 9\nset-pref tutorials 2\nset-pref IsFirstTime 1\n");
+        s.Append("set-pref TotalLevelsUnlock 4\nset-pref CompletedLevels 10\nset-pref tutorials 2\nset-pref IsFirstTime 1\n");
         for (int k = 0; k < tours; k++) s.Append(Tour(k, play));
         s.Append("quit\n");
         return s.ToString();

@@ -94,7 +94,14 @@ internal sealed class SceneLoader
                 bool more;
                 using (engine.BuildInto(op.Scene!)) more = op.Steps!.MoveNext();
                 if (more) op.Progress = Math.Clamp(op.Steps!.Current, 0f, 1f) * 0.9f;
-                else { op.Built = true; op.Progress = 0.9f; }
+                else
+                {
+                    op.Built = true;
+                    op.Progress = 0.9f;
+                    // The scene before the loading screen is gone and the new one is built, while
+                    // the loading screen still shows: the change's one collection happens now.
+                    if (engine.Options.ReturnMemoryAfterSceneChange) ReturnMemory();
+                }
             }
             catch (Exception ex) { BuildFailed(op, ex); }
             return; // activation happens at the end of a later frame
@@ -183,13 +190,19 @@ internal sealed class SceneLoader
         Log.Debug($"Scene '{scene.Name}' (#{scene.BuildIndex}) loaded.");
         // The old scene is gone and the new one built: the heap is at its emptiest for a while.
         // Without this the collector keeps the space of the build's garbage committed, and a
-        // scene that then allocates little never collects to give it back.
-        if (engine.Options.ReturnMemoryAfterSceneChange) ReturnMemory();
+        // scene that then allocates little never collects to give it back. One collection per
+        // change: a scene that starts a background load (a loading screen) leaves it to the end of
+        // that build, and a scene built in the background had it there.
+        if (engine.Options.ReturnMemoryAfterSceneChange && direct && background is null) ReturnMemory();
     }
 
+    /// <summary>Collections this loader has run to hand memory back (one per scene change).</summary>
+    internal int MemoryReturns { get; private set; }
+
     /// <summary>A blocking compacting collection that decommits the free space (takes ~10 ms on a game's heap).</summary>
-    public static void ReturnMemory()
+    private void ReturnMemory()
     {
+        MemoryReturns++;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Debug($"Memory handed back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms: managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB.");

@@ -168,8 +168,6 @@ public static class GameAudio
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n => Get(n));
-        // The effects' work buffers are garbage now; their space goes back before the later themes start.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
@@ -177,16 +175,12 @@ public static class GameAudio
     {
         long t0 = Stopwatch.GetTimestamp();
         // The in-game theme first (free flight starts with it); one theme at a time keeps the peak
-        // memory down, and each theme's buses are freed, and their space handed back to the
-        // system, before the next one starts.
+        // memory down (a theme needs its two loops and its clip while it renders).
         // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
         string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
         foreach (var n in order)
         {
-            bool fresh = !IsReady(n);
-            var clip = Get(n);
-            if (fresh) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            HandOver(n, clip);
+            HandOver(n, Get(n));
         }
         PreloadTime = Stopwatch.GetElapsedTime(t0);
         Log.Info($"GameAudio: every clip rendered; the later themes took {PreloadTime.TotalMilliseconds:0} ms.");
