@@ -133,6 +133,9 @@ public static partial class SoakBench
     [GeneratedRegex(@"GC in '(?<scene>[^']*)': (?<s>[\d.]+) s, (?<f>\d+) frames, collections \d+/\d+/(?<g2>\d+) \((?<g2e>\d+) of gen 2 in the first second\), paused (?<p>[\d.]+) ms, longest frame pause (?<late>[\d.]+) ms after the first second, (?<early>[\d.]+) ms in it; resident (?<rss>[\d.]+) MB, managed heap (?<heap>[\d.]+) MB(, scene objects (?<alive>\d+) alive)?")]
     private static partial Regex VisitLine();
 
+    [GeneratedRegex(@"(?<head>Memory at [\d.]+ s \([^)]*\): resident [\d.]+ MB.*?managed heap [\d.]+ MB).*?(?<gpu>GPU: .*)?$")]
+    private static partial Regex MemoryLine();
+
     internal static List<Visit> Visits(IEnumerable<string> lines)
     {
         var list = new List<Visit>();
@@ -218,6 +221,10 @@ public static partial class SoakBench
         foreach (var g in visits.GroupBy(v => v.Scene))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{g.Key,-24} {g.Count(),6} {g.Average(v => v.ResidentMb),12:0.0} {g.Average(v => v.HeapMb),8:0.0} {g.Average(v => (double)v.ObjectsAlive),8:0} {g.Average(v => (double)v.Gen2Early),10:0.00} {g.Max(v => v.LongestLate),13:0.00} {g.Max(v => v.LongestEarly),22:0.00}"));
+        // Where the memory is, through the run: the memory log's periodic lines, a dozen spread over it.
+        var memory = r.Lines.Select(l => MemoryLine().Match(l)).Where(m => m.Success).ToList();
+        for (int i = 0; i < memory.Count; i += Math.Max(1, memory.Count / 12))
+            Console.WriteLine("  " + memory[i].Groups["head"].Value + (memory[i].Groups["gpu"].Success ? " " + memory[i].Groups["gpu"].Value : ""));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"longest collection pause after a scene's first second: {worst.LongestLate:0.00} ms in visit {worst.Index} ({worst.Scene}); after the first tour {worstMeasured.LongestLate:0.00} ms ({worstMeasured.Scene})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

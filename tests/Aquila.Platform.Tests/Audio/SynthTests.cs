@@ -238,7 +238,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_long_song_renders_in_little_more_memory_than_its_result()
+    public void A_long_song_renders_in_little_more_memory_than_its_result_once_its_batch_has_work_buffers()
     {
         // A minute of music: song-long work buses would take several times the result.
         var song = new Song { Bpm = 120, LengthBeats = 120, Seed = 8 };
@@ -250,7 +250,8 @@ public class SynthTests
             pad.AddChord(bar * 4, 4, Chord.Minor(57 + bar % 5));
             for (int i = 0; i < 8; i++) pluck.Add(bar * 4 + i * 0.5f, 0.5f, Scale.Degree(69, Scale.MinorPentatonic, i + bar));
         }
-        song.Render(loop: true); // the shared work buffers are made once
+        using var batch = SongWorkspace.Use();
+        song.Render(loop: true); // the batch's work buffers are made once
         long before = GC.GetAllocatedBytesForCurrentThread();
         var result = song.Render(loop: true);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;

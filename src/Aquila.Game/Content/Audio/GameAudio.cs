@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
+using Aquila.Platform.Audio.Synth;
 
 namespace Aquila.Game.Content.Audio;
 
@@ -167,7 +168,12 @@ public static class GameAudio
         long t0 = Stopwatch.GetTimestamp();
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n => Get(n));
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n =>
+        {
+            // A theme's two stems share their work buffers.
+            using var batch = SongWorkspace.Use();
+            Get(n);
+        });
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
@@ -178,6 +184,8 @@ public static class GameAudio
         // memory down (a theme needs its two loops and its clip while it renders).
         // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
         string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
+        // The themes in turn share their work buffers, which go with the batch.
+        using var batch = SongWorkspace.Use();
         foreach (var n in order)
         {
             HandOver(n, Get(n));

@@ -45,10 +45,12 @@ public sealed class Song
     /// few thousand frames: each track's notes are rendered as their start comes up into a ring
     /// that holds the longest note, and the block runs through the mix, the echo and the reverb
     /// (which keep their state from block to block) straight into the result, where a loop's tail
-    /// is added onto its head. What it holds besides the result is a few small buffers, not
-    /// song-long buses, so a long theme neither needs tens of megabytes nor leaves them to collect.
+    /// is added onto its head. What it holds besides the result is a ring per track (as long as
+    /// the longest note) and block-sized buses, not song-long buses, so a long theme neither needs
+    /// tens of megabytes nor leaves them to collect.
     /// Each note has a random source of its own (from the song's seed, the track and the note), so
-    /// the order notes are rendered in does not change them.
+    /// the order notes are rendered in does not change them. The work buffers come from the
+    /// thread's <see cref="SongWorkspace"/> batch, if there is one.
     /// </summary>
     public PcmBuffer Render(bool loop, int sampleRate = PcmBuffer.DefaultRate) => Render(loop, sampleRate, DefaultBlock);
 
@@ -67,6 +69,7 @@ public sealed class Song
         // Where every note goes, the humanised timing and velocity drawn in track and note order.
         var rng = new SynthRandom(Seed);
         var placed = new List<Placed>[Tracks.Count];
+        var ringSizes = new int[Tracks.Count];
         int longest = 1;
         for (int ti = 0; ti < Tracks.Count; ti++)
         {
@@ -90,32 +93,33 @@ public sealed class Song
                     GlideToHz = float.IsNaN(n.GlideTo) ? 0f : Note.ToHz(n.GlideTo),
                 };
                 list.Add(new Placed(at, frames, ctx, ni));
-                longest = Math.Max(longest, frames);
+                ringSizes[ti] = Math.Max(ringSizes[ti], frames);
             }
+            longest = Math.Max(longest, ringSizes[ti]);
+            // A ring holds the block under way and the longest note that can start in it.
+            ringSizes[ti] = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(ringSizes[ti] + block));
             // By first frame; notes that start together keep their written order.
             list.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Index.CompareTo(b.Index));
         }
 
         var result = new PcmBuffer(loop ? loopFrames : total, 2, sampleRate);
-        var pool = System.Buffers.ArrayPool<float>.Shared;
-        int ringSize = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(longest + block));
+        var work = SongWorkspace.ForRender();
         var rings = new float[Tracks.Count][];
-        float[] note = pool.Rent(longest), mix = pool.Rent(2 * block), input = pool.Rent(block), wet = pool.Rent(block);
-        float[]? reverbBus = Reverb is not null ? pool.Rent(2 * block) : null;
-        float[]? echoBus = Echo is not null ? pool.Rent(2 * block) : null;
+        float[] note = work.Take(longest), mix = work.Take(2 * block), input = work.Take(block), wet = work.Take(block);
+        float[]? reverbBus = Reverb is not null ? work.Take(2 * block) : null;
+        float[]? echoBus = Echo is not null ? work.Take(2 * block) : null;
         try
         {
             for (int ti = 0; ti < rings.Length; ti++)
             {
-                rings[ti] = pool.Rent(ringSize);
-                Array.Clear(rings[ti], 0, ringSize);
+                rings[ti] = work.Take(ringSizes[ti]);
+                Array.Clear(rings[ti], 0, ringSizes[ti]);
             }
             var echo = Echo is not null ? new Echo.Stream(Echo, 2, sampleRate) : null;
             var reverb = Reverb is not null ? new Reverb.Stream(Reverb, 2, sampleRate) : null;
             OnePole dcL = new(FilterType.HighPass, 10f, sampleRate), dcR = new(FilterType.HighPass, 10f, sampleRate);
             var next = new int[Tracks.Count];
             var outData = result.Data;
-            int mask = ringSize - 1;
             for (int t0 = 0; t0 < total; t0 += block)
             {
                 int n = Math.Min(block, total - t0), t1 = t0 + n;
@@ -126,6 +130,7 @@ public sealed class Song
                 {
                     var track = Tracks[ti];
                     var ring = rings[ti];
+                    int mask = ringSizes[ti] - 1;
                     var list = placed[ti];
                     for (; next[ti] < list.Count && list[next[ti]].At < t1; next[ti]++)
                     {
@@ -163,13 +168,13 @@ public sealed class Song
         }
         finally
         {
-            foreach (var r in rings) if (r is not null) pool.Return(r);
-            pool.Return(note);
-            pool.Return(mix);
-            pool.Return(input);
-            pool.Return(wet);
-            if (reverbBus is not null) pool.Return(reverbBus);
-            if (echoBus is not null) pool.Return(echoBus);
+            foreach (var r in rings) if (r is not null) work.Give(r);
+            work.Give(note);
+            work.Give(mix);
+            work.Give(input);
+            work.Give(wet);
+            if (reverbBus is not null) work.Give(reverbBus);
+            if (echoBus is not null) work.Give(echoBus);
         }
         if (!loop) result.FadeOut(Math.Min(0.5f, tail * 0.5f));
         return result;
