@@ -200,6 +200,10 @@ public static partial class SoakBench
         var scenes = visits.Where(v => !v.Loading).ToList();
 
         double growth = SlopePerLoad(measured, v => v.ResidentMb) * 100;
+        // The second half of the tours: after the caches that keep things for a time (the
+        // renderer's unused GPU copies, the UI's pictures, the compiler's later tiers) have filled.
+        var late = visits.Where(v => v.Index >= tourStarts[tourStarts.Count / 2]).ToList();
+        double lateGrowth = SlopePerLoad(late, v => v.ResidentMb) * 100;
         double heapGrowth = SlopePerLoad(measured, v => v.HeapMb) * 100;
         double objectGrowth = SlopePerLoad(measured, v => v.ObjectsAlive) * 100;
         var worst = scenes.MaxBy(v => v.LongestLate)!;
@@ -231,6 +235,7 @@ public static partial class SoakBench
             $"gen 2 collections per scene change: mean {afterFirst.Average():0.00}, most {afterFirst.Max()} (the first tour's most {perChange.Max()})"));
         Report.Line($"memory.soak_{mode}_loads", visits.Count);
         Report.Line($"memory.soak_{mode}_growth_mb_per_100_loads", growth);
+        Report.Line($"memory.soak_{mode}_growth_late_mb_per_100_loads", lateGrowth);
         Report.Line($"memory.soak_{mode}_heap_growth_mb_per_100_loads", heapGrowth);
         Report.Line($"memory.soak_{mode}_objects_growth_per_100_loads", objectGrowth);
         Report.Line($"memory.soak_{mode}_peak_mb", r.PeakMb);

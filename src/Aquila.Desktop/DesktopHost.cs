@@ -100,6 +100,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
         Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();
+        engine.SceneUnloaded += _ => renderer.Forget();
         memorySource = () => renderer.Cache.Summary() + " " + UiRenderer.Summary();
         MemoryLog.Sources.Add(memorySource);
         RaylibInput.Attach(engine);
@@ -242,6 +243,25 @@ public sealed class DesktopHost : IGameHost, IDisposable
         engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         Draw(null, out _);
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
+        if (!ReferenceEquals(Engine.ActiveScene, drawnScene))
+        {
+            drawnScene = Engine.ActiveScene;
+            AfterSceneChange();
+        }
+    }
+
+    private Scene? drawnScene;
+
+    /// <summary>
+    /// The frame that brought a scene in has been drawn (the old scene unloaded and collected, the
+    /// new one on screen): the GPU copies of what the old scene uploaded are freed, and the native
+    /// heap hands its free pages back to the system (the driver's and raylib's allocations of a
+    /// scene leave them scattered, and glibc keeps them otherwise).
+    /// </summary>
+    private void AfterSceneChange()
+    {
+        renderer.Cache.SweepNow();
+        if (OperatingSystem.IsLinux()) NativeHeap.Trim();
     }
 
     /// <summary>Draws the current state again and writes it to a PNG at the given full path.</summary>
