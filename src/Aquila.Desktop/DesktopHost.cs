@@ -83,6 +83,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private double lastFrameStart = -1;
     private double engineMs, renderMs;
     private bool paused, everFocused, disposed;
+    private Scene? drawnScene;
     private readonly Func<string> memorySource;
 
     /// <summary>The name the window holds game time under while unfocused or minimised.</summary>
@@ -250,13 +251,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    private Scene? drawnScene;
-
     /// <summary>
-    /// The frame that brought a scene in has been drawn (the old scene unloaded and collected, the
-    /// new one on screen): the GPU copies of what the old scene uploaded are freed, and the native
-    /// heap hands its free pages back to the system (the driver's and raylib's allocations of a
-    /// scene leave them scattered, and glibc keeps them otherwise).
+    /// The frame that brought a scene in has been drawn: the GPU copies of what collected scenes
+    /// uploaded are freed (a scene change's collection runs in that frame, or behind the loading
+    /// screen before it), and the native heap hands its free pages back to the system (the
+    /// driver's and raylib's allocations of a scene leave them scattered, and glibc keeps them otherwise).
     /// </summary>
     private void AfterSceneChange()
     {
