@@ -98,6 +98,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
+    /// <summary>A scene was unloaded: the draw lists and the camera list let go of it before the collection that follows.</summary>
+    public void Forget()
+    {
+        screenList.Forget();
+        textureList.Forget();
+        cameras.Clear();
+    }
+
     private static Locations Locate(Shader s, RlMaterial material) => new()
     {
         Shader = s,
