@@ -264,8 +264,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
         if (!ReferenceEquals(Engine.ActiveScene, drawnScene))
         {
+            // The first scene replaced none: there is nothing to free yet.
+            if (drawnScene is not null) AfterSceneChange();
             drawnScene = Engine.ActiveScene;
-            AfterSceneChange();
         }
     }
 
