@@ -79,10 +79,9 @@ public static class AquilaGame
         Content.Audio.GameAudio.ReleaseScene();
     }
 
-    /// <summary>The object, or null when it has been destroyed.</summary>
-    internal static T? Alive<T>(T? c) where T : Component => c is { IsDestroyed: false } ? c : null;
+    private static T? Alive<T>(T? c) where T : Component => SceneLife.Alive(c);
 
-    internal static SceneObject? Alive(SceneObject? o) => o is { IsDestroyed: false } ? o : null;
+    private static SceneObject? Alive(SceneObject? o) => SceneLife.Alive(o);
 
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
     {

@@ -25,7 +25,7 @@ public sealed class SceneryOccluders : Behaviour
     public static void ResetStatics() => current = null;
 
     /// <summary>After a scene is gone: a destroyed current set is forgotten.</summary>
-    public static void ReleaseScene() => current = AquilaGame.Alive(current);
+    public static void ReleaseScene() => current = SceneLife.Alive(current);
 
     public Heightfield? Ground;
     [NonSerialized] private readonly List<Shape> shapes = new();
