@@ -18,7 +18,7 @@ namespace Aquila.Game.Ads;
 /// touched by the main loop. Timed reloads are delayed calls on scaled time, which stands still
 /// while a full-screen advert is up.
 /// </summary>
-public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoadListener, INorvaShowListener
+public partial class AdsController : Behaviour, INorvaInitializationListener, INorvaLoadListener, INorvaShowListener
 {
     public static AdsController? instance;
 
@@ -63,6 +63,13 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
     public bool enablePerPlacementmode = true;
     public string norvaRewardedID = "rewardedVideo";
     public string norvaInterstitialID = "video";
+
+    /// <summary>
+    /// The one place that decides whether an interstitial may show: none within 30 s of another
+    /// full-screen advert, as the networks' placement policies require. The screens keep asking at
+    /// their moments (scene changes, home); a request the cap holds back is logged and dropped.
+    /// </summary>
+    [NonSerialized] public readonly FullScreenAdCap fullScreenCap = new();
 
     /// <summary>Status line of a test screen (rewarded interstitial and ad inspector only).</summary>
     public Text? statusText;
@@ -251,6 +258,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
                 if (interstitialAd != loaded) return;
+                NoteFullScreen();
                 Log.Info("Selk Reload Interstitial");
                 DestroyInterstitial();
                 RequestAndLoadInterstitialAd();
@@ -262,9 +270,27 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
 
     public void ShowInterstitialAd()
     {
-        if (interstitialAd != null && interstitialAd.CanShowAd()) interstitialAd.Show();
+        if (!InterstitialAllowed()) return;
+        if (interstitialAd != null && interstitialAd.CanShowAd())
+        {
+            NoteFullScreen();
+            interstitialAd.Show();
+        }
         else Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
     }
+
+    /// <summary>Whether the frequency cap lets an interstitial show now; logs the one it holds back.</summary>
+    private bool InterstitialAllowed()
+    {
+        if (fullScreenCap.Allows(Clock, out string heldBack)) return true;
+        Log.Info(heldBack);
+        return false;
+    }
+
+    /// <summary>A full-screen advert goes up or has closed: the cap's window starts again.</summary>
+    private void NoteFullScreen() => fullScreenCap.Note(Clock);
+
+    private static TimeProvider Clock => Engine.Current.RealTime;
 
     private void DestroyInterstitial()
     {
@@ -291,6 +317,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
                 if (rewardedAd != loaded) return;
+                NoteFullScreen();
                 Log.Info("Selk OnAdClosed");
                 Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
             });
@@ -314,6 +341,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
         if (rewardedAd != null)
         {
             var shown = rewardedAd;
+            NoteFullScreen();
             // The main network pays nothing; the reward is only logged.
             shown.Show(_ => OnMainLoop(() => Log.Info("Selk RewardedVideoWatched")));
         }
@@ -352,6 +380,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
                 if (ad != loaded) return;
+                NoteFullScreen();
                 Log.Info("Closed app open ad");
                 isShowingAd = false;
                 ad = null;
@@ -371,13 +400,19 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
                 if (ad == loaded)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value));
             });
-            if (!isShowingAd) loaded.Show();
+            if (!isShowingAd)
+            {
+                NoteFullScreen();
+                loaded.Show();
+            }
         }));
     }
 
     public void ShowAdIfAvailable()
     {
-        if (ad != null && !isShowingAd) ad.Show();
+        if (ad == null || isShowingAd) return;
+        NoteFullScreen();
+        ad.Show();
     }
 
     private void DestroyAppOpen()
@@ -395,9 +430,18 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
 
     public void RequestNorvaRewardedAd() => NorvaAds.Load(norvaRewardedID, this);
 
-    public void ShowNorvaInterstitial() => NorvaAds.Show(norvaInterstitialID, this);
+    public void ShowNorvaInterstitial()
+    {
+        if (!InterstitialAllowed()) return;
+        NoteFullScreen();
+        NorvaAds.Show(norvaInterstitialID, this);
+    }
 
-    public void ShowNorvaRewardedAd() => NorvaAds.Show(norvaRewardedID, this);
+    public void ShowNorvaRewardedAd()
+    {
+        NoteFullScreen();
+        NorvaAds.Show(norvaRewardedID, this);
+    }
 
     public void ShowRewardedVideo(Action callback)
     {
@@ -459,6 +503,9 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
 
     public void OnNorvaAdsShowComplete(string placementId, NorvaShowCompletionState showCompletionState) => OnMainLoop(() =>
     {
+        // Noted before the reward callback runs: a callback that changes scene must find the
+        // loading scene's interstitial held back.
+        NoteFullScreen();
         bool rewarded = placementId == norvaRewardedID;
         // A callback serves the one show it was given for: a later video must not run it again.
         var callback = rewarded ? TakeRewardCallback() : null;
@@ -500,6 +547,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() => SetStatus("Rewarded Interstitial presented."));
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                NoteFullScreen();
                 SetStatus("Rewarded Interstitial dismissed.");
                 if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
             });
@@ -518,6 +566,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             SetStatus("Rewarded ad is not ready yet.");
             return;
         }
+        NoteFullScreen();
         rewardedInterstitialAd.Show(reward => OnMainLoop(() =>
             SetStatus("User Rewarded: " + reward.Amount.ToString(CultureInfo.InvariantCulture))));
     }
@@ -533,75 +582,5 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
     {
         if (statusText != null) statusText.Value = text;
         Log.Info(text);
-    }
-
-    // ---- build settings ----
-
-    /// <summary>
-    /// Unit ids, the game id, the test device id, test mode and the retry limit from the build
-    /// settings (aquila.json or AQUILA_ variables). A malformed value is replaced by a working
-    /// default with a warning, so a bad build never stops the adverts or loops on a broken unit.
-    /// </summary>
-    private void ReadSettings()
-    {
-        var config = Engine.Current.Config;
-        bannerAdUnitId = UnitId(config, "ads.selk.bannerId", bannerAdUnitId, SelkAds.TestUnitIds.Banner);
-        mediumRectangleAdUnitId = UnitId(config, "ads.selk.mediumRectangleId", mediumRectangleAdUnitId, SelkAds.TestUnitIds.Banner);
-        interstitialAdUnitId = UnitId(config, "ads.selk.interstitialId", interstitialAdUnitId, SelkAds.TestUnitIds.Interstitial);
-        rewardedAdUnitId = UnitId(config, "ads.selk.rewardedId", rewardedAdUnitId, SelkAds.TestUnitIds.Rewarded);
-        appOpenAdUnitId = UnitId(config, "ads.selk.appOpenId", appOpenAdUnitId, SelkAds.TestUnitIds.AppOpen);
-        if (!SelkAds.IsValidAdUnitId(rewardedInterstitialAdUnitId)) rewardedInterstitialAdUnitId = SelkAds.TestUnitIds.RewardedInterstitial;
-
-        string device = config.GetRaw("ads.selk.testDeviceId") ?? (testDeviceId.Length > 0 ? testDeviceId : DefaultTestDeviceId);
-        if (device != RequestConfiguration.SimulatorId && !RequestConfiguration.IsValidTestDeviceId(device))
-        {
-            Log.Warning($"AdsController: test device id '{Printable(device)}' is not 32 hexadecimal digits; only \"SIMULATOR\" is used.");
-            device = "";
-        }
-        testDeviceId = device == RequestConfiguration.SimulatorId ? "" : device;
-
-        string gameId = config.GetRaw("ads.norva.gameId") ?? (norvaAdsId.Length > 0 ? norvaAdsId : DefaultNorvaGameId);
-        if (!IsSevenDigits(gameId))
-        {
-            Log.Warning($"AdsController: Norva game id '{Printable(gameId)}' is not a 7-digit number; {DefaultNorvaGameId} is used.");
-            gameId = DefaultNorvaGameId;
-        }
-        norvaAdsId = gameId;
-        Norva_TestMode = config.GetBool("ads.norva.testMode", Norva_TestMode);
-
-        int limit = config.GetInt("ads.maxRetryCount", maxRetryCount);
-        if (limit < 0 || limit > MaxRetryLimit)
-        {
-            int clamped = Math.Clamp(limit, 0, MaxRetryLimit);
-            Log.Warning($"AdsController: retry limit {limit} is outside 0..{MaxRetryLimit}; {clamped} is used.");
-            limit = clamped;
-        }
-        maxRetryCount = limit;
-
-        if (string.IsNullOrWhiteSpace(norvaRewardedID)) { Log.Warning("AdsController: the Norva rewarded placement is empty; \"rewardedVideo\" is used."); norvaRewardedID = "rewardedVideo"; }
-        if (string.IsNullOrWhiteSpace(norvaInterstitialID)) { Log.Warning("AdsController: the Norva interstitial placement is empty; \"video\" is used."); norvaInterstitialID = "video"; }
-    }
-
-    private static string UnitId(BuildSettings config, string key, string sceneValue, string fallback)
-    {
-        string? id = config.GetRaw(key) ?? (sceneValue.Length > 0 ? sceneValue : null);
-        if (id is null) return fallback;
-        if (SelkAds.IsValidAdUnitId(id)) return id;
-        Log.Warning($"AdsController: advert unit '{Printable(id)}' ({key}) is not of the form \"{SelkAds.UnitIdPrefix}\" + 16 digits + \"/\" + 10 digits; the network's test unit is used.");
-        return fallback;
-    }
-
-    private static bool IsSevenDigits(string s)
-    {
-        if (s.Length != 7) return false;
-        foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
-        return true;
-    }
-
-    private static string Printable(string s)
-    {
-        var chars = (s.Length > 60 ? s[..60] : s).ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
     }
 }
