@@ -257,12 +257,13 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             interstitialAd = loaded;
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (interstitialAd != loaded) return;
-                NoteFullScreen();
                 Log.Info("Selk Reload Interstitial");
                 DestroyInterstitial();
                 RequestAndLoadInterstitialAd();
             });
+            loaded.OnAdFullScreenContentFailed += _ => OnMainLoop(fullScreenCap.Failed);
             Log.Info("Selk Interstitial Loaded");
             currentRetryInterstitial = 0;
         }));
@@ -273,7 +274,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
         if (!InterstitialAllowed()) return;
         if (interstitialAd != null && interstitialAd.CanShowAd())
         {
-            NoteFullScreen();
+            FullScreenShowing();
             interstitialAd.Show();
         }
         else Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
@@ -287,8 +288,11 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
         return false;
     }
 
-    /// <summary>A full-screen advert goes up or has closed: the cap's window starts again.</summary>
-    private void NoteFullScreen() => fullScreenCap.Note(Clock);
+    /// <summary>A full-screen advert is asked to show: the cap counts it as on screen until it ends.</summary>
+    private void FullScreenShowing() => fullScreenCap.Showing(Clock);
+
+    /// <summary>A full-screen advert closed: the cap's 30 s start.</summary>
+    private void FullScreenClosed() => fullScreenCap.Closed(Clock);
 
     private static TimeProvider Clock => Engine.Current.RealTime;
 
@@ -316,8 +320,8 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             rewardedAd = loaded;
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (rewardedAd != loaded) return;
-                NoteFullScreen();
                 Log.Info("Selk OnAdClosed");
                 Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
             });
@@ -327,6 +331,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             });
             loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
             {
+                fullScreenCap.Failed();
                 if (rewardedAd != loaded) return;
                 Log.Warning("Selk OnAdFailedToShow " + showError.GetMessage());
                 Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
@@ -341,7 +346,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
         if (rewardedAd != null)
         {
             var shown = rewardedAd;
-            NoteFullScreen();
+            FullScreenShowing();
             // The main network pays nothing; the reward is only logged.
             shown.Show(_ => OnMainLoop(() => Log.Info("Selk RewardedVideoWatched")));
         }
@@ -379,14 +384,15 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             });
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (ad != loaded) return;
-                NoteFullScreen();
                 Log.Info("Closed app open ad");
                 isShowingAd = false;
                 ad = null;
             });
             loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
             {
+                fullScreenCap.Failed();
                 if (ad != loaded) return;
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", showError.GetMessage()));
                 ad = null;
@@ -402,7 +408,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             });
             if (!isShowingAd)
             {
-                NoteFullScreen();
+                FullScreenShowing();
                 loaded.Show();
             }
         }));
@@ -411,7 +417,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
     public void ShowAdIfAvailable()
     {
         if (ad == null || isShowingAd) return;
-        NoteFullScreen();
+        FullScreenShowing();
         ad.Show();
     }
 
@@ -419,6 +425,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
     {
         if (ad is null) return;
         // A destroyed advert leaves the screen without a dismissed event.
+        if (isShowingAd) FullScreenClosed();
         ad.Destroy();
         ad = null;
         isShowingAd = false;
@@ -433,13 +440,13 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
     public void ShowNorvaInterstitial()
     {
         if (!InterstitialAllowed()) return;
-        NoteFullScreen();
+        FullScreenShowing();
         NorvaAds.Show(norvaInterstitialID, this);
     }
 
     public void ShowNorvaRewardedAd()
     {
-        NoteFullScreen();
+        FullScreenShowing();
         NorvaAds.Show(norvaRewardedID, this);
     }
 
@@ -485,6 +492,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
 
     public void OnNorvaAdsShowFailure(string placementId, NorvaShowError error, string message) => OnMainLoop(() =>
     {
+        fullScreenCap.Failed();
         Log.Warning($"Norva Ads: placement '{placementId}' failed to show: {error} - {message}");
         if (placementId == norvaInterstitialID) RequestNorvaInterstitial();
         if (placementId == norvaRewardedID)
@@ -505,7 +513,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
     {
         // Noted before the reward callback runs: a callback that changes scene must find the
         // loading scene's interstitial held back.
-        NoteFullScreen();
+        FullScreenClosed();
         bool rewarded = placementId == norvaRewardedID;
         // A callback serves the one show it was given for: a later video must not run it again.
         var callback = rewarded ? TakeRewardCallback() : null;
@@ -547,12 +555,13 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() => SetStatus("Rewarded Interstitial presented."));
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
-                NoteFullScreen();
+                FullScreenClosed();
                 SetStatus("Rewarded Interstitial dismissed.");
                 if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
             });
             loaded.OnAdFullScreenContentFailed += _ => OnMainLoop(() =>
             {
+                fullScreenCap.Failed();
                 SetStatus("Rewarded Interstitial failed to present.");
                 if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
             });
@@ -566,7 +575,7 @@ public partial class AdsController : Behaviour, INorvaInitializationListener, IN
             SetStatus("Rewarded ad is not ready yet.");
             return;
         }
-        NoteFullScreen();
+        FullScreenShowing();
         rewardedInterstitialAd.Show(reward => OnMainLoop(() =>
             SetStatus("User Rewarded: " + reward.Amount.ToString(CultureInfo.InvariantCulture))));
     }
