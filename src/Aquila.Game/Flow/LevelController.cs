@@ -40,7 +40,11 @@ public class LevelController : Behaviour
 
     public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
 
-    public void UpdateLevelsUI() => Refresh(storyLevelsList, SettingsStore.GetInt("TotalLevelsUnlock"));
+    /// <summary>
+    /// The story list: "TotalLevelsUnlock" counts the levels finished, so the level after them is
+    /// open too (level 1 on a fresh save, which used to show every level locked).
+    /// </summary>
+    public void UpdateLevelsUI() => Refresh(storyLevelsList, (int)Math.Min(SettingsStore.GetInt("TotalLevelsUnlock") + 1L, int.MaxValue));
 
     private void Refresh(Button?[] list, int n)
     {
