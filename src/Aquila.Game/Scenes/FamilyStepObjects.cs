@@ -230,6 +230,8 @@ public static class FamilyStepObjects
             m.Enabled = false;
         });
         partner.AddComponent<PartnerFlight>();
+        // Her flight home is shown: the camera follows her (skippable) until she lands.
+        partner.AddComponent<PartnerHomecoming>(h => h.family = family);
         var trail = Sparkle(partner, "FemaleParticle", Rgba.FromHex("#FFD58A"), 0.8f, 30f);
         trail.SceneObject.SetActive(false);
         family.femaleParticle = trail.SceneObject;
