@@ -5,8 +5,7 @@ namespace Aquila.Game.Scenes;
 
 /// <summary>
 /// The rescue's end on screen (family step 1): when the freed partner's path starts, the ambush
-/// camera leaves the eagle and follows her home, the fight buttons go and a Skip button lands her
-/// at once. Her landing (which opens the level-complete panel) gives the camera back to the eagle.
+/// camera leaves the eagle and follows her home, and a Skip button lands her at once. Her landing (which opens the level-complete panel) gives the camera back to the eagle.
 /// </summary>
 public sealed class PartnerHomecoming : Behaviour
 {
@@ -49,8 +48,6 @@ public sealed class PartnerHomecoming : Behaviour
             rig.Distance = Distance;
             rig.Height = Height;
         }
-        // The fight is won: its buttons go while she flies.
-        family?.animObj?.fightBtns?.SetActive(false);
         skipButton?.SetActive(true);
         Log.Info("The camera follows the partner home");
     }

@@ -150,8 +150,8 @@ public class FamilyOpeningTests
 
     /// <summary>
     /// The ambush as the player sees it: each hit floats its damage as it lands; once the third
-    /// attacker falls the camera leaves the eagle and follows the partner home, the fight buttons
-    /// go and Skip lands her at once, which opens the panel and gives the camera back.
+    /// attacker falls the camera leaves the eagle and follows the partner home, and Skip lands
+    /// her at once, which opens the panel and gives the camera back.
     /// </summary>
     [Fact]
     public void Hits_show_their_damage_and_the_rescued_partner_is_followed_home_by_the_camera_until_skipped()
@@ -181,7 +181,6 @@ public class FamilyOpeningTests
         host.RunFrames(2);
         Assert.Same(partner.Transform, rig.Target);
         Assert.True(skip.ActiveInHierarchy);
-        Assert.False(a.fightBtns!.ActiveSelf, "the fight buttons go once the fight is won");
         host.RunSeconds(2);
         Assert.True(Vector3.Distance(rig.Transform.Position, partner.Transform.Position) < 30f, "the camera keeps up with her");
         Assert.False(a.gameCompletePanel!.ActiveSelf);

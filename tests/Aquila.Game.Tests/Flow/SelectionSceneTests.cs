@@ -203,7 +203,8 @@ public class SelectionSceneTests
         using var host = AtSelection("set-pref TotalLevelsUnlock 3\nset-pref 1_Star_ 3\nset-pref 2_Star_ 1\nset-pref 3_Star_ 9");
         var levels = Comp<LevelController>();
         Assert.Equal(1, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
-        AssertLevels(levels.levelsList, [3]);
+        // The family list's stars are the family steps' own: story level 1's three are not its.
+        AssertLevels(levels.levelsList, [0]);
 
         host.Script("click Levels\nwait 0.3");
         AssertLevels(levels.storyLevelsList, [3, 1, 3, 0]);
@@ -234,7 +235,7 @@ public class SelectionSceneTests
     [Fact]
     public void A_stored_family_progress_is_kept_and_shown()
     {
-        using var host = AtSelection("set-pref TotalLevelsUnlockInFamilyMood 4\nset-pref 2_Star_ 2");
+        using var host = AtSelection("set-pref TotalLevelsUnlockInFamilyMood 4\nset-pref Family2_Star_ 2\nset-pref 3_Star_ 3");
         Assert.Equal(4, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
         AssertLevels(Comp<LevelController>().levelsList, [0, 2, 0, 0]);
     }
