@@ -2,11 +2,11 @@ using System.Numerics;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMaterial = Aquila.Platform.Rendering.Material;
-using PBlend = Aquila.Platform.Rendering.BlendMode;
-using RlMaterial = Raylib_cs.Material;
-using PMesh = Aquila.Platform.Rendering.Mesh;
 using PBatch = Aquila.Platform.Rendering.RenderBatch;
+using PBlend = Aquila.Platform.Rendering.BlendMode;
+using PMaterial = Aquila.Platform.Rendering.Material;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Aquila.Desktop;
 
