@@ -88,7 +88,7 @@ public static class MainMenuScene
             "Free flight: hold FLAP (Space) to take off and beat your wings, FLARE (F) to brake and land softly, " +
             "DIVE (Left Shift) to fold your wings and gain speed.\n\n" +
             "Earn stars in every level and spend them on new eagles.",
-            TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
+            TC, new Vector2(0, -88), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
         menu.helpDiaglog = helpRoot;
         Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
         Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);
@@ -103,7 +103,8 @@ public static class MainMenuScene
         // The side menu of extras, opened and closed by the weather component's toggles.
         // The advert test screens are for developers: offered only with the build setting "dev.menu" (or --dev).
         bool dev = Engine.Current.Config.GetBool("dev.menu", false);
-        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, dev ? 512 : 340), active: false);
+        // Above the corner of the rectangle advert (the developers' longer menu reaches into it).
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, dev ? -20 : 62), new Vector2(330, dev ? 512 : 340), active: false);
         var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
         canvas.SceneObject.AddComponent<MainMenuHandler>();
         Title(extras, "More", 300, -14, 30);
