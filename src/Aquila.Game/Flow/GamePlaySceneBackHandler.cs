@@ -4,8 +4,10 @@ namespace Aquila.Game.Flow;
 
 /// <summary>
 /// The keys of a gameplay scene. Backspace is the phone's back key (straight to
-/// <see cref="BackSceneName"/>). Esc, pressed on the desktop by habit, pauses instead of leaving:
-/// it calls the scene's pause operation, by default the level play manager's pause panel.
+/// <see cref="BackSceneName"/>). Back (Esc, pressed on the desktop by habit, or the pad's Start)
+/// pauses instead of leaving: it calls the scene's pause operation, by default the level play
+/// manager's pause panel. With a pop-up open it presses that pop-up's close button (the pause
+/// panel's is Resume); a pop-up without one (the objective, game over) stays as it is.
 /// </summary>
 public class GamePlaySceneBackHandler : Behaviour
 {
@@ -16,8 +18,15 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Pause();
+        if (Controls.GetButtonDown("Back")) BackAction();
         else if (Input.GetKeyDown(Key.Backspace)) Back();
+    }
+
+    private void BackAction()
+    {
+        var open = FindObjectsOfType<PopupCloser>();
+        if (open.Length == 0) Pause();
+        else if (open[^1].closeButton is { } close && close.IsInteractableInHierarchy()) close.OnClick.Invoke();
     }
 
     /// <summary>Runs the scene's pause operation; a scene without one logs it and keeps flying.</summary>

@@ -132,7 +132,9 @@ public static class GamePanels
             b.SceneObject.GetComponent<Image>()!.Sprite = QualityOff;
             a.qualityChange[i] = b.SceneObject;
         }
-        Button(panel, "Resume", "Resume", UiTheme.Green, TC, new Vector2(0, -250), new Vector2(300, 72), a.Resume, IconKind.Play);
+        var resume = Button(panel, "Resume", "Resume", UiTheme.Green, TC, new Vector2(0, -250), new Vector2(300, 72), a.Resume, IconKind.Play);
+        // Back (Esc, the pad's Start) resumes, as the button does.
+        root.GetComponent<Aquila.Game.Flow.PopupCloser>()!.closeButton = resume;
         Button(panel, "Restart_On_Pause", "Restart", UiTheme.Amber, BL, new Vector2(30, 30), new Vector2(180, 68), freeMode ? a.Restart_FreeMood : a.Restart_On_Pause, IconKind.Retry);
         if (freeMode)
         {
