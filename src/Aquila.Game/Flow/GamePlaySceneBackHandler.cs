@@ -3,11 +3,11 @@ using Aquila.Platform.Input;
 namespace Aquila.Game.Flow;
 
 /// <summary>
-/// The keys of a gameplay scene. Backspace is the phone's back key (straight to
-/// <see cref="BackSceneName"/>). Back (Esc, pressed on the desktop by habit, or the pad's Start)
-/// pauses instead of leaving: it calls the scene's pause operation, by default the level play
-/// manager's pause panel. With a pop-up open it presses that pop-up's close button (the pause
-/// panel's is Resume); a pop-up without one (the objective, game over) stays as it is.
+/// The keys of a gameplay scene. The Leave action (Backspace) is the phone's back key (straight
+/// to <see cref="BackSceneName"/>). Back (Esc, the pad's Menu button) pauses instead of leaving:
+/// it calls the scene's pause operation, by default the level play manager's pause panel; with a
+/// pop-up open (the pause panel, its options) it closes that pop-up through its close button, and
+/// with one that has none (game over) it does nothing.
 /// </summary>
 public class GamePlaySceneBackHandler : Behaviour
 {
@@ -18,15 +18,12 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
-        if (Controls.GetButtonDown("Back")) BackAction();
-        else if (Input.GetKeyDown(Key.Backspace)) Back();
-    }
-
-    private void BackAction()
-    {
-        var open = FindObjectsOfType<PopupCloser>();
-        if (open.Length == 0) Pause();
-        else if (open[^1].closeButton is { } close && close.IsInteractableInHierarchy()) close.OnClick.Invoke();
+        if (PopupCloser.BackPressed())
+        {
+            if (PopupCloser.Top() is { } top) { if (top.HasCloseButton) top.Close(); }
+            else Pause();
+        }
+        else if (Controls.GetButtonDown("Leave")) Back();
     }
 
     /// <summary>Runs the scene's pause operation; a scene without one logs it and keeps flying.</summary>

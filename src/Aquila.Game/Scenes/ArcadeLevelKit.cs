@@ -67,17 +67,12 @@ public static class ArcadeLevelKit
         a.movmentBtns = rig.MovementButtons;
         a.orignalFightBtns = rig.FightButtons;
         a.findTargetTxt = rig.FindTargetHint;
-        // The HUD's pause button opens the level play manager's pause panel. The Back key is the
-        // scene's back handler's (it pauses, and resumes from the panel), not the button's: the
-        // button lies under the panel, so pressed by the key it would pause again.
+        // The HUD's pause button (and the back key bound to it) opens the level play manager's pause panel.
         if (hud.Transform.Find("PauseButton")?.SceneObject.GetComponent<Button>() is { } pause)
         {
             pause.OnClick.RemoveAllListeners();
             pause.OnClick.AddListener(a.PauseGame);
-            pause.Action = "";
         }
-        // The rig's own pause panel is not used in a level: its Resume gives up the Back key too.
-        if (rig.Panels.pausePanel?.Transform.FindDeep("ResumeButton")?.SceneObject.GetComponent<Button>() is { } unused) unused.Action = "";
         return (a, panels);
     }
 

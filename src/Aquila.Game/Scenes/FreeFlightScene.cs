@@ -87,7 +87,7 @@ public static class FreeFlightScene
         KeyLabel("DiveLabel", "DIVE [SHIFT]", new Vector2(-60, 178), 96);
         KeyLabel("AttackLabel", "FIRE [T]", new Vector2(-210, 148), 84);
         // Pause (also the back key): the level list is one of the pause panel's choices.
-        IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72);
+        IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72).Action = "Back";
 
         var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
         var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);
