@@ -50,17 +50,16 @@ public class AdvertLayoutTests
         var popups = SceneObject.FindObjectsOfType<PopupCloser>(includeInactive: true).Select(p => p.SceneObject).ToList();
         foreach (var p in popups) p.SetActive(false);
         Check(g, faults, scene, null, popups);
-        foreach (var p in popups)
-        {
-            p.SetActive(true);
-            Check(g, faults, scene, p, popups);
-            p.SetActive(false);
-        }
+        foreach (var p in popups) Check(g, faults, scene, p, popups);
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
-    /// <summary>Puts the adverts up over the screen (or over <paramref name="panel"/>) at each window size and notes what they cover.</summary>
+    /// <summary>
+    /// Puts the adverts up, opens <paramref name="panel"/> over them (or looks at the screen) and
+    /// notes what they cover at each window size. A pop-up that puts the rectangle aside while it is
+    /// open (it fills the screen) is looked at without it, and must have put it back when it closes.
+    /// </summary>
     private static void Check(AdGame g, List<string> faults, string scene, SceneObject? panel, List<SceneObject> popups)
     {
         var ads = g.Manager;
@@ -68,6 +67,9 @@ public class AdvertLayoutTests
         bool rectangle = panel is not null || RectangleOnScreen.Contains(scene);
         if (rectangle) ads.ShowMediumRectangleBannerAd();
         else ads.HideMediumRectangleBannerAd();
+        g.Host.RunFrames(2);
+        panel?.SetActive(true);
+        if (panel?.GetComponent<MediumRectangleAside>() is not null) rectangle = false;
         // Panels slide in over a quarter of a second (on real time, also when the game is paused).
         g.Host.RunFrames(8);
         while (g.Ads.Display.BlocksGame) { g.Ads.Display.Close(); g.Host.RunFrame(); }
@@ -85,7 +87,10 @@ public class AdvertLayoutTests
                         faults.Add($"{scene} {w}x{h}, {(panel is null ? "the screen" : panel.Name)}: {what} {rect} lies under {advert} {at}");
         }
         App.SetResolution(1280, 720, false);
-        g.Host.RunFrames(1);
+        if (panel is null) return;
+        panel.SetActive(false);
+        g.Host.RunFrames(2);
+        Assert.True(g.Manager.mediumRectangleBannerView is { IsOnScreen: true }, $"{scene}: the rectangle is not back when {panel.Name} closes");
     }
 
     private static ScreenRect Bounds(AdDisplayEntry e, int w, int h)
