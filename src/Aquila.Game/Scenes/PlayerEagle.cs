@@ -82,6 +82,7 @@ public static class PlayerEagle
             f.jumpingNoiseClip = GameAudio.Get("jump");
         });
         o.AddComponent<EagleWings>(w => { w.wingChord = Tuning.WingChord; w.wingSpan = Tuning.WingSpan; w.weight = Tuning.Mass; });
+        o.AddComponent<FlightAssist>();
         return ff;
     }
 }
