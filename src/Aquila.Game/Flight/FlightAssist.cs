@@ -96,7 +96,7 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
     }
 
     /// <summary>Once a frame: the stick values the controller reads this frame.</summary>
-    private void Compute()
+    internal void Compute()
     {
         computedFrame = GameTime.FrameCount;
         active = Steer();

@@ -45,6 +45,8 @@ public class FlightCamera : Behaviour
     [NonSerialized] private bool hasFree;
     [NonSerialized] private Camera? lens;
     [NonSerialized] private float baseFov = -1f, fastness;
+    [NonSerialized] private Vector3 followOffset;
+    [NonSerialized] private bool hasOffset;
 
     public override void Awake()
     {
@@ -60,6 +62,8 @@ public class FlightCamera : Behaviour
             Enabled = false;
         }
     }
+
+    public override void OnEnable() => hasOffset = false;
 
     public override void Update()
     {
@@ -88,15 +92,22 @@ public class FlightCamera : Behaviour
     private void MoveTo(Vector3 goal, float lag)
     {
         var ct = cam!.Transform;
-        if (hasFree && ct.Position == placed) ct.Position = free;
         if (keepUp)
         {
-            // Eased relative to the eagle: its own motion does not leave the camera behind.
+            // The place relative to the eagle is what is eased, so the eagle's own flight does not
+            // leave the camera behind; a camera moved by someone else starts again from where it is.
             var at = target!.Transform.Position;
+            if (!hasOffset || ct.Position != placed) followOffset = ct.Position - at;
+            hasOffset = true;
             var velocity = Vector3.Zero;
-            ct.Position = at + Smooth.Position(ct.Position - at, goal - at, ref velocity, lag * Smooth.TimeUnit, GameTime.DeltaTime);
+            followOffset = Smooth.Position(followOffset, goal - at, ref velocity, lag * Smooth.TimeUnit, GameTime.DeltaTime);
+            ct.Position = at + followOffset;
         }
-        else Smooth.MoveUpdate(ct, goal, lag);
+        else
+        {
+            if (hasFree && ct.Position == placed) ct.Position = free;
+            Smooth.MoveUpdate(ct, goal, lag);
+        }
         free = ct.Position;
         hasFree = true;
         if (keepInView != null && keepInView.IsActiveAndEnabled)

@@ -17,7 +17,8 @@ public enum TouchDownKind { None, Land, RunOut, Tumble, Crash }
 /// Each of these keeps the speed along the ground, minus what the impact takes, and slows it over
 /// distance with ground friction, with dust and its own sound, until the eagle stops and stands.
 /// The controller's walking, take-off and ledge launch wait until then. The first contact of a
-/// flight is judged; the bumps of the run-out are not.
+/// flight with the ground or fixed scenery is judged; the bumps of the run-out, and contacts with
+/// creatures and other bodies, are not.
 /// </summary>
 public sealed class TouchDown : Behaviour
 {
@@ -75,8 +76,9 @@ public sealed class TouchDown : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        // The controller lands on any contact in flight; the first contact of a flight is judged here.
-        if (ff == null || !wasFlying || !ff.isGrounded()) return;
+        // The controller lands on any contact in flight; the first contact of a flight with the
+        // ground or fixed scenery is judged here (a strike on a creature, which has a body, is not).
+        if (ff == null || !wasFlying || !ff.isGrounded() || collision.Body != null) return;
         wasFlying = false;
         var v = collision.RelativeVelocity;
         if (ff.rigidbody.Velocity.LengthSquared() > v.LengthSquared()) v = ff.rigidbody.Velocity;

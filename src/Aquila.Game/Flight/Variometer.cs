@@ -40,7 +40,7 @@ public sealed class Variometer : Behaviour
         if (dt > 0f)
         {
             // A placement by the scene is not a climb: single steps are capped at a fast dive's rate.
-            float rate = Mathx.Clamp((y - lastY) / dt, -60f, 60f);
+            float rate = Mathx.Clamp((y - lastY) / dt, -99f, 99f);
             ClimbRate += (rate - ClimbRate) * (1f - MathF.Exp(-dt / MathF.Max(0.01f, Smoothing)));
         }
         lastY = y;

@@ -14,16 +14,21 @@ public sealed class FlightHud : Behaviour
 
     [NonSerialized] private int shownSpeed = -1, shownHeight = -1, shownClimb = int.MinValue;
 
-    /// <summary>The climb figures in tenths of m/s from -30.0 to +30.0, each made once when first shown.</summary>
-    private static readonly string?[] ClimbLabels = new string?[601];
+    /// <summary>The climb figures in tenths of m/s from -99.9 to +99.9, made together once, so showing one never allocates.</summary>
+    private static readonly string[] ClimbLabels = MakeClimbLabels();
 
-    public static string ClimbLabel(float metresPerSecond)
+    private static string[] MakeClimbLabels()
     {
-        int tenths = Math.Clamp((int)MathF.Round(metresPerSecond * 10f), -300, 300);
-        return ClimbLabels[tenths + 300] ??= (tenths > 0 ? "+" : tenths < 0 ? "-" : "")
-            + (Math.Abs(tenths) / 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "."
-            + (Math.Abs(tenths) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m/s";
+        var labels = new string[1999];
+        for (int tenths = -999; tenths <= 999; tenths++)
+            labels[tenths + 999] = (tenths > 0 ? "+" : tenths < 0 ? "-" : "")
+                + (Math.Abs(tenths) / 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "."
+                + (Math.Abs(tenths) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m/s";
+        return labels;
     }
+
+    public static string ClimbLabel(float metresPerSecond) =>
+        ClimbLabels[Math.Clamp((int)MathF.Round(metresPerSecond * 10f), -999, 999) + 999];
 
     public override void Update()
     {

@@ -94,12 +94,12 @@ public static class PlayerEagle
             p.SpeedMin = 0.8f; p.SpeedMax = 3.2f;
             p.SpreadAngle = 70f;
             p.EmitterRadius = 0.5f;
-            p.StartSizeMin = 0.35f; p.StartSizeMax = 0.7f;
-            p.SizeOverLife = [0.6f, 1.6f, 2.2f];
+            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.5f;
+            p.SizeOverLife = [0.7f, 1.5f, 2f];
             p.ColourOverLife = new Gradient(
-                new GradientKey(0f, Rgba.FromHex("#B39770", 0.75f)),
-                new GradientKey(0.5f, Rgba.FromHex("#C2AA84", 0.45f)),
-                new GradientKey(1f, Rgba.FromHex("#C9B48F", 0f)));
+                new GradientKey(0f, Rgba.FromHex("#9C7A4F", 0.9f)),
+                new GradientKey(0.45f, Rgba.FromHex("#B39770", 0.6f)),
+                new GradientKey(1f, Rgba.FromHex("#C2AA84", 0f)));
             p.GravityScale = 0.05f;
             p.Drag = 1.6f;
             p.MaxParticles = 160;
