@@ -6,7 +6,7 @@ using Aquila.Platform.Rendering;
 namespace Aquila.Game.Flight;
 
 /// <summary>How a flight met the ground.</summary>
-public enum TouchDownKind { None, Land, RunOut, Tumble, Crash }
+public enum TouchDownKind { None, Land, RunOut, Tumble, Crash, Strike }
 
 /// <summary>
 /// What happens when the flying eagle meets the ground, by how fast it comes in. Under
@@ -14,11 +14,14 @@ public enum TouchDownKind { None, Land, RunOut, Tumble, Crash }
 /// feet, or from <see cref="TumbleSpeed"/> tumbles head over tail; coming in faster than
 /// <see cref="CrashSpeed"/>, or steeply into the ground (a dive), it crashes: a short tumble, the
 /// crash sound and a loss of health (the health bar where there is one, else the hunger bar).
+/// Striking with the talons out (within <see cref="StrikeWindow"/> of an attack), short of a crash, the eagle takes the ground
+/// on its feet where it strikes, as the controller's landing does, so a stoop onto prey ends at it.
 /// Each of these keeps the speed along the ground, minus what the impact takes, and slows it over
 /// distance with ground friction, with dust and its own sound, until the eagle stops and stands.
 /// The controller's walking, take-off and ledge launch wait until then. The first contact of a
 /// flight with the ground or fixed scenery is judged; the bumps of the run-out, and contacts with
-/// creatures and other bodies, are not.
+/// creatures and other bodies, are not. A steep face (a trunk, a rock, a cliff) is a knock: the
+/// sound and, when hard, the loss of health, while the controller drops the eagle off it as before.
 /// </summary>
 public sealed class TouchDown : Behaviour
 {
@@ -33,8 +36,12 @@ public sealed class TouchDown : Behaviour
     public float RunOutFriction = 0.45f, TumbleFriction = 0.75f, CrashFriction = 1.1f;
     /// <summary>Share of the speed along the ground that a tumble and a crash keep past the impact.</summary>
     public float TumbleKeep = 0.8f, CrashKeep = 0.45f;
+    /// <summary>Seconds after an attack during which the talons are still out: a touch-down then is a strike.</summary>
+    public float StrikeWindow = 1f;
     /// <summary>Health (or hunger) a crash costs.</summary>
-    public int CrashDamage = 20;
+    public int CrashDamage = 10;
+    /// <summary>With no ground this far below for a moment, the sliding eagle has gone over an edge and flies again (m).</summary>
+    public float EdgeDepth = 6f;
     /// <summary>Degrees a second the model turns over at most while tumbling.</summary>
     public float MaxSpin = 720f;
 
@@ -54,9 +61,10 @@ public sealed class TouchDown : Behaviour
     [NonSerialized] private FreeFlight? ff;
     [NonSerialized] private Collider? collider;
     [NonSerialized] private bool wasFlying, settling, sliding, heldGround, heldTakeoff, heldLaunch;
-    [NonSerialized] private float friction, heldFriction, spin, spinRate, startSpeed, dustDebt, settledFor;
+    [NonSerialized] private float friction, heldFriction, spin, spinRate, startSpeed, dustDebt, settledFor, airborne;
     [NonSerialized] private Vector3 contact, modelPosition;
     [NonSerialized] private bool hasModelPosition;
+    [NonSerialized] private float lastAttack = float.NegativeInfinity;
 
     public override void Awake()
     {
@@ -72,6 +80,7 @@ public sealed class TouchDown : Behaviour
         if (sliding) Slide();
         else if (settling) Settle();
         wasFlying = ff.isFlying();
+        if (ff.AttackInput) lastAttack = GameTime.Time;
     }
 
     public override void OnCollisionEnter(Collision collision)
@@ -92,9 +101,28 @@ public sealed class TouchDown : Behaviour
         float kmh = v.Length() * 3.6f;
         var kind = kmh < LandSpeed ? TouchDownKind.Land
             : kmh >= CrashSpeed || into >= CrashSinkSpeed ? TouchDownKind.Crash
+            // Striking with the talons out, the eagle takes the ground on its feet where it strikes.
+            : GameTime.Time - lastAttack <= StrikeWindow ? TouchDownKind.Strike
             : kmh >= TumbleSpeed ? TouchDownKind.Tumble
             : TouchDownKind.RunOut;
+        // A trunk, a rock face or a cliff is a knock, not a touch-down: the controller's own landing
+        // drops the eagle off it (its ledge launch), and a hard knock still hurts.
+        if (Vector3.Dot(n, Vector3.UnitY) < 0.5f)
+        {
+            if (kind is TouchDownKind.Crash or TouchDownKind.Tumble) Knock(kind, kmh);
+            return;
+        }
         Begin(kind, kmh, v - n * Vector3.Dot(v, n));
+    }
+
+    private void Knock(TouchDownKind kind, float kmh)
+    {
+        LastKind = kind;
+        LastSpeed = kmh;
+        Log.Info($"Knock: {kind} at {kmh:0} km/h", this);
+        dust?.Emit(12);
+        (kind == TouchDownKind.Crash ? crashSound : tumbleSound)?.Play();
+        if (kind == TouchDownKind.Crash) Hurt();
     }
 
     private void Begin(TouchDownKind kind, float kmh, Vector3 along)
@@ -106,8 +134,15 @@ public sealed class TouchDown : Behaviour
         contact = rb.Position;
         settling = true;
         settledFor = 0f;
+        airborne = 0f;
         spin = 0f;
         if (kind == TouchDownKind.Land) return;
+        if (kind == TouchDownKind.Strike)
+        {
+            Log.Info($"Touch-down: {kind} at {kmh:0} km/h", this);
+            dust?.Emit(14);
+            return;
+        }
         Log.Info($"Touch-down: {kind} at {kmh:0} km/h", this);
 
         float keep = kind switch { TouchDownKind.Crash => CrashKeep, TouchDownKind.Tumble => TumbleKeep, _ => 1f };
@@ -159,13 +194,16 @@ public sealed class TouchDown : Behaviour
             int n = (int)dustDebt;
             if (n > 0) { dust.Emit(n); dustDebt -= n; }
         }
-        // Off an edge: the slide is over and the controller's ledge launch takes the eagle into the air.
-        bool ground = Physics.Raycast(rb.Position, -Vector3.UnitY, 2.5f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        if (shown < 0.3f || !ground)
+        // Off an edge (no ground within a few metres for a moment, not a hop over a bump): the slide
+        // is over and the controller's ledge launch takes the eagle into the air.
+        bool ground = Physics.Raycast(rb.Position, -Vector3.UnitY, EdgeDepth, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        airborne = ground ? 0f : airborne + dt;
+        bool overEdge = airborne > 0.25f;
+        if (shown < 0.3f || overEdge)
         {
             LastDistance = Flat(rb.Position - contact);
             EndSlide();
-            if (!ground) settling = false;
+            if (overEdge) settling = false;
         }
     }
 

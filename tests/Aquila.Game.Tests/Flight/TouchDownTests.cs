@@ -36,7 +36,7 @@ public class TouchDownTests(ITestOutputHelper output)
     }
 
     /// <summary>Comes in along a path <paramref name="degrees"/> below level at <paramref name="kmh"/>, hands off, until the eagle stands still.</summary>
-    private static (TouchDown Td, List<float> Speeds) Approach(FlightRun f, float kmh, float degrees)
+    private static (TouchDown Td, List<float> Speeds) Approach(FlightRun f, float kmh, float degrees, Action? atStart = null)
     {
         SettingsStore.SetInt(FlightAssist.SettingKey, 0);
         var (at, yaw) = Runway();
@@ -46,6 +46,7 @@ public class TouchDownTests(ITestOutputHelper output)
         rb.Rotation = Rotation.Euler(0, yaw, 0);
         rb.Velocity = dir * (kmh / 3.6f);
         f.Eagle.takeoff(false);
+        atStart?.Invoke();
         var td = f.Eagle.GetComponent<TouchDown>()!;
         var speeds = new List<float>();
         f.Until(() =>
@@ -84,6 +85,39 @@ public class TouchDownTests(ITestOutputHelper output)
         // Then it is the controller's again: it walks and takes off.
         Assert.True(f.Eagle.enabledGround && f.Eagle.enabledTakeoff && f.Eagle.enabledLaunchIfAirborn);
         Assert.Equal(kind == TouchDownKind.Land ? 0 : 1, f.Host.Engine.LogCapture.Count($"Touch-down: {kind}"));
+    }
+
+    [Fact]
+    public void Striking_with_the_talons_out_takes_the_ground_on_its_feet_where_a_crash_still_crashes()
+    {
+        using var f = new FlightRun();
+        // The on-screen attack button, clicked on the way in: the talons are out.
+        var (td, _) = Approach(f, 100f, 8f, () => f.Host.RunScript("click AttackButton"));
+        output.WriteLine($"100 km/h with the talons out: {td.LastKind}, stopped after {td.LastDistance:0.0} m");
+        Assert.Equal(TouchDownKind.Strike, td.LastKind);
+        Assert.InRange(td.LastDistance, 0f, 3f);
+        using var g = new FlightRun();
+        var (steep, _) = Approach(g, 100f, 45f, () => g.Host.RunScript("click AttackButton"));
+        Assert.Equal(TouchDownKind.Crash, steep.LastKind);
+    }
+
+    [Fact]
+    public void Flying_into_a_wall_is_a_knock_that_hurts_without_a_slide_and_the_eagle_flies_on()
+    {
+        using var f = new FlightRun();
+        SettingsStore.SetInt(FlightAssist.SettingKey, 0);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(500, 520, -10);
+        wall.AddComponent<Aquila.Platform.Physics.BoxCollider>(b => b.Size = new Vector3(40, 40, 1));
+        f.Launch(new Vector3(500, 520, 10), 180, 100f / 3.6f);
+        var td = f.Eagle.GetComponent<TouchDown>()!;
+        f.Until(() => td.LastKind != TouchDownKind.None, 3);
+        Assert.Equal(TouchDownKind.Crash, td.LastKind);
+        Assert.False(td.Sliding);
+        Assert.True(td.crashSound!.IsPlaying);
+        Assert.Equal(1, f.Host.Engine.LogCapture.Count("Knock: Crash"));
+        f.Run(1);
+        Assert.True(f.Eagle.isFlying(), "dropped off the wall into the air again");
     }
 
     [Fact]
