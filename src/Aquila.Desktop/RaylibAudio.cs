@@ -388,5 +388,6 @@ internal sealed unsafe class RaylibAudioBackend : TimedAudioBackend
         }
         clips.Clear();
         closed = true;
+        base.Dispose(disposing);
     }
 }

@@ -1,4 +1,5 @@
 using Aquila.Game.Content;
+using Aquila.Platform.Animation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
 
@@ -19,6 +20,7 @@ public static class AttackEffects
 
     private static readonly Lazy<Mesh> orb = new(() => Primitives.Sphere(0.5f, 12, 8));
     private static readonly Lazy<Mesh> beam = new(() => Primitives.Cylinder(0.5f, 1f, 6));
+    private static readonly Lazy<PoseClip> circleLife = new(() => new PoseClip("FireCircle") { Length = PooledShot.Lifetime }.Event(PooledShot.Lifetime, nameof(DestroyCircle.Destroy_)));
 
     private static Material Glow(Rgba c, string name) => new(c, name) { Blend = BlendMode.Additive, Unlit = true, ReceiveFog = false };
 
@@ -94,7 +96,9 @@ public static class AttackEffects
             p.MaxParticles = 300;
         });
         Hurts(o, radius, damage, HitBurst("FireCircle Hit", Fire, FireDeep));
-        o.AddComponent<ThunderScript>();
+        // The circle's 3 s timeline ends by removing it.
+        o.AddComponent<AnimationPlayer>(a => a.Clip = circleLife.Value);
+        o.AddComponent<DestroyCircle>();
         return o;
     }
 

@@ -9,9 +9,10 @@ public class GoTowardPlayer : Behaviour
     public int MoveSpeed = 7;
     public int MaxDist = 1;
     public int MinDist = 1;
-    [NonSerialized] public Animator? anim;
+    /// <summary>Its state machine: its own unless the scene gives its model's.</summary>
+    public Animator? anim;
 
-    public override void Awake() => anim = GetComponent<Animator>();
+    public override void Awake() => anim ??= GetComponent<Animator>();
 
     public override void FixedUpdate()
     {

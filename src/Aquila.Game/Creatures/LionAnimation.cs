@@ -28,12 +28,14 @@ public class LionAnimation : Behaviour
         if (anim == null || anim.IsPlaying() || LionAnimationNames.Count == 0) return;
         AnimNum = RandomRange.Range(0, LionAnimationNames.Count);
         string name = LionAnimationNames[AnimNum];
-        switch (name)
-        {
-            case "glidePrey": cry?.Play(); break;
-            case "falling": fight?.Play(); break;
-            case "jumpAttack" or "idleBranch1" or "idleBranch2" or "idleBranch3" or "walk" or "flyPrey": jump?.Play(); break;
-        }
+        // The display eagle is quiet while the player has switched sound off.
+        if (Constant.IsSoundOn())
+            switch (name)
+            {
+                case "glidePrey": cry?.Play(); break;
+                case "falling": fight?.Play(); break;
+                case "jumpAttack" or "idleBranch1" or "idleBranch2" or "idleBranch3" or "walk" or "flyPrey": jump?.Play(); break;
+            }
         if (!anim.Play(name)) return;
         float length = anim.GetClip(name)?.Length ?? 0f;
         Invoke(nameof(LionAnimFunctionEnd), MathF.Max(length, 0.1f));

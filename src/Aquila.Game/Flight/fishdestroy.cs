@@ -1,4 +1,5 @@
 using System.Collections;
+using Aquila.Game.Flow;
 using Aquila.Platform.Audio;
 using Aquila.Platform.Physics;
 
@@ -7,6 +8,7 @@ namespace Aquila.Game.Flight;
 /// <summary>
 /// On a catching object: a caught "Fishes" object is removed with a splash of blood and a sound,
 /// and two new fish come back at that spot 20 s later. From the tenth catch the catcher grows.
+/// The sound respects the player's sound switch.
 /// </summary>
 public class fishdestroy : Behaviour
 {
@@ -19,7 +21,7 @@ public class fishdestroy : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Fishes")) return;
-        SceneObject.Find("2DController")?.GetComponent<AudioSource>()?.Play();
+        if (Constant.IsSoundOn()) SceneObject.Find("2DController")?.GetComponent<AudioSource>()?.Play();
         StartRoutine(Blood());
         lastCatch = other.Transform.Position;
         Destroy(other.SceneObject);

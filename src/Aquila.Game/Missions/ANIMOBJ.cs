@@ -58,6 +58,8 @@ public partial class ANIMOBJ : Behaviour
     /// <summary>The parts of the on-screen stick; only their images are switched.</summary>
     public SceneObject?[] joystick = new SceneObject?[3];
     public SceneObject? unlockFamilyMoodPAnel;
+    /// <summary>The family opening cutscene's set, found when the scene starts; the hand-over puts it away.</summary>
+    public CutSceneManager? cutSceneManager;
     /// <summary>The hint that no target is in sight, shown by a shot without one.</summary>
     public SceneObject? findTargetTxt;
     public int indexClickForGen, indexClickForHetching;
@@ -134,6 +136,7 @@ public partial class ANIMOBJ : Behaviour
     public override void Start()
     {
         if (FamilyMode && FamilyStep == 5) InvokeRepeating(nameof(RoarSoundForLvl_5), 4f, 4f);
+        cutSceneManager = FindObjectOfType<CutSceneManager>();
         soundController = FindObjectOfType<SoundController>();
         SettingsStore.SetInt("canCome", 0);
         if (StoryMode) MyObjectiveScreen();
@@ -399,11 +402,16 @@ public partial class ANIMOBJ : Behaviour
         isEnablePlayer = false;
     }
 
-    /// <summary>The end of the opening cutscene: the eagle and the controls come back and the step's objects appear.</summary>
+    /// <summary>
+    /// The end of the opening cutscene: the eagle and the controls come back, the cutscene set is
+    /// put away (its player and group gone) and the step's objects appear. The set may be gone
+    /// already (a second hand-over, or a cutscene that lost its player), so each part is checked.
+    /// </summary>
     private void HandOver()
     {
         EnablePlayer?.SetActive(true);
         SetJoystickImages(true);
+        cutSceneManager?.PutAway();
         enableUI?.SetActive(true);
         FindObjectOfType<LevelManager>()?.ForLvl_1_Enable();
         skipBtn?.SetActive(false);

@@ -6,10 +6,10 @@ namespace Aquila.Game.Missions;
 
 /// <summary>
 /// The family opening cutscene's set: switched on and started on family step 1, hidden on every
-/// other step. When the level play manager hands control to the player (the eagle is switched on)
-/// the set is put away: hidden, its cutscene player disabled and destroyed, its group destroyed.
-/// A cutscene whose player is lost before that (stopped, destroyed) hands control over at once,
-/// so the player is never left without the eagle and its controls.
+/// other step. The level play manager's hand-over to the player puts the set away (<see cref="PutAway"/>):
+/// hidden, its cutscene player disabled and destroyed, its group destroyed. A cutscene whose player
+/// is lost before that (stopped, destroyed) asks for the hand-over at once, so the player is never
+/// left without the eagle and its controls.
 /// </summary>
 public class CutSceneManager : Behaviour
 {
@@ -52,13 +52,20 @@ public class CutSceneManager : Behaviour
         if (player == null)
         {
             Log.Warning("The opening cutscene has no player; control goes to the eagle at once.", this);
-            animObj?.ForSkipBtn();
+            HandOverNow();
             return;
         }
         player.ActivateCutscene();
         running = player.IsPlaying;
         if (running && playerCamera != null) playerCamera.Enabled = false;
-        else if (!running) animObj?.ForSkipBtn();
+        else if (!running) HandOverNow();
+    }
+
+    // The level play manager may not have found this set yet (its start can come later), so the set is put away here too.
+    private void HandOverNow()
+    {
+        animObj?.ForSkipBtn();
+        PutAway();
     }
 
     private CutscenePlayer? Player => cutScenePlay.Length > 0 && cutScenePlay[0] is { IsDestroyed: false } o ? o.GetComponent<CutscenePlayer>() : null;
@@ -66,26 +73,19 @@ public class CutSceneManager : Behaviour
     public override void LateUpdate()
     {
         if (!running) return;
-        // The hand-over (skip button or the last objective closed) switches the eagle on.
-        if (animObj?.EnablePlayer is { ActiveSelf: true })
-        {
-            PutAway();
-            return;
-        }
         // The cutscene player stopped or went away without handing over: hand over now.
         var player = Player;
         if (player == null || !player.IsActiveAndEnabled || (!player.IsPlaying && !IsCutsceneEnd(player)))
         {
             Log.Warning("The opening cutscene stopped before it handed over; control goes to the eagle.", this);
-            animObj?.ForSkipBtn();
-            PutAway();
+            HandOverNow();
         }
     }
 
     // A cutscene that played to its end keeps the last shot until the objective hands over.
     private static bool IsCutsceneEnd(CutscenePlayer p) => p.Time >= p.Duration;
 
-    /// <summary>The cutscene's part of the hand-over: the set hidden, its player and group gone, the player's camera back.</summary>
+    /// <summary>The cutscene's part of the hand-over: the set hidden, its player and group gone, the player's camera back. Safe to repeat.</summary>
     public void PutAway()
     {
         running = false;

@@ -77,6 +77,7 @@ public sealed class ArcadeRig
 
         rig.Fish = o.AddComponent<FishController>();
         rig.Mode = o.AddComponent<FishAttackBehaviour>();
+        ParticleAreas.BuildEffects(o.Transform, rig.Mode);
         rig.Animation = o.AddComponent<My_AnimationHandler>();
         o.AddComponent<ArcadeFlightPose>();
         rig.Health = o.AddComponent<PlayerHealth>(h => h.maxHealth = 100);
@@ -143,6 +144,9 @@ public sealed class ArcadeRig
         var m = rig.Mode;
         var jump = EagleHud.Round(move, "JumpButton", GameIcons.EagleHead, "JUMP", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 116);
         jump.OnClick.AddListener(m.JumpBtnPress);
+        // A puff of feathers at the eagle's feet with each jump it makes.
+        var puff = jump.SceneObject.AddComponent<buttt>(b => b.particales = JumpPuff(rig.Eagle.Transform));
+        jump.OnClick.AddListener(() => { if (!My_AnimationHandler.ControlsLocked) puff.butt(); });
         // Holding "up" makes the body climb (the controller's "down" flag) and "down" sink.
         var up = EagleHud.Round(move, "UpButton", IconKind.UpArrow, "UP", "Flare", UiTheme.Sky, BR, new Vector2(-44, 196), 84);
         up.OnPress.AddListener(m.IsDownBtnDown);
@@ -197,6 +201,38 @@ public sealed class ArcadeRig
         rig.Panels = PausePanels(canvas);
         IconButton(canvas, "PauseButton", IconKind.Pause, EagleHud.Slate, TR, new Vector2(-24, -24), rig.Panels.PauseGame, 76).Action = "Back";
         rig.Mode.pause = rig.Panels;
+    }
+
+    /// <summary>Feathers and a breath of dust thrown out round the feet, off until a jump shows it.</summary>
+    private static SceneObject JumpPuff(Transform eagle)
+    {
+        var o = Child(eagle, "JumpPuff");
+        o.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        o.AddComponent<ParticleEffect>(p =>
+        {
+            p.Looping = false;
+            p.Duration = 0.2f;
+            p.RatePerSecond = 0f;
+            p.Bursts = [new ParticleBurst(0f, 26)];
+            p.EmitterRadius = 0.5f;
+            p.Direction = Vector3.UnitY;
+            p.SpreadAngle = 80f;
+            p.LifetimeMin = 0.6f; p.LifetimeMax = 1.1f;
+            p.SpeedMin = 1.5f; p.SpeedMax = 3.5f;
+            p.GravityScale = 0.25f;
+            p.Drag = 2.5f;
+            p.StartSizeMin = 0.12f; p.StartSizeMax = 0.28f;
+            p.SpinSpeed = 180f;
+            p.ColourOverLife = new Gradient(
+                new GradientKey(0f, Rgba.FromHex("#F5F5F5", 0.95f)),
+                new GradientKey(0.6f, Rgba.FromHex("#D8C6A8", 0.7f)),
+                new GradientKey(1f, Rgba.FromHex("#C2B59A", 0f)));
+            p.MaxParticles = 40;
+            p.PlayOnAwake = false;
+        });
+        o.AddComponent<ReplayOnShow>();
+        o.SetActive(false);
+        return o;
     }
 
     /// <summary>The pause panel (resume, restart, home, graphics quality) and its time stop.</summary>

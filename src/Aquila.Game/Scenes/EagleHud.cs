@@ -62,9 +62,24 @@ public static class EagleHud
         r.RaycastTarget = false;
         // Centred on the point it is moved to (placing at the bottom-left corner would pivot there too).
         r.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuilder.Image(r, "Dot", UiBuilder.CircleSprite, UiTheme.Red, MC, Vector2.Zero, new Vector2(10, 10)).RaycastTarget = false;
-        var ring = parent.SceneObject.AddComponent<AimRing>(a => { a.ring = r; a.canvas = canvas; });
+        var dot = UiBuilder.Image(r, "Dot", UiBuilder.CircleSprite, UiTheme.Red, MC, Vector2.Zero, new Vector2(10, 10));
+        dot.RaycastTarget = false;
+        var counts = Tag(r, "TargetTag", "TARGET", AimRing.CountsColour, UiColor.White);
+        var noCount = Tag(r, "NotTargetTag", "not a target", UiColor.FromHex("#4A5B6E"), UiColor.FromHex("#E6ECF2"));
+        var ring = parent.SceneObject.AddComponent<AimRing>(a => { a.ring = r; a.canvas = canvas; a.dot = dot; a.countsTag = counts; a.noCountTag = noCount; });
         return ring;
+    }
+
+    /// <summary>A small label on a coloured plate under the aim ring; hidden until the ring says which applies.</summary>
+    private static SceneObject Tag(Component ring, string name, string text, UiColor plate, UiColor colour)
+    {
+        var p = UiBuilder.Image(ring, name, UiBuilder.ButtonSprite, plate with { A = 0.9f }, BC, new Vector2(0, -34), new Vector2(text.Length * 11 + 24, 28));
+        p.RaycastTarget = false;
+        var l = UiBuilder.Label(p, "Text", text, 17, MC, Vector2.Zero, new Vector2(text.Length * 11 + 20, 26), TextAnchor.MiddleCenter, bold: true);
+        l.Color = colour;
+        l.Wrap = false;
+        p.SceneObject.SetActive(false);
+        return p.SceneObject;
     }
 
     /// <summary>A round button with a caption under its icon; held and released reach the given calls.</summary>

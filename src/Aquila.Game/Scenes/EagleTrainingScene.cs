@@ -1,4 +1,5 @@
 using Aquila.Game.Flow;
+using Aquila.Game.Missions;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;
@@ -30,7 +31,19 @@ public static class EagleTrainingScene
         // Training: the eagle can take a long drill under fire from the hostiles.
         rig.Health.maxHealth = 600;
         Populate(start, yaw, PerKind);
-        Referee(rig.Canvas, rig.Eagle);
+        var range = Referee(rig.Canvas, rig.Eagle);
+        range.levelEnabler = DrillComplete(rig.Canvas);
+    }
+
+    /// <summary>The panel that says every creature is down: go again (a fresh ground at once) or keep flying.</summary>
+    private static LevelEnabler DrillComplete(Canvas canvas)
+    {
+        var (root, panel) = SceneKit.Popup(canvas, "DrillCompletePanel", new Vector2(600, 340), "Drill complete!");
+        SceneKit.Label(panel, "DrillCompleteText", "Every creature on the ground is down.", SceneKit.TC, new Vector2(0, -110), new Vector2(540, 50), 24, colour: UiTheme.MutedText);
+        var enabler = new SceneObject("LevelEnabler").AddComponent<LevelEnabler>(l => l.gameCompletePanel = root);
+        SceneKit.Button(panel, "TrainAgain", "Again", UiTheme.Amber, SceneKit.BL, new Vector2(40, 32), new Vector2(240, 72), enabler.Restart, IconKind.Retry);
+        SceneKit.Button(panel, "KeepFlying", "Keep flying", UiTheme.Green, SceneKit.BR, new Vector2(-40, 32), new Vector2(240, 72), enabler.GameCompletePanel_Off, IconKind.Play);
+        return enabler;
     }
 
     private static void SoundManager() => SceneKit.SoundManager();
@@ -50,12 +63,12 @@ public static class EagleTrainingScene
     }
 
     /// <summary>The kill counter under the stars.</summary>
-    private static void Referee(Canvas canvas, SceneObject eagle)
+    private static TrainingRange Referee(Canvas canvas, SceneObject eagle)
     {
         var panel = SceneKit.Panel(canvas, "DownPanel", SceneKit.TL, new Vector2(24, -152), new Vector2(160, 44));
         panel.Rect.Pivot = new Vector2(0, 1);
         var text = SceneKit.Label(panel, "DownText", "Down: 0", SceneKit.MC, Vector2.Zero, new Vector2(150, 40), 22, bold: true);
-        new SceneObject("TrainingRange").AddComponent<TrainingRange>(r => { r.counter = text; r.eagle = eagle; });
+        return new SceneObject("TrainingRange").AddComponent<TrainingRange>(r => { r.counter = text; r.eagle = eagle; });
     }
 
     /// <summary>Places <paramref name="perKind"/> creatures of each kind in a fan ahead of the eagle.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Game.Content.Creatures;
+using Aquila.Game.Creatures;
 using Aquila.Game.Missions;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Motion;
@@ -19,6 +20,8 @@ public static class FamilyCutscene
 {
     public const int Creatures = 3;
     public const float WalkUp = 6f, WalkIn = 5f;
+    /// <summary>The cutscene eagle's walk to the nest, in metres a second: it arrives within <see cref="WalkIn"/>.</summary>
+    public const int EagleWalkSpeed = 4;
     /// <summary>When the objective screens' messages are sent (cutscene time).</summary>
     public const float FirstObjectiveAt = 13f;
 
@@ -100,8 +103,12 @@ public static class FamilyCutscene
         body.Transform.SetParent(cutEagle.Transform, false);
         body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         body.Transform.LocalScale = new Vector3(ArcadeRig.ModelScale);
-        EagleModel.Create(body.Transform).AddComponent<Animator>(x => x.Controller = ArcadeEagleAnimation.Controller);
-        cutEagle.AddComponent<PositionTween>(t => { t.From = eagleFrom; t.To = eagleTo; t.WorldSpace = true; t.Duration = WalkIn; t.IgnoreTimeScale = false; });
+        var cutEagleAnim = EagleModel.Create(body.Transform).AddComponent<Animator>(x => x.Controller = ArcadeEagleAnimation.Controller);
+        // It walks straight up to the nest once the cutscene shows it, and stops a step short.
+        var walkTo = new SceneObject("CutSceneEagleTarget");
+        walkTo.Transform.SetParent(set.Transform, false);
+        walkTo.Transform.Position = eagleTo;
+        cutEagle.AddComponent<GoTowardPlayer>(g => { g.player = walkTo; g.MoveSpeed = EagleWalkSpeed; g.anim = cutEagleAnim; });
         cutEagle.SetActive(false);
 
         // The eagle's entrance is directed from an object of its own, which stays while the creatures go.

@@ -54,12 +54,15 @@ public static class FamilyMoodScene
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();
         WeatherRig.Create();
+        ParticleAreas.BuildVolumes();
 
         var place = new FamilyPlaces();
         var (startAt, startYaw) = place.Start(step is >= 1 and <= Steps ? step - 1 : FreePlayIndex);
         var rig = ArcadeRig.Build(startAt, startYaw);
         var eagle = rig.Eagle;
         ArcadeLevelKit.DressEagle(eagle);
+        FishingWater.Build(eagle);
+        eagle.AddComponent<Player_Fight_Handler>();
         // Under the eagle, so the radar is hidden with it while the opening cutscene plays.
         ArcadeLevelKit.Radar(eagle, underEagle: true);
 

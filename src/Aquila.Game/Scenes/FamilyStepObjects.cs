@@ -5,6 +5,7 @@ using Aquila.Game.Flow;
 using Aquila.Game.Missions;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Motion;
+using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
 
@@ -52,14 +53,16 @@ public static class FamilyStepObjects
         // On step 1 the partner is in the attackers' hands until she is rescued.
         if (step == 1) partner.SetActive(false);
 
-        Step1(objects[0]!, place, family, a);
+        Step1(objects[0]!, place, family, nest);
         if (step != 1) family.playerFemale = partner;
         Step2(objects[1]!, place, family);
         Step3(objects[2]!, place, family);
         Step4(objects[3]!, place, a);
         Step5(objects[4]!, place, a);
         Step6(objects[5]!, place);
-        FreeFlight(objects[6]!, place);
+        FreeFlight(objects[6]!, place, rig.Eagle);
+        // In the free family flight the partner flies with the eagle.
+        if (step is < 1 or > FamilyMoodScene.Steps) FlyWith(partner, rig.Eagle);
         foreach (var g in objects) g!.SetActive(false);
         return new Result(objects, starts);
     }
@@ -167,9 +170,28 @@ public static class FamilyStepObjects
         return c;
     }
 
+    /// <summary>The partner takes to the air after the eagle while he is within reach, and keeps to the air beside him when he stops.</summary>
+    private static void FlyWith(SceneObject partner, SceneObject eagle)
+    {
+        // Her place: a little above and behind his right wing.
+        var beside = new SceneObject("PartnerPlace");
+        beside.Transform.SetParent(eagle.Transform, false);
+        beside.Transform.LocalPosition = new Vector3(3f, 4f, -3f);
+        partner.AddComponent<FollowTargetScript>(f =>
+        {
+            f.target = beside.Transform;
+            f.moveSpeed = 14f;
+            f.rotationSpeed = 2.5f;
+            f.range = 90f;
+            f.stop = 4f;
+        });
+        partner.AddComponent<CameraAboveGround>(c => c.Clearance = 0f);
+        partner.AddComponent<PartnerFlight>();
+    }
+
     // ---- step 1: the ambush and the rescue ----
 
-    private static void Step1(SceneObject g, FamilyPlaces place, FamilyMoodTargetsHandler family, ANIMOBJ a)
+    private static void Step1(SceneObject g, FamilyPlaces place, FamilyMoodTargetsHandler family, SceneObject nest)
     {
         var stop = new SceneObject("Stop");
         stop.Transform.SetParent(g.Transform, false);
@@ -211,11 +233,13 @@ public static class FamilyStepObjects
         var trail = Sparkle(partner, "FemaleParticle", Rgba.FromHex("#FFD58A"), 0.8f, 30f);
         trail.SceneObject.SetActive(false);
         family.femaleParticle = trail.SceneObject;
-        // Her landing at home is the rescue's end: the level-complete panel.
+        // Her landing at home is the rescue's end: how far from the nest she came down, and the level-complete panel.
+        var landing = partner.AddComponent<mapDistanceCalculation>(m => m.home = nest);
         partner.AddComponent<PathEndEvent>(e => e.call = () =>
         {
             if (SettingsStore.GetInt("prevLevel_In_Family") != 1) return;
             Log.Info("The partner is home");
+            landing.Example();
             Component.FindObjectOfType<SoundController>()?.GameComplete();
             Component.FindObjectOfType<ANIMOBJ>()?.GameCompletePanel();
         });
@@ -325,6 +349,7 @@ public static class FamilyStepObjects
     private static void Step5(SceneObject g, FamilyPlaces place, ANIMOBJ a)
     {
         var points = EggPoints(g, place);
+        var toddle = PatrolAround(g, place.Near(place.Nest, 4.5f, 0f), 2.5f, 3);
         var eggs = new SceneObject?[Eggs];
         var chicks = new SceneObject?[Eggs];
         for (int i = 0; i < Eggs; i++)
@@ -345,7 +370,10 @@ public static class FamilyStepObjects
                 m.TurnSpeed = 120f;
                 m.Enabled = false;
             });
-            chick.AddComponent<PathEndEvent>(e => e.call = () => c.ChildAnimIdle(0));
+            // Out of its egg and down from the nest, it toddles between three spots in front of it.
+            var agent = chick.AddComponent<NavAgent>(n => { n.Speed = 0.7f; n.Acceleration = 4f; n.AngularSpeed = 240f; n.Radius = 0.2f; n.Height = 0.3f; n.Enabled = false; });
+            chick.AddComponent<playerHandler>(h => h.randomPoint = [.. toddle]);
+            chick.AddComponent<PathEndEvent>(e => e.call = () => { c.ChildAnimWalk(); agent.Enabled = true; });
             chicks[i] = chick;
         }
         a.hetchingEggs = eggs;
@@ -387,7 +415,7 @@ public static class FamilyStepObjects
 
     // ---- beyond step 6: the free family flight ----
 
-    private static void FreeFlight(SceneObject g, FamilyPlaces place)
+    private static void FreeFlight(SceneObject g, FamilyPlaces place, SceneObject eagle)
     {
         g.AddComponent<FamilyFreeFlight>();
         for (int i = 0; i < Eggs; i++)
@@ -395,7 +423,14 @@ public static class FamilyStepObjects
             var off = FamilyPlaces.Turn(new Vector2(0, 1), i * 72f) * 2f;
             var at = FamilyPlaces.Ground(new Vector2(place.Nest.X, place.Nest.Z) + off);
             var young = Chick("Young_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, 0f, 0.6f, FamilyModels.Young);
-            young.AddComponent<FamilyYoung>(y => { y.followDistance = 4f + i * 1.5f; y.offset = new Vector3((i - 2) * 1.8f, 0, -4f - i); y.speed = 4.5f; });
+            // Each walks after its own place in a line behind the eagle, stopping a little short of it.
+            var spot = new SceneObject("YoungPlace_" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            spot.Transform.SetParent(eagle.Transform, false);
+            spot.Transform.LocalPosition = new Vector3((i - 2) * 1.8f, 0, -4f - i);
+            float stop = 4f + i * 1.5f;
+            young.AddComponent<NavAgent>(n => { n.Speed = 4.5f; n.Acceleration = 12f; n.AngularSpeed = 360f; n.StoppingDistance = stop; n.Radius = 0.4f; n.Height = 0.8f; });
+            young.AddComponent<PlayerChildHandler>(c => c.destination = spot.Transform);
+            young.AddComponent<FamilyYoung>();
         }
         HuntingPrey(g, place.Meadow);
         HuntingPrey(g, place.HuntingGround);

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Aquila.Game.Content;
+using Aquila.Game.Content.Audio;
+using Aquila.Game.Creatures;
+using Aquila.Platform.Animation;
 using Aquila.Game.Flow;
 using Aquila.Game.Promotion;
 using Aquila.Platform.Rendering;
@@ -14,6 +17,36 @@ public static class SelectionScene
     public const string Name = "SelectionScene";
     public const int StoryLevels = Scenes.StoryLevels.Count, FamilyLevels = 10;
     public static readonly string[] EagleNames = ["Bald Eagle", "Golden Eagle", "Harpy Eagle", "Snowy Eagle"];
+
+    /// <summary>The clips the preview eagle shows off in turn: two idles, a hop and a spread of the wings with its cry.</summary>
+    public static readonly string[] PreviewClips = ["idleBranch1", "idleBranch2", "jumpAttack", "glidePrey"];
+
+    private static void ShowOff(SceneObject eagle)
+    {
+        // Each idle breathes and looks round for 3 s and then stands still a while; the spread holds for 4 s.
+        var idle = EagleAnimation.Idle();
+        idle.Length = 6f;
+        var look = EagleAnimation.Idle();
+        look.Length = 4.5f;
+        var spread = EagleAnimation.Glide();
+        spread.Length = 4f;
+        var hop = EagleAnimation.Jump();
+        hop.Length = 1.2f;
+        eagle.AddComponent<AnimationPlayer>(p =>
+        {
+            p.PlayAutomatically = false;
+            p.AddClip(idle, PreviewClips[0], WrapMode.Once);
+            p.AddClip(look, PreviewClips[1], WrapMode.Once);
+            p.AddClip(hop, PreviewClips[2], WrapMode.Once);
+            p.AddClip(spread, PreviewClips[3], WrapMode.Loop);
+        });
+        eagle.AddComponent<LionAnimation>(l =>
+        {
+            l.LionAnimationNames = [.. PreviewClips];
+            l.LionAudioClip = GameAudio.Get("dragonVoiceIdle");
+            l.LionJumpAudioClip = GameAudio.Get("flap");
+        });
+    }
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -30,6 +63,7 @@ public static class SelectionScene
         turntable.AddComponent<Turntable>();
         var eagle = EagleModel.Create(turntable.Transform, EagleLook.All[0], "PreviewEagle");
         eagle.Transform.LocalScale = new Vector3(1.6f);
+        ShowOff(eagle);
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Aquila.Platform.Audio.AudioListener>();

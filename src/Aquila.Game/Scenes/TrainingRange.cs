@@ -1,18 +1,21 @@
 using System.Globalization;
 using Aquila.Game.Creatures;
+using Aquila.Game.Missions;
 using Aquila.Platform.UI;
 
 namespace Aquila.Game.Scenes;
 
 /// <summary>
 /// The training ground's referee: counts the creatures brought down (with a log line each and a
-/// counter on screen) and, for drills and scripted checks, puts the eagle in front of a creature.
+/// counter on screen, and the drill's panel once all are down) and, for drills and scripted checks, puts the eagle in front of a creature.
 /// </summary>
 public sealed class TrainingRange : Behaviour
 {
     public Text? counter;
     public SceneObject? eagle;
     public int kills;
+    /// <summary>Shows its panel once every creature of the ground is down (a drill with no one left to hunt).</summary>
+    public LevelEnabler? levelEnabler;
 
     [NonSerialized] private EnemyHealth[] creatures = [];
     [NonSerialized] private bool[] counted = [];
@@ -37,6 +40,7 @@ public sealed class TrainingRange : Behaviour
             lastDown = c;
             Log.Info("Down: " + c.SceneObject.Name + " (" + kills.ToString(CultureInfo.InvariantCulture) + " so far)");
             Show();
+            if (kills == creatures.Length) levelEnabler?.GameCompletePanel();
         }
     }
 

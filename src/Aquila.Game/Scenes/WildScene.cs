@@ -12,7 +12,7 @@ namespace Aquila.Game.Scenes;
 
 /// <summary>
 /// The field guide's "In the wild" view: a corner of the world where a zebra herd, boars, trolls
-/// and a pterosaur go about their lives while an eagle circles over them, so the player can watch
+/// and a pterosaur go about their lives while an eagle and its mate circle over them, so the player can watch
 /// how each behaves (grazing, fleeing, throwing, falling).
 /// </summary>
 public static class WildScene
@@ -42,6 +42,14 @@ public static class WildScene
         var model = EagleModel.Create(eagle.Transform);
         model.AddComponent<Animator>(a => a.Controller = EagleAnimation.Controller);
         model.GetComponent<Animator>()!.SetBool("Flying", true);
+        // Its mate keeps after it for good, a few lengths behind.
+        var mate = new SceneObject("EagleMate");
+        mate.Transform.Position = centre + new Vector3(-14, 0, 10) + new Vector3(-30f, 0, 20f);
+        mate.Transform.Position += new Vector3(0, World.Terrain.Heights.SampleHeight(mate.Transform.Position.X, mate.Transform.Position.Z) + 9f, 0);
+        mate.AddComponent<FollowPlayer_ByPosition>(f => { f.MoveSpeed = 6; f.MinDist = 6; });
+        var mateModel = EagleModel.Create(mate.Transform, FamilyModels.Partner);
+        mateModel.AddComponent<Animator>(a => a.Controller = EagleAnimation.Controller);
+        mateModel.GetComponent<Animator>()!.SetBool("Flying", true);
 
         var refuge = Point("Refuge", centre + new Vector3(-80, 0, 70)).SceneObject;
         var herd = centre + new Vector3(-14, 0, 10);

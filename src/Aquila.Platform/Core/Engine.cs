@@ -353,6 +353,14 @@ public sealed class Engine : IDisposable
             try { s.Shutdown(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        // The engine owns its systems: those holding resources of their own (the audio device, the
+        // advert networks' timers) free them once every system has shut down.
+        foreach (var s in systemOrder)
+        {
+            if (s is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
         Settings.Dispose();
         if (ambient.Value == this) ambient.Value = null;
         fileSink?.Dispose();

@@ -191,6 +191,17 @@ public sealed class ScriptRunner
         return Status;
     }
 
+    /// <summary>
+    /// The key a key or hold line names; a name the input system does not know fails the line
+    /// (the parser turns such lines away already, so this guards commands made another way).
+    /// </summary>
+    private bool TryKey(Command c, out Key key)
+    {
+        if (InputSystem.TryParseKey(c.Args[0], out key)) return true;
+        Fail(c, $"unknown key '{c.Args[0]}'");
+        return false;
+    }
+
     private void Fail(Command? cmd, string reason)
     {
         Status = ScriptStatus.Failed;
@@ -266,7 +277,7 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                InputSystem.TryParseKey(c.Args[0], out var k);
+                if (!TryKey(c, out var k)) return null;
                 // A key that presses an on-screen button waits for that button, as a click does
                 // (and, like a click, while something holds game time).
                 return ActWhenReady(host, Timeout(c, 1), c,
@@ -281,7 +292,7 @@ public sealed class ScriptRunner
             }
             case "hold":
             {
-                InputSystem.TryParseKey(c.Args[0], out var k);
+                if (!TryKey(c, out var k)) return null;
                 // Held for its seconds once the on-screen button it presses can take it, as key waits.
                 return ActWhenReady(host, DefaultWaitSeconds, c,
                     h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),

@@ -290,8 +290,7 @@ public sealed class KeyValueStore : IDisposable
     private void Load(string path, Func<string, long, byte[]> read)
     {
         // A leftover temporary file is a write that never finished; the real file is the truth.
-        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        RemoveLeftoverTemporaryFiles(path);
 
         byte[] bytes;
         try { bytes = read(path, MaxFileBytes); }
@@ -346,6 +345,21 @@ public sealed class KeyValueStore : IDisposable
             keepOffReason = kept;
             Error($"Settings file '{path}' had parts that cannot be used and no copy could be kept ({kept}); this session does not save over it.");
         }
+    }
+
+    private void RemoveLeftoverTemporaryFiles(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is null || !Directory.Exists(dir)) return;
+            string name = Path.GetFileName(path);
+            if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
+            else if (Directory.Exists(path + ".tmp"))
+                Warn($"'{path}.tmp' is a folder, not a file; settings are saved through a temporary file of another name.");
+            foreach (string f in Directory.EnumerateFiles(dir, name + ".tmp-*")) File.Delete(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private void LoadReadOnly(string path, Func<string, long, byte[]> read)

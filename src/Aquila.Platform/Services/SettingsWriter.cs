@@ -23,6 +23,13 @@ internal sealed class SettingsWriter
     /// <summary>Test hook: runs before each write on the writer thread (a slow or failing disk).</summary>
     internal Action<string>? BeforeWrite { get; set; }
 
+    /// <summary>
+    /// Test hook: runs on the writer thread once the temporary file (its path is passed) is
+    /// written and flushed, just before it is renamed over the file: a failure or a crash there
+    /// must leave the old file whole.
+    /// </summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>The newest generation on disk.</summary>
     public long Written { get { lock (gate) return written; } }
 
@@ -93,11 +100,21 @@ internal sealed class SettingsWriter
         }
     }
 
+    /// <summary>
+    /// The temporary file a write goes to: "NAME.tmp", or, when something other than a file holds
+    /// that name (a folder), one of this process's own, so no save fails for it.
+    /// </summary>
+    internal static string TemporaryPath(string path)
+    {
+        string tmp = path + ".tmp";
+        return Directory.Exists(tmp) ? $"{tmp}-{Environment.ProcessId}" : tmp;
+    }
+
     private void Write(Snapshot s)
     {
         BeforeWrite?.Invoke(path);
         byte[] bytes = SettingsFileFormat.Serialize(s.Values, s.Sections);
-        string tmp = path + ".tmp";
+        string tmp = TemporaryPath(path);
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         try
         {
@@ -107,6 +124,7 @@ internal sealed class SettingsWriter
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);
         }
         catch

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Http.Headers;
 using System.Text;
 
 namespace Aquila.Platform;
@@ -7,11 +5,12 @@ namespace Aquila.Platform;
 /// <summary>
 /// An HTTP GET running off the main thread, awaited by a routine (`yield return request;`).
 /// Results are read on the main thread after it is done. Time-limited and size-limited; only
-/// http and https addresses are fetched.
+/// http and https addresses are fetched, redirects are followed up to <see cref="MaxRedirects"/>
+/// times, and never into this machine or the networks around it unless the request began there
+/// (see <see cref="WebNetwork"/>).
 /// </summary>
 public sealed class WebRequest : IWaitCondition
 {
-    private static readonly HttpClient Client = CreateClient();
     private static int inFlight;
     private volatile bool done;
     private bool counted;
@@ -24,20 +23,6 @@ public sealed class WebRequest : IWaitCondition
     /// time limit). Headless tools use it so frames do not race ahead of a real network answer.
     /// </summary>
     public static bool WaitForAll(TimeSpan timeout) => InFlight == 0 || SpinWait.SpinUntil(() => InFlight == 0, timeout);
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler
-        {
-            // Redirects are followed by hand, so that only http and https targets are fetched.
-            AllowAutoRedirect = false,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            AutomaticDecompression = DecompressionMethods.All,
-        };
-        var c = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        c.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Aquila", "1.0"));
-        return c;
-    }
 
     public const int DefaultMaxBytes = 8 * 1024 * 1024;
     public const int MaxRedirects = 5;
@@ -65,7 +50,10 @@ public sealed class WebRequest : IWaitCondition
     public DateTime? Date { get; private set; }
 
     /// <summary>Starts a GET at once; a bad address finishes at once with an error.</summary>
-    public static WebRequest Get(string url, TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes)
+    public static WebRequest Get(string url, TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes) => Get(url, timeout, maxBytes, WebNetwork.Default);
+
+    /// <summary>As above, resolving and connecting through <paramref name="network"/>.</summary>
+    internal static WebRequest Get(string url, TimeSpan? timeout, int maxBytes, WebNetwork network)
     {
         var r = new WebRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
@@ -76,20 +64,24 @@ public sealed class WebRequest : IWaitCondition
         var limit = timeout ?? TimeSpan.FromSeconds(10);
         r.counted = true;
         Interlocked.Increment(ref inFlight);
-        _ = Task.Run(() => r.RunAsync(uri, limit, maxBytes));
+        _ = Task.Run(() => r.RunAsync(uri, limit, maxBytes, network));
         return r;
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, int maxBytes, WebNetwork network)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            await FetchAsync(uri, maxBytes, cts.Token).ConfigureAwait(false);
+            await FetchAsync(uri, maxBytes, network, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             Finish(false, StatusCode, $"no answer within {timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception ex) when (AddressFailure(ex) is { } failure)
+        {
+            Finish(false, StatusCode, failure.Message);
         }
         catch (Exception ex)
         {
@@ -99,11 +91,13 @@ public sealed class WebRequest : IWaitCondition
         }
     }
 
-    private async Task FetchAsync(Uri uri, int maxBytes, CancellationToken token)
+    private async Task FetchAsync(Uri uri, int maxBytes, WebNetwork network, CancellationToken token)
     {
+        // Every hop is held to the scope of the first address (checked again as each hop connects).
+        var client = network.ClientFor(await network.ScopeOfHostAsync(uri.IdnHost, token).ConfigureAwait(false));
         for (int hop = 0; ; hop++)
         {
-            using var resp = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var resp = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             StatusCode = (int)resp.StatusCode;
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in resp.Headers) headers[h.Key.ToLowerInvariant()] = string.Join(", ", h.Value);
@@ -152,6 +146,14 @@ public sealed class WebRequest : IWaitCondition
             Finish(ok, StatusCode, ok ? null : $"the server answered {StatusCode} {Printable(resp.ReasonPhrase)}".TrimEnd());
             return;
         }
+    }
+
+    /// <summary>The connection the network would not or could not make behind a failure, if that is what it was.</summary>
+    private static WebAddressException? AddressFailure(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is WebAddressException found) return found;
+        return null;
     }
 
     private static string Reason(Exception ex) => ex switch

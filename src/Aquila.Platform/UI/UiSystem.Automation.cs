@@ -129,7 +129,7 @@ public sealed partial class UiSystem
             reason = $"'{textOrName}' is partly off screen";
             return false;
         }
-        if (handlerRect is not null && handlerRect.frameRect != handlerRect.lastFrameRect)
+        if (handlerRect is not null && !StandsStill(handlerRect))
         {
             reason = $"'{textOrName}' is still moving";
             return false;
@@ -145,6 +145,14 @@ public sealed partial class UiSystem
         windowPoint = centre;
         return true;
     }
+
+    /// <summary>
+    /// Where the last frame laid it out (and the one before, unless it had just appeared), and where
+    /// this lookup's own layout finds it now: an element that no frame has laid out yet (shown by
+    /// this frame's update) or that moved since (a pop-up sliding in) is not still. A click pressed
+    /// on a moving element would be released over whatever it left behind.
+    /// </summary>
+    private static bool StandsStill(UiRect r) => r.frameRect == r.lastFrameRect && r.ScreenRect == r.frameRect;
 
     private bool Visible(ScreenRect r) => r.Width > 0 && r.Height > 0 && r.Overlaps(new ScreenRect(0, 0, screenW, screenH));
 

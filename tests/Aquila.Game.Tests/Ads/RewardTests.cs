@@ -33,31 +33,41 @@ public class RewardTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_reward_callback_serves_only_the_show_it_was_given_for(bool firstWatched)
+    [InlineData("watched")]
+    [InlineData("skipped")]
+    [InlineData("not loaded")]
+    public void A_reward_callback_serves_only_the_show_it_was_given_for(string first)
     {
-        // "Fly now" hands its callback to one video; a later video must not run it again.
+        // "Fly now" hands its callback to one video; a later video must not run it again, nor
+        // run it at all when that video was skipped or could not be shown.
         using var g = new AdGame();
         g.Norva.ShowDuration = 0.05f;
+        if (first == "not loaded") g.Norva.FailNext("rewardedVideo", 1);
         var ads = g.Wake();
         g.Until(() => g.Logged("Norva Ads initialization complete."), "Norva");
         g.Settle();
         int calls = 0;
 
-        g.Norva.ShowDuration = firstWatched ? 0.05f : 30f;
+        g.Norva.ShowDuration = first == "skipped" ? 30f : 0.05f;
         ads.ShowRewardedVideo(() => calls++);
-        g.Until(() => g.Ads.Display.FullScreen is { IsRewarded: true }, "the first video");
-        if (!firstWatched) Assert.True(g.Ads.Display.Skip());
-        g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == 1, "the end of the first video");
+        if (first == "not loaded")
+            g.Until(() => g.Logged("Norva Ads: placement 'rewardedVideo' failed to show"), "the failed show");
+        else
+        {
+            g.Until(() => g.Ads.Display.FullScreen is { IsRewarded: true }, "the first video");
+            if (first == "skipped") Assert.True(g.Ads.Display.Skip());
+            g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == 1, "the end of the first video");
+        }
         g.Settle();
-        Assert.Equal(firstWatched ? 1 : 0, calls);
+        Assert.Equal(first == "watched" ? 1 : 0, calls);
 
+        // The failed show asked for the video again (it loads at once); a video shown without a callback is watched.
         g.Norva.ShowDuration = 0.05f;
+        int ended = g.LogCount("Yes Again Request For Norva Rewarded Video");
         ads.ShowNorvaRewardedAd();
-        g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == 2, "the end of the second video");
+        g.Until(() => g.LogCount("Yes Again Request For Norva Rewarded Video") == ended + 1, "the end of the second video");
         g.Settle();
-        Assert.Equal(firstWatched ? 1 : 0, calls);
+        Assert.Equal(first == "watched" ? 1 : 0, calls);
     }
 
     [Fact]

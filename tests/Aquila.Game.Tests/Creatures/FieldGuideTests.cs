@@ -88,4 +88,24 @@ public class FieldGuideTests
         }
         return new ScreenRect(x0, y0, x1 - x0, y1 - y0);
     }
+
+    [Fact]
+    public void In_the_wild_the_eagles_mate_keeps_after_it_a_few_lengths_behind()
+    {
+        using var host = GameHosts.Scene(WildScene.Build);
+        host.RunFrames(1);
+        var mate = Obj("EagleMate").GetComponent<Aquila.Game.Creatures.FollowPlayer_ByPosition>()!;
+        var eagle = Obj("Eagle").Transform;
+        Assert.Same(eagle.SceneObject, mate.player);
+        float start = Vector3.Distance(mate.Transform.Position, eagle.Position);
+        host.RunSeconds(20);
+        Assert.True(mate.canFollowPlayer);
+        // Round and round behind the circling eagle: never on top of it, never left behind.
+        for (int i = 0; i < 10; i++)
+        {
+            host.RunSeconds(2);
+            float d = Vector3.Distance(mate.Transform.Position, eagle.Position);
+            Assert.InRange(d, mate.MinDist - 0.5f, MathF.Min(start, 16f));
+        }
+    }
 }

@@ -1,4 +1,6 @@
 using Aquila.Game.Creatures;
+using Aquila.Game.Flow;
+using Aquila.Game.Missions;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
 using Aquila.Platform.Rendering;
@@ -114,12 +116,16 @@ public class HealthAndKillTests
         using var w = CreatureWorld.Open(x => c = Place(x, number), prefs: $"IsFamilyMood=1;TotalLevelsUnlock={Math.Max(level, 0)}");
         if (level < 0) SettingsStore.SetInt("TotalLevelsUnlock", level);
         var health = c.GetComponent<EnemyHealth>()!;
+        int stars = Constant.GetTotalStars();
         health.EnemyDemage(1000);
         var record = level is >= 0 and <= 20 ? w.Records[level] : null;
         Assert.Equal(credit == "type1" ? 1 : 0, record?.killedEnemytype_1 ?? 0);
         Assert.Equal(credit == "type2" ? 1 : 0, record?.killedEnemytype_2 ?? 0);
         Assert.Equal(credit == "type1" ? 1 : 0, w.LogCount("Type 1 kills: 1"));
         Assert.Equal(credit == "type2" ? 1 : 0, w.LogCount("Type 2 kills: 1"));
+        // Every credited kill pays its stars; only a level target moves the level's progress.
+        Assert.Equal(stars + (credit == "none" ? 0 : health.rewardScoreOnenemydie), Constant.GetTotalStars());
+        Assert.Equal(credit is "type1" or "type2" ? 1 : 0, SceneObject.FindObjectOfType<LevelsTargetHandler>()!.increment);
         w.Seconds(7.8);
         Assert.True(c.ActiveSelf && !c.IsDestroyed, "the body lies for 8 s");
         w.Seconds(0.4);

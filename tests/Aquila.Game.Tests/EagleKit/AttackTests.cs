@@ -270,4 +270,29 @@ public class AttackTests
         s.Frame();
         Assert.Single(Live("ThunderStrike"));
     }
+
+    [Fact]
+    public void The_fire_circle_goes_at_the_end_of_its_animation_and_the_next_circle_is_the_same_one_ready_again()
+    {
+        using var s = new KitScene();
+        s.Rig.Attacks.CircleGenrator();
+        s.Frame();
+        var ring = Assert.Single(Live("FireCircle"));
+        var end = ring.GetComponent<DestroyCircle>()!;
+        Assert.Equal(PooledShot.Lifetime, ring.GetComponent<Aquila.Platform.Animation.AnimationPlayer>()!.Clip!.Length);
+        s.Run(2.9);
+        Assert.True(ring.ActiveSelf);
+        s.Run(0.2);
+        Assert.False(ring.ActiveSelf, "put away when its 3 s are over");
+        Assert.False(ring.IsDestroyed, "kept for the next circle");
+        s.Run(0.2);
+        s.Rig.Attacks.CircleGenrator();
+        s.Frame();
+        Assert.Same(ring, Assert.Single(Live("FireCircle")));
+        Assert.All(ring.GetComponents<Aquila.Platform.Physics.Collider>(), c => Assert.True(c.Enabled));
+        // Told to go early (as a binding may), it goes at once.
+        end.Destroy_();
+        s.Frame();
+        Assert.False(ring.ActiveSelf);
+    }
 }

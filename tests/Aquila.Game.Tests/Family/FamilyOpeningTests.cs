@@ -123,6 +123,9 @@ public class FamilyOpeningTests
 
         Assert.True(host.RunUntil(() => a.gameCompletePanel.ActiveSelf, 60), "her landing opens the panel");
         Assert.True(Vector3.Distance(partner.Transform.Position, SceneObject.Find("FamilyNest")!.Transform.Position) < 4f);
+        // Her landing logs how far from the nest she came down.
+        var landed = host.Engine.LogCapture.Snapshot().Single(e => e.Message.StartsWith("Distance to other: ", StringComparison.Ordinal)).Message;
+        Assert.InRange(float.Parse(landed["Distance to other: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0f, 4f);
         host.Script("click Next\nwait-scene FamilyMood 30");
         host.RunFrames(3);
         Assert.Equal(2, SettingsStore.GetInt("prevLevel_In_Family"));

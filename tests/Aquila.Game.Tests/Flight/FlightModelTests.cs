@@ -80,6 +80,31 @@ public class FlightModelTests
         Assert.True(m.directionalLift.Y > 0.99f, "lift is nearly straight up for level flight");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f)]     // level, along +Z
+    [InlineData(8f, -6f, 0f)]     // diving towards +X
+    [InlineData(-9f, 3f, -9f)]    // climbing away from both
+    public void Drag_acts_against_the_flight_path_and_lift_across_it_towards_the_birds_back(float x, float y, float z)
+    {
+        var (host, e) = Eagle(height: 50);
+        using var _ = host;
+        var m = e.flightPhysics;
+        var body = e.rigidbody;
+        var v = new Vector3(x, y, z);
+        InsideStep(host, () =>
+        {
+            body.UseGravity = false;
+            body.Velocity = v;
+            body.Rotation = Rotation.LookRotation(v) * Rotation.Euler(-5, 0, 0);   // the nose 5 degrees above the path
+            m.doStandardPhysics();
+        });
+        var along = Vector3.Normalize(v);
+        Assert.True(m.dragForce > 0f && m.liftForce > 0f, $"drag {m.dragForce}, lift {m.liftForce}");
+        Assert.True(Vector3.Dot(m.directionalDrag, along) < -0.999f, $"drag along {m.directionalDrag} for a flight along {along}");
+        Assert.True(MathF.Abs(Vector3.Dot(m.directionalLift, along)) < 0.01f, $"lift along {m.directionalLift} is not across the path {along}");
+        Assert.True(m.directionalLift.Y > 0.5f, $"lift along {m.directionalLift} does not lift");
+    }
+
     /// <summary>Runs code inside one physics step of 0.02 s frames; what it throws fails the test.</summary>
     private static void InsideStep(HeadlessHost host, Action a)
     {

@@ -281,4 +281,34 @@ public class SelectionSceneTests
         Assert.Same(expected, eagle.GetComponent<EagleSkin>()!.Look);
         Assert.Same(expected, second.GetComponent<EagleSkin>()!.Look);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_preview_eagle_shows_off_its_clips_one_after_another_with_their_sounds_unless_sound_is_off(int storedSoundOff, bool heard)
+    {
+        using var host = AtSelection(prefs: $"set-pref IsSoundOn {storedSoundOff}");
+        var eagle = Obj("PreviewEagle");
+        var show = eagle.GetComponent<Aquila.Game.Creatures.LionAnimation>()!;
+        var player = eagle.GetComponent<Aquila.Platform.Animation.AnimationPlayer>()!;
+        Assert.True(show.IsActiveAndEnabled);
+        var played = new HashSet<int>();
+        int still = 0, switches = 0, last = -1;
+        bool sounded = false;
+        // The clips are drawn at random: 40 s, and longer until three kinds were seen (a run of
+        // repeats is possible, a long one is not).
+        for (int t = 0; t < 60 * 40 || (played.Count < 3 && t < 60 * 180); t++)
+        {
+            host.RunFrame();
+            if (!player.IsPlaying()) still++;
+            if (show.AnimNum != last || player[show.LionAnimationNames[show.AnimNum]]!.Time < 0.05f) switches++;
+            last = show.AnimNum;
+            played.Add(show.AnimNum);
+            sounded |= eagle.GetComponents<Aquila.Platform.Audio.AudioSource>().Any(a => a.IsPlaying);
+        }
+        Assert.True(played.Count >= 3, $"in 180 s it showed {played.Count} of its clips");
+        // A clip ends and the next starts within a frame or two.
+        Assert.True(still <= 2 * switches, $"{still} frames without a clip over {switches} changes");
+        Assert.Equal(heard, sounded);
+    }
 }

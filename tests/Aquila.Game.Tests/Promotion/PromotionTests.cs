@@ -52,6 +52,26 @@ public class PromotionTests
         Assert.Equal(new[] { BuildLinks.StorePageOf("org.example.falconrun") }, services.OpenedUrls);
     }
 
+    [Theory]
+    [InlineData(15, 15)]
+    [InlineData(16, 16)]
+    [InlineData(17, 16)]
+    public void At_most_sixteen_apps_become_buttons_the_first_in_list_order_and_this_game_takes_no_place(int apps, int kept)
+    {
+        using var server = new PromotionServer().On("a.png", new PromotionServer.Body(Pictures.Png(), "image/png"));
+        var ids = Enumerable.Range(1, apps).Select(i => $"org.example.app{i:00}").ToList();
+        var records = ids.Select(id => Record(id, server.Url("a.png"), true)).ToList();
+        records.Insert(3, Record(Own, server.Url("a.png"), true));
+        server.On("list", "[" + string.Join(",", records) + "]");
+        using var host = Scene(server.Url("list"));
+        Spin(host, () => Manager.AllThumbnailsDone, "the thumbnails");
+        Assert.Equal(ids.Take(kept), Manager.ref_games.Select(g => g.myData!.bundleId));
+        Assert.Equal(kept, Manager.tocheck.Count);
+        host.RunSeconds(0.2);
+        Assert.Equal(kept, Copies("Dynamic"));
+        Assert.Equal(apps > 16 ? 1 : 0, host.Engine.LogCapture.Count("The promotion list holds more than 16 apps; the rest are left out."));
+    }
+
     [Fact]
     public void An_app_that_may_not_show_alone_is_never_picked_for_a_static_view()
     {

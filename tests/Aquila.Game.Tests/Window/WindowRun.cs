@@ -20,23 +20,16 @@ public static class WindowRun
 {
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>aquila.dll beside the tests (the project reference copies it), else the desktop build output.</summary>
+    /// <summary>
+    /// The desktop build's aquila.dll, copied with everything beside it into game/ when the tests are
+    /// built, so a run finds its native libraries where that configuration's build put them.
+    /// </summary>
     public static string? Executable
     {
         get
         {
-            string here = Path.Combine(AppContext.BaseDirectory, "aquila.dll");
-            if (File.Exists(here)) return here;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                if (!File.Exists(Path.Combine(d.FullName, "Aquila.slnx"))) continue;
-                foreach (var config in new[] { "Debug", "Release" })
-                {
-                    string p = Path.Combine(d.FullName, "src", "Aquila.Desktop", "bin", config, "net10.0", "aquila.dll");
-                    if (File.Exists(p)) return p;
-                }
-            }
-            return null;
+            string game = Path.Combine(AppContext.BaseDirectory, "game", "aquila.dll");
+            return File.Exists(game) ? game : null;
         }
     }
 
@@ -44,7 +37,7 @@ public static class WindowRun
     {
         if (!OperatingSystem.IsLinux()) return "window tests run under Xvfb on Linux only";
         if (XvfbRun is null) return "xvfb-run is not on PATH, so no display can be had";
-        if (Executable is null) return "the desktop executable aquila.dll was not found";
+        if (Executable is null) return "the desktop build was not copied beside the tests (game/aquila.dll)";
         return null;
     }
 

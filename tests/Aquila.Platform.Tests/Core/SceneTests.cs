@@ -76,6 +76,42 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_background_load_wakes_its_scene_only_at_activation_after_the_old_scene_is_gone_and_persistent_roots_stay()
+    {
+        var j = new Journal();
+        IEnumerable<float> Build(SceneBuildContext ctx)
+        {
+            new SceneObject("New").AddComponent<Recorder>().Journal = j;
+            yield return 0.5f;
+            new SceneObject("Later").AddComponent<Recorder>().Journal = j;
+            yield return 1f;
+        }
+        var list = new BuildList()
+            .Add("First", _ =>
+            {
+                new SceneObject("Old").AddComponent<Recorder>().Journal = j;
+                new SceneObject("Keeper").AddComponent<Recorder>().Journal = j;
+            })
+            .Add("Second", Build);
+        using var host = TestHosts.Make(list);
+        host.Start();
+        SceneObject.DontDestroyOnLoad(SceneObject.Find("Keeper")!);
+        host.RunFrame();
+        j.Clear();
+
+        var op = SceneManager.LoadSceneAsync("Second")!;
+        Assert.True(host.RunUntil(() => op.IsDone, 2));
+        var hooks = j.Where(x => !x.EndsWith("Update", StringComparison.Ordinal)).ToList();
+        // The scene's objects are woken only once the old scene's are disabled and destroyed,
+        // all of them before any starts; the persistent root is left alone.
+        Assert.Equal(["Old.OnDisable", "Old.OnDestroy", "New.Awake", "New.OnEnable", "Later.Awake", "Later.OnEnable"], hooks);
+        host.RunFrame();
+        Assert.Equal(["New.Start", "Later.Start"], j.Where(x => x.EndsWith("Start", StringComparison.Ordinal)));
+        Assert.NotNull(SceneObject.Find("Keeper"));
+        Assert.Contains("Keeper.Update", j.Skip(j.IndexOf("Later.Start")));
+    }
+
+    [Fact]
     public void Persistent_roots_survive_loads_with_their_state_and_children_cannot_be_persistent()
     {
         SceneObject keeper = null!, child = null!;

@@ -119,6 +119,27 @@ public class TimeAndRoutineTests
         Assert.Contains("end 4", w.Log); // time 0.4 >= 0.1 + 0.25
     }
 
+    [Theory]
+    // seconds waited, time scale from frame 2 on, the frame it resumes (started at time 0.1, 0.1 s frames)
+    [InlineData(0.0f, 1.0f, 2)]       // no wait: the next frame
+    [InlineData(0.1f, 1.0f, 2)]       // due at 0.2, exactly frame 2's time
+    [InlineData(0.25f, 1.0f, 4)]      // due at 0.35: the first frame after it
+    [InlineData(0.3f, 1.0f, 4)]       // due at 0.4, exactly frame 4's time
+    [InlineData(0.31f, 1.0f, 5)]
+    [InlineData(0.1f, 0.5f, 3)]       // half speed: 0.05 s of game time a frame
+    [InlineData(0.4f, 2.0f, 3)]       // double speed
+    public void A_wait_and_a_delayed_call_resume_on_the_first_frame_at_or_after_their_time(float seconds, float scale, int frame)
+    {
+        var (host, w) = MakeWaiter();
+        using var _ = host;
+        GameTime.TimeScale = scale;
+        w.StartRoutine(w.WaitSeconds(seconds));
+        w.Invoke(nameof(Waiter.Once), seconds);
+        host.RunFrames(6);
+        Assert.Contains($"end {frame}", w.Log);
+        Assert.Contains($"once {frame}", w.Log);
+    }
+
     [Fact]
     public void At_time_scale_zero_second_waits_and_delayed_calls_stand_still_but_frame_and_real_waits_go_on()
     {

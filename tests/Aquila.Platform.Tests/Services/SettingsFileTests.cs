@@ -187,4 +187,22 @@ public class SettingsFileTests
         Assert.Single(Directory.GetFiles(dir, "settings.json.corrupt-*"));
         Assert.False(File.Exists(file));
     }
+
+    [Fact]
+    public void A_folder_named_like_the_temporary_file_does_not_stop_saving()
+    {
+        string dir = TestHosts.TempFolder();
+        string file = Path.Combine(dir, "settings.json");
+        Directory.CreateDirectory(file + ".tmp");
+        File.WriteAllText(Path.Combine(file + ".tmp", "keep.txt"), "someone's");
+        using (var host = Open(dir))
+        {
+            SettingsStore.SetInt("TotalStars", 5);
+            Assert.True(host.Engine.Settings.Flush());
+            Assert.True(host.Engine.LogCapture.Contains("is a folder, not a file", LogLevel.Warning));
+        }
+        Assert.Equal(5, new KeyValueStore(file).GetInt("TotalStars"));
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(file + ".tmp", "keep.txt")));
+        Assert.Empty(Directory.GetFiles(dir, "settings.json.tmp-*"));
+    }
 }

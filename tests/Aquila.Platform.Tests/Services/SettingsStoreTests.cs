@@ -98,6 +98,34 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_change_every_frame_is_still_handed_to_the_writer_within_a_second_each_time()
+    {
+        // A value that changes all the time (a timer, a counter) must not keep pushing its save back.
+        string dir = TestHosts.TempFolder();
+        using var host = TestHosts.Make(_ => { }, dir);
+        host.Start();
+        var s = host.Engine.Settings;
+        double real = 0;
+        s.RealClock = () => real;
+        host.RunFrame();
+        int saves = s.SaveCount;
+        var handedAt = new List<double>();
+        for (int frame = 1; frame <= 240; frame++)
+        {
+            SettingsStore.SetInt("Counter", frame);
+            real += 1.0 / 60.0;
+            host.RunFrame();
+            if (s.SaveCount > saves) handedAt.Add(real);
+            saves = s.SaveCount;
+        }
+        Assert.True(handedAt.Count >= 4, $"handed over {handedAt.Count} times in 4 s");
+        Assert.True(handedAt[0] <= 1.0 + 1e-6, $"first handed over after {handedAt[0]} s");
+        Assert.All(handedAt.Zip(handedAt.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1.0 + 1e-6));
+        Assert.True(s.Flush());
+        Assert.Equal(240, new KeyValueStore(Path.Combine(dir, "settings.json")).GetInt("Counter"));
+    }
+
+    [Fact]
     public void Saving_does_not_wait_for_the_disk_and_later_snapshots_win_in_order()
     {
         string dir = TestHosts.TempFolder();

@@ -127,51 +127,14 @@ public class WebTests
         Assert.False(Run($"http://127.0.0.1:{port}/").Succeeded);
     }
 
-    /// <summary>A loopback server that answers every request with the same raw bytes (status line, headers, body).</summary>
-    private sealed class RawServer : IDisposable
+    private static byte[] Answer(string statusLine, string headers, byte[] body) => RawServer.Answer(statusLine, headers, body);
+
+    private static byte[] Gzip(byte[] data)
     {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        public string Root { get; }
-
-        public RawServer(Func<string, byte[]> answer)
-        {
-            listener.Start();
-            Root = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
-            _ = Task.Run(async () =>
-            {
-                while (true)
-                {
-                    TcpClient client;
-                    try { client = await listener.AcceptTcpClientAsync(); }
-                    catch (Exception) { return; }
-                    _ = Task.Run(async () =>
-                    {
-                        using var _ = client;
-                        try
-                        {
-                            var stream = client.GetStream();
-                            var buf = new byte[8192];
-                            int got = 0;
-                            while (got < buf.Length && !System.Text.Encoding.ASCII.GetString(buf, 0, got).Contains("\r\n\r\n"))
-                            {
-                                int n = await stream.ReadAsync(buf.AsMemory(got));
-                                if (n == 0) return;
-                                got += n;
-                            }
-                            string path = System.Text.Encoding.ASCII.GetString(buf, 0, got).Split(' ')[1];
-                            await stream.WriteAsync(answer(path));
-                        }
-                        catch (Exception) { /* the client went away */ }
-                    });
-                }
-            });
-        }
-
-        public void Dispose() => listener.Stop();
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.SmallestSize)) z.Write(data);
+        return ms.ToArray();
     }
-
-    private static byte[] Answer(string statusLine, string headers, byte[] body) =>
-        [.. System.Text.Encoding.Latin1.GetBytes($"HTTP/1.1 {statusLine}\r\n{headers}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
 
     private static readonly byte[] Garbage = [0x1f, 0x8b, 0x08, 0x00, 0xde, 0xad, 0xbe, 0xef, 0x00, 0x01, 0x02, 0x03, 0xff, 0xfe, 0x10, 0x20, 0x30, 0x40, 0x50, 0x60];
 
@@ -179,6 +142,8 @@ public class WebTests
     [InlineData("gzip", "cannot be read or decoded")]
     [InlineData("br", "cannot be read or decoded")]
     [InlineData("deflate", "cannot be read or decoded")]
+    [InlineData("gzip bomb", "the answer is larger than 1024 bytes")]
+    [InlineData("lying length", "cannot be read or decoded")]
     [InlineData("file", "redirected to a file address")]
     [InlineData("loop", "more than 5 redirects")]
     [InlineData("error page with a date", "the server answered 500")]
@@ -186,6 +151,8 @@ public class WebTests
     {
         using var server = new RawServer(path => fault switch
         {
+            "gzip bomb" => Answer("200 OK", "Date: Thu, 01 Jan 2026 08:00:00 GMT\r\nContent-Encoding: gzip\r\n", Gzip(new byte[1 << 20])),
+            "lying length" => "HTTP/1.1 200 OK\r\nDate: Thu, 01 Jan 2026 08:00:00 GMT\r\nContent-Length: 900\r\nConnection: close\r\n\r\nshort"u8.ToArray(),
             "gzip" or "br" or "deflate" => Answer("200 OK", $"Date: Thu, 01 Jan 2026 08:00:00 GMT\r\nContent-Encoding: {fault}\r\n", Garbage),
             "file" => Answer("302 Found", "Location: file:///etc/passwd\r\n", []),
             "loop" => Answer("302 Found", $"Location: /again{path.Length}\r\n", []),
