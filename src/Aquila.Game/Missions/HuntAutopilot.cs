@@ -76,8 +76,6 @@ public sealed class HuntAutopilot : Behaviour
         {
             // The final glide: the sink rate that meets the prey when the eagle gets there.
             float sink = to.Y * speedH / MathF.Max(dh, 1f);
-            // Near the ground no steeper than a touch-down the eagle walks away from.
-            if (p.Y - ground < 8f) sink = MathF.Max(sink, -5f);
             climb = Math.Clamp((sink - v.Y) * 0.2f, -1f, 1f);
         }
         var f = speedH > 3f ? new Vector3(v.X, 0, v.Z) : eagle.Transform.Forward;
