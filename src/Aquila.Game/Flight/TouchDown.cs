@@ -190,7 +190,7 @@ public sealed class TouchDown : Behaviour
         float shown = flat.Length();
         if (dust != null && shown > 1f)
         {
-            dustDebt += shown * 1.5f * dt;
+            dustDebt += shown * 3f * dt;
             int n = (int)dustDebt;
             if (n > 0) { dust.Emit(n); dustDebt -= n; }
         }

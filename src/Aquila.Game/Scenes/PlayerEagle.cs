@@ -94,7 +94,7 @@ public static class PlayerEagle
             p.SpeedMin = 0.8f; p.SpeedMax = 3.2f;
             p.SpreadAngle = 70f;
             p.EmitterRadius = 0.5f;
-            p.StartSizeMin = 0.25f; p.StartSizeMax = 0.5f;
+            p.StartSizeMin = 0.35f; p.StartSizeMax = 0.7f;
             p.SizeOverLife = [0.7f, 1.5f, 2f];
             p.ColourOverLife = new Gradient(
                 new GradientKey(0f, Rgba.FromHex("#9C7A4F", 0.9f)),
@@ -102,7 +102,7 @@ public static class PlayerEagle
                 new GradientKey(1f, Rgba.FromHex("#C2AA84", 0f)));
             p.GravityScale = 0.05f;
             p.Drag = 1.6f;
-            p.MaxParticles = 160;
+            p.MaxParticles = 220;
             p.Seed = 77;
         });
         o.AddComponent<Variometer>(v => v.tone = Source("vario", loop: true, volume: 0f));
