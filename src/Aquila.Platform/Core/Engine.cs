@@ -66,6 +66,7 @@ public sealed class Engine : IDisposable
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
             MainLoop = GetSystem<MainLoopQueue>();
+            GetSystem<PlayerOptionsSystem>();
         }
     }
 
