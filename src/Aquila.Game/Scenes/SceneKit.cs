@@ -39,6 +39,7 @@ public static class SceneKit
             // A camera ahead of the eagle (the head view) keeps up at once; the others trail.
             f.thirdPersonLag = offset.Z > 0 ? 0.05f : 1.8f;
             f.rotationLag = 1.6f;
+            f.keepUp = true;
             setup?.Invoke(f);
         });
         return o;

@@ -27,11 +27,11 @@ public static class GameAudio
         "enemyWalkSound", "eggGiving",
     ];
 
-    /// <summary>Sounds of the eagle's flight controller (mono); <c>wind</c> loops seamlessly.</summary>
-    public static IReadOnlyList<string> FlightNames { get; } = ["wind", "flap", "flare", "dive", "takeoff", "landing", "crash", "walk", "jump"];
+    /// <summary>Sounds of the eagle's body in flight and on the ground (mono); <c>wind</c> and <c>vario</c> loop seamlessly.</summary>
+    public static IReadOnlyList<string> FlightNames { get; } = ["wind", "flap", "flare", "dive", "takeoff", "landing", "crash", "walk", "jump", "skid", "tumble", "vario"];
 
     /// <summary>Clips meant to play on a loop.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "rainSound", "wind"];
+    public static IReadOnlyList<string> LoopNames { get; } = ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "rainSound", "wind", "vario"];
 
     private static readonly Dictionary<string, Func<string, AudioClip>> Makers = new(StringComparer.Ordinal)
     {
@@ -79,6 +79,9 @@ public static class GameAudio
         ["crash"] = FlightSounds.Crash,
         ["walk"] = FlightSounds.Walk,
         ["jump"] = FlightSounds.Jump,
+        ["skid"] = FlightSounds.Skid,
+        ["tumble"] = FlightSounds.Tumble,
+        ["vario"] = FlightSounds.Vario,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
