@@ -3,8 +3,8 @@ using Aquila.Desktop;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMesh = Aquila.Platform.Rendering.Mesh;
 using PCamera = Aquila.Platform.Rendering.Camera;
+using PMesh = Aquila.Platform.Rendering.Mesh;
 
 namespace Aquila.Bench;
 

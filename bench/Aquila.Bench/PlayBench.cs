@@ -26,6 +26,7 @@ public static class PlayBench
             InMemorySettings = true,
             LogToFile = false,
             OnGameStart = o.OnGameStart,
+            OnSceneUnloaded = o.OnSceneUnloaded,
             RandomSeed = seed,
             Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
         };

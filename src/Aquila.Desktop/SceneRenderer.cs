@@ -2,11 +2,11 @@ using System.Numerics;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMaterial = Aquila.Platform.Rendering.Material;
-using PBlend = Aquila.Platform.Rendering.BlendMode;
-using RlMaterial = Raylib_cs.Material;
-using PMesh = Aquila.Platform.Rendering.Mesh;
 using PBatch = Aquila.Platform.Rendering.RenderBatch;
+using PBlend = Aquila.Platform.Rendering.BlendMode;
+using PMaterial = Aquila.Platform.Rendering.Material;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Aquila.Desktop;
 
@@ -98,6 +98,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
+    /// <summary>A scene was unloaded: the draw lists and the camera list let go of it before the collection that follows.</summary>
+    public void Forget()
+    {
+        screenList.Forget();
+        textureList.Forget();
+        cameras.Clear();
+    }
+
     private static Locations Locate(Shader s, RlMaterial material) => new()
     {
         Shader = s,
@@ -111,8 +119,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Unlit = Raylib.GetShaderLocation(s, "unlit"),
     };
 
+    /// <summary>
+    /// The share of the window's pixels the 3D view is drawn with (0.5 to 1); below 1 the cameras
+    /// that draw to the window draw into a smaller texture, stretched over the window before the
+    /// overlays and the interface, which keep every pixel.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
+    private RenderTexture2D lowRes;
+    private int lowW, lowH;
+
     /// <summary>Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (scale < 0.999f && engine.FindSystem<RenderSystem>() is { } rs)
+        {
+            RenderScaled(engine, rs, screenWidth, screenHeight, scale);
+            return;
+        }
+        RenderFull(engine, screenWidth, screenHeight);
+    }
+
+    private void RenderScaled(Engine engine, RenderSystem sys, int screenWidth, int screenHeight, float scale)
+    {
+        stats = default;
+        cache.BeginFrame();
+        env = sys.Environment;
+        sys.CamerasInDrawOrder(cameras);
+        int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
+        if (lowRes.Id == 0 || lowW != w || lowH != h)
+        {
+            if (lowRes.Id != 0) Raylib.UnloadRenderTexture(lowRes);
+            lowRes = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(lowRes.Texture, TextureFilter.Bilinear);
+            lowW = w;
+            lowH = h;
+        }
+        double time = engine.Clock.Time;
+        // Texture cameras first (a texture mode cannot nest), then the window's cameras into the small picture.
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not { } rt) continue;
+            if (!cam.DueForRefresh() && cache.HasCurrent(rt)) continue;
+            Raylib.BeginTextureMode(cache.Get(rt));
+            RenderCamera(sys, cam, rt.Width, rt.Height, time);
+            Raylib.EndTextureMode();
+            stats.Cameras++;
+        }
+        Raylib.BeginTextureMode(lowRes);
+        Raylib.ClearBackground(cameras.Exists(static c => c.TargetTexture is null) ? Color.Black : ToColour(env.SkyHorizon));
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not null) continue;
+            RenderCamera(sys, cam, w, h, time, scale);
+            stats.Cameras++;
+        }
+        Raylib.EndTextureMode();
+        // Render textures are upside down in GL: the source height is negative.
+        Raylib.DrawTexturePro(lowRes.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        DrawOverlays(sys, screenWidth, screenHeight);
+    }
+
+    private void RenderFull(Engine engine, int screenWidth, int screenHeight)
     {
         stats = default;
         cache.BeginFrame();
@@ -146,10 +215,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOverlays(sys, screenWidth, screenHeight);
     }
 
-    private void RenderCamera(RenderSystem sys, Camera cam, int targetWidth, int targetHeight, double time)
+    private void RenderCamera(RenderSystem sys, Camera cam, int targetWidth, int targetHeight, double time, float pixelScale = 1f)
     {
         var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        int x = (int)MathF.Round(r.X * pixelScale), y = (int)MathF.Round(r.Y * pixelScale);
+        int w = Math.Max(1, (int)MathF.Round(r.Width * pixelScale)), h = Math.Max(1, (int)MathF.Round(r.Height * pixelScale));
+        if (pixelScale != 1f && Math.Abs(w - targetWidth) <= 1 && Math.Abs(h - targetHeight) <= 1 && x == 0 && y == 0) { w = targetWidth; h = targetHeight; }
         int glY = targetHeight - y - h;
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
         Rlgl.DrawRenderBatchActive();
@@ -596,6 +667,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (lowRes.Id != 0) Raylib.UnloadRenderTexture(lowRes);
         cache.Dispose();
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();

@@ -82,16 +82,25 @@ public static class EagleHud
         return p.SceneObject;
     }
 
-    /// <summary>A round button with a caption under its icon; held and released reach the given calls.</summary>
+    /// <summary>
+    /// A round button with a caption under its icon; held and released reach the given calls. The
+    /// key or pad button of its action shows on a badge at its top right, or, when the caption
+    /// names it ("FLAP [{Jump}]"), in the caption itself; either follows a rebind.
+    /// </summary>
     public static Button Round(Component parent, string name, IconShape icon, string caption, string action, UiColor colour, Vector2 anchor, Vector2 position, float diameter = 96)
     {
         var b = UiBuilder.ActionButton(parent, name, icon, action, colour, anchor, position, diameter);
+        bool named = caption.Contains('{', StringComparison.Ordinal);
         if (caption.Length > 0)
         {
-            var l = UiBuilder.Label(b, "Caption", caption, 15, BC, new Vector2(0, -22), new Vector2(diameter + 30, 22), TextAnchor.MiddleCenter, bold: true);
+            var l = UiBuilder.Label(b, "Caption", named ? "" : caption, 15, BC, new Vector2(0, -22), new Vector2(diameter + 30, 22), TextAnchor.MiddleCenter, bold: true);
             l.Effect = TextEffect.Outline;
             l.EffectColor = UiColor.FromHex("#1E2A38");
+            l.Wrap = false;
+            l.ShrinkToFit = true;
+            if (named) l.SceneObject.AddComponent<BindingCaption>(c => { c.Template = caption; c.Upper = true; });
         }
+        if (action.Length > 0 && !named) UiBuilder.KeyHint(b, action, TR, new Vector2(4, 4), diameter >= 100 ? 30 : 26);
         return b;
     }
 

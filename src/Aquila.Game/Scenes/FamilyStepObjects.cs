@@ -225,11 +225,14 @@ public static class FamilyStepObjects
         var mover = partner.AddComponent<PathMover>(m =>
         {
             m.Waypoints = [held + new Vector3(0, 14, 0), Vector3.Lerp(held, land, 0.5f) + new Vector3(0, 30, 0), land + new Vector3(0, 8, 0), land];
-            m.Speed = 11f;
+            // About 8 s home, the camera following her.
+            m.Speed = 15f;
             m.TurnSpeed = 180f;
             m.Enabled = false;
         });
         partner.AddComponent<PartnerFlight>();
+        // Her flight home is shown: the camera follows her (skippable) until she lands.
+        partner.AddComponent<PartnerHomecoming>(h => h.family = family);
         var trail = Sparkle(partner, "FemaleParticle", Rgba.FromHex("#FFD58A"), 0.8f, 30f);
         trail.SceneObject.SetActive(false);
         family.femaleParticle = trail.SceneObject;
@@ -365,7 +368,7 @@ public static class FamilyStepObjects
             var c = chick.GetComponent<EggHatching>()!;
             chick.AddComponent<PathMover>(m =>
             {
-                m.Waypoints = [FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 1.6f) , FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 3.2f + FamilyPlaces.Turn(dir, 90f) * 0.8f)];
+                m.Waypoints = [FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 1.6f), FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 3.2f + FamilyPlaces.Turn(dir, 90f) * 0.8f)];
                 m.Speed = 0.7f;
                 m.TurnSpeed = 120f;
                 m.Enabled = false;

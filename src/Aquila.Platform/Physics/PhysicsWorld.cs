@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (colliders.Count == 0 && bodies.Count == 0 && tracker.PairCount == 0) return;
         stepIndex++;
+        chunks.BeginStep();
         PrepareBodies();
         SyncColliders(resolveBodies: true);
         if (massVersion != shapesVersion) ComputeMassProperties();
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         SyncColliders(resolveBodies: false);
         tracker.TestDeferred(solver.DeferredPairs, solver.DeferredCount);
         tracker.UpdatePairs(stepIndex);
+        chunks.EndStep();   // the callbacks' own time is no part of the trials
         tracker.Dispatch();
     }
 
@@ -143,6 +145,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (b.shape.Kind == ShapeKind.None) return false;
         if (a.IsTrigger || b.IsTrigger) return true;
         return (ba is not null && ba.dynamic) || (bb is not null && bb.dynamic);
+    }
+
+    /// <summary>The last step's scratch still names the old scene's colliders and bodies: it is emptied.</summary>
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        broadPhase.ForgetStep();
+        solver.ForgetStep();
+        tracker.ForgetStep();
     }
 
     protected internal override void Shutdown()

@@ -78,7 +78,9 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         try { Layout(); }
         finally { inputLayout = false; }
         ProcessPointers(input);
+        NavigatingMenus = !StickTakesInput();
         ProcessControls(input);
+        ProcessNavigation(input);
     }
 
     /// <summary>Lays out for the renderer's window size; returns the number of nodes to draw (see <see cref="GetNode"/>).</summary>
@@ -95,6 +97,27 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         int w = rendererW > 0 ? rendererW : Engine.Services.ScreenWidth;
         int h = rendererH > 0 ? rendererH : Engine.Services.ScreenHeight;
         return (Math.Max(1, w), Math.Max(1, h));
+    }
+
+    /// <summary>
+    /// The old scene's objects are gone: the nodes of the last layout, the pointers' pressed and
+    /// hovered elements and the reused events let go of them (the next layout fills the nodes again).
+    /// </summary>
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        foreach (var n in pool) n.Forget();
+        nodeCount = 0;
+        if (hovered is { IsDestroyed: true }) hovered = null;
+        foreach (var p in pointers)
+        {
+            if (p.Down is { IsDestroyed: true }) p.Down = null;
+            if (p.Up is { IsDestroyed: true }) p.Up = null;
+            if (p.Click is { IsDestroyed: true }) p.Click = null;
+            if (p.Drag is { IsDestroyed: true }) p.Drag = null;
+            if (p.PressObject is { IsDestroyed: true }) p.PressObject = null;
+        }
+        evt.Forget();
+        synthetic?.Forget();
     }
 
     // ---- hit testing ----

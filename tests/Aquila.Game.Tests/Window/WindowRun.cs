@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.WhyNot() is { } reason) Skip = $"Window test skipped: {reason}.";
+    }
+}
+
 /// <summary>Runs the built executable (aquila.dll) in a window under Xvfb, or headless, and collects its output.</summary>
 public static class WindowRun
 {
@@ -48,7 +57,11 @@ public static class WindowRun
         Run(script, dataDir, headless, new Dictionary<string, string>(), args);
 
     /// <summary>The same with environment variables set for the game (build settings such as AQUILA_PROMOTION_URL).</summary>
-    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(script, dataDir, headless, environment, "1280x720", args);
+
+    /// <summary>The same on an Xvfb screen of the given size ("1920x1080").</summary>
+    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, string screen, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         string scriptFile = Path.Combine(dataDir, "test-script.txt");
@@ -64,7 +77,7 @@ public static class WindowRun
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
             psi.ArgumentList.Add("dotnet");
         }
         foreach (var (k, v) in environment) psi.Environment[k] = v;
@@ -108,7 +121,8 @@ public static class WindowRun
                 case "axis": timed += Arg(2, 0); waiting += Arg(3, wait); break;
                 case "wait-scene": waiting += Arg(1, 30); break;
                 case "expect-log": waiting += Arg(1, 0); break;
-                case "click" or "key": waiting += Arg(1, wait); break;
+                case "click" or "key" or "pad" or "expect-focus": waiting += Arg(1, wait); break;
+                case "navigate": waiting += Arg(2, wait); break;
                 case "expect": waiting += Arg(3, wait); break;
                 default: timed += 0.05; break;
             }
