@@ -17,6 +17,25 @@ public static class GamePanels
     public static readonly Sprite QualityOn = Sprite.RoundedRect(14, UiTheme.Amber, 3, UiColor.FromHex("#FFD58A"), shadow: 6, name: "quality-on");
     public static readonly Sprite QualityOff = Sprite.RoundedRect(14, UiColor.FromHex("#33475C"), 3, UiColor.FromHex("#4A5B6E"), shadow: 6, name: "quality-off");
 
+    /// <summary>White round the rim, fading to clear well before the middle (the hit flash's shape).</summary>
+    private static readonly Lazy<Sprite> DamageRim = new(() =>
+    {
+        const int w = 64, h = 36;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // 0 in the middle, 1 at the rim of an ellipse the screen's shape, past 1 in the corners.
+                float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float a = Math.Clamp((r - 0.7f) / 0.5f, 0f, 1f);
+                int k = (y * w + x) * 4;
+                px[k] = px[k + 1] = px[k + 2] = 255;
+                px[k + 3] = (byte)(a * a * 255f);
+            }
+        return Sprite.FromPixels(w, h, px, "damage-rim");
+    });
+
     public sealed class Options
     {
         /// <summary>The free-flight scene: no objective, no level panels; the pause panel offers the level list.</summary>
@@ -42,9 +61,10 @@ public static class GamePanels
             IconButton(canvas, "PauseButton", IconKind.Pause, Slate, TL, new Vector2(24, -24), a.PauseGame, 72).Action = "Back";
         }
 
-        // The red flash over the whole screen when the eagle is hit.
+        // The red flash when the eagle is hit: a faint glow round the screen's rim with the middle
+        // left clear, so the view stays readable and a side's own flash shows where a hit came from.
         var damage = UiBuilder.Stretch(canvas, "PlayerDemageAffect");
-        damage.SceneObject.AddComponent<Image>(i => { i.Color = new UiColor(0.85f, 0.05f, 0.05f, 0.32f); i.RaycastTarget = false; });
+        damage.SceneObject.AddComponent<Image>(i => { i.Sprite = DamageRim.Value; i.Color = new UiColor(0.85f, 0.08f, 0.06f, 0.24f); i.RaycastTarget = false; });
         damage.SceneObject.SetActive(false);
         a.playerDemageAffect = damage.SceneObject;
 

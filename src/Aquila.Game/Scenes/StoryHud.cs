@@ -67,7 +67,7 @@ public static class StoryHud
         shots.rings = new Image[ShotRingCount];
         for (int i = 0; i < ShotRingCount; i++)
         {
-            var shotRing = UiBuilder.Image(layer, "ShotMarker", UiBuilder.RingSprite, ShotMarkers.Colour with { A = 0.85f }, BL, Vector2.Zero, new Vector2(34, 34));
+            var shotRing = UiBuilder.Image(layer, "ShotMarker", UiBuilder.RingSprite, ShotMarkers.Colour with { A = 0.85f }, BL, Vector2.Zero, new Vector2(56, 56));
             shotRing.RaycastTarget = false;
             shotRing.Rect.Pivot = new Vector2(0.5f, 0.5f);
             shotRing.SceneObject.SetActive(false);
