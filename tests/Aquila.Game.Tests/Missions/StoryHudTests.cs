@@ -73,6 +73,90 @@ public class StoryHudTests
         Assert.False(Obj("TargetArrow").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_ring_gives_its_creatures_distance_from_the_eagle_as_it_changes()
+    {
+        using var host = Story(2);
+        Manager.MyObjectiveScreen_Off();
+        // The follow camera settles behind the eagle at its start.
+        host.RunSeconds(1.5);
+        var eagle = SceneObject.FindWithTag("Player")!.Transform;
+        // The ring on this bear alone: the aim volume would pick whatever else walks into it.
+        Obj("AimVolume").SetActive(false);
+        var bear = Spawned(16);
+        PlayerBullet.enemyTarget = bear.SceneObject;
+        var label = Obj("RingDistance").GetComponent<Text>()!;
+        foreach (float metres in new[] { 31f, 12f })
+        {
+            bear.GetComponent<Aquila.Platform.Navigation.NavAgent>()!.Warp(eagle.Position + eagle.Forward * metres);
+            host.RunFrames(2);
+            Assert.True(label.SceneObject.ActiveInHierarchy, "no distance beside the ring");
+            int shown = (int)MathF.Round(Vector3.Distance(eagle.Position, bear.Transform.Position));
+            Assert.Equal($"{shown} m", label.Value);
+        }
+        PlayerBullet.enemyTarget = null;
+        host.RunFrames(1);
+        Assert.False(label.SceneObject.ActiveInHierarchy, "the distance outlives the ring");
+    }
+
+    /// <summary>Where a shot starts, as metres ahead of and above the eagle, and which way it flies.</summary>
+    public static TheoryData<float, float, bool, bool> Shots() => new()
+    {
+        { 20f, 1f, true, true },     // ahead, in view, coming: ringed
+        { 20f, 1f, false, false },   // ahead but flying away
+        { 60f, 1f, true, false },    // coming, but beyond the ringed range
+        { -14f, 1f, true, false },   // coming from behind the camera: not on screen
+    };
+
+    [Theory]
+    [MemberData(nameof(Shots))]
+    public void Incoming_shots_in_view_are_ringed_and_no_others(float ahead, float up, bool coming, bool ringed)
+    {
+        using var host = Story(2);
+        Manager.MyObjectiveScreen_Off();
+        host.RunSeconds(1.5);
+        var eagle = SceneObject.FindWithTag("Player")!.Transform;
+        var template = Spawned(16).GetComponent<OnGroundedHustile>()!.enemyBullet!;
+        var shot = ShotPool.Creatures.Spawn(template, eagle.Position + eagle.Forward * ahead + new Vector3(0, up, 0), Quaternion.Identity).GetComponent<EnemyBullet>()!;
+        host.RunFrames(1);
+        if (!coming) shot.moveDir = -shot.moveDir;
+        host.RunFrames(2);
+        var markers = FlowFixture.Comp<ShotMarkers>();
+        Assert.Equal(ringed ? 1 : 0, markers.Marked);
+        var rings = SceneObject.FindObjectsOfType<Image>().Where(i => i.SceneObject.Name == "ShotMarker").ToList();
+        Assert.Equal(ringed ? 1 : 0, rings.Count);
+        if (!ringed) return;
+        // On the shot as the camera draws it.
+        var vp = Camera.Main!.WorldToViewportPoint(shot.Transform.Position);
+        var size = Manager.totalScoreTxt!.SceneObject.GetComponentInParent<Canvas>()!.Size;
+        Assert.True(Vector2.Distance(rings[0].Rect.AnchoredPosition, new Vector2(vp.X * size.X, (1f - vp.Y) * size.Y)) < 2f, "the ring is not on the shot");
+        shot.SceneObject.SetActive(false);
+        host.RunFrames(1);
+        Assert.Equal(0, markers.Marked);
+    }
+
+    [Fact]
+    public void The_hit_overlay_glows_round_the_rim_and_leaves_the_middle_of_the_view_clear()
+    {
+        using var host = Story(2);
+        Manager.MyObjectiveScreen_Off();
+        host.RunFrames(3);
+        SceneObject.FindWithTag("Player")!.GetComponent<PlayerHealth>()!.PlayerDeamage(10);
+        host.RunFrames(1);
+        var overlay = Manager.playerDemageAffect!;
+        Assert.True(overlay.ActiveInHierarchy);
+        var image = overlay.GetComponent<Image>()!;
+        var px = image.Sprite!.Pixels!;
+        int w = image.Sprite.Width, h = image.Sprite.Height;
+        float Alpha(int x, int y) => px[(y * w + x) * 4 + 3] / 255f * image.Color.A;
+        Assert.Equal(0f, Alpha(w / 2, h / 2));
+        Assert.Equal(0f, Alpha(w / 4, h / 2));
+        Assert.True(Alpha(0, 0) > 0.15f && Alpha(w - 1, h / 2) > 0.03f, "no glow at the rim");
+        Assert.True(Alpha(0, 0) < 0.35f, "the rim glow drowns the side flash");
+        host.RunSeconds(0.6);
+        Assert.False(overlay.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1f, 0f, "DamageRight")]
     [InlineData(-1f, 0f, "DamageLeft")]
