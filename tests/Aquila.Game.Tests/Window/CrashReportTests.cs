@@ -10,10 +10,13 @@ public class CrashReportTests
     public void A_crash_leaves_its_trace_and_the_settings_and_ends_with_status_70(string where, bool headless)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"aquila-crash-{Guid.NewGuid():N}");
-        var run = WindowRun.Run("""
+        // The worker throws after 1.5 s of real time, and an unpaced headless run can pass 30 s of
+        // game time sooner than that: it waits long enough in game time to be there for it.
+        string wait = where == "worker" ? "3000" : "30";
+        var run = WindowRun.Run($"""
             set-pref IsFirstTime 1
             set-pref ChangedBeforeTheCrash 42
-            wait 30
+            wait {wait}
             quit
             """, dir, headless, new Dictionary<string, string> { ["AQUILA_CRASH_TEST"] = where });
         Assert.True(run.ExitCode == 70, run.Output);
