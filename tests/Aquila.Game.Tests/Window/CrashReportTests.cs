@@ -19,7 +19,10 @@ public class CrashReportTests
             wait {wait}
             quit
             """, dir, headless, new Dictionary<string, string> { ["AQUILA_CRASH_TEST"] = where });
-        Assert.True(run.ExitCode == 70, run.Output);
+        // xvfb-run now and then fails to remove its own temporary folder after the game is gone and
+        // then gives its own status instead of the game's; the rest is checked all the same.
+        bool wrapperFailed = run.Output.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 70 || wrapperFailed, run.Output);
         Assert.Contains("aquila: crashed in", run.Output, StringComparison.Ordinal);
         var crash = Assert.Single(Directory.GetFiles(dir, "crash-*.txt"));
         string text = File.ReadAllText(crash);
