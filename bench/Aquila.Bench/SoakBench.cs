@@ -15,7 +15,8 @@ namespace Aquila.Bench;
 /// </summary>
 public static partial class SoakBench
 {
-    private static int Tours => Env("AQUILA_BENCH_SOAK_TOURS", 10);
+    /// <summary>Tours of a run: ten in the window (about five minutes); headless runs are not paced (a tour takes about a second), so thirty there.</summary>
+    private static int Tours(bool window) => Env("AQUILA_BENCH_SOAK_TOURS", window ? 10 : 30);
 
     /// <summary>Seconds of play in each scene visit (the first second counts as its arrival).</summary>
     private static double PlaySeconds(bool window) => Env("AQUILA_BENCH_SOAK_PLAY_S", window ? 2.0 : 3.0);
@@ -186,7 +187,7 @@ public static partial class SoakBench
     private static void Soak(string name, bool window)
     {
         string mode = window ? "window" : "headless";
-        int tours = Tours;
+        int tours = Tours(window);
         double play = PlaySeconds(window);
         var env = new Dictionary<string, string> { ["AQUILA_MEMORY_LOG"] = "5" };
         // A scripted window run closes full-screen adverts after 8 s; the soak keeps the adverts but not the wait.
