@@ -23,7 +23,7 @@ internal sealed unsafe class ListReplay : IBareFrame
     private Raylib_cs.Material skyMaterial;
     private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] matrices = new Matrix4x4[1024];
-    private readonly Shader[] litShaders;
+    private readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private RenderTexture2D radarTarget;
     private int radarFrames;
     public int DrawCalls { get; private set; }
@@ -34,7 +34,6 @@ internal sealed unsafe class ListReplay : IBareFrame
         this.renderer = renderer;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
-        litShaders = [shaders.Lit, shaders.Instanced, shaders.DitheredInstanced];
     }
 
     public void Draw(Engine engine)
@@ -89,16 +88,8 @@ internal sealed unsafe class ListReplay : IBareFrame
             : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
         Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
         float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
-        foreach (var s in litShaders)
-        {
-            Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
-            Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
-            Set(s, "ambientColor", sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength);
-            Set(s, "viewPos", eye);
-            Set(s, "fogColor", Rgb(env.EffectiveFogColour));
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), fog, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
-        }
+        shaders.BeginCamera(SceneRenderer.ToRl(toSun), sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity,
+            sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength, eye, Rgb(env.EffectiveFogColour), fog);
         Set(sky, "zenithColor", Rgb(env.SkyZenith));
         Set(sky, "horizonColor", Rgb(env.SkyHorizon));
         Set(sky, "sunDirection", toSun);
@@ -107,22 +98,22 @@ internal sealed unsafe class ListReplay : IBareFrame
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
+        var ground = Surface(null, Color.White, fog, false, false);
         foreach (var c in list.TerrainChunks)
             if (cache.Get(c.Mesh) is { } g)
             {
-                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, identity);
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, ground, identity);
                 DrawCalls += g.Parts.Length;
                 Triangles += g.Triangles;
             }
         foreach (var b in list.Opaque)
         {
             if (cache.Get(b.Mesh) is not { } g) continue;
-            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (b.State.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (matrices.Length < b.Count) matrices = new Matrix4x4[b.Count * 2];
             for (int i = 0; i < b.Count; i++) matrices[i] = SceneRenderer.ToRl(b.Matrices[i]);
-            // Fading copies carry their coverage in the matrix for the screen-door shader.
-            var material = b.Dithered ? shaders.DitheredInstancedMaterial : shaders.InstancedMaterial;
-            material.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
+            // Each copy carries its colour, and a fading one its coverage, in its matrix.
+            var material = Surface(b.State, Color.White, fog, true, b.Dithered);
             foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, material, matrices, b.Count);
             Rlgl.EnableBackfaceCulling();
             DrawCalls += g.Parts.Length;
@@ -147,19 +138,31 @@ internal sealed unsafe class ListReplay : IBareFrame
         foreach (var item in list.Transparent)
             if (cache.Get(item.Mesh) is { } g)
             {
-                shaders.LitMaterial.Maps[0].Color = SceneRenderer.ToColour(item.Material.Colour);
-                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, SceneRenderer.ToRl(item.World));
+                if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
+                var material = Surface(MaterialState.Of(item.Material), SceneRenderer.ToColour(item.Material.Colour), fog, false, false);
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, material, SceneRenderer.ToRl(item.World));
                 DrawCalls += g.Parts.Length;
                 Triangles += g.Triangles;
             }
         Raylib.EndBlendMode();
-        shaders.LitMaterial.Maps[0].Color = Color.White;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         // Billboards through the renderer's own quad code (the same quads, fog and blending).
         renderer.DrawParticles(list, rot);
         DrawCalls += list.Effects.Count;
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The lit shader's form for a surface, its colour, texture, lighting and fog set.</summary>
+    private Raylib_cs.Material Surface(MaterialState? state, Color colour, float fog, bool instanced, bool dithered)
+    {
+        var p = shaders.For(instanced, dithered, state is { DoubleSided: true }, state?.Texture is not null);
+        var m = p.Material;
+        m.Maps[0].Color = colour;
+        m.Maps[0].Texture = state?.Texture is { } t ? renderer.Cache.Get(t) : white;
+        p.SetSurface(state is { Unlit: true } ? 1f : 0f, state is null || state.Value.ReceiveFog ? fog : 0f);
+        return m;
     }
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

@@ -100,7 +100,7 @@ public static class TrainingBench
         }
     }
 
-    /// <summary>The training ground with 60 creatures in a 1280 x 720 window while the eagle shoots.</summary>
+    /// <summary>The training ground with 60 creatures in the benchmark window while the eagle shoots.</summary>
     [Benchmark("render.training60")]
     public static void Window()
     {
@@ -116,6 +116,6 @@ public static class TrainingBench
         }
         frames.Measure(600);
         Console.WriteLine(BenchWindow.Renderer(host));
-        frames.Print("training60", "training ground frame, 60 creatures, shooting (1280x720)");
+        frames.Print("training60", $"training ground frame, 60 creatures, shooting ({BenchWindow.SizeLabel})");
     }
 }

@@ -44,7 +44,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShaders shaders = new();
     private Shader sky, roundMask;
     private RlMaterial skyMaterial;
-    private readonly Locations litLoc, instLoc, ditherLoc, ditherInstLoc;
     private int skyZenith, skyHorizon, skySun, skySunColour;
     private readonly Texture2D white;
     private readonly Texture2D softCircle;
@@ -57,24 +56,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eyeWorld;
     private RenderEnvironment env = new();
 
-    /// <summary>One form of the lighting shader, its material and its uniforms' locations and last values.</summary>
-    private sealed class Locations
-    {
-        public Shader Shader;
-        public RlMaterial Material;
-        public int SunDirection, SunColour, Ambient, ViewPos, FogColour, FogDensity, Unlit;
-        public float LastUnlit = -1, LastFog = -1;
-    }
-
     public SceneRenderer()
     {
         list = screenList;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
-        litLoc = Locate(shaders.Lit, shaders.LitMaterial);
-        instLoc = Locate(shaders.Instanced, shaders.InstancedMaterial);
-        ditherLoc = Locate(shaders.DitheredLit, shaders.DitheredLitMaterial);
-        ditherInstLoc = Locate(shaders.DitheredInstanced, shaders.DitheredInstancedMaterial);
         InstancingAvailable = shaders.InstancingAvailable;
         if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
         if (!shaders.LitValid) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
@@ -97,19 +83,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal RenderList LastList => screenList;
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
-
-    private static Locations Locate(Shader s, RlMaterial material) => new()
-    {
-        Shader = s,
-        Material = material,
-        SunDirection = Raylib.GetShaderLocation(s, "sunDirection"),
-        SunColour = Raylib.GetShaderLocation(s, "sunColor"),
-        Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
-        ViewPos = Raylib.GetShaderLocation(s, "viewPos"),
-        FogColour = Raylib.GetShaderLocation(s, "fogColor"),
-        FogDensity = Raylib.GetShaderLocation(s, "fogDensity"),
-        Unlit = Raylib.GetShaderLocation(s, "unlit"),
-    };
 
     /// <summary>Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
@@ -229,32 +202,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 ambient = sun is null ? Vector3.One : Rgb(sun.AmbientColour) * MathF.Max(0, sun.AmbientStrength);
         cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
         Vector3 fogColour = Rgb(env.EffectiveFogColour);
-        SetLighting(litLoc, toSun, sunColour, ambient, fogColour);
-        SetLighting(instLoc, toSun, sunColour, ambient, fogColour);
-        if (shaders.DitherValid)
-        {
-            SetLighting(ditherLoc, toSun, sunColour, ambient, fogColour);
-            SetLighting(ditherInstLoc, toSun, sunColour, ambient, fogColour);
-        }
+        shaders.BeginCamera(ToRl(toSun), sunColour, ambient, ToRl(eyeWorld), fogColour, cameraFog);
         // The sky shader works in the world's own frame (its dome carries the mirror in its matrix).
         Set(sky, skyZenith, Rgb(env.SkyZenith));
         Set(sky, skyHorizon, Rgb(env.SkyHorizon));
         Set(sky, skySun, toSun);
         Set(sky, skySunColour, sun is null ? Vector3.Zero : Rgb(sun.Colour));
-    }
-
-    private void SetLighting(Locations loc, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 fogColour)
-    {
-        var shader = loc.Shader;
-        Set(shader, loc.SunDirection, ToRl(toSun));
-        Set(shader, loc.SunColour, sunColour);
-        Set(shader, loc.Ambient, ambient);
-        Set(shader, loc.ViewPos, ToRl(eyeWorld));
-        Set(shader, loc.FogColour, fogColour);
-        Raylib.SetShaderValue(shader, loc.FogDensity, cameraFog, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Unlit, 0f, ShaderUniformDataType.Float);
-        loc.LastFog = cameraFog;
-        loc.LastUnlit = 0;
     }
 
     /// <summary>The sky dome round the eye, after the opaque scene: its shader puts it at the far plane, so the depth test leaves only open sky to shade.</summary>
@@ -275,12 +228,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTerrain()
     {
         if (list.TerrainChunks.Count == 0) return;
-        ApplyMaterial(null, litLoc);
+        var lit = shaders.For(false, false, false, false);
+        ApplyMaterial(null, Rgba.White, lit);
         var model = ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
         {
             if (cache.Get(c.Mesh) is not { } g) continue;
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, model);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, lit.Material, model);
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Chunks++;
@@ -297,8 +251,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool dithered = b.Dithered && shaders.DitherValid;
             // Fading copies go through the instanced shader even alone: their coverage rides in the matrix.
             bool instanced = InstancingAvailable && (n >= 2 || dithered);
-            var v = instanced ? (dithered ? ditherInstLoc : instLoc) : dithered ? ditherLoc : litLoc;
-            ApplyMaterial(b.Material, v);
+            var v = shaders.For(instanced, dithered, b.State.DoubleSided, b.State.Texture is not null);
+            // Instanced copies carry their colours in their matrices; copies drawn one by one set it each.
+            ApplyMaterial(b.State, Rgba.White, v);
             if (instanced)
             {
                 if (rlMatrices.Length < n) rlMatrices = new Matrix4x4[Math.Max(n, rlMatrices.Length * 2)];
@@ -306,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int i = 0; i < n; i++)
                 {
                     if (dithered) rlMatrices[k++] = ToRl(src[i]);
-                    else if (!b.Dithered || Whole(src[i])) rlMatrices[k++] = ToRl(Placement(src[i]));
+                    else if (!b.Dithered || Whole(src[i])) rlMatrices[k++] = ToRl(NoCoverage(src[i]));
                 }
                 if (k > 0)
                 {
@@ -318,9 +273,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 for (int i = 0; i < n; i++)
                 {
-                    if (dithered) Raylib.SetShaderValue(v.Shader, shaders.CoverageLocation, src[i].M14, ShaderUniformDataType.Float);
+                    if (dithered) Raylib.SetShaderValue(v.Shader, v.Coverage, src[i].M14, ShaderUniformDataType.Float);
                     else if (b.Dithered && !Whole(src[i])) continue;
-                    foreach (var p in g.Parts) Raylib.DrawMesh(p, v.Material, ToRl(Placement(src[i])));
+                    v.Material.Maps[0].Color = ToColour(PBatch.ColourOf(src[i]));
+                    foreach (var p in g.Parts) Raylib.DrawMesh(p, v.Material, ToRl(PBatch.Placement(src[i])));
                     stats.DrawCalls += g.Parts.Length;
                 }
             }
@@ -347,8 +303,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.BeginBlendMode(blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 current = blend;
             }
-            ApplyMaterial(item.Material, litLoc);
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(item.World));
+            var m = item.Material;
+            var lit = shaders.For(false, false, m.DoubleSided, m.Texture is not null);
+            ApplyMaterial(MaterialState.Of(m), m.Colour, lit);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, lit.Material, ToRl(item.World));
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Transparent++;
@@ -526,33 +484,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Sets the material's colour, texture, lighting, fog and culling on the shader about to draw.</summary>
-    private void ApplyMaterial(PMaterial? m, Locations loc)
+    /// <summary>Sets a surface's colour, texture, lighting, fog and culling on the shader about to draw (no state: lit, fogged, one-sided).</summary>
+    private void ApplyMaterial(MaterialState? state, Rgba colour, LitProgram p)
     {
-        var rm = loc.Material;
-        var shader = loc.Shader;
-        rm.Maps[0].Color = m is null ? Color.White : ToColour(m.Colour);
-        rm.Maps[0].Texture = m?.Texture is { } t ? cache.Get(t) : white;
-        float unlit = m is not null && m.Unlit ? 1f : 0f;
-        if (unlit != loc.LastUnlit)
-        {
-            Raylib.SetShaderValue(shader, loc.Unlit, unlit, ShaderUniformDataType.Float);
-            loc.LastUnlit = unlit;
-        }
-        float fog = m is null || m.ReceiveFog ? cameraFog : 0f;
-        if (fog != loc.LastFog)
-        {
-            Raylib.SetShaderValue(shader, loc.FogDensity, fog, ShaderUniformDataType.Float);
-            loc.LastFog = fog;
-        }
-        if (m is not null && m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var rm = p.Material;
+        rm.Maps[0].Color = ToColour(colour);
+        rm.Maps[0].Texture = state?.Texture is { } t ? cache.Get(t) : white;
+        p.SetSurface(state is { Unlit: true } ? 1f : 0f, state is null || state.Value.ReceiveFog ? cameraFog : 0f);
+        if (state is { DoubleSided: true }) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
     }
 
     private static void EndMaterial() => Rlgl.EnableBackfaceCulling();
 
-    /// <summary>A dithered copy's matrix without its coverage (see <see cref="PBatch.Dithered"/>).</summary>
-    private static Matrix4x4 Placement(Matrix4x4 m)
+    /// <summary>A dithered copy's matrix without its coverage (see <see cref="PBatch.Dithered"/>), its colour kept for the instanced shader.</summary>
+    private static Matrix4x4 NoCoverage(Matrix4x4 m)
     {
         m.M14 = 0;
         return m;
