@@ -13,7 +13,7 @@ namespace Aquila.Desktop;
 /// <summary>What the last frame drew (the F3 overlay shows it).</summary>
 internal struct RenderStats
 {
-    public int Cameras, DrawCalls, Triangles, Chunks, ChunksCulled, Instances, Transparent, Particles, Culled;
+    public int Cameras, DrawCalls, Triangles, Chunks, ChunksCulled, Instances, Transparent, Particles, Culled, Shadows;
 }
 
 /// <summary>
@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RenderList list;
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
+    private readonly ShadowPass shadows = new();
     private Shader sky, roundMask;
     private RlMaterial skyMaterial;
     private int skyZenith, skyHorizon, skySun, skySunColour;
@@ -171,6 +172,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats.Culled += list.Culled;
         DrawTerrain();
         DrawOpaque();
+        int shadowCalls = shadows.Draw(cache, list.Shadows, eyeWorld, cameraFog);
+        stats.DrawCalls += shadowCalls;
+        if (shadowCalls > 0) stats.Shadows += list.Shadows.Count;
         if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
         DrawTransparent();
         DrawParticles(list, rot);
@@ -543,6 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        shadows.Dispose();
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();
         foreach (var s in new[] { sky, roundMask })

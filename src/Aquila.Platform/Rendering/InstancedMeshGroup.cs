@@ -22,11 +22,17 @@ public sealed class InstancedMeshGroup : Component, ISlotted
     /// <see cref="FarDistance"/>, and into nothing before <see cref="MaxDrawDistance"/> (0: it switches at once).
     /// </summary>
     public float FadeBand;
+    /// <summary>Each copy near the camera lays a soft shadow on the ground (trees, rocks; see <see cref="ShadowList"/>).</summary>
+    public bool CastShadows;
+    /// <summary>How dark a copy's shadow is, 0..1.</summary>
+    public float ShadowStrength = 0.45f;
 
     [NonSerialized] private int slot;
     ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private int version;
+    /// <summary>The copies' shadows, worked out by the first camera that draws them.</summary>
+    [NonSerialized] internal GroupShadows? ShadowCache;
 
     public int Version => version;
 

@@ -117,6 +117,8 @@ public sealed class RenderList
     /// <summary>Sorted far to near.</summary>
     public readonly List<DrawItem> Transparent = new();
     public readonly List<ParticleEffect> Effects = new();
+    /// <summary>The ground shadows (screen cameras with fog, the ones that show a landscape; none for a radar's top-down view).</summary>
+    public readonly ShadowList Shadows = new();
     public int Culled { get; private set; }
     public int Considered { get; private set; }
 
@@ -257,6 +259,8 @@ public sealed class RenderList
             }
         }
         Transparent.Sort(FarToNear);
+        if (camera.TargetTexture is null && !camera.IsOrthographic) Shadows.Build(system, fr, eye, detail);
+        else Shadows.Clear();
         Culled = culled;
         Considered = considered;
         if ((frame & 511) == 0) DropStale();
