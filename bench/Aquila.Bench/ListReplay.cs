@@ -24,7 +24,9 @@ internal sealed unsafe class ListReplay : IBareFrame
     private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] matrices = new Matrix4x4[1024];
     private readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    private RenderTexture2D radarTarget;
+    private RenderTexture2D radarTarget, sceneTarget;
+    private readonly List<RenderTexture2D> kept = new();
+    private readonly ShadowPass shadowPass = new();
     private int radarFrames;
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -38,8 +40,7 @@ internal sealed unsafe class ListReplay : IBareFrame
 
     public void Draw(Engine engine)
     {
-        var list = renderer.LastList;
-        if (list.Camera is not PCamera cam) return;
+        if (renderer.ScreenDrawCount == 0) return;
         var sys = engine.GetSystem<RenderSystem>();
         var env = sys.Environment;
         DrawCalls = Triangles = 0;
@@ -49,22 +50,57 @@ internal sealed unsafe class ListReplay : IBareFrame
         var radarList = renderer.LastTextureList;
         if (radarList.Camera is { TargetTexture: { } rt } radar)
         {
-            if (radarTarget.Id == 0 || radarTarget.Texture.Width != rt.Width || radarTarget.Texture.Height != rt.Height)
-            {
-                if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
-                radarTarget = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-            }
+            Fit(ref radarTarget, rt.Width, rt.Height);
             if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
             {
                 Raylib.BeginTextureMode(radarTarget);
                 Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
-                DrawList(radarList, radar, sys);
+                DrawList(radarList, radar, sys, new PixelBox(0, 0, rt.Width, rt.Height), rt.Width, rt.Height);
                 SceneRenderer.DrawMarkers(sys, radar);
                 Raylib.EndTextureMode();
             }
         }
+        // The screen cameras as the renderer drew them: into the scene (the window, or a picture at
+        // the frame's render scale), those that keep a picture through one of the replay's own,
+        // redrawn when the renderer redrew theirs.
+        var (sw, sh) = renderer.SceneSize;
+        bool scaled = renderer.FrameScale < 0.999f;
+        if (scaled)
+        {
+            Fit(ref sceneTarget, sw, sh);
+            Raylib.BeginTextureMode(sceneTarget);
+        }
         Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
-        DrawList(list, cam, sys);
+        for (int i = 0; i < renderer.ScreenDrawCount; i++)
+        {
+            var d = renderer.ScreenDrawAt(i);
+            if (d.Camera is not { } cam) continue;
+            if (!d.Kept)
+            {
+                DrawList(d.List, cam, sys, d.Dest, scaled ? sw : w, scaled ? sh : h);
+                continue;
+            }
+            while (kept.Count <= i) kept.Add(default);
+            var k = kept[i];
+            bool fresh = Fit(ref k, d.KeptSize.W, d.KeptSize.H);
+            kept[i] = k;
+            if (d.Refreshed || fresh)
+            {
+                if (scaled) Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(k);
+                Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+                DrawList(d.List, cam, sys, new PixelBox(0, 0, d.KeptSize.W, d.KeptSize.H), d.KeptSize.W, d.KeptSize.H);
+                Raylib.EndTextureMode();
+                if (scaled) Raylib.BeginTextureMode(sceneTarget);
+            }
+            SceneRenderer.Blit(k.Texture, new Rectangle(d.Dest.X, d.Dest.Y, d.Dest.W, d.Dest.H));
+            DrawCalls++;
+        }
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            SceneRenderer.Blit(sceneTarget.Texture, new Rectangle(0, 0, w, h));
+        }
         var overlays = sys.Overlays;
         for (int i = 0; i < overlays.Count; i++)
             if (radarList.Camera?.TargetTexture is { } t && overlays[i].Texture == t && radarTarget.Id != 0)
@@ -74,9 +110,22 @@ internal sealed unsafe class ListReplay : IBareFrame
         Raylib.EndDrawing();
     }
 
-    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
-    private void DrawList(RenderList list, PCamera cam, RenderSystem sys)
+    /// <summary>Makes <paramref name="target"/> a render texture of the given size; true when it was (re)made.</summary>
+    private static bool Fit(ref RenderTexture2D target, int w, int h)
     {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
+    /// <param name="box">Where in the target (of <paramref name="targetW"/> x <paramref name="targetH"/> pixels) to draw.</param>
+    private void DrawList(RenderList list, PCamera cam, RenderSystem sys, PixelBox box, int targetW, int targetH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, targetH - box.Y - box.H, box.W, box.H);
         var env = sys.Environment;
         var sun = sys.Sun;
         var cache = renderer.Cache;
@@ -119,6 +168,7 @@ internal sealed unsafe class ListReplay : IBareFrame
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
         }
+        DrawCalls += shadowPass.Draw(cache, list.Shadows, pos, fog);
         if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
         {
             // The sky at the far plane after the opaque scene, as the renderer draws it.
@@ -152,6 +202,7 @@ internal sealed unsafe class ListReplay : IBareFrame
         renderer.DrawParticles(list, rot);
         DrawCalls += list.Effects.Count;
         Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
     /// <summary>The lit shader's form for a surface, its colour, texture, lighting and fog set.</summary>
@@ -171,6 +222,9 @@ internal sealed unsafe class ListReplay : IBareFrame
     public void Dispose()
     {
         if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        foreach (var k in kept) if (k.Id != 0) Raylib.UnloadRenderTexture(k);
+        shadowPass.Dispose();
         shaders.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.MemFree(skyMaterial.Maps);

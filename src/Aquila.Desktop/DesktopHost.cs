@@ -242,6 +242,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         Draw(null, out _);
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
+        renderer.RecordDrawTime(renderMs);
     }
 
     /// <summary>Draws the current state again and writes it to a PNG at the given full path.</summary>

@@ -27,7 +27,7 @@ internal struct RenderStats
 /// reversed winding (see <see cref="GpuCache"/>), so the game's right is the screen's right and front
 /// faces stay front faces.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -37,9 +37,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ToRl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
     private readonly GpuCache cache = new();
-    // Screen cameras and texture cameras keep lists of their own, so a replay can draw both.
-    private readonly RenderList screenList = new(), textureList = new();
+    // Texture cameras share a list; each screen camera of a frame has one of its own, so a replay can draw them all.
+    private readonly RenderList textureList = new();
     private RenderList list;
+    private readonly RenderScaleGovernor governor = new();
+    private RenderTexture2D sceneTarget;
+    private int frameNumber;
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
     private readonly ShadowPass shadows = new();
@@ -59,7 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        list = screenList;
+        list = textureList;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
         InstancingAvailable = shaders.InstancingAvailable;
@@ -81,28 +84,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
     /// <summary>The draw lists of the last screen camera and the last texture camera drawn and the meshes on the GPU, for baselines that replay a frame.</summary>
-    internal RenderList LastList => screenList;
+    internal RenderList LastList => screenDrawCount > 0 ? screenDraws[screenDrawCount - 1].List : textureList;
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
-    /// <summary>Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing
+    /// and EndDrawing. With a render scale below 1 the screen cameras draw into a scene picture of
+    /// that fraction of the window's pixels, stretched over the window before the overlays (and the
+    /// interface, drawn after this) at full resolution. A screen camera that keeps its picture (see
+    /// <see cref="Camera.KeepsPicture"/>) draws into a texture of its own, at its own scale and pace,
+    /// which is laid into place every frame.
+    /// </summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
     {
         stats = default;
         cache.BeginFrame();
+        SweepKept();
+        screenDrawCount = 0;
         var sys = engine.FindSystem<RenderSystem>();
         if (sys is null)
         {
+            FrameScale = 1f;
             Raylib.ClearBackground(ToColour(env.SkyHorizon));
             return;
         }
         env = sys.Environment;
         sys.CamerasInDrawOrder(cameras);
-        if (cameras.Count == 0 || cameras.TrueForAll(static c => c.TargetTexture is not null))
-            Raylib.ClearBackground(ToColour(env.SkyHorizon));
-        else if (!cameras.Exists(static c => c.TargetTexture is null && c.Clear is CameraClear.Sky or CameraClear.SolidColour && c.Viewport.CoversAll))
-            Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
         double time = engine.Clock.Time;
+        FrameScale = SceneScale(engine.Services.RenderScale);
+        bool scaled = FrameScale < 0.999f;
+        int sceneW = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * FrameScale)) : screenWidth;
+        int sceneH = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * FrameScale)) : screenHeight;
+        SceneSize = (sceneW, sceneH);
+        bool begun = false;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is { } rt)
@@ -111,19 +126,135 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!cam.DueForRefresh() && cache.HasCurrent(rt)) continue;
                 var target = cache.Get(rt);
                 Raylib.BeginTextureMode(target);
-                RenderCamera(sys, cam, rt.Width, rt.Height, time);
+                var r = cam.PixelRect;
+                RenderCamera(sys, cam, Round(r), rt.Width, rt.Height, time, textureList, 1f);
                 Raylib.EndTextureMode();
+                stats.Cameras++;
+                continue;
             }
-            else RenderCamera(sys, cam, screenWidth, screenHeight, time);
+            if (!begun)
+            {
+                // The screen (or the scene picture) is cleared once, with the sky or the camera's
+                // colour where a camera covers it all.
+                begun = true;
+                BeginScene(scaled, sceneW, sceneH);
+            }
+            DrawScreenCamera(sys, cam, sceneW, sceneH, scaled, time);
             stats.Cameras++;
+        }
+        if (!begun) BeginScene(scaled, sceneW, sceneH);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            Blit(sceneTarget.Texture, new Rectangle(0, 0, screenWidth, screenHeight));
         }
         DrawOverlays(sys, screenWidth, screenHeight);
     }
 
-    private void RenderCamera(RenderSystem sys, Camera cam, int targetWidth, int targetHeight, double time)
+    /// <summary>The render scale of this frame: the player's setting, or the governor's choice when it is automatic (0).</summary>
+    private float SceneScale(float setting) => setting <= 0f ? governor.Scale : setting;
+
+    /// <summary>Tells the automatic render scale how long the last frame took to draw.</summary>
+    public void RecordDrawTime(double ms) => governor.Record(ms);
+
+    private void BeginScene(bool scaled, int w, int h)
     {
+        if (scaled)
+        {
+            if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+                sceneTarget = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            }
+            Raylib.BeginTextureMode(sceneTarget);
+        }
+        Clear(cameras);
+    }
+
+    private void Clear(List<Camera> all)
+    {
+        bool anyScreen = false, covered = false;
+        foreach (var c in all)
+        {
+            if (c.TargetTexture is not null) continue;
+            anyScreen = true;
+            if (c.Clear is CameraClear.Sky or CameraClear.SolidColour && c.Viewport.CoversAll) covered = true;
+        }
+        if (!anyScreen) Raylib.ClearBackground(ToColour(env.SkyHorizon));
+        else if (!covered) Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
+    }
+
+    /// <summary>
+    /// A screen camera into the scene (<paramref name="sceneW"/> x <paramref name="sceneH"/>, the
+    /// window or the scaled scene picture): straight, or through the picture it keeps.
+    /// </summary>
+    private void DrawScreenCamera(RenderSystem sys, Camera cam, int sceneW, int sceneH, bool scaled, double time)
+    {
+        var draw = NextScreenDraw(cam);
+        // The camera's rectangle is in window pixels; the scene may be a scaled picture of the window.
+        float k = sceneW / (float)Math.Max(1, cam.TargetSize.Width);
         var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        var dest = Round(new ViewportRect(r.X * k, r.Y * k, r.Width * k, r.Height * k));
+        draw.Dest = dest;
+        if (!cam.KeepsPicture)
+        {
+            draw.Kept = false;
+            draw.Refreshed = true;
+            RenderCamera(sys, cam, dest, sceneW, sceneH, time, draw.List, k);
+            return;
+        }
+        float own = cam.SafeRenderScale;
+        int w = Math.Max(1, (int)MathF.Round(dest.W * own)), h = Math.Max(1, (int)MathF.Round(dest.H * own));
+        var kept = KeptFor(cam);
+        bool fresh = kept.Target.Id == 0 || kept.Target.Texture.Width != w || kept.Target.Texture.Height != h;
+        if (fresh)
+        {
+            if (kept.Target.Id != 0) Raylib.UnloadRenderTexture(kept.Target);
+            kept.Target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(kept.Target.Texture, TextureFilter.Bilinear);
+        }
+        kept.LastUsed = frameNumber;
+        bool due = cam.DueForRefresh();
+        draw.Kept = true;
+        draw.Refreshed = due || fresh;
+        draw.KeptSize = (w, h);
+        if (draw.Refreshed)
+        {
+            // Texture modes do not nest: the scene picture is left and taken up again (it keeps its pixels).
+            if (scaled) Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(kept.Target);
+            if (cam.Clear is not (CameraClear.Sky or CameraClear.SolidColour)) Raylib.ClearBackground(Color.Blank);
+            RenderCamera(sys, cam, new PixelBox(0, 0, w, h), w, h, time, draw.List, w / MathF.Max(1f, r.Width));
+            Raylib.EndTextureMode();
+            if (scaled) Raylib.BeginTextureMode(sceneTarget);
+        }
+        Blit(kept.Target.Texture, new Rectangle(dest.X, dest.Y, dest.W, dest.H));
+        stats.DrawCalls++;
+    }
+
+    /// <summary>Lays a render texture's picture over a rectangle of the current target, replacing what is there (no blending).</summary>
+    internal static void Blit(Texture2D texture, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // GL render textures are stored upside down: draw with a negative source height.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static PixelBox Round(ViewportRect r)
+    {
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        return new PixelBox(x, y, Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
+    }
+
+    /// <param name="box">Where to draw in the target, in its pixels from the top-left.</param>
+    /// <param name="markerScale">Target pixels per pixel of the camera's own rectangle (for the minimap markers).</param>
+    private void RenderCamera(RenderSystem sys, Camera cam, PixelBox box, int targetWidth, int targetHeight, double time, RenderList into, float markerScale)
+    {
+        int x = box.X, y = box.Y, w = box.W, h = box.H;
         int glY = targetHeight - y - h;
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
         Rlgl.DrawRenderBatchActive();
@@ -167,7 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(sys, cam);
 
-        list = cam.TargetTexture is null ? screenList : textureList;
+        list = into;
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
         DrawTerrain();
@@ -191,8 +322,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x, glY, w, h);
             }
+            // Markers are placed in the camera's own pixels: moved and scaled onto the box.
+            var r = cam.PixelRect;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(x - r.X * markerScale, y - r.Y * markerScale, 0);
+            Rlgl.Scalef(markerScale, markerScale, 1);
             DrawMarkers(sys, cam);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
             partial = true;
         }
         if (partial) Rlgl.DisableScissorTest();
@@ -547,6 +684,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        DisposeTargets();
         shadows.Dispose();
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();
