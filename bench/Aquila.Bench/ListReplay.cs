@@ -93,13 +93,13 @@ internal sealed unsafe class ListReplay : IBareFrame
                 Raylib.EndTextureMode();
                 if (scaled) Raylib.BeginTextureMode(sceneTarget);
             }
-            SceneRenderer.Blit(k.Texture, new Rectangle(d.Dest.X, d.Dest.Y, d.Dest.W, d.Dest.H));
+            SceneRenderer.Blit(k, d.Dest, scaled ? sceneTarget.Id : 0, scaled ? sh : h);
             DrawCalls++;
         }
         if (scaled)
         {
             Raylib.EndTextureMode();
-            SceneRenderer.Blit(sceneTarget.Texture, new Rectangle(0, 0, w, h));
+            SceneRenderer.Blit(sceneTarget, new PixelBox(0, 0, w, h), 0, h);
         }
         var overlays = sys.Overlays;
         for (int i = 0; i < overlays.Count; i++)

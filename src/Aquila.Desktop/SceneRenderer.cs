@@ -146,7 +146,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
-            Blit(sceneTarget.Texture, new Rectangle(0, 0, screenWidth, screenHeight));
+            Blit(sceneTarget, new PixelBox(0, 0, screenWidth, screenHeight), 0, screenHeight);
         }
         DrawOverlays(sys, screenWidth, screenHeight);
     }
@@ -229,20 +229,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             if (scaled) Raylib.BeginTextureMode(sceneTarget);
         }
-        Blit(kept.Target.Texture, new Rectangle(dest.X, dest.Y, dest.W, dest.H));
+        Blit(kept.Target, dest, scaled ? sceneTarget.Id : 0, sceneH);
         stats.DrawCalls++;
     }
 
-    /// <summary>Lays a render texture's picture over a rectangle of the current target, replacing what is there (no blending).</summary>
-    internal static void Blit(Texture2D texture, Rectangle dest)
+    /// <summary>
+    /// Lays a render texture's picture over a rectangle of the target <paramref name="intoFbo"/> (0:
+    /// the window) of height <paramref name="intoHeight"/>, replacing what is there: a framebuffer
+    /// copy, which a software renderer does as a plain copy at the same size (a textured quad over
+    /// the whole window would cost as much as drawing a scene) and by doubling pixels when stretching.
+    /// </summary>
+    internal static void Blit(RenderTexture2D source, PixelBox dest, uint intoFbo, int intoHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // GL render textures are stored upside down: draw with a negative source height.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColourBit = 0x4000;
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, intoFbo);
+        // Both are stored bottom row first: no flip.
+        NativeBlit(0, 0, source.Texture.Width, source.Texture.Height, dest.X, intoHeight - dest.Y - dest.H, dest.W, dest.H, ColourBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, intoFbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, intoFbo);
     }
+
+    // raylib's own framebuffer copy (nearest filtering); its binding in Raylib-cs 7.0.2 has lost the arguments.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void NativeBlit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static PixelBox Round(ViewportRect r)
     {

@@ -259,7 +259,7 @@ public sealed class RenderList
             }
         }
         Transparent.Sort(FarToNear);
-        if (camera.TargetTexture is null && !camera.IsOrthographic) Shadows.Build(system, fr, eye, detail);
+        if (camera.TargetTexture is null && !camera.IsOrthographic) Shadows.Build(system, camera, fr, eye, detail);
         else Shadows.Clear();
         Culled = culled;
         Considered = considered;

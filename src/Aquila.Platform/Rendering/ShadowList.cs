@@ -33,10 +33,11 @@ public sealed class ShadowList
 
     internal void Clear() => Count = 0;
 
-    internal void Build(RenderSystem system, in Frustum fr, Vector3 eye, float detail)
+    internal void Build(RenderSystem system, Camera camera, in Frustum fr, Vector3 eye, float detail)
     {
         Count = 0;
-        if (system.Terrains.Count == 0 || system.Terrains[0] is not { Heightfield: { } hf } terrain) return;
+        // Shadows lie on the first terrain, for a camera that draws it; each caster for a camera that draws it.
+        if (system.Terrains.Count == 0 || system.Terrains[0] is not { Heightfield: { } hf } terrain || !camera.SeesLayer(terrain.SceneObject.Layer)) return;
         Vector3 light = system.Sun is { } sun ? SunWay(sun.Direction) : SunWay(new Vector3(0.6f, -0.6f, -0.3f));
         float water = terrain.HasWater ? terrain.WaterLevel : float.NegativeInfinity;
 
@@ -45,6 +46,7 @@ public sealed class ShadowList
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i]!;
+            if (!camera.SeesLayer(c.SceneObject.Layer)) continue;
             var (radius, centre) = c.Shape;
             var world = c.Transform.LocalToWorld;
             float r = radius * MaxScale(world);
@@ -74,7 +76,7 @@ public sealed class ShadowList
         for (int g = 0; g < groups.Count; g++)
         {
             var grp = groups[g]!;
-            if (!grp.CastShadows || grp.Mesh is null || grp.Material is null || grp.Material.IsTransparent) continue;
+            if (!grp.CastShadows || grp.Mesh is null || grp.Material is null || grp.Material.IsTransparent || !camera.SeesLayer(grp.SceneObject.Layer)) continue;
             var cache = grp.ShadowCache ??= new GroupShadows();
             cache.Refresh(grp, terrain, hf, water, light);
             cache.Visit(this, fr, eye, groupReach);
