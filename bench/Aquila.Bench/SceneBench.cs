@@ -18,7 +18,7 @@ namespace Aquila.Bench;
 /// </summary>
 public static class SceneBench
 {
-    private const int WarmUpFrames = 240, MeasuredFrames = 600;
+    private const int WarmUpFrames = 240, MeasuredFrames = 600, HuntLevel = 3;
 
     private static EngineOptions Options(int seed)
     {
@@ -41,12 +41,13 @@ public static class SceneBench
     [Benchmark("render.selection")]
     public static void Selection() => Run("render.selection", "selection", "eagle selection", SelectionScene.Name, s => s.SetInt("IsFirstTime", 1), null);
 
+    /// <summary>The pig hunt (five pigs about the meadow) of a player past the flying lessons.</summary>
     [Benchmark("render.hunt")]
-    public static void Hunt() => Run("render.hunt", "hunt", "hunt 5", EagleHuntScene.Name, s => s.SetInt("IsFirstTime", 1), () =>
+    public static void Hunt() => Run("render.hunt", "hunt", "pig hunt", EagleHuntScene.Name, s =>
     {
-        GameConstants.levelNo = 4;
-        Circle();
-    });
+        s.SetInt("IsFirstTime", 1);
+        s.SetInt(tutorial.Key, 2);
+    }, Circle);
 
     [Benchmark("render.family4")]
     public static void Family4() => Run("render.family4", "family4", "family step 4", FamilyMoodScene.Name, s =>
@@ -76,8 +77,17 @@ public static class SceneBench
         using var host = BenchWindow.Open(bench, Options(7));
         if (host is null) return;
         prefs(host.Engine.Settings);
-        using (host.Engine.MakeCurrent()) if (scene == EagleHuntScene.Name) GameConstants.levelNo = 4;
         host.Start(scene);
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        if (scene == EagleHuntScene.Name)
+        {
+            // The game's start resets the hunt number: the hunt is entered again, as its list does.
+            using (host.Engine.MakeCurrent())
+            {
+                GameConstants.levelNo = HuntLevel;
+                SceneManager.LoadScene(scene);
+            }
+        }
         for (int i = 0; i < 10; i++) host.RunFrame();
         if (setUp is not null) using (host.Engine.MakeCurrent()) setUp();
         using var frames = new ReplayedFrames(host, MeasuredFrames);
