@@ -19,9 +19,8 @@ internal sealed unsafe class ListReplay : IBareFrame
 {
     private readonly SceneRenderer renderer;
     private readonly LitShaders shaders = new();
-    private readonly Shader sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-    private Raylib_cs.Material skyMaterial;
-    private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
+    private readonly SkyPass sky;
+    private readonly Texture2D softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
     private Matrix4x4[] matrices = new Matrix4x4[1024];
     private readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     private RenderTexture2D radarTarget, sceneTarget;
@@ -34,8 +33,7 @@ internal sealed unsafe class ListReplay : IBareFrame
     public ListReplay(SceneRenderer renderer)
     {
         this.renderer = renderer;
-        skyMaterial = Raylib.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
+        sky = new SkyPass(softCircle);
     }
 
     public void Draw(Engine engine)
@@ -139,22 +137,11 @@ internal sealed unsafe class ListReplay : IBareFrame
         float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
         shaders.BeginCamera(SceneRenderer.ToRl(toSun), sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity,
             sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength, eye, Rgb(env.EffectiveFogColour), fog);
-        Set(sky, "zenithColor", Rgb(env.SkyZenith));
-        Set(sky, "horizonColor", Rgb(env.SkyHorizon));
-        Set(sky, "sunDirection", toSun);
-        Set(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour));
+        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
-        var ground = Surface(null, Color.White, fog, false, false);
-        foreach (var c in list.TerrainChunks)
-            if (cache.Get(c.Mesh) is { } g)
-            {
-                foreach (var p in g.Parts) Raylib.DrawMesh(p, ground, identity);
-                DrawCalls += g.Parts.Length;
-                Triangles += g.Triangles;
-            }
+        // As the renderer: the opaque copies first, then the ground near to far.
         foreach (var b in list.Opaque)
         {
             if (cache.Get(b.Mesh) is not { } g) continue;
@@ -168,19 +155,18 @@ internal sealed unsafe class ListReplay : IBareFrame
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
         }
+        var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
+        var ground = Surface(null, Color.White, fog, false, false);
+        foreach (var c in list.TerrainChunks)
+            if (cache.Get(c.Mesh) is { } g)
+            {
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, ground, identity);
+                DrawCalls += g.Parts.Length;
+                Triangles += g.Triangles;
+            }
         DrawCalls += shadowPass.Draw(cache, list.Shadows, pos, fog);
-        if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
-        {
-            // The sky at the far plane after the opaque scene, as the renderer draws it.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
-            foreach (var p in d.Parts) Raylib.DrawMesh(p, skyMaterial, SceneRenderer.ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pos)));
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            DrawCalls++;
-        }
+        // The sky at the far plane after the opaque scene, as the renderer draws it.
+        if (cam.Clear == CameraClear.Sky) DrawCalls += sky.Draw(cache, pos, near, far);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -226,7 +212,7 @@ internal sealed unsafe class ListReplay : IBareFrame
         foreach (var k in kept) if (k.Id != 0) Raylib.UnloadRenderTexture(k);
         shadowPass.Dispose();
         shaders.Dispose();
-        Raylib.UnloadShader(sky);
-        Raylib.MemFree(skyMaterial.Maps);
+        sky.Dispose();
+        Raylib.UnloadTexture(softCircle);
     }
 }

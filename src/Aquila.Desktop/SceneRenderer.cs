@@ -46,12 +46,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
     private readonly ShadowPass shadows = new();
-    private Shader sky, roundMask;
-    private RlMaterial skyMaterial;
-    private int skyZenith, skyHorizon, skySun, skySunColour;
+    private readonly SkyPass sky;
+    private Shader roundMask;
     private readonly Texture2D white;
     private readonly Texture2D softCircle;
-    private readonly PMesh skyDome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] rlMatrices = new Matrix4x4[256];
     private RenderStats stats;
 
@@ -63,21 +61,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         list = textureList;
-        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
         InstancingAvailable = shaders.InstancingAvailable;
         if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
         if (!shaders.LitValid) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
         else if (!shaders.DitherValid) Log.Warning("The dithered lighting shader did not compile; fading scenery switches at half way instead.");
-        skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
-        skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
-        skySun = Raylib.GetShaderLocation(sky, "sunDirection");
-        skySunColour = Raylib.GetShaderLocation(sky, "sunColor");
-
-        skyMaterial = Raylib.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
+        sky = new SkyPass(softCircle);
     }
 
     public bool InstancingAvailable { get; }
@@ -312,12 +303,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         list = into;
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
-        DrawTerrain();
+        // Scenery and creatures before the ground they stand on, the ground near to far: a software
+        // renderer then skips shading the ground behind them.
         DrawOpaque();
+        DrawTerrain();
         int shadowCalls = shadows.Draw(cache, list.Shadows, eyeWorld, cameraFog);
         stats.DrawCalls += shadowCalls;
         if (shadowCalls > 0) stats.Shadows += list.Shadows.Count;
-        if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
+        if (cam.Clear == CameraClear.Sky) stats.DrawCalls += sky.Draw(cache, pos, near, far);
         DrawTransparent();
         DrawParticles(list, rot);
 
@@ -355,26 +348,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
         Vector3 fogColour = Rgb(env.EffectiveFogColour);
         shaders.BeginCamera(ToRl(toSun), sunColour, ambient, ToRl(eyeWorld), fogColour, cameraFog);
-        // The sky shader works in the world's own frame (its dome carries the mirror in its matrix).
-        Set(sky, skyZenith, Rgb(env.SkyZenith));
-        Set(sky, skyHorizon, Rgb(env.SkyHorizon));
-        Set(sky, skySun, toSun);
-        Set(sky, skySunColour, sun is null ? Vector3.Zero : Rgb(sun.Colour));
-    }
-
-    /// <summary>The sky dome round the eye, after the opaque scene: its shader puts it at the far plane, so the depth test leaves only open sky to shade.</summary>
-    private void DrawSky(Vector3 eye, float near, float far)
-    {
-        if (cache.Get(skyDome) is not { } dome) return;
-        float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var model = ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
-        foreach (var p in dome.Parts) Raylib.DrawMesh(p, skyMaterial, model);
-        stats.DrawCalls++;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
     }
 
     private void DrawTerrain()
@@ -699,8 +673,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadows.Dispose();
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();
-        foreach (var s in new[] { sky, roundMask })
-            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
-        Raylib.MemFree(skyMaterial.Maps);
+        sky.Dispose();
+        if (roundMask.Id != 0 && roundMask.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(roundMask);
     }
 }

@@ -166,40 +166,35 @@ internal static class Shaders
     }
 
     /// <summary>
-    /// The sky dome: a gradient from the horizon to the zenith by view elevation (per vertex, the
-    /// dome is smooth enough) with a soft glow and a small disc round the sun. It is drawn after
-    /// the opaque scene at the far plane, so only the pixels where sky shows are shaded.
+    /// The sky dome: a gradient from the horizon to the zenith by view elevation and a soft glow
+    /// round the sun, both per vertex (the sun's small disc is drawn apart, see <c>SkyPass</c>),
+    /// at the far plane.
     /// </summary>
     public const string SkyVertex = "#version 330\n" + """
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
-        out vec3 direction;
-        out vec3 gradient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec3 fragSky;
         void main()
         {
-            direction = vertexPosition;
-            float t = clamp(normalize(vertexPosition).y, 0.0, 1.0);
-            gradient = mix(horizonColor, zenithColor, pow(t, 0.55));
+            vec3 d = normalize(vertexPosition);
+            float t = clamp(d.y, 0.0, 1.0);
+            float s = max(dot(d, sunDirection), 0.0);
+            fragSky = min(mix(horizonColor, zenithColor, pow(t, 0.55)) + sunColor * pow(s, 12.0) * 0.12, vec3(1.0));
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
     public const string SkyFragment = "#version 330\n" + """
-        in vec3 direction;
-        in vec3 gradient;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
+        in vec3 fragSky;
         out vec4 finalColor;
-        void main()
-        {
-            float s = max(dot(normalize(direction), sunDirection), 0.0);
-            vec3 c = gradient + sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
-            finalColor = vec4(min(c, vec3(1.0)), 1.0);
-        }
+        void main() { finalColor = vec4(fragSky, 1.0); }
         """;
+
 }
 
 /// <summary>The forms of the lighting shader (see <see cref="Shaders.LitVertexSource"/>).</summary>

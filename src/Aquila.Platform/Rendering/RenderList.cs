@@ -112,6 +112,7 @@ public sealed class RenderList
     public Camera? Camera { get; private set; }
     public Frustum Frustum { get; private set; }
     public Vector3 ViewPosition { get; private set; }
+    /// <summary>Sorted near to far.</summary>
     public readonly List<TerrainDraw> TerrainChunks = new();
     public readonly List<RenderBatch> Opaque = new();
     /// <summary>Sorted far to near.</summary>
@@ -259,6 +260,7 @@ public sealed class RenderList
             }
         }
         Transparent.Sort(FarToNear);
+        TerrainChunks.Sort(nearToFar);
         if (camera.TargetTexture is null && !camera.IsOrthographic) Shadows.Build(system, camera, fr, eye, detail);
         else Shadows.Clear();
         Culled = culled;
@@ -311,6 +313,10 @@ public sealed class RenderList
         float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
+
+    private readonly Comparison<TerrainDraw> nearToFar;
+
+    public RenderList() => nearToFar = (a, b) => Vector3.DistanceSquared(a.Chunk.Bounds.Center, ViewPosition).CompareTo(Vector3.DistanceSquared(b.Chunk.Bounds.Center, ViewPosition));
 
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);
