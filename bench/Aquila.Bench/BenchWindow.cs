@@ -6,7 +6,8 @@ namespace Aquila.Bench;
 
 /// <summary>
 /// What the window benchmarks share: a muted window, 1920 x 1080 unless AQUILA_BENCH_SIZE says
-/// otherwise (for example "1280x720"), at a fixed 60 Hz step with no frame cap, and the renderer's
+/// otherwise (for example "1280x720"), at the default graphics preset unless AQUILA_BENCH_QUALITY
+/// names one, at a fixed 60 Hz step with no frame cap, and the renderer's
 /// counts of the last frame (the measured frames are <see cref="ReplayedFrames"/>).
 /// </summary>
 public static class BenchWindow
@@ -37,6 +38,8 @@ public static class BenchWindow
         var options = new HostOptions { Width = Size.Width, Height = Size.Height, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) Report.Fail(bench, $"no window ({error})");
+        // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default (scenes that set their own still do).
+        else if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality)) host.Engine.Services.QualityLevel = quality;
         return host;
     }
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Aquila.Game;
 using Aquila.Game.Creatures;
 using Aquila.Game.Scenes;

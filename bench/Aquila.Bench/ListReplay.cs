@@ -3,8 +3,8 @@ using Aquila.Desktop;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMesh = Aquila.Platform.Rendering.Mesh;
 using PCamera = Aquila.Platform.Rendering.Camera;
+using PMesh = Aquila.Platform.Rendering.Mesh;
 
 namespace Aquila.Bench;
 
@@ -97,7 +97,7 @@ internal sealed unsafe class ListReplay : IBareFrame
         if (scaled)
         {
             Raylib.EndTextureMode();
-            SceneRenderer.Blit(sceneTarget, new PixelBox(0, 0, w, h), 0, h);
+            SceneRenderer.Stretch(sceneTarget.Texture, w, h);
         }
         var overlays = sys.Overlays;
         for (int i = 0; i < overlays.Count; i++)

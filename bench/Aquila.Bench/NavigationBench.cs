@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
 using Aquila.Platform.Navigation;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Aquila.Platform;
@@ -86,19 +87,65 @@ public static class PhysicsBench
         if (stepsSetting is { Length: 2 }) for (int i = 0; i < warmSteps; i++) { Push(); world.FixedStep(Dt); }
         else Meter.WarmUp(() => { Push(); world.FixedStep(Dt); }, warmSteps);
 
+        // Runs of steps take turns: as the game steps (the world chooses between its workers and
+        // its own thread by trials), on one thread alone, and always with the workers. So all the
+        // figures see the same scene and the same machine load. The first step of a run is not
+        // counted: it finds the data in the caches of the other way's threads. Each step is followed
+        // by a pause, as by the rest of a frame, so the next one starts with sleeping workers.
+        // Without workers there is one way only, stepped the set number of times.
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
-        var meter = new Meter(Samples);
-        for (int i = 0; i < Samples; i++)
+        var pool = world.chunks.Pool;
+        bool split = pool.WorkerCount > 0;
+        StepChunks.Sharing[] ways = split ? [StepChunks.Sharing.Chosen, StepChunks.Sharing.Alone, StepChunks.Sharing.Workers] : [StepChunks.Sharing.Alone];
+        string[] suffixes = ["", "_single", "_workers"];
+        int runLength = split ? 10 : Samples, uncounted = split ? 1 : 0;
+        var meters = ways.Select(_ => new Meter(Samples)).ToArray();
+        var cpuWithSpin = new double[ways.Length];   // the process's CPU time up to the end of the pause: with the workers' spinning after the step
+        var statsBefore = pool.Stats;
+        long trialStepsBefore = world.chunks.Trial.Steps, withWorkersBefore = world.chunks.Trial.StepsWithWorkers;
+        for (int run = 0; meters.Any(m => m.Units < Samples); run++)
         {
-            Push();
-            meter.Start();
-            world.FixedStep(Dt);
-            meter.Stop();
+            int way = run % ways.Length;
+            world.chunks.Mode = ways[way];
+            // A rest between runs: on a busy machine the scheduler weighs a process's threads by
+            // their recent load (fading over some tens of milliseconds), so right after a run with
+            // busy workers the main thread alone would get a smaller share of its core.
+            if (split) Thread.Sleep(100);
+            for (int i = 0; i < uncounted + runLength && meters[way].Units < Samples; i++)
+            {
+                bool counted = i >= uncounted;
+                Push();
+                double cpu0 = Meter.ProcessCpuNowMs();
+                if (counted) meters[way].Start();
+                world.FixedStep(Dt);
+                if (counted) meters[way].Stop();
+                Thread.Sleep(1);
+                if (counted) cpuWithSpin[way] += Meter.ProcessCpuNowMs() - cpu0;
+            }
         }
-        Report.Table($"physics step, {count} bodies + {count} triggers", meter.Samples, "ms");
+        world.chunks.Mode = StepChunks.Sharing.Chosen;
+        var stats = pool.Stats;
+        long jobs = stats.Jobs - statsBefore.Jobs, jobChunks = stats.Chunks - statsBefore.Chunks;
+        long trialSteps = world.chunks.Trial.Steps - trialStepsBefore, withWorkers = world.chunks.Trial.StepsWithWorkers - withWorkersBefore;
+        string scene = $"physics step, {count} bodies + {count} triggers";
+        string[] titles = split ? [", as stepped", ", one thread", $", {pool.WorkerCount} workers"] : [", no workers"];
+        for (int way = 0; way < ways.Length; way++) Report.Table(scene + titles[way], meters[way].Samples, "ms");
         Console.WriteLine($"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}");
-        Report.Line(name + "_ms", Report.Percentile(meter.Samples, 0.5));
-        meter.Print(name, per: "step");
+        if (jobs > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers; with them, of {jobs} split jobs: {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
+        var medians = meters.Select(m => Report.Percentile(m.Samples, 0.5)).ToArray();
+        for (int way = 0; way < ways.Length; way++)
+        {
+            Report.Line(name + suffixes[way] + "_ms", medians[way]);
+            meters[way].Print(name + suffixes[way], per: "step");
+            Report.Line(name + suffixes[way] + "_cpu_with_spin_ms", cpuWithSpin[way] / Samples);
+        }
+        if (split)
+        {
+            Report.Line(name + "_ratio", medians[0] / medians[1]);
+            Report.Line(name + "_workers_ratio", medians[2] / medians[1]);
+        }
         if (count != 300) return;
 
         // Ground probes as the game makes them: short rays down to the ground layer.

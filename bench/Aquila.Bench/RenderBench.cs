@@ -3,9 +3,9 @@ using Aquila.Desktop;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMesh = Aquila.Platform.Rendering.Mesh;
-using Material = Aquila.Platform.Rendering.Material;
 using BlendMode = Aquila.Platform.Rendering.BlendMode;
+using Material = Aquila.Platform.Rendering.Material;
+using PMesh = Aquila.Platform.Rendering.Mesh;
 
 namespace Aquila.Bench;
 

@@ -28,12 +28,6 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
 {
     private const string CloseName = "Close", SkipName = "Skip";
 
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
-    ];
 
     // LOOK.md colours.
     private static readonly Color Slate = Rgb(0x1E2A38), SlateDeep = Rgb(0x131C26), Border = Rgb(0x33475C), Amber = Rgb(0xF2A93B),
@@ -62,7 +56,7 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
     /// <summary>Loads the font; call once the window exists. Without a TrueType font raylib's own is used.</summary>
     public void Load()
     {
-        string? path = FontFiles.FirstOrDefault(File.Exists);
+        string? path = FontLocator.Find(bold: true);
         if (path is not null)
         {
             font = Raylib.LoadFontEx(path, 64, null!, 0);
@@ -77,6 +71,8 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         if (fontLoaded) Raylib.UnloadFont(font);
         fontLoaded = false;
     }
+
+    private bool closeKeyWasDown;
 
     private AdDisplay? Display => Engine.FindSystem<AdNetworks>() is { } n ? n.Display : null;
 
@@ -93,6 +89,7 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         if (display?.FullScreen is not { } ad)
         {
             pointerWasDown = down;
+            closeKeyWasDown = true; // a key held when an advert opens does not close it
             announcedId = -1;
             // A press that closed an advert stays the advert's until it is lifted, so the game
             // does not take it for a press on whatever lies under the close button.
@@ -103,6 +100,15 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
         Announce(ad);
         if (down && !pointerWasDown) Press(display, ad, frame.Touches.Count > 0 && !frame.PointerButtons[0] ? frame.Touches[0].Position : frame.Pointer);
         pointerWasDown = down;
+        // Without a mouse: Back, Cancel or Submit (Esc, Enter, the pad's B or A) closes or skips once it may.
+        var b = input.Actions.Bindings;
+        bool key = b.IsHeld("Back", frame) || b.IsHeld("Cancel", frame) || b.IsHeld("Submit", frame);
+        if (key && !closeKeyWasDown)
+        {
+            if (ad.CanClose) display.Close();
+            else if (ad.CanSkip) display.Skip();
+        }
+        closeKeyWasDown = key;
         swallow = down;
         // The game under the advert gets no pointer, touches, keys or pad (host keys F1-F12 stay).
         ClearPointer(frame);
@@ -173,6 +179,19 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
     public bool HasKeyControl(Key key) => Engine.GetSystem<UiSystem>().HasKeyControl(key);
 
     public bool HasAxisControl(string axis) => Engine.GetSystem<UiSystem>().HasAxisControl(axis);
+
+    public bool HasPadControl(Aquila.Platform.Input.GamepadButton button) => Engine.GetSystem<UiSystem>().HasPadControl(button);
+
+    public bool IsPadControlReady(Aquila.Platform.Input.GamepadButton button, out string reason)
+    {
+        var ui = Engine.GetSystem<UiSystem>();
+        reason = "";
+        if (!ui.HasPadControl(button)) return true;
+        return !CoveredBy(out reason) && ui.IsPadControlReady(button, out reason);
+    }
+
+    public bool IsFocusOn(string textOrName, out string focus) =>
+        CoveredBy(out focus) ? false : Engine.GetSystem<UiSystem>().IsFocusOn(textOrName, out focus);
 
     // A key or axis that drives an on-screen control waits while a full-screen advert covers it;
     // one that drives none (Esc) goes to the game at once.

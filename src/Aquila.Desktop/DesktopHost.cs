@@ -13,12 +13,13 @@ internal sealed class DesktopAppServices : HeadlessAppServices
     public override int ScreenWidth => Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : base.ScreenWidth;
     public override int ScreenHeight => Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : base.ScreenHeight;
 
+    /// <summary>Full screen and the window's size are the player's stored options: the host applies them as they change.</summary>
     public override bool FullScreen
     {
         get => Raylib.IsWindowReady() ? Window.IsFullScreen : base.FullScreen;
         set
         {
-            if (Raylib.IsWindowReady()) Window.SetFullScreen(value);
+            if (Engine.CurrentOrNull is { } e) e.Settings.SetInt(PlayerOptions.FullScreenKey, value ? 1 : 0);
             else base.FullScreen = value;
         }
     }
@@ -26,11 +27,15 @@ internal sealed class DesktopAppServices : HeadlessAppServices
     public override void SetResolution(int width, int height, bool fullScreen)
     {
         base.SetResolution(width, height, fullScreen);
-        if (!Raylib.IsWindowReady() || width <= 0 || height <= 0) return;
-        if (!fullScreen && Window.IsFullScreen) Window.SetFullScreen(false);
-        if (!fullScreen) Raylib.SetWindowSize(width, height);
-        else Window.SetFullScreen(true);
+        if (Engine.CurrentOrNull is not { } e || width <= 0 || height <= 0) return;
+        e.Settings.SetInt(PlayerOptions.FullScreenKey, fullScreen ? 1 : 0);
+        if (fullScreen) return;
+        e.Settings.SetInt(PlayerOptions.WindowWidthKey, width);
+        e.Settings.SetInt(PlayerOptions.WindowHeightKey, height);
     }
+
+    public override int DisplayWidth => Raylib.IsWindowReady() && Raylib.GetMonitorCount() > 0 ? Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()) : base.DisplayWidth;
+    public override int DisplayHeight => Raylib.IsWindowReady() && Raylib.GetMonitorCount() > 0 ? Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) : base.DisplayHeight;
 
     protected override bool Launch(string url)
     {
@@ -89,15 +94,25 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>The name the window holds game time under while unfocused or minimised.</summary>
     public const string FocusHold = "window focus";
 
-    private DesktopHost(HostOptions options, Engine engine, int targetFps)
+    private readonly int? forcedFps;
+    private readonly int monitorHz;
+    private readonly Aquila.Platform.Rendering.RenderScaleGovernor governor = new();
+    private double workMs;
+    private bool lastFullScreen, lastVSync;
+    private (int, int)? lastSize;
+    private int lastCap = -1;
+
+    private DesktopHost(HostOptions options, Engine engine, int? forcedFps, int monitorHz)
     {
+        this.forcedFps = forcedFps;
+        this.monitorHz = monitorHz;
         this.options = options;
         Engine = engine;
         currentScope = engine.MakeCurrent();
         engine.GetSystem<InputSystem>();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(targetFps);
+        DesktopEntry.SetWindowIcon();
         // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
         Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();
@@ -107,9 +122,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
         UiRenderer.Load();
         adverts.Load();
         engine.AddSystem(adverts);
-        if (options.FullScreen) Window.SetFullScreen(true);
+        ApplyStartOptions();
+        int targetFps = lastCap;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, renderer: {Rlgl.GetVersion()} {RendererName}{(SoftwareRenderer ? " (software)" : "")}, {(Multisampled ? "MSAA 4x" : "no MSAA")}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
+            $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}, {(targetFps > 0 ? targetFps + " fps target" : "no frame limit")}, vertical sync {(lastVSync ? "on" : "off")}, renderer: {Rlgl.GetVersion()} {RendererName}{(SoftwareRenderer ? " (software)" : "")}, {(Multisampled ? "MSAA 4x" : "no MSAA")}{(renderer.InstancingAvailable ? ", instanced drawing" : "")}."));
     }
 
     /// <summary>
@@ -165,10 +181,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
             DisplayProbe.Release();
         }
         Multisampled = msaa;
-        // AQUILA_TARGET_FPS overrides the frame limit (0: none), for measuring.
+        // AQUILA_TARGET_FPS overrides the frame limit (0: none), for measuring; otherwise the
+        // player's frame cap holds, by default 60 (120 on a monitor that shows 120 or more).
         if (targetFps is null && int.TryParse(Environment.GetEnvironmentVariable("AQUILA_TARGET_FPS"), out int forced) && forced >= 0) targetFps = forced;
-        int fps = targetFps ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        if (targetFps is null && fps <= 0) fps = 60;
+        int hz = Raylib.GetMonitorCount() > 0 ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
         Engine engine;
         try
         {
@@ -180,7 +196,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             throw;
         }
         RaylibAudio.Attach(engine, options.Mute);
-        return new DesktopHost(options, engine, fps);
+        return new DesktopHost(options, engine, targetFps, hz);
     }
 
     private static bool OpenWindow(HostOptions options, bool msaa)
@@ -238,11 +254,108 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Engine.Frame(dt);
         RaylibAudio.Update(Engine);
         HandleHostKeys();
+        ApplyOptions(dt);
         long t1 = Stopwatch.GetTimestamp();
         engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         Draw(null, out _);
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
-        renderer.RecordDrawTime(renderMs);
+    }
+
+    /// <summary>
+    /// The stored display options at the start: the window's size (unless the command line gave
+    /// one; on a first run, 1280 x 720 times the monitor's scale), vertical sync, the frame cap
+    /// and full screen (also when --fullscreen asks for it).
+    /// </summary>
+    private void ApplyStartOptions()
+    {
+        var s = Engine.Settings;
+        lastSize = PlayerOptions.WindowSize(s);
+        if (!options.SizeGiven)
+        {
+            var size = lastSize ?? DpiSize();
+            if (size is var (w, h) && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+        }
+        lastVSync = PlayerOptions.VSync(s);
+        SetVSync(lastVSync && forcedFps != 0);
+        ApplyFrameCap();
+        lastFullScreen = PlayerOptions.FullScreen(s);
+        if (options.FullScreen || lastFullScreen) Window.SetFullScreen(true);
+    }
+
+    /// <summary>The first window on a high-density monitor: the usual size times the monitor's scale, kept on the monitor.</summary>
+    private static (int, int)? DpiSize()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        float scale = MathF.Max(dpi.X, dpi.Y);
+        if (!float.IsFinite(scale) || scale < 1.1f || Raylib.GetMonitorCount() == 0) return null;
+        int m = Raylib.GetCurrentMonitor();
+        scale = MathF.Min(scale, MathF.Min(Raylib.GetMonitorWidth(m) * 0.9f / PlayerOptions.DefaultWidth, Raylib.GetMonitorHeight(m) * 0.9f / PlayerOptions.DefaultHeight));
+        if (scale < 1.1f) return null;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"The monitor's scale is {dpi.X:0.##}: the window opens {scale:0.##} times the usual size."));
+        return ((int)(PlayerOptions.DefaultWidth * scale), (int)(PlayerOptions.DefaultHeight * scale));
+    }
+
+    private static void SetVSync(bool on)
+    {
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private void ApplyFrameCap()
+    {
+        int cap = forcedFps ?? PlayerOptions.FrameCap(Engine.Settings) ?? PlayerOptions.DefaultFrameCap(monitorHz);
+        Engine.GetSystem<PlayerOptionsSystem>().FrameCap = cap;
+        if (cap == lastCap) return;
+        lastCap = cap;
+        Raylib.SetTargetFPS(cap);
+    }
+
+    /// <summary>The display options as they change (the options page, F11, a script), and the window's own resizes kept as its size.</summary>
+    private void ApplyOptions(double dt)
+    {
+        var s = Engine.Settings;
+        bool fs = PlayerOptions.FullScreen(s);
+        if (fs != lastFullScreen)
+        {
+            lastFullScreen = fs;
+            Window.SetFullScreen(fs);
+        }
+        var size = PlayerOptions.WindowSize(s);
+        if (size != lastSize)
+        {
+            lastSize = size;
+            if (size is var (w, h) && !Window.IsFullScreen && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()))
+            {
+                Raylib.SetWindowSize(w, h);
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window size {w} x {h}."));
+            }
+        }
+        else if (Raylib.IsWindowResized() && !Window.IsFullScreen && !Raylib.IsWindowMaximized())
+        {
+            // The player dragged the window to a new size: the next run opens it so.
+            var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (now != lastSize)
+            {
+                lastSize = now;
+                s.SetInt(PlayerOptions.WindowWidthKey, now.Item1);
+                s.SetInt(PlayerOptions.WindowHeightKey, now.Item2);
+            }
+        }
+        bool vs = PlayerOptions.VSync(s);
+        if (vs != lastVSync)
+        {
+            lastVSync = vs;
+            SetVSync(vs && forcedFps != 0); // a measuring run without frame limit stays without sync
+            Log.Info("Vertical sync " + (vs ? "on." : "off."));
+        }
+        ApplyFrameCap();
+        float chosen = PlayerOptions.RenderScale(s);
+        if (chosen > 0) governor.Reset();
+        else governor.Frame(workMs / 1000.0, 1.0 / (lastCap > 0 ? lastCap : 60), dt);
+        float scale = chosen > 0 ? chosen : governor.Scale;
+        if (scale != renderer.RenderScale) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Render scale {scale * 100:0} %{(chosen > 0 ? "" : " (automatic)")}."));
+        renderer.RenderScale = scale;
+        Engine.GetSystem<PlayerOptionsSystem>().RenderScale = scale;
     }
 
     /// <summary>Draws the current state again and writes it to a PNG at the given full path.</summary>
@@ -271,6 +384,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private void Draw(string? capturePath, out string? captureError)
     {
         captureError = null;
+        long drawStart = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         // The renderer clears the screen: once, with the sky or the camera's colour where a camera covers it all.
@@ -279,6 +393,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         adverts.Draw(w, h);
         overlay.Draw(renderer.Stats, engineMs, renderMs, renderer.InstancingAvailable);
         notices.Draw(Engine.Notices, w);
+        workMs = engineMs + (Stopwatch.GetTimestamp() - drawStart) * 1000.0 / Stopwatch.Frequency;
         if (capturePath is not null)
         {
             // Read the back buffer before it is presented; after the swap its contents are undefined.
@@ -305,7 +420,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) || input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (Pressed(KeyboardKey.F11, Key.F11) || (alt && Pressed(KeyboardKey.Enter, Key.Enter)))
-            Window.SetFullScreen(!Window.IsFullScreen);
+            Engine.Settings.SetInt(PlayerOptions.FullScreenKey, Window.IsFullScreen ? 0 : 1);
     }
 
     private void UpdatePause()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
 using PMesh = Aquila.Platform.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Aquila.Desktop;
 

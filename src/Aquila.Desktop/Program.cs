@@ -29,8 +29,22 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine($"aquila {AquilaGame.Version}");
+            Console.WriteLine($"aquila {VersionInfo.Text}");
             return 0;
+        }
+        if (options.InstallDesktop)
+        {
+            try
+            {
+                string entry = DesktopEntry.Install();
+                Console.WriteLine($"aquila: added to the desktop's menu: {entry}");
+                return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"aquila: the desktop entry could not be written: {ex.Message}");
+                return ExitUsage;
+            }
         }
 
         // Everything that can stop the start is checked before a window or an engine exists.
@@ -60,8 +74,19 @@ public static class Program
             return ExitDataFolderInUse;
         }
         // A folder where no lock file can be made (read-only) is still used; the engine says why it falls back.
+        CrashReport.Install(folder);
+        if (options.Script is not null) CrashReport.NoticeSeconds = 3;
         using (folderLock)
-            return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        {
+            try { return options.Headless ? RunHeadless(options) : RunWindowed(options); }
+            catch (Exception ex)
+            {
+                // Nothing caught it: the log, a crash file, the settings on disk and a notice for the player.
+                CrashReport.Report(ex, "the main loop", notice: false);
+                if (!options.Headless) CrashReport.ShowNotice();
+                return CrashReport.ExitStatus;
+            }
+        }
     }
 
     /// <summary>The game's options, or the platform showcase's with --showcase.</summary>
@@ -92,9 +117,10 @@ public static class Program
         using var host = new HeadlessHost(EngineOptionsFor(options, headless: true), options.FixedDt ?? 1.0 / 60.0);
         using var signals = QuitSignals.Install(host.Engine);
         host.Engine.Services.SetResolution(options.Width, options.Height, options.FullScreen);
+        CrashReport.Watch(host.Engine, host.Engine.DataFolder);
         if (options.Scene is { } scene) host.Start(scene);
         else host.Start();
-        return GameRunner.Run(host, options, Console.Out, paceToRealTime: options.Script is null && options.FixedDt is null);
+        return GameRunner.Run(CrashReport.WithTestCrash(host), options, Console.Out, paceToRealTime: options.Script is null && options.FixedDt is null);
     }
 
     private static int RunWindowed(HostOptions options)
@@ -111,10 +137,18 @@ public static class Program
         using (host)
         using (QuitSignals.Install(host.Engine))
         {
+            CrashReport.Watch(host.Engine, host.Engine.DataFolder);
             if (options.Scene is { } scene) host.Start(scene);
             else host.Start();
             // raylib paces the frames (target frame rate), so the runner does not sleep.
-            return GameRunner.Run(host, options, Console.Out, paceToRealTime: false);
+            var run = CrashReport.WithTestCrash(host);
+            try { return GameRunner.Run(run, options, Console.Out, paceToRealTime: false); }
+            catch (Exception ex)
+            {
+                // Reported while the window still stands (the notice opens once it is closed).
+                CrashReport.Report(ex, "the main loop", notice: false);
+                throw;
+            }
         }
     }
 }

@@ -32,7 +32,12 @@ public static class RaylibAudio
         }
         // Music streams refill in the frame loop; larger buffers ride out slow frames without gaps.
         Raylib.SetAudioStreamBufferSizeDefault(4096);
+        // Without a sound card the sound libraries would fill the terminal: ALSA's probes are
+        // silenced and raylib's own line is left out (the warning below says it once, in the log).
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No sound device could be opened; the game runs silent and keeps every sound's state by time.");
@@ -388,5 +393,6 @@ internal sealed unsafe class RaylibAudioBackend : TimedAudioBackend
         }
         clips.Clear();
         closed = true;
+        base.Dispose(disposing);
     }
 }

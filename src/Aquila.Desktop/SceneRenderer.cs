@@ -2,11 +2,11 @@ using System.Numerics;
 using Aquila.Platform;
 using Aquila.Platform.Rendering;
 using Raylib_cs;
-using PMaterial = Aquila.Platform.Rendering.Material;
-using PBlend = Aquila.Platform.Rendering.BlendMode;
-using RlMaterial = Raylib_cs.Material;
-using PMesh = Aquila.Platform.Rendering.Mesh;
 using PBatch = Aquila.Platform.Rendering.RenderBatch;
+using PBlend = Aquila.Platform.Rendering.BlendMode;
+using PMaterial = Aquila.Platform.Rendering.Material;
+using PMesh = Aquila.Platform.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Aquila.Desktop;
 
@@ -40,7 +40,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Texture cameras share a list; each screen camera of a frame has one of its own, so a replay can draw them all.
     private readonly RenderList textureList = new();
     private RenderList list;
-    private readonly RenderScaleGovernor governor = new();
     private RenderTexture2D sceneTarget;
     private int frameNumber;
     private readonly List<Camera> cameras = new();
@@ -103,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         env = sys.Environment;
         sys.CamerasInDrawOrder(cameras);
         double time = engine.Clock.Time;
-        FrameScale = SceneScale(engine.Services.RenderScale);
+        FrameScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 1f) : 1f;
         bool scaled = FrameScale < 0.999f;
         int sceneW = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * FrameScale)) : screenWidth;
         int sceneH = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * FrameScale)) : screenHeight;
@@ -137,16 +136,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
-            Blit(sceneTarget, new PixelBox(0, 0, screenWidth, screenHeight), 0, screenHeight);
+            Stretch(sceneTarget.Texture, screenWidth, screenHeight);
         }
         DrawOverlays(sys, screenWidth, screenHeight);
     }
 
-    /// <summary>The render scale of this frame: the player's setting, or the governor's choice when it is automatic (0).</summary>
-    private float SceneScale(float setting) => setting <= 0f ? governor.Scale : setting;
-
-    /// <summary>Tells the automatic render scale how long the last frame took to draw.</summary>
-    public void RecordDrawTime(double ms) => governor.Record(ms);
+    /// <summary>
+    /// The share of the window's pixels the 3D view is drawn with (0.25 to 1; the host sets it from
+    /// the player's options and its automatic choice); below 1 the cameras that draw to the window
+    /// draw into a smaller picture, stretched over the window before the overlays and the
+    /// interface, which keep every pixel.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     private void BeginScene(bool scaled, int w, int h)
     {
@@ -184,9 +185,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var draw = NextScreenDraw(cam);
         // The camera's rectangle is in window pixels; the scene may be a scaled picture of the window.
-        float k = sceneW / (float)Math.Max(1, cam.TargetSize.Width);
+        var (tw, th) = cam.TargetSize;
+        float kx = sceneW / (float)Math.Max(1, tw), ky = sceneH / (float)Math.Max(1, th), k = kx;
         var r = cam.PixelRect;
-        var dest = Round(new ViewportRect(r.X * k, r.Y * k, r.Width * k, r.Height * k));
+        var dest = Round(new ViewportRect(r.X * kx, r.Y * ky, r.Width * kx, r.Height * ky));
         draw.Dest = dest;
         if (!cam.KeepsPicture)
         {
@@ -240,6 +242,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         NativeBlit(0, 0, source.Texture.Width, source.Texture.Height, dest.X, intoHeight - dest.Y - dest.H, dest.W, dest.H, ColourBit);
         Rlgl.BindFramebuffer(ReadFramebuffer, intoFbo);
         Rlgl.BindFramebuffer(DrawFramebuffer, intoFbo);
+    }
+
+    /// <summary>The scaled scene over the whole window, smoothly (bilinear), replacing what is there.</summary>
+    internal static void Stretch(Texture2D picture, int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // GL render textures are stored upside down: the source height is negative.
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // raylib's own framebuffer copy (nearest filtering); its binding in Raylib-cs 7.0.2 has lost the arguments.

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Aquila.Game.Content;
 using Aquila.Platform;
 using Aquila.Platform.Input;

@@ -13,19 +13,6 @@ namespace Aquila.Desktop;
 /// </summary>
 public static class UiRenderer
 {
-    private static readonly string[] RegularFonts =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "C:/Windows/Fonts/arial.ttf",
-    ];
-    private static readonly string[] BoldFonts =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "C:/Windows/Fonts/arialbd.ttf",
-    ];
-
     /// <summary>Atlas sizes loaded for each face; text picks the nearest one at or above its pixel size.</summary>
     private static readonly int[] AtlasSizes = [18, 28, 44, 68, 104];
 
@@ -107,8 +94,8 @@ public static class UiRenderer
         {
             if (loaded || pendingRegular is not null) return;
             var codepoints = Codepoints();
-            pendingRegular = Rasterize(RegularFonts, codepoints);
-            pendingBold = Rasterize(BoldFonts, codepoints);
+            pendingRegular = Rasterize(FontLocator.Find(bold: false), codepoints);
+            pendingBold = Rasterize(FontLocator.Find(bold: true), codepoints);
         }
     }
 
@@ -180,13 +167,12 @@ public static class UiRenderer
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
-        foreach (char c in "★☆✓✗←→↑↓•…–—€£°×÷‘’“”™≈≤≥±♪♫") list.Add(c);
+        foreach (char c in "★☆✓✗←→↑↓•…–—€£°×÷‘’“”™≈≤≥±♪♫◀▶") list.Add(c);
         return list.ToArray();
     }
 
-    private static PendingFace Rasterize(string[] candidates, int[] codepoints)
+    private static PendingFace Rasterize(string? path, int[] codepoints)
     {
-        string? path = candidates.FirstOrDefault(File.Exists);
         if (path is null) return new PendingFace(null, []);
         byte[] file;
         try { file = File.ReadAllBytes(path); }
@@ -329,9 +315,26 @@ public static class UiRenderer
                 Log.WarningOnce($"ui-draw:{node.Object.Path}", $"Drawing '{node.Object.Path}' failed: {ex.Message}");
             }
         }
+        DrawFocusRing(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frame % 120 == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// The menu focus: a white ring with a dark edge a few pixels outside the focused control, so
+    /// it reads on amber, sky and slate alike (the control itself is drawn lightened, as hovered).
+    /// </summary>
+    private static void DrawFocusRing(UiSystem ui)
+    {
+        if (!ui.TryGetFocusRect(out var r)) return;
+        float pad = 5, h = r.Height + 2 * pad;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, h);
+        float shorter = MathF.Max(1, MathF.Min(rect.Width, rect.Height));
+        float roundness = Math.Clamp(2 * 20f / shorter, 0f, 1f);
+        var outer = new Rectangle(rect.X - 2, rect.Y - 2, rect.Width + 4, rect.Height + 4);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, 2, new Color(30, 42, 56, 230));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 4, Color.White);
     }
 
     /// <summary>The UI's textures: shapes and pictures, and the font atlases.</summary>

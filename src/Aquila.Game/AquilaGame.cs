@@ -65,6 +65,10 @@ public static class AquilaGame
         DataFolder = dataFolder,
         InMemorySettings = inMemory,
         LogToConsole = logToConsole,
-        OnGameStart = ResetStatics,
+        OnGameStart = () =>
+        {
+            ResetStatics();
+            Flow.GraphicsQuality.ApplyStored();
+        },
     };
 }

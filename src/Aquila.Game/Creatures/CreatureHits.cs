@@ -30,7 +30,10 @@ public static class CreatureHits
         if (passes)
         {
             var damage = bullet.GetComponent<FireDamage>();
-            health.EnemyDemage(damage?.doDemage ?? 10);
+            int amount = damage?.doDemage ?? 10;
+            bool wasDead = health.IsDead;
+            health.EnemyDemage(amount);
+            if (!wasDead) CombatFeedback.Current?.CreatureHit(health, amount, health.IsDead);
             if (damage?.destroy_Particle != null)
                 ShotPool.Creatures.Spawn(damage.destroy_Particle, creature.Transform.Position, creature.Transform.Rotation);
             if (logName) Log.Info(bullet.Name, creature);

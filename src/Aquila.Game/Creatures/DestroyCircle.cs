@@ -1,7 +1,3 @@
-using Aquila.Game.Content;
-using Aquila.Platform.Physics;
-using Aquila.Platform.Rendering;
-
 namespace Aquila.Game.Creatures;
 
 /// <summary>
@@ -9,26 +5,8 @@ namespace Aquila.Game.Creatures;
 /// circle that came from the eagle's pool of spent attacks goes back to it (and starts afresh,
 /// colliders and flames on, the next time it is fired); any other is destroyed.
 /// </summary>
-public class DestroyCircle : PooledShot
+public class DestroyCircle : EffectShot
 {
-    [NonSerialized] private Collider[] colliders = [];
-    [NonSerialized] private ParticleEffect[] effects = [];
-    [NonSerialized] private ShrinkAway[] fades = [];
-
-    public override void Awake()
-    {
-        colliders = GetComponents<Collider>();
-        effects = GetComponentsInChildren<ParticleEffect>(true);
-        fades = GetComponentsInChildren<ShrinkAway>(true);
-    }
-
-    protected override void Rearm()
-    {
-        foreach (var c in colliders) c.Enabled = true;
-        foreach (var e in effects) { e.Clear(); e.Play(); }
-        foreach (var f in fades) f.Restart();
-    }
-
     /// <summary>The end of the circle: aged by a whole lifetime, it is spent at once.</summary>
     public void Destroy_() => Age(Lifetime);
 }

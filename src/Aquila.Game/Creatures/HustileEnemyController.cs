@@ -1,6 +1,6 @@
-using Aquila.Platform.Physics;
 using Aquila.Game.Flow;
 using Aquila.Platform.Animation;
+using Aquila.Platform.Physics;
 
 namespace Aquila.Game.Creatures;
 

@@ -59,7 +59,7 @@ public sealed class KeepEagleInView : Behaviour
         {
             pull = 0f;
             Obstructed = false;
-            return wanted;
+            return wanted with { Y = MathF.Max(wanted.Y, SceneryOccluders.ClearOfFoliage(wanted, Radius)) };
         }
         float clear = SceneryOccluders.SightCast(focus, wanted, Radius, foliage: true);
         // Scenery right behind the bird (in the nest among the tree's limbs): the camera rises to
@@ -89,7 +89,16 @@ public sealed class KeepEagleInView : Behaviour
             pull = Mathx.SmoothDamp(pull, goal, ref velocity, EaseOutTime, dt);
             if (pull < 1e-3f) pull = 0f;
         }
-        if (pull <= 0f) return wanted;
-        return focus + offset * (MathF.Max(want - pull, MathF.Min(want, MinDistance)) / want);
+        var at = pull <= 0f ? wanted : focus + offset * (MathF.Max(want - pull, MathF.Min(want, MinDistance)) / want);
+        // Never inside a crown (the bird itself may be in one, where the cast sees nothing of it):
+        // rise straight up out of the foliage.
+        float clearY = SceneryOccluders.ClearOfFoliage(at, Radius);
+        if (clearY > at.Y)
+        {
+            at.Y = clearY;
+            // Looking down on the bird from up there: a camera that does not look at it turns to it.
+            Lift = 1f;
+        }
+        return at;
     }
 }

@@ -3,9 +3,11 @@ using Aquila.Platform.Input;
 namespace Aquila.Game.Flow;
 
 /// <summary>
-/// The keys of a gameplay scene. Backspace is the phone's back key (straight to
-/// <see cref="BackSceneName"/>). Esc, pressed on the desktop by habit, pauses instead of leaving:
-/// it calls the scene's pause operation, by default the level play manager's pause panel.
+/// The keys of a gameplay scene. The Leave action (Backspace) is the phone's back key (straight
+/// to <see cref="BackSceneName"/>). Back (Esc, the pad's Menu button) pauses instead of leaving:
+/// it calls the scene's pause operation, by default the level play manager's pause panel; with a
+/// pop-up open (the pause panel, its options) it closes that pop-up through its close button, and
+/// with one that has none (game over) it does nothing.
 /// </summary>
 public class GamePlaySceneBackHandler : Behaviour
 {
@@ -16,8 +18,12 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Pause();
-        else if (Input.GetKeyDown(Key.Backspace)) Back();
+        if (PopupCloser.BackPressed())
+        {
+            if (PopupCloser.Top() is { } top) { if (top.HasCloseButton) top.Close(); }
+            else Pause();
+        }
+        else if (Controls.GetButtonDown("Leave")) Back();
     }
 
     /// <summary>Runs the scene's pause operation; a scene without one logs it and keeps flying.</summary>

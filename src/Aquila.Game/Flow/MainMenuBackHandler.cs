@@ -1,7 +1,7 @@
 namespace Aquila.Game.Flow;
 
 /// <summary>
-/// The main menu reports a missing connection once. On the desktop Esc closes the pop-up on top,
+/// The main menu reports a missing connection once. Back (Esc, the pad's B) closes the pop-up on top,
 /// or else asks whether to quit (<see cref="quitQuestion"/>).
 /// </summary>
 public class MainMenuBackHandler : Behaviour
@@ -16,7 +16,7 @@ public class MainMenuBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!PopupCloser.EscapePressed() || PopupCloser.CloseTop()) return;
+        if (!PopupCloser.BackPressed() || PopupCloser.CloseTop()) return;
         quitQuestion?.SetActive(true);
     }
 

@@ -4,8 +4,9 @@ using Aquila.Platform.UI;
 namespace Aquila.Game.Flow;
 
 /// <summary>
-/// Marks a pop-up of a menu screen for the desktop's Esc key: the top open pop-up closes through
-/// its own close button (so it runs the screen's own close steps), before Esc acts as the back key.
+/// Marks a pop-up of a menu screen for the Back action (Esc, the pad's Menu button, and in menus
+/// its B button): the top open pop-up closes through its own close button (so it runs the
+/// screen's own close steps), before Back acts as the screen's back key.
 /// </summary>
 public sealed class PopupCloser : Behaviour
 {
@@ -37,6 +38,9 @@ public sealed class PopupCloser : Behaviour
         return null;
     }
 
+    /// <summary>Whether the pop-up has a button that closes it (a panel such as game over has none).</summary>
+    public bool HasCloseButton => (closeButton ?? FindCloseButton()) is { } b && b.IsInteractableInHierarchy();
+
     /// <summary>Closes the open pop-up drawn on top (the last in scene order); false when none is open.</summary>
     public static bool CloseTop()
     {
@@ -46,6 +50,13 @@ public sealed class PopupCloser : Behaviour
         return true;
     }
 
-    /// <summary>Esc this frame (the desktop's back key in menus).</summary>
-    public static bool EscapePressed() => Input.GetKeyDown(Key.Escape);
+    /// <summary>The open pop-up drawn on top, if any.</summary>
+    public static PopupCloser? Top()
+    {
+        var open = FindObjectsOfType<PopupCloser>();
+        return open.Length == 0 ? null : open[^1];
+    }
+
+    /// <summary>The Back action went down this frame (Esc by default; in menus also the pad's B).</summary>
+    public static bool BackPressed() => Controls.GetButtonDown("Back");
 }

@@ -10,7 +10,7 @@ public class SelectionScreenBackHandler : Behaviour
 
     public override void Update()
     {
-        if (!PopupCloser.EscapePressed() || PopupCloser.CloseTop()) return;
+        if (!PopupCloser.BackPressed() || PopupCloser.CloseTop()) return;
         Log.Info("selectionscene Back1 ");
         SceneManager.LoadScene(BackSceneName);
         Log.Info("selectionscene Back 2");

@@ -3,7 +3,7 @@ using Aquila.Platform.UI;
 
 namespace Aquila.Game.Flow;
 
-/// <summary>The settings pop-up: sound and music switches and volumes.</summary>
+/// <summary>The settings pop-up: sound and music switches and volumes (the volumes are kept for the next run).</summary>
 public class SettingsPopUp : Behaviour
 {
     /// <summary>[0] sound on, [1] sound off, [2] music on, [3] music off.</summary>
@@ -28,6 +28,7 @@ public class SettingsPopUp : Behaviour
     /// <summary>The sliders show the volumes the channels have now (volumes last for the run, across screens).</summary>
     public override void OnEnable()
     {
+        masterSlider?.SetValueWithoutNotify(PlayerOptions.MasterVolume(Engine.Current.Settings));
         if (musicSlider != null && MusicSource != null) musicSlider.SetValueWithoutNotify(MusicSource.Volume);
         if (soundSlider != null && EffectsSource != null) soundSlider.SetValueWithoutNotify(EffectsSource.Volume);
         UI_Update();
@@ -62,7 +63,11 @@ public class SettingsPopUp : Behaviour
         Log.Info("sound == " + (on ? "True" : "False"));
         SettingsStore.SetInt("IsSoundOn", on ? 1 : 0);
         // Switched on at volume 0 it would still be silent: it comes back at full volume.
-        if (!on && EffectsSource is { Volume: <= 0f } fx) fx.Volume = 1f;
+        if (!on && EffectsSource is { Volume: <= 0f } fx)
+        {
+            fx.Volume = 1f;
+            SettingsStore.SetFloat(SoundController.EffectsVolumeKey, 1f);
+        }
         Click();
         UI_Update();
     }
@@ -85,6 +90,14 @@ public class SettingsPopUp : Behaviour
         UI_Update();
     }
 
+    /// <summary>The master volume slider: every sound of the game ("MasterVolume", applied by the engine).</summary>
+    public Slider? masterSlider;
+
+    public void MasterSlider()
+    {
+        if (masterSlider != null) SettingsStore.SetFloat(PlayerOptions.MasterVolumeKey, masterSlider.Value);
+    }
+
     private AudioSource? MusicSource => audioSourceGet.Length > 0 ? audioSourceGet[0] : null;
     private AudioSource? EffectsSource => audioSourceGet.Length > 1 ? audioSourceGet[1] : null;
 
@@ -92,6 +105,7 @@ public class SettingsPopUp : Behaviour
     {
         if (musicSlider == null) return;
         if (MusicSource != null) MusicSource.Volume = musicSlider.Value;
+        SettingsStore.SetFloat(SoundController.MusicVolumeKey, musicSlider.Value);
         if (musicImg != null) musicImg.OverrideSprite = musicSlider.Value <= 0f ? Icon(3) : Icon(2);
     }
 
@@ -104,6 +118,7 @@ public class SettingsPopUp : Behaviour
     {
         if (soundSlider == null || EffectsSource == null) return;
         EffectsSource.Volume = soundSlider.Value;
+        SettingsStore.SetFloat(SoundController.EffectsVolumeKey, soundSlider.Value);
         if (EffectsSource.Volume == 0f && Constant.IsSoundOn()) SoundBtnClick();
         if (EffectsSource.Volume == 1f && !Constant.IsSoundOn()) SoundBtnClick();
     }

@@ -24,7 +24,23 @@ public class SoundController : Behaviour
     public AudioSource? audioPlayOneShoot;
 
     /// <summary>A scene that carries its own copy never doubles the music: the copy goes at once.</summary>
-    public override void Awake() => PersistentInstance.Claim(ref instance, this);
+    /// <summary>The stored volumes of the two channels ("MusicVolume", "EffectsVolume"), kept by the settings pop-up.</summary>
+    public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
+
+    public override void Awake()
+    {
+        PersistentInstance.Claim(ref instance, this);
+        if (!ReferenceEquals(instance, this)) return;
+        // The volumes the player chose in an earlier run; the scene's own where none is stored.
+        if (audioLoop != null) audioLoop.Volume = StoredVolume(MusicVolumeKey, audioLoop.Volume);
+        if (audioPlayOneShoot != null) audioPlayOneShoot.Volume = StoredVolume(EffectsVolumeKey, audioPlayOneShoot.Volume);
+    }
+
+    private static float StoredVolume(string key, float fallback)
+    {
+        float v = SettingsStore.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+    }
 
     public override void OnDestroy() => PersistentInstance.Release(ref instance, this);
 

@@ -147,7 +147,8 @@ public partial class ANIMOBJ : Behaviour
             int level = StoryLevel();
             for (int i = 0; i < lvl_Obj_Imgenabler.Length; i++) lvl_Obj_Imgenabler[i]?.SetActive(i == level);
         }
-        QualityChangeClick(0);
+        // The player's stored choice (Simple before any), where the level once always reset to Simple.
+        ShowQuality(GraphicsQuality.ForLevelStart, store: false);
         EnableFireBtnsPerLevel();
         if (totalScoreTxt != null) totalScoreTxt.Value = Constant.GetTotalStars().ToString(CultureInfo.InvariantCulture);
         if (colors.Length < 6) colors = new UiColor[6];
@@ -213,7 +214,9 @@ public partial class ANIMOBJ : Behaviour
     // ---- quality and fire buttons ----
 
     /// <summary>Quality 0, 1, 2: the simple, good and fantastic presets; any other index only marks every button unselected.</summary>
-    public void QualityChangeClick(int index)
+    public void QualityChangeClick(int index) => ShowQuality(index, store: true);
+
+    private void ShowQuality(int index, bool store)
     {
         for (int i = 0; i < qualityChange.Length; i++)
         {
@@ -224,7 +227,8 @@ public partial class ANIMOBJ : Behaviour
                 continue;
             }
             if (img != null) img.Sprite = qualityChangeImg.Length > 0 ? qualityChangeImg[0] : null;
-            App.QualityLevel = index switch { 2 => 5, 1 => 3, _ => 2 };
+            if (store) GraphicsQuality.Choose(index);
+            else App.QualityLevel = GraphicsQuality.PresetOf(index);
         }
     }
 

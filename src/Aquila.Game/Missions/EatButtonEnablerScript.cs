@@ -65,6 +65,9 @@ public class EatButtonEnablerScript : Behaviour
         }
         if (o.CompareTag("EnemyBullet"))
         {
+            // Where the shot came from (it flies straight, so a little way back along its path).
+            var from = o.GetComponent<EnemyBullet>() is { } shot ? o.Transform.Position - shot.moveDir : o.Transform.Position;
+            if (player?.GetComponent<PlayerHealth>() is { IsDead: false }) CombatFeedback.Current?.EagleHit(from);
             player?.GetComponent<PlayerHealth>()?.PlayerDeamage(10);
             Destroy(o);
         }

@@ -9,11 +9,27 @@ namespace Aquila.Game.Scenes;
 /// the camera. It is placed in the GUI phase, after the follow camera has moved for the frame, so
 /// the ring and the drawn creature share one camera pose, and on the middle of the creature's
 /// drawn body, so a small creature is not missed above and a large one not marked at its feet.
+/// With the level's targets known (<see cref="targets"/>) the ring also says whether the creature
+/// in it counts: red with "TARGET" under it when it does, grey with "not a target" when it does not.
 /// </summary>
 public sealed class AimRing : Behaviour
 {
     public Image? ring;
     public Canvas? canvas;
+    /// <summary>The level's targets; without them every creature counts.</summary>
+    public TargetMarkers? targets;
+    /// <summary>Shown under the ring when its creature counts, and when it does not.</summary>
+    public SceneObject? countsTag, noCountTag;
+    /// <summary>The ring's dot, tinted with it.</summary>
+    public Image? dot;
+
+    public static readonly UiColor CountsColour = UiColor.FromHex("#D9534F");
+    public static readonly UiColor NoCountColour = UiColor.FromHex("#B8C4D0");
+
+    /// <summary>Whether the creature in the ring counts for the level (meaningful while the ring shows).</summary>
+    public bool TargetCounts { get; private set; } = true;
+
+    [NonSerialized] private SceneObject? judged;
 
     /// <summary>The point marked when the creature has no drawn parts: this far above its root.</summary>
     public const float FallbackHeight = 1.2f;
@@ -35,6 +51,15 @@ public sealed class AimRing : Behaviour
         }
         if (ring.SceneObject.ActiveSelf != show) ring.SceneObject.SetActive(show);
         if (!show) return;
+        if (judged != target)
+        {
+            judged = target;
+            TargetCounts = targets == null || targets.Counts(target);
+            ring.Color = TargetCounts ? CountsColour : NoCountColour;
+            if (dot != null) dot.Color = ring.Color;
+            countsTag?.SetActive(TargetCounts && targets != null);
+            noCountTag?.SetActive(!TargetCounts);
+        }
         var size = canvas != null ? canvas.Size : new Vector2(1280, 720);
         ring.Rect.AnchoredPosition = new Vector2(vp.X * size.X, (1f - vp.Y) * size.Y);
         float pulse = 1f + 0.08f * MathF.Sin(GameTime.UnscaledTime * 6f);

@@ -62,21 +62,45 @@ public static class EagleHud
         r.RaycastTarget = false;
         // Centred on the point it is moved to (placing at the bottom-left corner would pivot there too).
         r.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuilder.Image(r, "Dot", UiBuilder.CircleSprite, UiTheme.Red, MC, Vector2.Zero, new Vector2(10, 10)).RaycastTarget = false;
-        var ring = parent.SceneObject.AddComponent<AimRing>(a => { a.ring = r; a.canvas = canvas; });
+        var dot = UiBuilder.Image(r, "Dot", UiBuilder.CircleSprite, UiTheme.Red, MC, Vector2.Zero, new Vector2(10, 10));
+        dot.RaycastTarget = false;
+        var counts = Tag(r, "TargetTag", "TARGET", AimRing.CountsColour, UiColor.White);
+        var noCount = Tag(r, "NotTargetTag", "not a target", UiColor.FromHex("#4A5B6E"), UiColor.FromHex("#E6ECF2"));
+        var ring = parent.SceneObject.AddComponent<AimRing>(a => { a.ring = r; a.canvas = canvas; a.dot = dot; a.countsTag = counts; a.noCountTag = noCount; });
         return ring;
     }
 
-    /// <summary>A round button with a caption under its icon; held and released reach the given calls.</summary>
+    /// <summary>A small label on a coloured plate under the aim ring; hidden until the ring says which applies.</summary>
+    private static SceneObject Tag(Component ring, string name, string text, UiColor plate, UiColor colour)
+    {
+        var p = UiBuilder.Image(ring, name, UiBuilder.ButtonSprite, plate with { A = 0.9f }, BC, new Vector2(0, -34), new Vector2(text.Length * 11 + 24, 28));
+        p.RaycastTarget = false;
+        var l = UiBuilder.Label(p, "Text", text, 17, MC, Vector2.Zero, new Vector2(text.Length * 11 + 20, 26), TextAnchor.MiddleCenter, bold: true);
+        l.Color = colour;
+        l.Wrap = false;
+        p.SceneObject.SetActive(false);
+        return p.SceneObject;
+    }
+
+    /// <summary>
+    /// A round button with a caption under its icon; held and released reach the given calls. The
+    /// key or pad button of its action shows on a badge at its top right, or, when the caption
+    /// names it ("FLAP [{Jump}]"), in the caption itself; either follows a rebind.
+    /// </summary>
     public static Button Round(Component parent, string name, IconShape icon, string caption, string action, UiColor colour, Vector2 anchor, Vector2 position, float diameter = 96)
     {
         var b = UiBuilder.ActionButton(parent, name, icon, action, colour, anchor, position, diameter);
+        bool named = caption.Contains('{', StringComparison.Ordinal);
         if (caption.Length > 0)
         {
-            var l = UiBuilder.Label(b, "Caption", caption, 15, BC, new Vector2(0, -22), new Vector2(diameter + 30, 22), TextAnchor.MiddleCenter, bold: true);
+            var l = UiBuilder.Label(b, "Caption", named ? "" : caption, 15, BC, new Vector2(0, -22), new Vector2(diameter + 30, 22), TextAnchor.MiddleCenter, bold: true);
             l.Effect = TextEffect.Outline;
             l.EffectColor = UiColor.FromHex("#1E2A38");
+            l.Wrap = false;
+            l.ShrinkToFit = true;
+            if (named) l.SceneObject.AddComponent<BindingCaption>(c => { c.Template = caption; c.Upper = true; });
         }
+        if (action.Length > 0 && !named) UiBuilder.KeyHint(b, action, TR, new Vector2(4, 4), diameter >= 100 ? 30 : 26);
         return b;
     }
 

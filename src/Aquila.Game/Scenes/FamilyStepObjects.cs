@@ -365,7 +365,7 @@ public static class FamilyStepObjects
             var c = chick.GetComponent<EggHatching>()!;
             chick.AddComponent<PathMover>(m =>
             {
-                m.Waypoints = [FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 1.6f) , FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 3.2f + FamilyPlaces.Turn(dir, 90f) * 0.8f)];
+                m.Waypoints = [FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 1.6f), FamilyPlaces.Ground(new Vector2(at.X, at.Z) + dir * 3.2f + FamilyPlaces.Turn(dir, 90f) * 0.8f)];
                 m.Speed = 0.7f;
                 m.TurnSpeed = 120f;
                 m.Enabled = false;

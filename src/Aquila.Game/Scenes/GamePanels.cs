@@ -125,7 +125,12 @@ public static class GamePanels
             b.SceneObject.GetComponent<Image>()!.Sprite = QualityOff;
             a.qualityChange[i] = b.SceneObject;
         }
-        Button(panel, "Resume", "Resume", UiTheme.Green, TC, new Vector2(0, -250), new Vector2(300, 72), a.Resume, IconKind.Play);
+        var resume = Button(panel, "Resume", "Resume", UiTheme.Green, TC, new Vector2(-150, -250), new Vector2(280, 72), a.Resume, IconKind.Play);
+        resume.DefaultFocus = true;
+        // Back (Esc, the pad's Menu or B) resumes, as the button does.
+        root.GetComponent<Aquila.Game.Flow.PopupCloser>()!.closeButton = resume;
+        var (options, _, _) = OptionsScreen.Build(canvas);
+        Button(panel, "Options", "Settings", UiTheme.Sky, TC, new Vector2(150, -250), new Vector2(280, 72), () => options.SetActive(true), IconKind.Gear);
         Button(panel, "Restart_On_Pause", "Restart", UiTheme.Amber, BL, new Vector2(30, 30), new Vector2(180, 68), freeMode ? a.Restart_FreeMood : a.Restart_On_Pause, IconKind.Retry);
         if (freeMode)
         {

@@ -35,6 +35,8 @@ public static class GamePlayScene
         // Before the level play manager, which finds it at creation to size the level's pools.
         var patrol = PatrolRing();
         Pools(patrol);
+        // The level's fighting values on the pools' templates, before the pooler copies them.
+        new SceneObject("StoryDifficulty").AddComponent<StoryDifficulty>();
 
         var (startAt, startYaw) = StartPoint(StoryLevels.All[0]);
         var rig = ArcadeRig.Build(startAt, startYaw);
@@ -42,6 +44,8 @@ public static class GamePlayScene
         ArcadeLevelKit.DressEagle(eagle);
         FishingWater.Build(eagle);
         ArcadeLevelKit.Radar(eagle, underEagle: false);
+        // Where the level's targets are, what a hit did, and where a hit came from.
+        StoryHud.Build(rig);
 
         var (a, _) = ArcadeLevelKit.Panels(rig);
         a.fireBtnsEnable = FireButtons(rig);
@@ -86,8 +90,7 @@ public static class GamePlayScene
                 {
                     tag = PoolTag(creature),
                     enemyPrefab = CreatureTemplate(creature, patrol),
-                    // The last level sizes no pool: its two (4 and 6) keep a size that fits its targets.
-                    size = i is 4 or 6 ? StoryLevels.LastLevelPoolSize : ExtraPoolSize,
+                    size = ScenePoolSize(i),
                 });
             }
         });
@@ -95,6 +98,16 @@ public static class GamePlayScene
 
     /// <summary>Copies made of a pool no level resizes (prey and hostiles roaming the area).</summary>
     public const int ExtraPoolSize = 3;
+
+    /// <summary>
+    /// The size the scene gives pool position <paramref name="pool"/>: the last level's two pools fit its
+    /// targets, a flying hostile (which follows the eagle anywhere) roams one at a time, the rest
+    /// <see cref="ExtraPoolSize"/>. The level play manager resizes the level's two target pools.
+    /// </summary>
+    public static int ScenePoolSize(int pool) =>
+        pool is 4 or 6 ? StoryLevels.LastLevelPoolSize
+        : Content.Creatures.Bestiary.Find(StoryLevels.PoolCreature[pool])?.Role == Content.Creatures.CreatureRole.Flying ? 1
+        : ExtraPoolSize;
 
     public static string PoolTag(int creature) => "Creature" + creature.ToString(CultureInfo.InvariantCulture);
 
@@ -171,14 +184,17 @@ public static class GamePlayScene
     }
 
     /// <summary>
-    /// The level's spawners: the two target pools from several points round the hunting ground
-    /// (more in later levels, so bigger hunts keep coming), and one spawner for each roaming extra.
+    /// The level's spawners: one for each of the two target pools, from three points round the
+    /// hunting ground (further out in later levels), and one for each roaming extra. One spawner a
+    /// kind brings a target every 10 s, so a bigger hunt takes longer rather than crowding the
+    /// eagle with more shooters at once than anyone could dodge.
     /// Spawn points sit directly under the level's root, which stays at the origin, so their local
     /// positions are world positions, as the spawners use them.
     /// </summary>
     private static void Spawners(SceneObject root, StoryLevel level)
     {
-        int perTarget = 1 + level.Index / 6;
+        const int perTarget = 1;
+        float r0 = level.Tuning.SpawnRadius;
         int n = 0;
         void Spawner(int creature, float radius, float phase)
         {
@@ -198,8 +214,8 @@ public static class GamePlayScene
         }
         for (int k = 0; k < perTarget; k++)
         {
-            Spawner(level.Kind1, 14f + k * 6f, k * 47f);
-            Spawner(level.Kind2, 20f + k * 6f, 60f + k * 47f);
+            Spawner(level.Kind1, r0 + k * 6f, k * 47f);
+            Spawner(level.Kind2, r0 + 6f + k * 6f, 60f + k * 47f);
         }
         foreach (int pool in level.Extras) Spawner(StoryLevels.PoolCreature[pool], 34f, pool * 31f);
     }

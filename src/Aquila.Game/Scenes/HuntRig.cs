@@ -72,15 +72,15 @@ public sealed class HuntRig
         // The regular flight buttons.
         var buttons = UiBuilder.Stretch(canvas, "FlightButtons");
         UiBuilder.Joystick(buttons);
-        var jump = EagleHud.Round(buttons, "JumpButton", GameIcons.WingBeat, "FLAP [SPACE]", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 120);
+        var jump = EagleHud.Round(buttons, "JumpButton", GameIcons.WingBeat, "FLAP [{Jump}]", "Jump", UiTheme.Amber, BR, new Vector2(-40, 40), 120);
         jump.OnPress.AddListener(() => eagle.TurnJumpInput(true));
         jump.OnRelease.AddListener(() => eagle.TurnJumpInput(false));
         jump.OnClick.AddListener(ui.JumpButtonClick);
         rig.Walker.jumpButton = jump;
-        var flare = EagleHud.Round(buttons, "FlareButton", GameIcons.Flare, "FLARE [F]", "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 92);
+        var flare = EagleHud.Round(buttons, "FlareButton", GameIcons.Flare, "FLARE [{Flare}]", "Flare", UiTheme.Sky, BR, new Vector2(-200, 40), 92);
         flare.OnPress.AddListener(() => eagle.TurnWingFlareInput(true));
         flare.OnRelease.AddListener(() => eagle.TurnWingFlareInput(false));
-        var dive = EagleHud.Round(buttons, "DiveButton", GameIcons.Dive, "DIVE [SHIFT]", "Dive", UiTheme.Sky, BR, new Vector2(-56, 206), 92);
+        var dive = EagleHud.Round(buttons, "DiveButton", GameIcons.Dive, "DIVE [{Dive}]", "Dive", UiTheme.Sky, BR, new Vector2(-56, 206), 92);
         dive.OnPress.AddListener(() => eagle.TurnDiveInput(true));
         dive.OnRelease.AddListener(() => eagle.TurnDiveInput(false));
         var attack = EagleHud.Round(buttons, "AttackButton", GameIcons.Fire, "ATTACK", "Fire1", UiTheme.Red, BR, new Vector2(-206, 180), 84);

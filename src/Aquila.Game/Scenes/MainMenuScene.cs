@@ -33,26 +33,10 @@ public static class MainMenuScene
         Logo(canvas, TL, new Vector2(40, -30), 0.7f);
 
         var column = UiBuilder.Element(canvas, "Menu", ML, new Vector2(60, -70), new Vector2(380, 380));
-        Button(column, "Play", "PLAY", UiTheme.Amber, TL, new Vector2(0, 0), new Vector2(380, 96), menu.StartGame, IconKind.Play);
+        Button(column, "Play", "PLAY", UiTheme.Amber, TL, new Vector2(0, 0), new Vector2(380, 96), menu.StartGame, IconKind.Play).DefaultFocus = true;
 
-        // Settings pop-up with the two switches and volumes.
-        var (settingsRoot, settingsPanel) = Popup(canvas, "SettingsPopUp", new Vector2(700, 460), "Settings");
-        settingsRoot.AddComponent<PlayTweenOnEnable>();
-        var popup = settingsRoot.AddComponent<SettingsPopUp>(p =>
-            p.btnImgList = [UiBuilder.Icon(IconKind.SoundOn), UiBuilder.Icon(IconKind.SoundOff), UiBuilder.Icon(IconKind.MusicOn), UiBuilder.Icon(IconKind.MusicOff)]);
-        var soundBtn = UiBuilder.ActionButton(settingsPanel, "Sound", IconKind.SoundOn, "", UiTheme.Sky, TL, new Vector2(50, -100), 96);
-        soundBtn.OnClick.AddListener(popup.SoundBtnClick);
-        var musicBtn = UiBuilder.ActionButton(settingsPanel, "Music", IconKind.MusicOn, "", UiTheme.Sky, TL, new Vector2(50, -230), 96);
-        musicBtn.OnClick.AddListener(popup.MusicBtnClick);
-        popup.soundImg = soundBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
-        popup.musicImg = musicBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>();
-        Label(settingsPanel, "SoundLabel", "Sound effects", TL, new Vector2(170, -100), new Vector2(300, 40), 22, TextAnchor.MiddleLeft);
-        Label(settingsPanel, "MusicLabel", "Music", TL, new Vector2(170, -230), new Vector2(300, 40), 22, TextAnchor.MiddleLeft);
-        popup.soundSlider = UiBuilder.Slider(settingsPanel, "SoundVolume", 0, 1, 1, TL, new Vector2(170, -140), new Vector2(460, 48));
-        popup.soundSlider.OnValueChanged.AddListener(_ => popup.SoundSlider());
-        popup.musicSlider = UiBuilder.Slider(settingsPanel, "MusicVolume", 0, 1, 0.8f, TL, new Vector2(170, -270), new Vector2(460, 48));
-        popup.musicSlider.OnValueChanged.AddListener(_ => popup.MusicSlider());
-        Button(settingsPanel, "CloseSettings", "Close", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), popup.CloseBtnClick, IconKind.Check);
+        // Settings: sound (the two switches and volumes), display, graphics, controls and key bindings.
+        var (settingsRoot, _, _) = OptionsScreen.Build(canvas);
 
         Button(column, "Settings", "Settings", UiTheme.Sky, TL, new Vector2(0, -116), new Vector2(380, 80), () => { menu.soundController?.ButtonClickPlay(); settingsRoot.SetActive(true); }, IconKind.Gear);
 
@@ -80,15 +64,16 @@ public static class MainMenuScene
         // Help dialog.
         var (helpRoot, helpPanel) = Popup(canvas, "HelpDialog", new Vector2(860, 520), "How to play");
         helpRoot.AddComponent<PlayTweenOnEnable>();
-        Label(helpPanel, "HelpText",
-            "Steer with the stick (W A S D or the arrow keys).\n\n" +
+        // The keys named are the player's own bindings (the pad's buttons while a pad is in use).
+        var help = Label(helpPanel, "HelpText", "", TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
+        help.SceneObject.AddComponent<BindingCaption>(c => c.Template =
+            "Steer with the stick ({Up} {Left} {Down} {Right}).\n\n" +
             "Story: each level tells you what to hunt. Fly to the red diamond on the radar, hold UP or DOWN " +
-            "(F, Left Shift) to change height and press FIRE (1) at the creature in the red ring. " +
+            "({Flare}, {Dive}) to change height and press FIRE ({Fire1}) at the creature in the red ring. " +
             "A full bar wins the level; more attacks open as you go.\n\n" +
-            "Free flight: hold FLAP (Space) to take off and beat your wings, FLARE (F) to brake and land softly, " +
-            "DIVE (Left Shift) to fold your wings and gain speed.\n\n" +
-            "Earn stars in every level and spend them on new eagles.",
-            TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
+            "Free flight: hold FLAP ({Jump}) to take off and beat your wings, FLARE ({Flare}) to brake and land softly, " +
+            "DIVE ({Dive}) to fold your wings and gain speed.\n\n" +
+            "Earn stars in every level and spend them on new eagles. {Back} pauses a flight.");
         menu.helpDiaglog = helpRoot;
         Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
         Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);

@@ -8,17 +8,23 @@ public sealed class QualityButtons : Behaviour
     public Image[] buttons = [];
     public int chosen = -1;
 
-    public static int PresetOf(int index) => index switch { 2 => 5, 1 => 3, _ => 2 };
+    public static int PresetOf(int index) => Flow.GraphicsQuality.PresetOf(index);
 
     public override void Start()
     {
-        if (chosen < 0) Mark(0);
+        if (chosen < 0) Mark(Math.Max(0, Flow.GraphicsQuality.Stored));
+    }
+
+    /// <summary>The buttons show the stored choice again (it may have changed on the options page).</summary>
+    public override void OnEnable()
+    {
+        if (chosen >= 0) Mark(Math.Max(0, Flow.GraphicsQuality.Stored));
     }
 
     public void Choose(int index)
     {
         if (index is < 0 or > 2) return;
-        App.QualityLevel = PresetOf(index);
+        Flow.GraphicsQuality.Choose(index);
         Mark(index);
     }
 

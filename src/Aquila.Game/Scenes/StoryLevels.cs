@@ -12,7 +12,9 @@ public sealed record StoryLevel(
     int Count1,
     int Count2,
     /// <summary>Pool positions of extra prey and hostiles roaming the area (not targets).</summary>
-    int[] Extras)
+    int[] Extras,
+    /// <summary>How hard the level's creatures fight: what the scene gives their templates.</summary>
+    StoryTuning Tuning)
 {
     public int Total => Count1 + Count2;
     public int Number => Index + 1;
@@ -72,25 +74,25 @@ public static class StoryLevels
     [
         ("Home meadow", "A stag and a boar graze near the nest tree. An easy first hunt.", 60, 60, []),
         ("River bend", "Trolls guard the elephants by the river. They throw rocks: keep moving.", -130, 30, [2, 9]),
-        ("Lake shore", "Bears fish on the south shore and wild dogs hunt there too.", -210, -190, [1, 10]),
+        ("Lake shore", "Bears fish on the south shore and wild dogs hunt there too.", -210, -190, [7, 10]),
         ("Eastern cliffs", "Stags and rhinos below the cliff face.", 330, -150, [7, 2]),
-        ("Pine forest", "Stags and elephants in the western forest.", -260, 160, [1, 8]),
+        ("Pine forest", "Stags and elephants in the western forest.", -260, 160, [6, 7, 8]),
         ("Snowy peaks", "Boars dig in the snow, trolls watch from the rocks.", 20, 400, [7, 13]),
-        ("South meadows", "Bears and rhinos roam the open south.", 110, -320, [9, 10]),
+        ("South meadows", "Bears and rhinos roam the open south.", 110, -320, [7, 10]),
         ("The gorge", "Where the river cuts the cliffs: dogs and trolls.", 310, 10, [7, 8]),
-        ("West valley", "Stags and boars along the western river.", -410, 10, [1, 12]),
+        ("West valley", "Stags and boars along the western river.", -410, 10, [5, 7]),
         ("High pass", "Trolls and bears hold the pass between the peaks.", -200, 380, [7, 13]),
-        ("Lakeside", "The reeds of the lake hide stags and boars.", -400, -170, [2, 12]),
-        ("Cliff terrace", "Trolls and elephants on the high terrace.", 420, -300, [8, 9]),
+        ("Lakeside", "The reeds of the lake hide stags and boars.", -400, -170, [6, 7]),
+        ("Cliff terrace", "Trolls and elephants on the high terrace.", 420, -300, [7, 9]),
         ("Northern forest", "Bears and wild dogs under the pines.", 200, 300, [7, 10]),
-        ("River delta", "Rhinos and stags where the river widens.", 150, -40, [1, 12]),
+        ("River delta", "Rhinos and stags where the river widens.", 150, -40, [4, 7]),
         ("The summit", "Elephants and stags on the highest slopes.", 110, 470, [7, 13]),
-        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [8, 2]),
-        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [7, 12]),
-        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [8, 10]),
-        ("Valley floor", "Stags and boars in the middle of the valley.", -250, -40, [9, 12]),
-        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [7, 8]),
-        ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [7, 12, 13]),
+        ("Meadow hills", "Boars and trolls in the rolling south hills.", -60, -400, [2]),
+        ("East terrace", "Bears and rhinos on the eastern heights.", 420, 200, [12]),
+        ("Lake's end", "Wild dogs and stags at the far end of the lake.", -300, -440, [10]),
+        ("Valley floor", "Stags and boars in the middle of the valley.", -250, -40, [5, 7]),
+        ("The great hunt", "Trolls and bears gather round the nest tree. Defend your home.", 70, 230, [8]),
+        ("Final peaks", "The last stand: bears and wild dogs in the far north-west.", -400, 420, [13]),
     ];
 
     public static readonly StoryLevel[] All = Build();
@@ -105,7 +107,7 @@ public static class StoryLevels
             // Up to level + 1 of each kind live in the level's pools; the last level keeps its pools' own size.
             int cap = i < 20 ? i + 1 : LastLevelPoolSize;
             int c1 = Math.Min(cap, 1 + (i + 1) / 2), c2 = Math.Min(cap, 1 + i / 2);
-            list[i] = new StoryLevel(i, p.Place, p.Hint, new Vector2(p.X, p.Z), k1, k2, c1, c2, p.Extras);
+            list[i] = new StoryLevel(i, p.Place, p.Hint, new Vector2(p.X, p.Z), k1, k2, c1, c2, p.Extras, StoryTuning.For(i));
         }
         return list;
     }

@@ -108,6 +108,48 @@ public sealed class SceneryOccluders : Behaviour
     public static bool InSight(Vector3 from, Vector3 to) => SightCast(from, to, 0f, foliage: false) >= Vector3.Distance(from, to) - 1e-3f;
 
     /// <summary>The first touch as a fraction of the segment, 1 when clear.</summary>
+    /// <summary>
+    /// The height a sphere of <paramref name="radius"/> at <paramref name="p"/> has to rise to, straight
+    /// up, to be clear of every crown it sits in (<paramref name="p"/>'s own height when it sits in none),
+    /// so a camera is never left inside foliage.
+    /// </summary>
+    public static float ClearOfFoliage(Vector3 p, float radius)
+    {
+        if (Current is not { } o) return p.Y;
+        float y = p.Y;
+        // A crown over a crown: a few rounds lift past all of them.
+        for (int round = 0; round < 4; round++)
+        {
+            float lifted = o.FoliageExit(new Vector3(p.X, y, p.Z), radius);
+            if (lifted <= y) break;
+            y = lifted;
+        }
+        return y;
+    }
+
+    // The point itself inside a crown lifts it to where a sphere of the radius clears the crown's top.
+    private float FoliageExit(Vector3 p, float radius)
+    {
+        float y = p.Y;
+        if (!cells.TryGetValue(Key(Cell(p.X), Cell(p.Z)), out var list)) return y;
+        foreach (int i in list)
+        {
+            var s = shapes[i];
+            if (!s.IsFoliage) continue;
+            float dx = p.X - s.Centre.X, dz = p.Z - s.Centre.Z;
+            float flat = dx * dx + dz * dz;
+            if (flat >= s.Radius * s.Radius) continue;
+            if (s.IsSphere)
+            {
+                float half = MathF.Sqrt(s.Radius * s.Radius - flat);
+                if (p.Y > s.Centre.Y - half && p.Y < s.Centre.Y + half)
+                    y = MathF.Max(y, s.Centre.Y + MathF.Sqrt((s.Radius + radius) * (s.Radius + radius) - flat) + 0.05f);
+            }
+            else if (p.Y > s.Bottom && p.Y < s.Top) y = MathF.Max(y, s.Top + radius + 0.05f);
+        }
+        return y;
+    }
+
     private float Cast(Vector3 from, Vector3 to, float length, float radius, bool foliage)
     {
         float best = GroundCast(from, to, length, radius);

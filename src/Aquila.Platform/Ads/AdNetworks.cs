@@ -16,8 +16,9 @@ namespace Aquila.Platform.Ads;
 ///
 /// While a full-screen advert is up it holds game time (<see cref="Engine.TimeHolds"/>, under
 /// <see cref="TimeHold"/>): the game gets the pause moment and frames run with zero game time.
+/// The engine's shutdown stops the networks and cancels their timers; its disposal disposes them.
 /// </summary>
-public sealed class AdNetworks : EngineSystem
+public sealed class AdNetworks : EngineSystem, IDisposable
 {
     [ThreadStatic] private static AdNetworks? delivering;
 
@@ -29,17 +30,27 @@ public sealed class AdNetworks : EngineSystem
 
     internal readonly object Gate = new();
     private readonly ConcurrentQueue<Action> work = new();
-    private readonly CancellationTokenSource stop = new();
+    private readonly CancellationTokenSource stop;
+    // Taken once: a timer started on a callback thread while the engine is disposed must not read
+    // the token from a disposed source (this one is cancelled before that, so the timer ends at once).
+    private readonly CancellationToken stopToken;
     private int draining;
     private int outstanding;
     private int queued;
     private volatile bool stopped;
+    private bool disposed;
     private volatile bool configured;
     private bool slowDeliveryLogged;
     private AdSimulation selk = null!, norva = null!;
     private AdDisplay display = null!;
     private SelkNetwork selkNet = null!;
     private NorvaNetwork norvaNet = null!;
+
+    public AdNetworks()
+    {
+        stop = new CancellationTokenSource();
+        stopToken = stop.Token;
+    }
 
     /// <summary>Just before the main-loop queue, so what callbacks due in this frame hand over runs in it.</summary>
     public override int Order => -2010;
@@ -130,7 +141,7 @@ public sealed class AdNetworks : EngineSystem
         if (stopped) return;
         if (!(seconds > 0f)) { Post(action); return; }
         Interlocked.Increment(ref outstanding);
-        Task.Delay(TimeSpan.FromSeconds(seconds), Clock, cancel.CanBeCanceled ? cancel : stop.Token).ContinueWith(
+        Task.Delay(TimeSpan.FromSeconds(seconds), Clock, cancel.CanBeCanceled ? cancel : stopToken).ContinueWith(
             static (t, state) =>
             {
                 var (self, a) = ((AdNetworks, Action))state!;
@@ -197,6 +208,16 @@ public sealed class AdNetworks : EngineSystem
         stop.Cancel();
         if (configured) display.Clear();
         Engine.TimeHolds.Release(TimeHold);
+    }
+
+    /// <summary>After the shutdown: frees the timers' cancellation source.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopped = true;
+        stop.Cancel();
+        stop.Dispose();
     }
 
     internal void Warn(string message) => Engine.Logger.Write(LogLevel.Warning, message);

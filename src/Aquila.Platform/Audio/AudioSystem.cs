@@ -6,9 +6,10 @@ namespace Aquila.Platform.Audio;
 /// at the end of the frame hands each voice its final volume, pitch and pan: source volume, mute,
 /// master volume, distance roll-off and direction relative to the listener. When more voices
 /// sound than <see cref="MaxAudibleVoices"/>, the least important (priority, then loudness) are
-/// silenced but keep their time, and come back when room frees up.
+/// silenced but keep their time, and come back when room frees up. Disposed with its engine,
+/// which disposes the backend.
 /// </summary>
-public sealed class AudioSystem : EngineSystem
+public sealed class AudioSystem : EngineSystem, IDisposable
 {
     public const int DefaultMaxAudibleVoices = 32;
 
@@ -18,6 +19,7 @@ public sealed class AudioSystem : EngineSystem
     private float masterVolume = 1f;
     private bool paused;
     private bool holdAll;
+    private bool disposed;
     private int warnedListeners;
     private Candidate[] candidates = new Candidate[64];
     private Vector2[] outputs = new Vector2[64];   // volume, pan per source
@@ -145,11 +147,17 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void EndOfFrame() => ApplyOutputs();
 
-    protected internal override void Shutdown()
+    /// <summary>
+    /// Disposes the backend (a device backend closes its device); late calls from sources that are
+    /// still being torn down reach a null backend instead.
+    /// </summary>
+    public void Dispose()
     {
-        try { backend.Dispose(); }
-        catch (Exception ex) { Log.Exception(ex); }
+        if (disposed) return;
+        disposed = true;
+        var old = backend;
         backend = new NullAudioBackend();
+        old.Dispose();
     }
 
     private void UpdateListenerFrame()

@@ -66,6 +66,7 @@ public sealed class Engine : IDisposable
             Services = Options.Services ?? new HeadlessAppServices();
             Services.Attach(this);
             MainLoop = GetSystem<MainLoopQueue>();
+            GetSystem<PlayerOptionsSystem>();
         }
     }
 
@@ -351,6 +352,14 @@ public sealed class Engine : IDisposable
         foreach (var s in systemOrder)
         {
             try { s.Shutdown(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        // The engine owns its systems: those holding resources of their own (the audio device, the
+        // advert networks' timers) free them once every system has shut down.
+        foreach (var s in systemOrder)
+        {
+            if (s is not IDisposable d) continue;
+            try { d.Dispose(); }
             catch (Exception ex) { Log.Exception(ex); }
         }
         Settings.Dispose();

@@ -1,6 +1,6 @@
-using Aquila.Platform.Physics;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Aquila.Platform.Physics;
 
 namespace Aquila.Platform;
 

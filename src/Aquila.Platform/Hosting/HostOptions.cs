@@ -15,10 +15,14 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>The window's size came from the command line: this run uses it and keeps the stored one.</summary>
+    public bool SizeGiven { get; set; }
     public bool Mute { get; set; }
     public bool LogStdout { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
+    /// <summary>Write the desktop entry and icon for this copy, then exit.</summary>
+    public bool InstallDesktop { get; set; }
     public bool NoPauseOnFocusLoss { get; set; }
     public string? Scene { get; set; }
     public bool Showcase { get; set; }
@@ -41,7 +45,8 @@ public sealed class HostOptions
           --dev                    offer the developer screens (advert tests) in the menus
           --no-pause-on-focus-loss keep running when the window loses focus
           --help                   show this help
-          --version                print the version
+          --version                print the version and the commit it was built from
+          --install-desktop        add the game to the desktop's menu (entry and icon), then exit
         Exit status: 0 done, 1 a script line failed, 2 bad arguments or no usable display,
         3 the data folder is in use by another copy, 4 the script file cannot be read.
         """;
@@ -67,6 +72,7 @@ public sealed class HostOptions
                 case "--log-stdout": options.LogStdout = true; break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--version": options.Version = true; break;
+                case "--install-desktop": options.InstallDesktop = true; break;
                 case "--showcase": options.Showcase = true; break;
                 case "--dev": options.Dev = true; break;
                 case "--no-pause-on-focus-loss": options.NoPauseOnFocusLoss = true; break;
@@ -93,10 +99,12 @@ public sealed class HostOptions
                 case "--width":
                     if (!TrySize(Next(), out int w)) { error = "--width needs a whole number of pixels (64..16384)"; return false; }
                     options.Width = w;
+                    options.SizeGiven = true;
                     break;
                 case "--height":
                     if (!TrySize(Next(), out int h)) { error = "--height needs a whole number of pixels (64..16384)"; return false; }
                     options.Height = h;
+                    options.SizeGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -20,7 +20,7 @@ public sealed class ScriptRunner
         ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["wait-new-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 2),
         ["key"] = (1, 2), ["hold"] = (2, 2), ["axis"] = (2, 4), ["set-pref"] = (2, 3), ["expect-pref"] = (2, 2),
         ["expect-log"] = (1, 2), ["print"] = (1, 1), ["expect"] = (3, 4), ["call"] = (1, 1), ["dump-scene"] = (0, 0),
-        ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
+        ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["pad"] = (1, 2), ["expect-focus"] = (1, 2), ["navigate"] = (1, 3),
     };
 
     private readonly List<Command> commands;
@@ -118,6 +118,13 @@ public sealed class ScriptRunner
             case "key":
                 if (!InputSystem.TryParseKey(c.Args[0], out _)) return $"unknown key '{c.Args[0]}'";
                 return c.Args.Length == 1 || Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
+            case "pad":
+                if (!InputSystem.TryParsePadButton(c.Args[0], out _)) return $"unknown gamepad button '{c.Args[0]}'";
+                return c.Args.Length == 1 || Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
+            case "expect-focus" when c.Args.Length == 2: return Num(c.Args[1]) ? null : "the timeout must be a number of seconds";
+            case "navigate":
+                if (c.Args.Length >= 2 && c.Args[1] is not ("key" or "pad")) return "navigate moves the focus with 'key' (Tab) or 'pad' (RB)";
+                return c.Args.Length < 3 || Num(c.Args[2]) ? null : "the timeout must be a number of seconds";
             case "axis":
                 if (!double.TryParse(c.Args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double av) || !double.IsFinite(av)) return "axis needs a value between -1 and 1";
                 if (c.Args.Length >= 3 && !Num(c.Args[2])) return "the duration must be a number of seconds";
@@ -189,6 +196,17 @@ public sealed class ScriptRunner
             catch (Exception ex) { Fail(cmd, $"{ex.GetType().Name}: {ex.Message}"); }
         }
         return Status;
+    }
+
+    /// <summary>
+    /// The key a key or hold line names; a name the input system does not know fails the line
+    /// (the parser turns such lines away already, so this guards commands made another way).
+    /// </summary>
+    private bool TryKey(Command c, out Key key)
+    {
+        if (InputSystem.TryParseKey(c.Args[0], out key)) return true;
+        Fail(c, $"unknown key '{c.Args[0]}'");
+        return false;
     }
 
     private void Fail(Command? cmd, string reason)
@@ -266,7 +284,7 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                InputSystem.TryParseKey(c.Args[0], out var k);
+                if (!TryKey(c, out var k)) return null;
                 // A key that presses an on-screen button waits for that button, as a click does
                 // (and, like a click, while something holds game time).
                 return ActWhenReady(host, Timeout(c, 1), c,
@@ -274,14 +292,70 @@ public sealed class ScriptRunner
                     h => FindUi(h.Engine) is { } ui && !ui.IsKeyControlReady(k, out string why) ? why : null,
                     h =>
                     {
+                        // Down for one frame and up for the next, so a second press of the same key is a press again.
                         input.HoldKey(k, 1);
                         int frames = 0;
-                        return (_ => ++frames >= 2 ? true : null, true);
+                        return (_ => ++frames >= 3 ? true : null, true);
                     });
+            }
+            case "navigate":
+            {
+                // Like a person without a mouse: Tab (or the pad's RB) until the focus is on the
+                // element, a press every third frame; it waits while something holds game time.
+                string target = c.Args[0];
+                bool pad = c.Args.Length > 1 && c.Args[1] == "pad";
+                double until = now + Timeout(c, 2), holdLimit = now + HoldWaitSeconds;
+                int frame = 0, presses = 0;
+                string where = "";
+                return h =>
+                {
+                    if (FindUi(h.Engine) is { } ui && ui.IsFocusOn(target, out where)) return true;
+                    double t = h.Engine.Clock.UnscaledTime;
+                    if (h.Engine.TimeHolds.Any && t <= holdLimit) { until = Math.Max(until, t + 1); return null; }
+                    if (t > until || presses > 80) { failure = $"{where}, not on '{target}' after {presses} presses"; return false; }
+                    if (frame++ % 3 == 0)
+                    {
+                        presses++;
+                        // The player's own MenuNext input (Tab and RB unless rebound).
+                        var next = input.Actions.Bindings.First("MenuNext", pad);
+                        if (pad) input.HoldPadButton(next is { IsPad: true } p ? p.Pad : GamepadButton.RightShoulder, 1);
+                        else input.HoldKey(next is { IsPad: false } k ? k.Key : Key.Tab, 1);
+                    }
+                    return null;
+                };
+            }
+            case "pad":
+            {
+                // A simulated gamepad's button, pressed for a frame; it waits for the on-screen
+                // button it presses as a key does.
+                InputSystem.TryParsePadButton(c.Args[0], out var pb);
+                return ActWhenReady(host, Timeout(c, 1), c,
+                    h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasPadControl(pb),
+                    h => FindUi(h.Engine) is { } ui && !ui.IsPadControlReady(pb, out string why) ? why : null,
+                    h =>
+                    {
+                        input.HoldPadButton(pb, 1);
+                        int frames = 0;
+                        return (_ => ++frames >= 3 ? true : null, true);
+                    });
+            }
+            case "expect-focus":
+            {
+                string target = c.Args[0];
+                double until = now + Timeout(c, 1);
+                string where = "";
+                bool On(IGameHost h) => FindUi(h.Engine) is { } ui && ui.IsFocusOn(target, out where);
+                if (On(host)) return null;
+                return h =>
+                {
+                    if (On(h)) return true;
+                    if (h.Engine.Clock.UnscaledTime > until) { failure = $"{where}, not on '{target}'"; return false; }
+                    return null;
+                };
             }
             case "hold":
             {
-                InputSystem.TryParseKey(c.Args[0], out var k);
+                if (!TryKey(c, out var k)) return null;
                 // Held for its seconds once the on-screen button it presses can take it, as key waits.
                 return ActWhenReady(host, DefaultWaitSeconds, c,
                     h => h.Engine.TimeHolds.Any && FindUi(h.Engine) is { } u && u.HasKeyControl(k),

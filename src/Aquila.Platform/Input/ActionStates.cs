@@ -18,17 +18,27 @@ public sealed class ActionStates
         public bool Bound, BoundPrev, Held, HeldPrev;
     }
 
-    internal ActionStates(InputSystem input) => this.input = input;
+    private const string BackAction = "Back";
+
+    internal ActionStates(InputSystem input)
+    {
+        this.input = input;
+        StateOf(BackAction);
+    }
 
     /// <summary>The on-screen controls that press and hold actions, if any.</summary>
     public IOnScreenControls? OnScreen { get; set; }
 
     public ControlBindings Bindings => bindings ??= LoadBindings();
 
+    /// <summary>Grows by one each time the bindings are read again (captions that show keys compare it).</summary>
+    public int BindingsVersion { get; private set; }
+
     private ControlBindings LoadBindings()
     {
         var b = ControlBindings.FromSettings(input.Engine.Settings.GetSection(ControlBindings.SettingsSection));
         foreach (var a in b.Actions) StateOf(a);
+        BindingsVersion++;
         return b;
     }
 
@@ -63,7 +73,9 @@ public sealed class ActionStates
             var s = actions[name];
             s.BoundPrev = s.Bound;
             s.HeldPrev = s.Held;
-            s.Bound = b.IsHeld(name, f);
+            s.Bound = !input.ActionsSuspended && b.IsHeld(name, f);
+            // In menus Cancel goes back as Back does (the pad's east button dives in flight).
+            if (!s.Bound && onScreen is { NavigatingMenus: true } && name == BackAction) s.Bound = b.IsHeld("Cancel", f);
             if (s.Bound != s.BoundPrev) onScreen?.BindingChanged(name, s.Bound);
             s.Held = s.Bound || (onScreen?.IsHeldOnScreen(name) ?? false);
         }
@@ -77,7 +89,7 @@ public sealed class ActionStates
         var b = Bindings;
         var f = input.Current;
         var keys = b.KeyAxes(f);
-        var stick = f.GamepadConnected ? ControlBindings.ApplyDeadZone(new Vector2(f.GamepadAxes[0], f.GamepadAxes[1]), 0.2f) : Vector2.Zero;
+        var stick = f.GamepadConnected ? b.Stick(f.GamepadAxes[0], f.GamepadAxes[1]) : Vector2.Zero;
         var src = stick.LengthSquared() > keys.LengthSquared() ? stick : keys;
         return axis switch
         {

@@ -25,14 +25,30 @@ public static class Controls
         S.ReloadBindings();
     }
 
-    /// <summary>Puts every binding back to its default (the invert setting is kept).</summary>
+    /// <summary>Puts every binding back to its default (the invert and sensitivity settings are kept).</summary>
     public static void ResetBindings()
     {
-        bool invert = S.Bindings.InvertVertical;
-        Engine.Current.Settings.SetSection(ControlBindings.SettingsSection, new Dictionary<string, string>());
-        if (invert) ControlBindings.StoreInvertVertical(Engine.Current.Settings, true);
+        var old = Engine.Current.Settings.GetSection(ControlBindings.SettingsSection);
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var k in new[] { ControlBindings.InvertVerticalKey, ControlBindings.StickSensitivityKey })
+            if (old.TryGetValue(k, out var v)) kept[k] = v;
+        Engine.Current.Settings.SetSection(ControlBindings.SettingsSection, kept);
         S.ReloadBindings();
     }
+
+    /// <summary>The gamepad stick's gain (0.5 to 2, 1 by default), stored with the bindings.</summary>
+    public static float StickSensitivity
+    {
+        get => S.Bindings.StickSensitivity;
+        set
+        {
+            ControlBindings.StoreStickSensitivity(Engine.Current.Settings, value);
+            S.ReloadBindings();
+        }
+    }
+
+    /// <summary>Whether the player last used a gamepad (captions then show pad buttons).</summary>
+    public static bool GamepadInUse => Engine.Current.GetSystem<InputSystem>().LastDevice == InputDevice.Gamepad;
 
     public static bool InvertVertical
     {

@@ -15,6 +15,9 @@ public interface IOnScreenControls
     /// <summary>The axis of an on-screen joystick, when one is on screen.</summary>
     bool TryGetAxis(string axis, out float value);
 
+    /// <summary>The screen is a menu (no flight stick takes input): the focus moves and Cancel goes back.</summary>
+    bool NavigatingMenus { get; }
+
     /// <summary>The pointer is over an on-screen control that takes pointer input.</summary>
     bool IsPointerOverControls { get; }
 }

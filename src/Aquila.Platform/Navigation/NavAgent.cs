@@ -44,6 +44,9 @@ public sealed class NavAgent : Component, ISlotted
     /// <summary>Brake so as to stop at the stopping distance rather than run into it at full speed.</summary>
     public bool AutoBraking { get; set; } = true;
 
+    /// <summary>How far inside its stopping distance an arriving agent comes to rest.</summary>
+    public const float ArrivalMargin = 1e-3f;
+
     /// <summary>Whether the agent turns its object towards its direction of travel.</summary>
     public bool UpdateRotation { get; set; } = true;
 
@@ -212,7 +215,10 @@ public sealed class NavAgent : Component, ISlotted
                 if (move > 0f)
                 {
                     bool arrives = move >= toStop;
-                    if (arrives) move = toStop;
+                    // Arriving ends a hair inside the stopping distance, never a rounding error
+                    // outside it: whoever waits for "remaining distance within the stopping
+                    // distance" (a hostile that shoots once it has closed in) sees it hold.
+                    if (arrives) move = MathF.Min(toStop + ArrivalMargin, toStop + stoppingDistance);
                     Advance(move);
                     if (arrives)
                     {

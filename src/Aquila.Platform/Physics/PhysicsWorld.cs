@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (colliders.Count == 0 && bodies.Count == 0 && tracker.PairCount == 0) return;
         stepIndex++;
+        chunks.BeginStep();
         PrepareBodies();
         SyncColliders(resolveBodies: true);
         if (massVersion != shapesVersion) ComputeMassProperties();
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         SyncColliders(resolveBodies: false);
         tracker.TestDeferred(solver.DeferredPairs, solver.DeferredCount);
         tracker.UpdatePairs(stepIndex);
+        chunks.EndStep();   // the callbacks' own time is no part of the trials
         tracker.Dispatch();
     }
 

@@ -3,16 +3,44 @@ namespace Aquila.Platform.Physics;
 /// <summary>
 /// How the stages of a physics step split their independent work: items (pairs, cells) are cut
 /// into fixed chunks, each chunk writes only its own slots, and the stage then reads the slots in
-/// item order on the main thread. The chunks run on the worker pool when there are enough items,
-/// otherwise one after another here; the results are the same either way.
+/// item order on the main thread. The chunks run on the worker pool when there are enough items
+/// (and the world's <see cref="SplitTrial"/> finds the workers faster), otherwise one after another
+/// here; the results are the same either way.
 /// </summary>
 internal sealed class StepChunks
 {
+    /// <summary>Whether the chunks go to the pool.</summary>
+    public enum Sharing
+    {
+        /// <summary>As the trials find faster.</summary>
+        Chosen,
+        /// <summary>Always (when there are enough items).</summary>
+        Workers,
+        /// <summary>Never: every chunk runs on the stepping thread.</summary>
+        Alone,
+    }
+
     /// <summary>Items per chunk.</summary>
     public int ChunkSize = 256;
     /// <summary>Fewer items than this run on the calling thread only.</summary>
     public int MinParallelItems = 2048;
     public WorkerPool Pool = WorkerPool.Shared;
+    public Sharing Mode = Sharing.Chosen;
+    public readonly SplitTrial Trial = new();
+    private bool splitThisStep, poolThisStep = true;
+
+    /// <summary>Called by the world before and after the stages of each step.</summary>
+    public void BeginStep()
+    {
+        splitThisStep = false;
+        if (Mode == Sharing.Chosen) Trial.BeginStep();
+        poolThisStep = Mode == Sharing.Workers || (Mode == Sharing.Chosen && Trial.UseWorkers);
+    }
+
+    public void EndStep()
+    {
+        if (Mode == Sharing.Chosen) Trial.EndStep(splitThisStep);
+    }
 
     public int Count(int items) => (items + ChunkSize - 1) / ChunkSize;
 
@@ -28,7 +56,9 @@ internal sealed class StepChunks
     /// <summary>Runs <paramref name="chunks"/> chunks that together cover <paramref name="items"/> items.</summary>
     public void RunChunks(int chunks, int items, Action<int> chunk)
     {
-        if (items >= MinParallelItems && chunks > 1) Pool.Run(chunks, chunk);
+        bool split = items >= MinParallelItems && chunks > 1;
+        splitThisStep |= split;
+        if (split && poolThisStep) Pool.Run(chunks, chunk);
         else for (int i = 0; i < chunks; i++) chunk(i);
     }
 }

@@ -165,7 +165,19 @@ public sealed class Camera : Component
         }
     }
 
-    public float SafeFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
+    /// <summary>
+    /// The field of view drawn: the scene's, shifted by the player's field-of-view option for
+    /// cameras that draw to the window (render-texture views keep theirs), kept within 1..179.
+    /// </summary>
+    public float SafeFieldOfView
+    {
+        get
+        {
+            float fov = float.IsFinite(FieldOfView) ? FieldOfView : 60f;
+            if (TargetTexture is null && Engine.CurrentOrNull?.FindSystem<PlayerOptionsSystem>() is { } o) fov += o.FieldOfViewOffset;
+            return Math.Clamp(fov, 1f, 179f);
+        }
+    }
     public float SafeOrthographicSize => float.IsFinite(OrthographicSize) && OrthographicSize > 0 ? OrthographicSize : 5f;
 
     /// <summary>The camera's placement as the renderer uses it (scale ignored).</summary>

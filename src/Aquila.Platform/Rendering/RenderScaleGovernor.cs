@@ -1,37 +1,43 @@
 namespace Aquila.Platform.Rendering;
 
 /// <summary>
-/// The automatic render scale: fed the time each frame took to draw, it lowers the fraction of the
-/// pixels the 3D view is drawn at while frames miss their budget and raises it again while they
-/// have time to spare, one step per <see cref="Window"/> frames (so one slow frame moves nothing),
-/// between <see cref="Min"/> and 1. A pure class: it reads no clock.
+/// The automatic render scale: fed the time each frame's work took (engine and drawing, not the
+/// wait for the frame cap) and the frame budget, it steps the 3D view's scale down when the work
+/// no longer fits and back up when there is room for the next step's extra pixels. A step down
+/// needs a second of frames over budget; a step up three seconds well under it, so it does not
+/// hunt back and forth.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
-    public const float Min = 0.5f, Step = 0.1f;
-    public const int Window = 30;
+    public static readonly float[] Steps = [1f, 0.85f, 0.7f, 0.5f];
+    public const double DownAfter = 1.0, UpAfter = 3.0;
 
-    /// <summary>Milliseconds a frame may take to draw (60 frames a second leave a little for the rest).</summary>
-    public float BudgetMs { get; init; } = 14f;
-    public float Scale { get; private set; } = 1f;
+    private int step;
+    private double over, under;
 
-    private readonly float[] samples = new float[Window];
-    private readonly float[] sorted = new float[Window];
-    private int count;
+    public float Scale => Steps[step];
 
-    /// <summary>Counts one frame's drawing time; returns the scale to draw the next frame at.</summary>
-    public float Record(double drawMs)
+    /// <summary>Takes one frame: its work in seconds, its budget (1 / frame cap) and its length in seconds.</summary>
+    public void Frame(double workSeconds, double budgetSeconds, double frameSeconds)
     {
-        if (!double.IsFinite(drawMs) || drawMs < 0) return Scale;
-        samples[count++] = (float)drawMs;
-        if (count < Window) return Scale;
-        count = 0;
-        Array.Copy(samples, sorted, Window);
-        Array.Sort(sorted);
-        float median = sorted[Window / 2];
-        // Drawing time follows the pixels roughly: step down while over budget, up while well under.
-        if (median > BudgetMs) Scale = MathF.Max(Min, MathF.Round((Scale - Step) * 20f) / 20f);
-        else if (median < BudgetMs * 0.6f && Scale < 1f) Scale = MathF.Min(1f, MathF.Round((Scale + Step * 0.5f) * 20f) / 20f);
-        return Scale;
+        if (!double.IsFinite(workSeconds) || budgetSeconds <= 0 || frameSeconds <= 0) return;
+        frameSeconds = Math.Min(frameSeconds, 0.25);
+        if (workSeconds > budgetSeconds * 0.95) { over += frameSeconds; under = 0; }
+        else
+        {
+            over = 0;
+            // The next step up draws this many times the pixels: it must still fit with a margin.
+            float up = step > 0 ? Steps[step - 1] / Steps[step] : 1f;
+            if (step > 0 && workSeconds * up * up < budgetSeconds * 0.75) under += frameSeconds;
+            else under = 0;
+        }
+        if (over >= DownAfter && step < Steps.Length - 1) { step++; over = under = 0; }
+        else if (under >= UpAfter && step > 0) { step--; over = under = 0; }
+    }
+
+    public void Reset()
+    {
+        step = 0;
+        over = under = 0;
     }
 }

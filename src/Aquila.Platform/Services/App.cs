@@ -16,6 +16,4 @@ public static class App
     public static void SetResolution(int w, int h, bool fullScreen) => S.SetResolution(w, h, fullScreen);
     public static int QualityLevel { get => S.QualityLevel; set => S.QualityLevel = value; }
     public static string[] QualityNames => HeadlessAppServices.QualityNames;
-    /// <summary>The fraction of the pixels the 3D view is drawn at (0: automatic); see <see cref="IAppServices.RenderScale"/>.</summary>
-    public static float RenderScale { get => S.RenderScale; set => S.RenderScale = value; }
 }

@@ -109,23 +109,4 @@ public class HeadlessAppServices : IAppServices
     }
 
     protected virtual void QualityChanged(int level) { }
-
-    /// <summary>The setting that holds <see cref="RenderScale"/>.</summary>
-    public const string RenderScaleKey = "RenderScale";
-    /// <summary>The least fraction of the pixels the 3D view is drawn at.</summary>
-    public const float MinRenderScale = 0.25f;
-
-    public float RenderScale
-    {
-        get => SafeRenderScale(Engine?.Settings.GetFloat(RenderScaleKey, 1f) ?? 1f);
-        set
-        {
-            float v = SafeRenderScale(value);
-            if (v != value) Log.Warning($"Render scale {value} is outside 0 (automatic) or {MinRenderScale}..1; {v} is used.");
-            Engine?.Settings.SetFloat(RenderScaleKey, v);
-        }
-    }
-
-    /// <summary>A stored render scale made safe: 0 stays automatic, others are kept within <see cref="MinRenderScale"/>..1, and what is not a number is 1.</summary>
-    public static float SafeRenderScale(float v) => !float.IsFinite(v) || v < 0 ? 1f : v == 0 ? 0f : Math.Clamp(v, MinRenderScale, 1f);
 }

@@ -25,13 +25,6 @@ public interface IAppServices
 
     /// <summary>Graphics quality preset 0..5 (see QualityNames).</summary>
     int QualityLevel { get; set; }
-
-    /// <summary>
-    /// The fraction of the window's pixels the 3D view is drawn at, from the setting "RenderScale":
-    /// 1 (the default) draws every pixel, 0 lets the renderer choose from how long its frames take,
-    /// anything between is kept within 0.25..1. The interface is always drawn at full resolution.
-    /// </summary>
-    float RenderScale { get; set; }
 }
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalArea }

@@ -46,4 +46,6 @@ public static class ControlSources
 {
     public const int Mouse = -1;
     public const int Binding = -2;
+    /// <summary>The menu focus pressed by Submit (Enter, the pad's south button).</summary>
+    public const int Navigation = -3;
 }

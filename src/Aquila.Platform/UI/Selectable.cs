@@ -18,6 +18,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public float PressScale = UiTheme.PressScale;
     public UiColor DisabledTint = new(0.55f, 0.58f, 0.62f, 0.85f);
 
+    /// <summary>Takes the menu focus (keys and pad); off for controls a finger only drags, such as a look pad.</summary>
+    public bool Navigable = true;
+    /// <summary>Gets the focus first when the screen or its pop-up opens (the screen's main action).</summary>
+    public bool DefaultFocus;
+
     [NonSerialized] private readonly List<int> pressers = new();
     [NonSerialized] private int hovers;
 
@@ -36,10 +41,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsPressed => pressers.Count > 0;
     public bool IsHovered => hovers > 0;
 
+    /// <summary>Holds the menu focus and the focus is shown (drawn as hovered, with the focus ring).</summary>
+    public bool FocusShown { get; internal set; }
+
     public SelectionState State =>
         !IsInteractableInHierarchy() ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || FocusShown ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>Interactable, active and enabled, and allowed by every enclosing group.</summary>

@@ -119,6 +119,26 @@ public static class UiBuilder
         return img.SceneObject.AddComponent<Button>(b => b.Action = action);
     }
 
+    /// <summary>A badge naming the key or pad button of <paramref name="action"/>, centred at a point of the parent.</summary>
+    public static KeyHint KeyHint(Component parent, string action, Vector2 anchor, Vector2 position, float height = 26)
+    {
+        var cap = Image(parent, "KeyHint", UiBuilder.KeyHintSprite, UiColor.White, anchor, position, new(height, height));
+        cap.RaycastTarget = false;
+        var r = Stretch(cap, "Label");
+        var label = r.SceneObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = height * 0.58f;
+            t.Bold = true;
+            t.Wrap = false;
+            t.ShrinkToFit = true;
+            t.MinFontSize = 8;
+            t.Color = UiTheme.Text;
+        });
+        return cap.SceneObject.AddComponent<KeyHint>(k => { k.Action = action; k.Cap = cap; k.Label = label; });
+    }
+
+    private static Sprite KeyHintSprite => UI.KeyHint.CapSprite;
+
     /// <summary>A horizontal slider with a track, an amber fill and a round handle.</summary>
     public static Slider Slider(Component parent, string name, float min, float max, float value, Vector2 anchor, Vector2 position, Vector2 size, bool wholeNumbers = false)
     {

@@ -11,15 +11,23 @@ public sealed partial class UiSystem
     /// interactable and uncovered. True when the scene has no button for the key: the key then
     /// reaches the game through the bindings alone.
     /// </summary>
-    public bool IsKeyControlReady(Key key, out string reason)
+    public bool IsKeyControlReady(Key key, out string reason) => IsInputControlReady(new BindingInput(key, default, false), out reason);
+
+    public bool IsPadControlReady(GamepadButton button, out string reason) => IsInputControlReady(new BindingInput(Key.None, button, true), out reason);
+
+    public bool HasPadControl(GamepadButton button) => HasInputControl(new BindingInput(Key.None, button, true));
+
+    private bool IsInputControlReady(BindingInput input, out string reason)
     {
         reason = "";
+        // On a menu screen a key or pad button acts on the menu (Submit, Back), whatever buttons it would press in flight.
+        if (NavigatingMenus && MenuInput(input) && !IsActionButtonInput(input)) return true;
         Layout();
         var b = Bindings;
         bool any = false;
         foreach (var btn in AllOf<Button>())
         {
-            if (btn.Action.Length == 0 || !BindsKey(b, ControlBindings.Canonical(btn.Action), key)) continue;
+            if (btn.Action.Length == 0 || !Binds(b, ControlBindings.Canonical(btn.Action), input)) continue;
             any = true;
             if (ReadyForPointer(btn, btn.SceneObject.Name, out reason)) return true;
         }
@@ -45,11 +53,43 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether the scene has an on-screen button the key presses (shown or not).</summary>
-    public bool HasKeyControl(Key key)
+    /// <summary>Whether the input does something in a menu (moves the focus, presses, goes back).</summary>
+    private bool MenuInput(BindingInput input)
+    {
+        var b = Bindings;
+        if (Binds(b, "Back", input)) return true;
+        foreach (var a in ControlBindings.MenuActions) if (Binds(b, a, input)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a live, reachable action button takes the input (a menu's Back button bound to Esc, say).</summary>
+    private bool IsActionButtonInput(BindingInput input)
+    {
+        var b = Bindings;
+        foreach (var btn in actionButtons)
+            if (btn.IsActiveAndEnabled && Binds(b, ControlBindings.Canonical(btn.Action), input) && Reachable(btn)) return true;
+        return false;
+    }
+
+    public bool HasKeyControl(Key key) => HasInputControl(new BindingInput(key, default, false));
+
+    private bool HasInputControl(BindingInput input)
     {
         var b = Bindings;
         foreach (var btn in AllOf<Button>())
-            if (btn.Action.Length > 0 && BindsKey(b, ControlBindings.Canonical(btn.Action), key)) return true;
+            if (btn.Action.Length > 0 && Binds(b, ControlBindings.Canonical(btn.Action), input)) return true;
+        return false;
+    }
+
+    public bool IsFocusOn(string textOrName, out string focus)
+    {
+        Layout();
+        if (!FocusVisible) { focus = focused is null ? "nothing has the focus" : $"the focus on '{focused.Name}' is not shown"; return false; }
+        focus = $"the focus is on '{focused!.Name}'";
+        // The element named or showing the text, as a click finds it: its control is the focused one.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = nodeCount - 1; i >= 0; i--)
+                if (Matches(pool[i], textOrName, ignoreCase: pass == 1) && ReferenceEquals(FindHandler<Selectable>(pool[i].Object), focused)) return true;
         return false;
     }
 
@@ -60,9 +100,9 @@ public sealed partial class UiSystem
         return false;
     }
 
-    private static bool BindsKey(ControlBindings b, string action, Key key)
+    private static bool Binds(ControlBindings b, string action, BindingInput input)
     {
-        foreach (var i in b.InputsOf(action)) if (!i.IsPad && i.Key == key) return true;
+        foreach (var i in b.InputsOf(action)) if (i == input) return true;
         return false;
     }
 
@@ -129,7 +169,7 @@ public sealed partial class UiSystem
             reason = $"'{textOrName}' is partly off screen";
             return false;
         }
-        if (handlerRect is not null && handlerRect.frameRect != handlerRect.lastFrameRect)
+        if (handlerRect is not null && !StandsStill(handlerRect))
         {
             reason = $"'{textOrName}' is still moving";
             return false;
@@ -145,6 +185,14 @@ public sealed partial class UiSystem
         windowPoint = centre;
         return true;
     }
+
+    /// <summary>
+    /// Where the last frame laid it out (and the one before, unless it had just appeared), and where
+    /// this lookup's own layout finds it now: an element that no frame has laid out yet (shown by
+    /// this frame's update) or that moved since (a pop-up sliding in) is not still. A click pressed
+    /// on a moving element would be released over whatever it left behind.
+    /// </summary>
+    private static bool StandsStill(UiRect r) => r.frameRect == r.lastFrameRect && r.ScreenRect == r.frameRect;
 
     private bool Visible(ScreenRect r) => r.Width > 0 && r.Height > 0 && r.Overlaps(new ScreenRect(0, 0, screenW, screenH));
 

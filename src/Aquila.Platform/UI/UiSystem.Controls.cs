@@ -28,8 +28,8 @@ public sealed partial class UiSystem : IOnScreenControls
         var right = Vector2.Zero;
         if (f.GamepadConnected)
         {
-            stick = ControlBindings.ApplyDeadZone(new Vector2(f.GamepadAxes[0], f.GamepadAxes[1]), 0.2f);
-            right = ControlBindings.ApplyDeadZone(new Vector2(f.GamepadAxes[2], f.GamepadAxes[3]), 0.2f);
+            stick = b.Stick(f.GamepadAxes[0], f.GamepadAxes[1]);
+            right = b.Stick(f.GamepadAxes[2], f.GamepadAxes[3]);
         }
         return new ControlAxes(b.KeyAxes(f), stick, right);
     }
@@ -46,7 +46,8 @@ public sealed partial class UiSystem : IOnScreenControls
         foreach (var btn in actionButtons)
         {
             if (ControlBindings.Canonical(btn.Action) != action || !btn.IsActiveAndEnabled) continue;
-            if (held) btn.Press();
+            // A key presses the button a finger could press: one covered by a pop-up stays up.
+            if (held) { if (Reachable(btn)) btn.Press(); }
             else btn.Release(click: true);
         }
     }

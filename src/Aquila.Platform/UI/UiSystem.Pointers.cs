@@ -67,6 +67,7 @@ public sealed partial class UiSystem
         };
         st.PressObject = (st.Down ?? st.Click ?? st.Drag)?.SceneObject;
         pointers.Add(st);
+        PointerPressed(st.Down ?? st.Click);
         Fill(id, pos, Vector2.Zero, pos, st.PressObject, hit);
         if (st.Down is IPointerDownHandler d) Call(st.Down, d, evt, static (h, e) => h.OnPointerDown(e));
     }

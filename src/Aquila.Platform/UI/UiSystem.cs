@@ -78,7 +78,9 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         try { Layout(); }
         finally { inputLayout = false; }
         ProcessPointers(input);
+        NavigatingMenus = !StickTakesInput();
         ProcessControls(input);
+        ProcessNavigation(input);
     }
 
     /// <summary>Lays out for the renderer's window size; returns the number of nodes to draw (see <see cref="GetNode"/>).</summary>

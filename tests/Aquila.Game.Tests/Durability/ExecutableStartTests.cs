@@ -62,7 +62,7 @@ public class ExecutableStartTests
 
     [ProcessTheory]
     [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":987", "the display ':987' does not answer")]
+    [InlineData(":5987", "the display ':5987' does not answer")] // beyond the numbers the benchmarks and tests start servers on
     public void Without_a_usable_display_the_window_build_explains_and_exits_2(string? display, string reason)
     {
         string dir = GameHosts.TempFolder();

@@ -34,7 +34,7 @@ internal sealed class GameProcess : IDisposable
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux()) return "signals and locks are tested on Linux";
-        if (WindowRun.Executable is null) return "the desktop executable aquila.dll was not found";
+        if (WindowRun.Executable is null) return "the desktop build was not copied beside the tests (game/aquila.dll)";
         return null;
     }
 
@@ -65,6 +65,15 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (QuitSignalsIgnored.Value)
+        {
+            // The tests were started with a quit signal ignored (SIGHUP under nohup, SIGINT in a
+            // background job of a script), and a child keeps an ignored signal: the game starts with
+            // them at their defaults, as from a terminal.
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(WindowRun.Executable!);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
@@ -75,6 +84,18 @@ internal sealed class GameProcess : IDisposable
             }
         return new GameProcess(psi, clock ?? Stopwatch.StartNew());
     }
+
+    /// <summary>Whether this process ignores SIGHUP, SIGINT or SIGTERM (bits 1, 2 and 15 of the ignored-signal mask in /proc/self/status).</summary>
+    private static readonly Lazy<bool> QuitSignalsIgnored = new(() =>
+    {
+        const ulong Hup = 1UL << 0, Int = 1UL << 1, Term = 1UL << 14;
+        try
+        {
+            string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (Hup | Int | Term)) != 0;
+        }
+        catch (IOException) { return false; }
+    });
 
     public int Id => process.Id;
 

@@ -72,22 +72,33 @@ public class KillHarnessTests(ITestOutputHelper output)
         output.WriteLine($"kill-9 harness: {kills} kills in {lanes} lanes, {mode}, seed {seed}");
 
         var results = new List<RunResult>();
+        // A lane that cannot run (the game does not start) ends with its exception, which fails the
+        // test here: thrown on the lane's own thread it would take the whole test process down.
+        var failures = new List<Exception>();
         var clock = Stopwatch.StartNew();
         var threads = Enumerable.Range(0, lanes).Select(lane => new Thread(() =>
         {
-            var random = new Random(seed + lane);
-            string dir = Path.Combine(Path.GetTempPath(), "aquila-kill", Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
-            long previous = 0;
-            for (int run = lane; run < kills; run += lanes)
+            try
             {
-                var r = KillOnce(dir, lane, run, previous, random, display?.Name);
-                lock (results) results.Add(r);
-                previous = Math.Max(previous, r.OnDisk);
+                var random = new Random(seed + lane);
+                string dir = Path.Combine(Path.GetTempPath(), "aquila-kill", Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(dir);
+                long previous = 0;
+                for (int run = lane; run < kills; run += lanes)
+                {
+                    var r = KillOnce(dir, lane, run, previous, random, display?.Name);
+                    lock (results) results.Add(r);
+                    previous = Math.Max(previous, r.OnDisk);
+                }
+            }
+            catch (Exception ex)
+            {
+                lock (failures) failures.Add(ex);
             }
         })).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
+        if (failures.Count > 0) throw new AggregateException("a kill-9 lane could not run", failures);
 
         int damaged = results.Count(r => r.Damage is not null);
         int lost = results.Count(r => r.OnDisk < r.SavedBound);

@@ -138,7 +138,8 @@ public class ArcadeRigTests
     [InlineData(false, true, -0.5f, false, "Walk")]
     public void Animation_flags_pick_one_parameter_in_order(bool run, bool grounded, float stick, bool dead, string expected)
     {
-        using var s = new KitScene();
+        // Grounded means on the ground: in the air the flight pose takes over from the handler.
+        using var s = new KitScene(flying: !grounded);
         s.Stick("Vertical", stick);
         s.Frame();
         My_AnimationHandler.isRunTrue = run;

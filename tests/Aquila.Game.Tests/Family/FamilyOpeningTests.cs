@@ -1,8 +1,8 @@
 using Aquila.Game.Creatures;
+using Aquila.Game.Flight;
 using Aquila.Game.Flow;
 using Aquila.Game.Missions;
 using Aquila.Game.Scenes;
-using Aquila.Game.Flight;
 using Aquila.Game.Tests.Flow;
 using Aquila.Platform.Animation;
 using Aquila.Platform.Motion;

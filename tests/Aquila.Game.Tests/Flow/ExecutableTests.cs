@@ -1,4 +1,5 @@
 using Aquila.Desktop;
+using Aquila.Platform.Hosting;
 
 namespace Aquila.Game.Tests.Flow;
 
@@ -49,24 +50,49 @@ public class ExecutableTests
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--width")]
-    [InlineData("--fixed-dt", "0")]
-    [InlineData("--seconds", "-1")]
-    public void Bad_arguments_exit_2(params string[] args) => Assert.Equal(2, Program.Main(args));
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--width needs a whole number", "--width")]
+    [InlineData("--fixed-dt needs a number of seconds in (0, 1]", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt needs a number of seconds in (0, 1]", "--fixed-dt", "2")]
+    [InlineData("--seconds needs a positive number", "--seconds", "-1")]
+    public void Bad_arguments_exit_2_and_say_which_and_why(string reason, params string[] args)
+    {
+        var (code, error) = RunCapturingErrors(args);
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.StartsWith($"aquila: {reason}", error);
+        Assert.Contains("Usage: aquila", error);
+    }
+
+    [Theory]
+    [InlineData("0.0166667")]
+    [InlineData("1")]
+    [InlineData("1e-4")]
+    public void A_fixed_frame_time_in_range_is_taken(string seconds)
+    {
+        Assert.True(HostOptions.TryParse(["--headless", "--fixed-dt", seconds], out var options, out string error), error);
+        Assert.Equal(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), options.FixedDt);
+    }
+
+    /// <summary>
+    /// Runs with the standard error captured: what the program writes there must not reach the test
+    /// process's own, which the runner quotes as the cause when that process fails for another reason.
+    /// </summary>
+    private static (int Code, string Error) RunCapturingErrors(params string[] args)
+    {
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try { return (Program.Main(args), err.ToString()); }
+        finally { Console.SetError(oldErr); }
+    }
 
     [Fact]
     public void A_missing_script_file_fails_before_the_game_starts_with_exit_4()
     {
         string dir = Temp();
-        var oldErr = Console.Error;
-        var err = new StringWriter();
-        Console.SetError(err);
-        int code;
-        try { code = Program.Main(["--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.script")]); }
-        finally { Console.SetError(oldErr); }
+        var (code, error) = RunCapturingErrors("--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.script"));
         Assert.Equal(Program.ExitScriptUnreadable, code);
-        Assert.Contains("cannot read the script", err.ToString());
+        Assert.Contains("cannot read the script", error);
         Assert.False(File.Exists(Path.Combine(dir, "aquila.log")));
     }
 }

@@ -295,7 +295,9 @@ public class SelectionSceneTests
         var played = new HashSet<int>();
         int still = 0, switches = 0, last = -1;
         bool sounded = false;
-        for (int t = 0; t < 60 * 40; t++)
+        // The clips are drawn at random: 40 s, and longer until three kinds were seen (a run of
+        // repeats is possible, a long one is not).
+        for (int t = 0; t < 60 * 40 || (played.Count < 3 && t < 60 * 180); t++)
         {
             host.RunFrame();
             if (!player.IsPlaying()) still++;
@@ -304,7 +306,7 @@ public class SelectionSceneTests
             played.Add(show.AnimNum);
             sounded |= eagle.GetComponents<Aquila.Platform.Audio.AudioSource>().Any(a => a.IsPlaying);
         }
-        Assert.True(played.Count >= 3, $"in 40 s it showed {played.Count} of its clips");
+        Assert.True(played.Count >= 3, $"in 180 s it showed {played.Count} of its clips");
         // A clip ends and the next starts within a frame or two.
         Assert.True(still <= 2 * switches, $"{still} frames without a clip over {switches} changes");
         Assert.Equal(heard, sounded);

@@ -28,7 +28,7 @@ public class LevelPlayTests
         for (int i = 0; i < pools.Count; i++)
         {
             int expected = sized is { } p && (i == p.First || i == p.Second) ? level + 1
-                : i is 4 or 6 ? StoryLevels.LastLevelPoolSize : GamePlayScene.ExtraPoolSize;
+                : GamePlayScene.ScenePoolSize(i);
             Assert.True(expected == pools[i].size, $"level {level}: pool {i} holds {pools[i].size}, expected {expected}");
         }
         // Index 7 and 17 share their first pool but not their second; 20 sizes none.

@@ -15,28 +15,30 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRun.WhyNot() is { } reason) Skip = $"Window test skipped: {reason}.";
+    }
+}
+
 /// <summary>Runs the built executable (aquila.dll) in a window under Xvfb, or headless, and collects its output.</summary>
 public static class WindowRun
 {
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>aquila.dll beside the tests (the project reference copies it), else the desktop build output.</summary>
+    /// <summary>
+    /// The desktop build's aquila.dll, copied with everything beside it into game/ when the tests are
+    /// built, so a run finds its native libraries where that configuration's build put them.
+    /// </summary>
     public static string? Executable
     {
         get
         {
-            string here = Path.Combine(AppContext.BaseDirectory, "aquila.dll");
-            if (File.Exists(here)) return here;
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                if (!File.Exists(Path.Combine(d.FullName, "Aquila.slnx"))) continue;
-                foreach (var config in new[] { "Debug", "Release" })
-                {
-                    string p = Path.Combine(d.FullName, "src", "Aquila.Desktop", "bin", config, "net10.0", "aquila.dll");
-                    if (File.Exists(p)) return p;
-                }
-            }
-            return null;
+            string game = Path.Combine(AppContext.BaseDirectory, "game", "aquila.dll");
+            return File.Exists(game) ? game : null;
         }
     }
 
@@ -44,7 +46,7 @@ public static class WindowRun
     {
         if (!OperatingSystem.IsLinux()) return "window tests run under Xvfb on Linux only";
         if (XvfbRun is null) return "xvfb-run is not on PATH, so no display can be had";
-        if (Executable is null) return "the desktop executable aquila.dll was not found";
+        if (Executable is null) return "the desktop build was not copied beside the tests (game/aquila.dll)";
         return null;
     }
 
@@ -55,7 +57,11 @@ public static class WindowRun
         Run(script, dataDir, headless, new Dictionary<string, string>(), args);
 
     /// <summary>The same with environment variables set for the game (build settings such as AQUILA_PROMOTION_URL).</summary>
-    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Run(script, dataDir, headless, environment, "1280x720", args);
+
+    /// <summary>The same on an Xvfb screen of the given size ("1920x1080").</summary>
+    public static Result Run(string script, string dataDir, bool headless, IReadOnlyDictionary<string, string> environment, string screen, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         string scriptFile = Path.Combine(dataDir, "test-script.txt");
@@ -71,7 +77,7 @@ public static class WindowRun
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
             psi.ArgumentList.Add("dotnet");
         }
         foreach (var (k, v) in environment) psi.Environment[k] = v;
@@ -115,7 +121,8 @@ public static class WindowRun
                 case "axis": timed += Arg(2, 0); waiting += Arg(3, wait); break;
                 case "wait-scene": waiting += Arg(1, 30); break;
                 case "expect-log": waiting += Arg(1, 0); break;
-                case "click" or "key": waiting += Arg(1, wait); break;
+                case "click" or "key" or "pad" or "expect-focus": waiting += Arg(1, wait); break;
+                case "navigate": waiting += Arg(2, wait); break;
                 case "expect": waiting += Arg(3, wait); break;
                 default: timed += 0.05; break;
             }

@@ -386,4 +386,31 @@ public class AudioSourceTests
         host.RunSeconds(0.65);
         Assert.False(src.IsPlaying);
     }
+
+    private sealed class CountingBackend : TimedAudioBackend
+    {
+        public int Disposals;
+        public override string Name => "counting";
+        protected override void Dispose(bool disposing)
+        {
+            Disposals++;
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void The_backend_is_disposed_when_replaced_and_the_last_one_when_the_engine_ends()
+    {
+        var first = new CountingBackend();
+        var second = new CountingBackend();
+        var host = Host(_ => new SceneObject("S").AddComponent<AudioSource>(a => a.Clip = Clip(1f)));
+        var audio = host.Engine.GetSystem<AudioSystem>();
+        audio.SetBackend(first);
+        audio.SetBackend(second);
+        Assert.Equal((1, 0), (first.Disposals, second.Disposals));
+        host.Dispose();
+        host.Dispose();
+        Assert.Equal((1, 1), (first.Disposals, second.Disposals));
+        Assert.Equal("null", audio.Backend.Name);
+    }
 }

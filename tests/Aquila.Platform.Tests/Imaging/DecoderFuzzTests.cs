@@ -229,7 +229,8 @@ public class DecoderFuzzTests(ITestOutputHelper output)
                 }
             }
             catch (Exception ex) { failure = ex; }
-        }) { IsBackground = true, Name = "fuzzed decodes" };
+        })
+        { IsBackground = true, Name = "fuzzed decodes" };
         worker.Start();
         while (!worker.Join(20))
         {

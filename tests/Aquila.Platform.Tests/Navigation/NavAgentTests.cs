@@ -32,7 +32,8 @@ public class NavAgentTests
         }
 
         var end = agent.Transform.Position;
-        Assert.InRange(agent.RemainingDistance, stopping - 0.05f, stopping + 1e-4f);
+        // At rest within the stopping distance, not a rounding error outside it.
+        Assert.InRange(agent.RemainingDistance, stopping - 0.05f, stopping);
         Assert.True(FlatDistance(end, goal) <= stopping + 1e-3f);
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.InRange(maxSpeed, 3.4f, 3.5f + 1e-3f);

@@ -1,30 +1,127 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Aquila.Platform.Physics;
 
 namespace Aquila.Platform.Tests.Physics;
 
 public class ParallelStepTests
 {
-    [Theory]
-    [InlineData(0, 5)]        // no workers: the caller runs everything
-    [InlineData(3, 1)]
-    [InlineData(3, 2)]        // fewer chunks than workers
-    [InlineData(3, 1000)]
-    [InlineData(7, 64)]
-    public void RunsEveryChunkExactlyOnce(int workers, int chunks)
+    public enum Arrival
     {
-        var pool = new WorkerPool(workers);
-        for (int job = 0; job < 20; job++)   // jobs back to back: a late worker must not take chunks of the next one
+        Prompt,
+        Late,   // each worker waits up to half a millisecond before it takes chunks
+        Held,   // no worker ever gets to take a chunk
+    }
+
+    /// <summary>
+    /// A pool whose workers come for their chunks as told. Disposing it lets held workers go
+    /// first, and fails rather than hangs if the workers do not stop.
+    /// </summary>
+    private sealed class TestPool : IDisposable
+    {
+        private readonly ManualResetEventSlim release = new();
+        public readonly WorkerPool Pool;
+
+        public TestPool(int workers, Arrival arrival = Arrival.Prompt)
         {
-            var runs = new int[chunks];
-            pool.Run(chunks, i => Interlocked.Increment(ref runs[i]));
-            Assert.All(runs, n => Assert.Equal(1, n));
+            Pool = new WorkerPool(workers);
+            if (arrival == Arrival.Late) Pool.WorkerArriving = () =>
+            {
+                long until = Stopwatch.GetTimestamp() + Random.Shared.Next(500) * Stopwatch.Frequency / 1_000_000;
+                while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            };
+            else if (arrival == Arrival.Held) Pool.WorkerArriving = () => release.Wait();
         }
+
+        public void Dispose()
+        {
+            release.Set();
+            Within(Pool.Dispose);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on a thread of its own and fails if it has not returned within 20 s.</summary>
+    private static T Within<T>(Func<T> action)
+    {
+        T result = default!;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { result = action(); }
+            catch (Exception ex) { failed = ex; }
+        })
+        { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "did not return");
+        if (failed is not null) ExceptionDispatchInfo.Throw(failed);
+        return result;
+    }
+
+    private static void Within(Action action) => Within(() => { action(); return 0; });
+
+    [Theory]
+    [InlineData(0, 5, Arrival.Prompt)]        // no workers: the caller runs everything
+    [InlineData(3, 1, Arrival.Prompt)]
+    [InlineData(3, 2, Arrival.Prompt)]        // fewer chunks than workers
+    [InlineData(3, 1000, Arrival.Prompt)]
+    [InlineData(7, 64, Arrival.Prompt)]
+    [InlineData(3, 300, Arrival.Late)]
+    [InlineData(3, 300, Arrival.Held)]        // the caller takes every chunk itself
+    public void RunsEveryChunkExactlyOnce(int workers, int chunks, Arrival arrival)
+    {
+        using var pool = new TestPool(workers, arrival);
+        Within(() =>
+        {
+            int caller = Environment.CurrentManagedThreadId;
+            for (int job = 0; job < 20; job++)   // jobs back to back: a late worker must not take chunks of the next one
+            {
+                var runs = new int[chunks];
+                var ranOn = new int[chunks];
+                pool.Pool.Run(chunks, i =>
+                {
+                    Interlocked.Increment(ref runs[i]);
+                    ranOn[i] = Environment.CurrentManagedThreadId;
+                });
+                Assert.All(runs, n => Assert.Equal(1, n));
+                if (arrival == Arrival.Held) Assert.All(ranOn, t => Assert.Equal(caller, t));
+            }
+        });
+    }
+
+    [Fact]
+    public void SleepingWorkersWakeForAJobAndItsCallerWaitsForTheirChunks()
+    {
+        using var test = new TestPool(2);
+        var pool = test.Pool;
+        pool.Run(8, _ => { });   // starts the workers
+        Thread.Sleep(100);       // long enough for them to stop spinning and sleep
+        var done = new int[16];
+        int workerChunks = 0;
+        Within(() =>
+        {
+            int caller = Environment.CurrentManagedThreadId;
+            var deadline = Stopwatch.GetTimestamp() + 5 * Stopwatch.Frequency;
+            pool.Run(done.Length, i =>
+            {
+                // The caller's chunks wait until a worker has started one, and that one is slow.
+                if (Environment.CurrentManagedThreadId == caller) SpinWait.SpinUntil(() => Volatile.Read(ref workerChunks) > 0 || Stopwatch.GetTimestamp() > deadline);
+                else
+                {
+                    Interlocked.Increment(ref workerChunks);
+                    Thread.Sleep(30);
+                }
+                Volatile.Write(ref done[i], 1);
+            });
+        });
+        Assert.True(workerChunks > 0, "no worker woke for the job");
+        Assert.All(done, d => Assert.Equal(1, d));   // none still running when Run returned
     }
 
     [Fact]
     public void AFailingChunkFailsTheJobAfterTheOthersRan()
     {
-        var pool = new WorkerPool(3);
+        using var test = new TestPool(3);
+        var pool = test.Pool;
         int ran = 0;
         var ex = Assert.Throws<InvalidOperationException>(() => pool.Run(40, i =>
         {
@@ -41,13 +138,86 @@ public class ParallelStepTests
     [Fact]
     public void AJobStartedWhileThePoolIsBusyRunsOnItsOwnThread()
     {
-        var pool = new WorkerPool(2);
+        using var test = new TestPool(2);
+        var pool = test.Pool;
         var inner = new int[10];
         pool.Run(4, i =>
         {
             if (i == 0) pool.Run(10, k => inner[k]++);   // the pool is taken by the outer job
         });
         Assert.All(inner, n => Assert.Equal(1, n));
+    }
+
+    [Theory]
+    [InlineData("never started")]
+    [InlineData("just after a job")]   // the workers still spinning
+    [InlineData("asleep")]
+    [InlineData("during a job")]       // from another thread: the job ends first
+    public void DisposeStopsTheWorkersWithoutHanging(string when)
+    {
+        var pool = new WorkerPool(3);
+        int ran = 0;
+        if (when != "never started") pool.Run(30, _ => { });
+        if (when == "asleep") Thread.Sleep(100);
+        if (when == "during a job")
+        {
+            using var started = new ManualResetEventSlim();
+            var job = new Thread(() => pool.Run(30, _ =>
+            {
+                started.Set();
+                Thread.Sleep(2);
+                Interlocked.Increment(ref ran);
+            }));
+            job.Start();
+            started.Wait();
+            Within(pool.Dispose);
+            job.Join();
+            Assert.Equal(30, ran);
+        }
+        else Within(pool.Dispose);
+        Assert.Equal(0, pool.RunningWorkers);
+        Within(pool.Dispose);   // a second time does nothing
+        var runs = new int[10];
+        pool.Run(10, i => runs[i]++);   // jobs afterwards run on their caller
+        Assert.All(runs, n => Assert.Equal(1, n));
+    }
+
+    [Theory]
+    [InlineData(new[] { 5 }, new[] { 10 })]              // every step with the workers faster: decided after the first runs
+    [InlineData(new[] { 4, 6, 12 }, new[] { 5, 8, 9 })]  // overlapping: the medians of the whole trial decide
+    public void TrialsKeepTheFasterWayAndFollowAChangeOfLoad(int[] withWorkers, int[] alone)
+    {
+        var trial = new SplitTrial();
+        long now = 0;
+        trial.Clock = () => now;
+        var ways = new List<bool>();
+        void Steps(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                trial.BeginStep();
+                ways.Add(trial.UseWorkers);
+                var times = trial.UseWorkers ? withWorkers : alone;
+                now += times[ways.Count % times.Length];
+                trial.EndStep(split: true);
+                // A step with nothing to split counts for nothing, however long it takes.
+                trial.BeginStep();
+                now += trial.UseWorkers ? 1 : 1000;
+                trial.EndStep(split: false);
+            }
+        }
+        Steps(SplitTrial.TrialSteps);
+        Assert.Equal(SplitTrial.RunSteps, ways.Take(2 * SplitTrial.RunSteps).Count(w => w));   // a trial tries both ways alike
+        ways.Clear();
+        Steps(SplitTrial.MinKeptSteps);
+        Assert.All(ways, w => Assert.True(w));                                                  // and keeps the faster one
+
+        (withWorkers, alone) = (alone, withWorkers);   // the machine gets busy
+        ways.Clear();
+        Steps(SplitTrial.MaxKeptSteps + SplitTrial.TrialSteps + SplitTrial.MinKeptSteps);
+        int aloneInARow = 0, longest = 0;
+        foreach (bool w in ways) longest = Math.Max(longest, aloneInARow = w ? 0 : aloneInARow + 1);
+        Assert.True(longest >= SplitTrial.MinKeptSteps, "the next trial did not switch to the caller alone");
     }
 
     [Theory]
@@ -93,6 +263,7 @@ public class ParallelStepTests
         w.World.chunks.ChunkSize = chunkSize;
         w.World.chunks.MinParallelItems = minParallel;
         w.World.chunks.Pool = pool;
+        w.World.chunks.Mode = StepChunks.Sharing.Workers;
         var log = new List<string>();
         PhysicsFixture.Terrain((x, z) => 1.5f * MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.15f));
         var rng = new Random(3);
@@ -147,6 +318,11 @@ public class ParallelStepTests
         Assert.Contains(whole, e => e.Contains(" CE ", StringComparison.Ordinal));
         Assert.Contains(whole, e => e.Contains(" TS ", StringComparison.Ordinal));
         Assert.Equal(whole, Run(chunkSize: 7, minParallel: int.MaxValue, new WorkerPool(0)));
-        Assert.Equal(whole, Run(chunkSize: 5, minParallel: 0, new WorkerPool(3)));
+        foreach (var arrival in new[] { Arrival.Prompt, Arrival.Late, Arrival.Held })
+        {
+            // Whichever thread runs which chunk, and however late the workers come.
+            using var pool = new TestPool(3, arrival);
+            Assert.Equal(whole, Within(() => Run(chunkSize: 5, minParallel: 0, pool.Pool)));
+        }
     }
 }

@@ -6,24 +6,24 @@ namespace Aquila.Platform.Tests.UI;
 /// <summary>Scripted click, key, axis and expect wait for their element like a person, within a timeout.</summary>
 public class ScriptWaitTests
 {
-    /// <summary>Shows its object after a delay; slides it up from below the screen for half a second when asked.</summary>
+    /// <summary>Shows its object after a delay; slides it up to its place from <see cref="From"/> pixels below at <see cref="Speed"/> when asked.</summary>
     private sealed class Reveal : Behaviour
     {
         public SceneObject? Target;
         public float After = 1f;
-        public bool Slide;
+        public float From, Speed;
         private float t;
 
         public override void Update()
         {
             t += GameTime.DeltaTime;
             if (t >= After && Target is { ActiveSelf: false }) Target.SetActive(true);
-            if (Slide && Target?.GetComponent<UiRect>() is { } r)
-                r.AnchoredPosition = new Vector2(0, MathF.Min(0, -500 + 1000 * MathF.Max(0, t - After)));
+            if (Speed > 0 && Target?.GetComponent<UiRect>() is { } r)
+                r.AnchoredPosition = new Vector2(0, MathF.Min(0, -From + Speed * MathF.Max(0, t - After)));
         }
     }
 
-    private static (UiFixture F, Dictionary<string, int> Clicks) Screen(bool slide = false)
+    private static (UiFixture F, Dictionary<string, int> Clicks) Screen(float slideFrom = 0, float slideSpeed = 0)
     {
         var clicks = new Dictionary<string, int> { ["Later"] = 0, ["Jump"] = 0 };
         var f = new UiFixture(() =>
@@ -36,7 +36,7 @@ public class ScriptWaitTests
                 .OnClick.AddListener(() => clicks["Jump"]++);
             UiBuilder.Joystick(panel, "Stick");
             panel.SceneObject.SetActive(false);
-            new SceneObject("Director").AddComponent<Reveal>(r => { r.Target = panel.SceneObject; r.Slide = slide; });
+            new SceneObject("Director").AddComponent<Reveal>(r => { r.Target = panel.SceneObject; r.From = slideFrom; r.Speed = slideSpeed; });
         });
         return (f, clicks);
     }
@@ -48,16 +48,17 @@ public class ScriptWaitTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]      // a panel sliding in: the click waits until it stands still on screen
-    public void Click_waits_for_an_element_that_shows_later(bool slide)
+    [InlineData(0f, 0f, 1.2)]
+    [InlineData(500f, 1000f, 1.7)]    // a panel sliding in from below the screen: the click waits until it stands still on screen
+    [InlineData(200f, 3000f, 1.2)]    // one whose first frame shown is on screen already, mid-slide, as on a slow frame
+    public void Click_waits_for_an_element_that_shows_later(float slideFrom, float slideSpeed, double latest)
     {
-        var (f, clicks) = Screen(slide);
+        var (f, clicks) = Screen(slideFrom, slideSpeed);
         using var _ = f;
         var (code, output) = Run(f, "click Later");
         Assert.True(code == 0, output);
         Assert.Equal(1, clicks["Later"]);
-        Assert.InRange(f.Host.Engine.Clock.UnscaledTime, 1.0, slide ? 1.7 : 1.2);
+        Assert.InRange(f.Host.Engine.Clock.UnscaledTime, 1.0, latest);
     }
 
     [Fact]

@@ -103,11 +103,11 @@ internal static class GameEffects
 
     private static VoiceShape RoarShape(float seconds, Contour pitch, Contour amp, Formant[] formants, Contour shift,
         float rough, float roughHz, float breath, float lowPass, int seed, NoiseColor color = NoiseColor.Pink) => new()
-    {
-        Seconds = seconds, Pitch = pitch, Amp = amp, Wave = Waveform.Saw,
-        Jitter = 0.03f, Rough = rough, RoughHz = roughHz, Breath = 2f * breath, BreathColor = color,
-        Formants = formants, FormantShift = shift, Direct = 0.08f, LowPass = lowPass, Seed = seed,
-    };
+        {
+            Seconds = seconds, Pitch = pitch, Amp = amp, Wave = Waveform.Saw,
+            Jitter = 0.03f, Rough = rough, RoughHz = roughHz, Breath = 2f * breath, BreathColor = color,
+            Formants = formants, FormantShift = shift, Direct = 0.08f, LowPass = lowPass, Seed = seed,
+        };
 
     public static AudioClip LionRoar(string name)
     {

@@ -91,7 +91,13 @@ internal static class Score
     {
         int pc = char.ToUpperInvariant(s[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
             _ => throw new FormatException($"Not a note letter in '{s}'"),
         };
         used = 1;

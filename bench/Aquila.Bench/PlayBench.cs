@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Globalization;
+using Aquila.Game;
+using Aquila.Platform;
+using Aquila.Platform.Hosting;
+using Aquila.PlayBot;
+
+namespace Aquila.Bench;
+
+/// <summary>
+/// The story campaign played by the play bot, as a person plays it (the screen and the keys only),
+/// headless with fixed frame steps and a fixed seed: every level with the hunting bot and with a
+/// player who only stands and fires. <c>AQUILA_PLAY_LEVELS=1,3,10</c> plays some levels only (numbers
+/// from 1); <c>AQUILA_PLAY_DT</c> sets the frame step (1/30 s by default).
+/// </summary>
+public static class PlayBench
+{
+    public const double MaxSeconds = 360;
+
+    private static EngineOptions Options(int seed)
+    {
+        var o = AquilaGame.Options(null, inMemory: true);
+        return new EngineOptions
+        {
+            BuildList = o.BuildList,
+            InMemorySettings = true,
+            LogToFile = false,
+            OnGameStart = o.OnGameStart,
+            RandomSeed = seed,
+            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
+        };
+    }
+
+    /// <summary>Story level index <paramref name="level"/> played to its end by <paramref name="policy"/>.</summary>
+    public static LevelResult PlayLevel(int level, Policy policy, double frameTime, int seed = 7)
+    {
+        using var host = new HeadlessHost(Options(seed + level), frameTime);
+        var s = host.Engine.Settings;
+        s.SetInt("IsFirstTime", 1);
+        s.SetInt("IsFamilyMood", 1);
+        s.SetInt("TotalLevelsUnlock", level);
+        // Family mode announced already: its panel would stand in front of the level's end.
+        s.SetInt("UnlockedFamilyMode", 1);
+        host.Start("GamePlay");
+        return StoryPlay.Play(host, level, policy, MaxSeconds, seed);
+    }
+
+    private static int[] Levels()
+    {
+        var env = Environment.GetEnvironmentVariable("AQUILA_PLAY_LEVELS");
+        if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, 21).ToArray();
+        return env.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).Where(x => x is >= 0 and <= 20).ToArray();
+    }
+
+    [Benchmark("play.story")]
+    public static void Story()
+    {
+        double dt = double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
+        var cpu = Stopwatch.StartNew();
+        var rows = new List<(LevelResult Bot, LevelResult Stand)>();
+        foreach (int level in Levels())
+        {
+            var bot = PlayLevel(level, Policy.Hunter, dt);
+            var stand = PlayLevel(level, Policy.StandAndFire, dt);
+            rows.Add((bot, stand));
+            Console.WriteLine($"{bot}; {stand}");
+            int n = level + 1;
+            Report.Line($"play.story.level{n}_won", bot.Won ? 1 : 0);
+            Report.Line($"play.story.level{n}_s", bot.Seconds);
+            Report.Line($"play.story.level{n}_health", bot.Health);
+            Report.Line($"play.story.level{n}_stand_won", stand.Won ? 1 : 0);
+            Report.Line($"play.story.level{n}_stand_s", stand.Seconds);
+        }
+        Console.WriteLine();
+        Console.WriteLine("level | bot won | seconds | health left | stand-and-fire");
+        foreach (var (b, st) in rows)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{b.Level + 1,5} | {(b.Won ? "yes" : "no"),7} | {b.Seconds,7:0.0} | {b.Health,11} | {(st.Won ? "won" : "lost")} at {st.Seconds:0} s ({st.Ending})"));
+        Report.Line("play.story.levels_won", rows.Count(r => r.Bot.Won));
+        Report.Line("play.story.stand_won", rows.Count(r => r.Stand.Won));
+        Report.Line("play.story.wall_s", cpu.Elapsed.TotalSeconds);
+    }
+}
+
+/// <summary>A development trace of one level played by the bot (AQUILA_PLAY_TRACE=level number): what the game does round it, each second.</summary>
+public static class PlayTrace
+{
+    [Benchmark("play.trace")]
+    public static void Trace()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_TRACE"), out int n))
+        {
+            Console.WriteLine("set AQUILA_PLAY_TRACE=LEVEL to trace a level (AQUILA_PLAY_STAND=1: stand and fire; AQUILA_PLAY_HITS=1: hits only)");
+            return;
+        }
+        var policy = Environment.GetEnvironmentVariable("AQUILA_PLAY_STAND") == "1" ? Policy.StandAndFire : Policy.Hunter;
+        int level = n - 1;
+        var o = AquilaGame.Options(null, inMemory: true);
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 7 + level,
+            Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
+        }, 1.0 / 30.0);
+        var s = host.Engine.Settings;
+        s.SetInt("IsFirstTime", 1); s.SetInt("IsFamilyMood", 1); s.SetInt("TotalLevelsUnlock", level); s.SetInt("UnlockedFamilyMode", 1);
+        host.Start("GamePlay");
+        var bot = new Aquila.PlayBot.PlayBot(host.Engine, policy);
+        double next = 0;
+        float lastHp = 1f;
+        System.Numerics.Vector3 lastPos = default;
+        bool hitsOnly = Environment.GetEnvironmentVariable("AQUILA_PLAY_HITS") == "1";
+        using var cur = host.Engine.MakeCurrent();
+        for (int f = 0; f < 30 * 200; f++)
+        {
+            bot.Tick();
+            host.RunFrame();
+            var v = bot.View;
+            if (v.Complete || v.GameOver) { Console.WriteLine(v.Complete ? "complete" : "game over"); break; }
+            var eaglePos = SceneObject.FindWithTag("Player")!.Transform.Position;
+            var vel = (eaglePos - lastPos) / (float)host.FrameTime;
+            lastPos = eaglePos;
+            if (v.Health < lastHp - 1e-3f)
+            {
+                var near = new List<string>();
+                foreach (var e in SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyHealth>())
+                {
+                    float d = System.Numerics.Vector3.Distance(e.Transform.Position, eaglePos);
+                    if (d < 30 && !e.IsDead && Aquila.Game.Content.Creatures.Bestiary.Find(e.enemyNumber)!.FightsBack) near.Add($"{e.enemyNumber}@{d:0}");
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  HIT t={host.Engine.Clock.Time:0.0} hp={v.Health * 100:0} speed={new System.Numerics.Vector2(vel.X, vel.Z).Length():0.0} vy={vel.Y:0.0} shooters=[{string.Join(' ', near)}]"));
+            }
+            lastHp = v.Health;
+            if (hitsOnly || host.Engine.Clock.Time < next) continue;
+            next = host.Engine.Clock.Time + 1;
+            var eagle = SceneObject.FindWithTag("Player")!;
+            var p = eagle.Transform.Position;
+            float ground = Aquila.Game.Scenes.World.Terrain.Heights.SampleHeight(p.X, p.Z);
+            var parts = new List<string>();
+            foreach (var e in SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyHealth>())
+            {
+                float d = System.Numerics.Vector3.Distance(e.Transform.Position, p);
+                if (d > 45 || e.IsDead) continue;
+                parts.Add($"{e.enemyNumber}@{d:0}");
+            }
+            int shots = SceneObject.FindGameObjectsWithTag("EnemyBullet").Length;
+            int kills = SceneObject.FindObjectOfType<Aquila.Game.Missions.LevelsTargetHandler>()?.increment ?? -1;
+            var aim = Aquila.Game.Creatures.PlayerBullet.enemyTarget;
+            string aimed = aim == null ? "-" : $"{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.enemyNumber}:{aim.GetComponent<Aquila.Game.Creatures.EnemyHealth>()?.currentHealth:0}";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"t={host.Engine.Clock.Time:0} kills={kills} aim={aimed} hp={v.Health * 100:0} h={p.Y - ground:0.0} ring={(v.Ring ? (v.RingCounts ? "T" : "x") : "-")} mk={v.Markers} arrow={(v.Arrow ? v.ArrowMetres : -1)} shots={shots} near=[{string.Join(' ', parts)}]"));
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+
+namespace Aquila.Platform.Physics;
+
+/// <summary>
+/// Decides whether a world's steps share their chunks with the worker pool. The workers pay on a
+/// quiet machine, but on one busy with other programs they lose their cores in the middle of
+/// chunks, and a step can end up slower than on one thread. So now and then a trial runs short
+/// runs of steps with and without the workers in turn, and the way with the lower median step
+/// time (by a small margin, else the way kept so far) is kept until the next trial. The first step
+/// of a run is not counted (it finds the data in the caches of the other way's threads), nor are
+/// steps that had no work to split. A trial ends early when one way's steps were all faster than
+/// all of the other's. Trials come often at first and after a trial that changed the way, and less
+/// often while they keep confirming it. Kept by the stepping thread.
+/// </summary>
+internal sealed class SplitTrial
+{
+    /// <summary>Runs in one trial (with the workers first, then without, in turn), and steps per run.</summary>
+    public const int TrialRuns = 8, RunSteps = 4;
+    /// <summary>Steps run the chosen way between two trials: the fewest, and the most.</summary>
+    public const int MinKeptSteps = 50, MaxKeptSteps = 400;
+    public const int TrialSteps = TrialRuns * RunSteps;
+    /// <summary>How much faster the other way's median step must be for a trial to change the way.</summary>
+    public const int SwitchMarginPercent = 3;
+
+    private const int Timed = TrialRuns / 2 * (RunSteps - 1);
+    private readonly long[] withWorkers = new long[Timed], alone = new long[Timed];
+    private int position;            // counted steps since the current trial began
+    private bool keepWorkers = true;
+    private int keptSteps = MinKeptSteps;
+    private long started;
+
+    /// <summary>The time of a step (tests set their own).</summary>
+    internal Func<long> Clock = Stopwatch.GetTimestamp;
+
+    /// <summary>Whether the current step uses the workers.</summary>
+    public bool UseWorkers { get; private set; } = true;
+
+    /// <summary>Counted steps so far that used the workers, and all counted steps.</summary>
+    public long StepsWithWorkers, Steps;
+
+    public void BeginStep()
+    {
+        UseWorkers = position < TrialSteps ? position / RunSteps % 2 == 0 : keepWorkers;
+        started = Clock();
+    }
+
+    /// <summary>Ends the step begun last; <paramref name="split"/> says whether it had work to split.</summary>
+    public void EndStep(bool split)
+    {
+        if (!split) return;
+        long took = Clock() - started;
+        Steps++;
+        if (UseWorkers) StepsWithWorkers++;
+        int run = position / RunSteps, inRun = position % RunSteps;
+        if (position < TrialSteps && inRun > 0) (UseWorkers ? withWorkers : alone)[run / 2 * (RunSteps - 1) + inRun - 1] = took;
+        position++;
+        if (position > TrialSteps)
+        {
+            if (position == TrialSteps + keptSteps) position = 0;
+            return;
+        }
+        if (position % (2 * RunSteps) != 0) return;
+        // After each pair of runs: a way whose every step so far was faster than every step of the
+        // other wins at once, so a clear case costs few steps the slower way; otherwise the
+        // medians of the whole trial decide.
+        int timed = position / (2 * RunSteps) * (RunSteps - 1);
+        if (Slowest(withWorkers, timed) < Fastest(alone, timed)) Choose(true);
+        else if (Slowest(alone, timed) < Fastest(withWorkers, timed)) Choose(false);
+        else if (position == TrialSteps)
+        {
+            long w = Median(withWorkers), a = Median(alone);
+            // The way kept so far stays unless the other is clearly faster: on a busy machine the
+            // step times scatter widely, and near a tie either way is as good.
+            Choose(keepWorkers ? w * 100 <= a * (100 + SwitchMarginPercent) : w * (100 + SwitchMarginPercent) < a * 100);
+        }
+    }
+
+    private void Choose(bool workers)
+    {
+        keptSteps = workers == keepWorkers ? Math.Min(2 * keptSteps, MaxKeptSteps) : MinKeptSteps;
+        keepWorkers = workers;
+        position = TrialSteps;
+    }
+
+    private static long Slowest(long[] times, int count)
+    {
+        long slowest = long.MinValue;
+        for (int i = 0; i < count; i++) slowest = Math.Max(slowest, times[i]);
+        return slowest;
+    }
+
+    private static long Fastest(long[] times, int count)
+    {
+        long fastest = long.MaxValue;
+        for (int i = 0; i < count; i++) fastest = Math.Min(fastest, times[i]);
+        return fastest;
+    }
+
+    private static long Median(long[] times)
+    {
+        Array.Sort(times);
+        return (times[(times.Length - 1) / 2] + times[times.Length / 2]) / 2;
+    }
+}
