@@ -52,7 +52,6 @@ internal sealed unsafe class ListReplay : IBareFrame
             if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
             {
                 Raylib.BeginTextureMode(radarTarget);
-                Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
                 DrawList(radarList, radar, sys, new PixelBox(0, 0, rt.Width, rt.Height), rt.Width, rt.Height);
                 SceneRenderer.DrawMarkers(sys, radar);
                 Raylib.EndTextureMode();
@@ -68,7 +67,8 @@ internal sealed unsafe class ListReplay : IBareFrame
             Fit(ref sceneTarget, sw, sh);
             Raylib.BeginTextureMode(sceneTarget);
         }
-        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+        // Cleared as a whole only when the engine's frame was (each camera clears its own part).
+        if (renderer.SceneCleared) Raylib.ClearBackground(renderer.ScreenDrawCount > 0 ? Color.Black : SceneRenderer.ToColour(env.SkyHorizon));
         for (int i = 0; i < renderer.ScreenDrawCount; i++)
         {
             var d = renderer.ScreenDrawAt(i);
@@ -86,7 +86,7 @@ internal sealed unsafe class ListReplay : IBareFrame
             {
                 if (scaled) Raylib.EndTextureMode();
                 Raylib.BeginTextureMode(k);
-                Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
+                if (cam.Clear is not (CameraClear.Sky or CameraClear.SolidColour)) Raylib.ClearBackground(Color.Blank);
                 DrawList(d.List, cam, sys, new PixelBox(0, 0, d.KeptSize.W, d.KeptSize.H), d.KeptSize.W, d.KeptSize.H);
                 Raylib.EndTextureMode();
                 if (scaled) Raylib.BeginTextureMode(sceneTarget);
@@ -123,7 +123,26 @@ internal sealed unsafe class ListReplay : IBareFrame
     private void DrawList(RenderList list, PCamera cam, RenderSystem sys, PixelBox box, int targetW, int targetH)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(box.X, targetH - box.Y - box.H, box.W, box.H);
+        int glY = targetH - box.Y - box.H;
+        Rlgl.Viewport(box.X, glY, box.W, box.H);
+        // The camera's own clear, as the renderer does it, within its box.
+        bool partial = box.X != 0 || box.Y != 0 || box.W != targetW || box.H != targetH;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X, glY, box.W, box.H);
+        }
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: Raylib.ClearBackground(SceneRenderer.ToColour(sys.Environment.SkyHorizon)); break;
+            case CameraClear.SolidColour: Raylib.ClearBackground(SceneRenderer.ToColour(cam.BackgroundColour)); break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        if (partial) Rlgl.DisableScissorTest();
         var env = sys.Environment;
         var sun = sys.Sun;
         var cache = renderer.Cache;

@@ -37,6 +37,8 @@ internal sealed partial class SceneRenderer
 
     /// <summary>The fraction of the window's pixels the last frame's 3D view was drawn at.</summary>
     internal float FrameScale { get; private set; } = 1f;
+    /// <summary>Whether the last frame's scene was cleared as a whole before its cameras (each camera clears its own part as well).</summary>
+    internal bool SceneCleared { get; private set; }
     /// <summary>The size of the last frame's scene (the window's, or the scaled picture's).</summary>
     internal (int W, int H) SceneSize { get; private set; }
     /// <summary>The last frame's screen cameras in drawing order.</summary>

@@ -96,6 +96,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (sys is null)
         {
             FrameScale = 1f;
+            SceneCleared = true;
             Raylib.ClearBackground(ToColour(env.SkyHorizon));
             return;
         }
@@ -175,6 +176,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!anyScreen) Raylib.ClearBackground(ToColour(env.SkyHorizon));
         else if (!covered) Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
+        SceneCleared = !anyScreen || !covered;
     }
 
     /// <summary>
