@@ -36,6 +36,43 @@ public sealed class InstancedMeshGroup : Component, ISlotted
 
     public int Version => version;
 
+    [NonSerialized] private Matrix4x4[] worlds = [];
+    [NonSerialized] private Vector4[] spheres = [];
+    [NonSerialized] private int worldsVersion = -1;
+    [NonSerialized] private Matrix4x4 worldsParent;
+    [NonSerialized] private Mesh? worldsMesh;
+
+    /// <summary>
+    /// The copies' placements in world space and their bounding spheres (centre, radius) for
+    /// <paramref name="parent"/>, worked out again only when the placements, the mesh or the
+    /// parent change: a frame then only tests each copy against the camera.
+    /// </summary>
+    internal void WorldPlacements(in Matrix4x4 parent, Mesh mesh, out Matrix4x4[] world, out Vector4[] bounds)
+    {
+        if (worldsVersion != version || !ReferenceEquals(worldsMesh, mesh) || worldsParent != parent || worlds.Length != Instances.Count)
+        {
+            int n = Instances.Count;
+            if (worlds.Length != n)
+            {
+                worlds = new Matrix4x4[n];
+                spheres = new Vector4[n];
+            }
+            Vector3 lc = mesh.Bounds.Center;
+            float lr = mesh.Bounds.Extents.Length();
+            for (int i = 0; i < n; i++)
+            {
+                var w = Instances[i] * parent;
+                worlds[i] = w;
+                spheres[i] = new Vector4(Vector3.Transform(lc, w), lr * ShadowList.MaxScale(w));
+            }
+            worldsVersion = version;
+            worldsParent = parent;
+            worldsMesh = mesh;
+        }
+        world = worlds;
+        bounds = spheres;
+    }
+
     public void Add(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Instances.Add(MeshBuilder.TRS(position, rotation, scale));

@@ -183,9 +183,7 @@ public sealed class RenderList
             var grp = groups[g]!;
             if (grp.Mesh is not { } mesh || grp.Material is not { } mat) continue;
             if (!camera.SeesLayer(grp.SceneObject.Layer)) continue;
-            var parent = grp.Transform.LocalToWorld;
-            Vector3 lc = mesh.Bounds.Center;
-            float lr = mesh.Bounds.Extents.Length();
+            grp.WorldPlacements(grp.Transform.LocalToWorld, mesh, out var worlds, out var spheres);
             float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance * detail, far) : far;
             // Opaque copies beyond the far distance switch to the stand-in mesh.
             var farMesh = grp.FarMesh is { } fm && grp.FarDistance > 0 && !mat.IsTransparent ? fm : null;
@@ -201,15 +199,15 @@ public sealed class RenderList
             float endStartSq = endBand > 0 ? endStart * endStart : float.PositiveInfinity;
             RenderBatch? nearBatch = null, farBatch = null, nearFade = null, farFade = null;
             float colour = RenderBatch.PackColour(mat.Colour);
-            var list = grp.Instances;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < worlds.Length; i++)
             {
                 considered++;
-                var world = list[i] * parent;
-                Vector3 c = Vector3.Transform(lc, world);
-                float rad = lr * MaxScale(world);
+                var s = spheres[i];
+                var c = new Vector3(s.X, s.Y, s.Z);
+                float rad = s.W;
                 float dSq = Vector3.DistanceSquared(c, eye);
                 if (dSq > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
+                var world = worlds[i];
                 if (mat.IsTransparent)
                 {
                     Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = dSq });
@@ -305,14 +303,6 @@ public sealed class RenderList
     }
 
     private static float DistanceSq(in Aabb b, Vector3 eye) => Vector3.DistanceSquared(b.Center, eye);
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
 
     private readonly Comparison<TerrainDraw> nearToFar;
 
