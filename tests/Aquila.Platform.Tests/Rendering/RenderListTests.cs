@@ -77,6 +77,16 @@ public class RenderListTests
 
         int frame = 0;
         Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 50; i++) rl.Build(sys, cam!, frame++); }));
+
+        // The list follows edited placements (once marked) and a moved group.
+        var grp = sys.InstancedGroups[0];
+        grp.Instances[0] = MeshBuilder.TRS(new Vector3(0, 0, 30), Quaternion.Identity, Vector3.One);
+        grp.MarkChanged();
+        rl.Build(sys, cam!, frame++);
+        Assert.Equal(new[] { 40f, 90f }, Assert.Single(rl.Opaque).Matrices.Take(2).Select(m => m.Translation.Z).Order());
+        grp.Transform.Position = new Vector3(0, 0, 20);
+        rl.Build(sys, cam!, frame++);
+        Assert.Equal(new[] { 50f, 100f }, Assert.Single(rl.Opaque).Matrices.Take(2).Select(m => m.Translation.Z).Order());
     }
 
     // Copies beyond the far distance are drawn with the stand-in mesh; the quality preset
