@@ -25,7 +25,7 @@ public sealed class InstancedMeshGroup : Component, ISlotted
     /// <summary>Each copy near the camera lays a soft shadow on the ground (trees, rocks; see <see cref="ShadowList"/>).</summary>
     public bool CastShadows;
     /// <summary>How dark a copy's shadow is, 0..1.</summary>
-    public float ShadowStrength = 0.45f;
+    public float ShadowStrength = 0.55f;
 
     [NonSerialized] private int slot;
     ref int ISlotted.SlotOf(int list) => ref slot;

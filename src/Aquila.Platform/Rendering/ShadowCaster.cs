@@ -13,7 +13,7 @@ public sealed class ShadowCaster : Component, ISlotted
     /// <summary>The centre the sun's ray goes through, relative to the object (null: the middle of the model's meshes).</summary>
     public Vector3? Centre;
     /// <summary>How dark the shadow is on the ground right under the object, 0..1.</summary>
-    public float Strength = 0.55f;
+    public float Strength = 0.6f;
     /// <summary>Metres above the ground over which the shadow fades out.</summary>
     public float FadeHeight = 70f;
 
