@@ -7,7 +7,7 @@ namespace Aquila.Bench;
 /// <summary>
 /// What the window benchmarks share: a muted window, 1920 x 1080 unless AQUILA_BENCH_SIZE says
 /// otherwise (for example "1280x720"), at the default graphics preset unless AQUILA_BENCH_QUALITY
-/// names one, at a fixed 60 Hz step with no frame cap, and the renderer's
+/// names one (and AQUILA_BENCH_RENDER_SCALE a render scale), at a fixed 60 Hz step with no frame cap, and the renderer's
 /// counts of the last frame (the measured frames are <see cref="ReplayedFrames"/>).
 /// </summary>
 public static class BenchWindow
@@ -39,7 +39,13 @@ public static class BenchWindow
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) Report.Fail(bench, $"no window ({error})");
         // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default (scenes that set their own still do).
-        else if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality)) host.Engine.Services.QualityLevel = quality;
+        else
+        {
+            if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality)) host.Engine.Services.QualityLevel = quality;
+            // AQUILA_BENCH_RENDER_SCALE=F draws the 3D view at that share of the pixels (0: the automatic choice), as the option does.
+            if (float.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_RENDER_SCALE"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale))
+                host.Engine.Settings.SetFloat(PlayerOptions.RenderScaleKey, scale);
+        }
         return host;
     }
 
