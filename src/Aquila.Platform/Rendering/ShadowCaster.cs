@@ -16,6 +16,11 @@ public sealed class ShadowCaster : Component, ISlotted
     public float Strength = 0.6f;
     /// <summary>Metres above the ground over which the shadow fades out.</summary>
     public float FadeHeight = 70f;
+    /// <summary>
+    /// Lays the shadow straight under the object, round, rather than along the sun's way: a flyer's
+    /// shadow then stays in view under it, and how far below it lies tells how high it flies.
+    /// </summary>
+    public bool StraightDown;
 
     [NonSerialized] private int slot;
     ref int ISlotted.SlotOf(int list) => ref slot;

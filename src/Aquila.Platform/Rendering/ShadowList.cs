@@ -57,18 +57,19 @@ public sealed class ShadowList
             float fade = 1f - Mathx.Clamp01(MathF.Max(0f, height - r) / MathF.Max(1f, c.FadeHeight));
             float darkness = Mathx.Clamp01(c.Strength) * fade * fade;
             if (darkness <= 0.01f) continue;
-            // Where the sun's ray through the centre meets the ground (a few refinements over the heights).
-            float t = MathF.Max(0f, height) / -light.Y;
+            // Where the sun's ray (or the plumb line) through the centre meets the ground (a few refinements over the heights).
+            Vector3 way = c.StraightDown ? -Vector3.UnitY : light;
+            float t = MathF.Max(0f, height) / -way.Y;
             Vector3 hit = from;
             for (int k = 0; k < 3; k++)
             {
-                hit = from + light * t;
-                t = MathF.Max(0f, from.Y - Ground(hf, water, hit.X, hit.Z)) / -light.Y;
+                hit = from + way * t;
+                t = MathF.Max(0f, from.Y - Ground(hf, water, hit.X, hit.Z)) / -way.Y;
             }
-            hit = from + light * t;
+            hit = from + way * t;
             hit.Y = Ground(hf, water, hit.X, hit.Z);
             // The blob widens a little as the caster rises (a softer shadow from higher up).
-            Add(hf, water, hit, r * (1f + MathF.Max(0f, height) * 0.012f), light, darkness, fr, eye, reach);
+            Add(hf, water, hit, r * (1f + MathF.Max(0f, height) * 0.012f), way, darkness, fr, eye, reach);
         }
 
         var groups = system.Groups;
@@ -107,7 +108,7 @@ public sealed class ShadowList
         way = way.LengthSquared() > 1e-6f ? Vector3.Normalize(way) : Vector3.UnitX;
         Vector3 u = Vector3.Normalize(way - n * Vector3.Dot(way, n));
         Vector3 v = Vector3.Cross(n, u);
-        float stretch = MathF.Min(1f / MathF.Max(-light.Y, 0.1f), 2.2f);
+        float stretch = Math.Clamp(1f / MathF.Max(-light.Y, 0.1f), 1f, 2.2f);
         Vector3 lu = u * (r * stretch), lv = v * r, p = at + n * Lift;
         return new Matrix4x4(lu.X, lu.Y, lu.Z, 0, n.X, n.Y, n.Z, 0, lv.X, lv.Y, lv.Z, 0, p.X, p.Y, p.Z, 1);
     }

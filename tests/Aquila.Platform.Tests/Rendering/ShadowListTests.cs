@@ -61,6 +61,15 @@ public class ShadowListTests
         // Past the fade height there is no shadow at all.
         var (h, c, _) = Scene(120f);
         using (h) Assert.Equal(0, Build(h, c).Shadows.Count);
+        // A flyer's shadow can lie straight under it instead, round.
+        var (h2, c2, flyer) = Scene(30f);
+        using (h2)
+        {
+            flyer.StraightDown = true;
+            var blob = Assert.Single(Build(h2, c2).Shadows.Matrices.Take(1));
+            Assert.True(Vector3.Distance(new Vector3(0, 2f + ShadowList.Lift, 30f), blob.Translation) < 0.05f, $"{blob.Translation}");
+            Assert.Equal(new Vector3(blob.M11, blob.M12, blob.M13).Length(), new Vector3(blob.M31, blob.M32, blob.M33).Length(), 3);
+        }
     }
 
     [Fact]
