@@ -16,6 +16,7 @@ public class SceneryWindowTests
         string menu = Path.Combine(dir, "menu.png"), flight = Path.Combine(dir, "flight.png");
         var run = WindowRun.Run($"""
             set-pref IsFirstTime 1
+            set-pref TotalLevelsUnlock 4
             wait-scene MainMenu 30
             wait 1
             screenshot "{menu}"
