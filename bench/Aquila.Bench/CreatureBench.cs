@@ -26,7 +26,7 @@ public static class CreatureBench
     {
         var o = AquilaGame.Options(null, inMemory: true);
         var list = new BuildList().Add("CreatureStress", CreatureStressScene.Build);
-        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, RandomSeed = 3 });
         host.Start();
         Meter.WarmUp(host.RunFrame, WarmUpFrames);
         var meter = new Meter(MeasuredFrames);
@@ -59,7 +59,7 @@ public static class CreatureBench
     public static void Render60()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 3 };
+        var engineOptions = new EngineOptions { BuildList = new BuildList().Add("CreatureStress", CreatureStressScene.Build), InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, RandomSeed = 3 };
         using var host = BenchWindow.Open("render.creatures60", engineOptions);
         if (host is null) return;
         host.Start();

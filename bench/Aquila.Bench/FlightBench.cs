@@ -16,7 +16,7 @@ public static class FlightBench
     public static void Step()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        using var host = new HeadlessHost(new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart });
+        using var host = new HeadlessHost(new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded });
         host.Start("GamePlay_FreeMood");
         host.RunFrames(5);
         var eagle = SceneObject.Find("Eagle")!.GetComponent<FreeFlight>()!;

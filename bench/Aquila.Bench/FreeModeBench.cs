@@ -22,7 +22,7 @@ public static class FreeModeBench
     public static void FreeMode()
     {
         var o = AquilaGame.Options(null, inMemory: true);
-        var engineOptions = new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart };
+        var engineOptions = new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded };
         using var host = BenchWindow.Open("render.freemode", engineOptions);
         if (host is null) return;
         string? shots = Environment.GetEnvironmentVariable("AQUILA_BENCH_SHOTS");

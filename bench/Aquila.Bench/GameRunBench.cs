@@ -82,9 +82,15 @@ public static class GameRunBench
         Report.Line("launch.menu_s", r.MenuSeconds);
     }
 
-    private readonly record struct Result(double PeakMb, double MenuSeconds);
+    internal readonly record struct Result(double PeakMb, double MenuSeconds, IReadOnlyList<string> Lines);
 
-    private static Result? Run(string name, string script, bool window, bool fixedDt, bool noAdverts = false)
+    /// <summary>
+    /// Primes a fresh data folder, then runs the game's build with the script (headless or in the
+    /// window) and watches its peak resident memory; null (the benchmark failed, saying why) when
+    /// either run fails. <paramref name="env"/> adds to the game's environment, <paramref name="logStdout"/> puts its log on the output lines.
+    /// </summary>
+    internal static Result? Run(string name, string script, bool window, bool fixedDt, bool noAdverts = false,
+        Dictionary<string, string>? env = null, bool logStdout = false, int timeoutSeconds = 900)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "game", OperatingSystem.IsWindows() ? "aquila.exe" : "aquila");
         if (!File.Exists(exe)) { Report.Fail(name, $"the game's build is not beside the benchmarks ({exe})"); return null; }
@@ -103,12 +109,14 @@ public static class GameRunBench
             if (!window) args.Insert(0, "--headless");
             // A window of the window benchmarks' size (AQUILA_BENCH_SIZE, 1920 x 1080 by default).
             else args.AddRange(["--width", BenchWindow.Size.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", BenchWindow.Size.Height.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            if (logStdout) args.Add("--log-stdout");
             if (fixedDt) args.AddRange(["--fixed-dt", "0.0166667"]);
             // The children's CPU time counts a child once it has ended and been reaped: the primer has.
             double cpu0 = Meter.ChildrenCpuNowMs();
             long t0 = Stopwatch.GetTimestamp();
             double menu = -1;
-            var env = noAdverts ? new Dictionary<string, string> { ["AQUILA_ADS_SELK_FILL"] = "0", ["AQUILA_ADS_NORVA_FILL"] = "0" } : null;
+            env = env is null ? new() : new(env);
+            if (noAdverts) { env["AQUILA_ADS_SELK_FILL"] = "0"; env["AQUILA_ADS_NORVA_FILL"] = "0"; }
             if (Start(exe, args, out var lines, env, onLine: l => { if (menu < 0 && l.StartsWith("GDPR ", StringComparison.Ordinal)) menu = Stopwatch.GetElapsedTime(t0).TotalSeconds; }) is not { } p)
             {
                 Report.Fail(name, "the game did not start");
@@ -116,11 +124,11 @@ public static class GameRunBench
             }
             long peakKb = 0;
             while (!p.WaitForExit(50)) peakKb = Math.Max(peakKb, PeakKb(p.Id));
-            bool ok = Finish(p, 900, out int code);
+            bool ok = Finish(p, timeoutSeconds, out int code);
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds, cpu = (Meter.ChildrenCpuNowMs() - cpu0) / 1000.0;
             if (!ok || code != 0)
             {
-                Report.Fail(name, $"the game's script failed (exit {code}): {string.Join(" | ", lines.TakeLast(4))}");
+                Report.Fail(name, $"the game's script failed (exit {code}): {string.Join(" | ", lines.Where(l => l.Contains("Script failed", StringComparison.Ordinal)).Take(1).Concat(lines.TakeLast(4)))}");
                 return null;
             }
             if (window && lines.Any(l => l.Contains("running headless", StringComparison.Ordinal)))
@@ -130,7 +138,9 @@ public static class GameRunBench
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: the game's process took {cpu:0.00} s of CPU in {wall:0.00} s"));
             if (!double.IsNaN(cpu)) Report.Line(name + "_cpu_s", cpu);
-            return new Result(peakKb / 1024.0, menu);
+            List<string> all;
+            lock (lines) all = lines.ToList();
+            return new Result(peakKb / 1024.0, menu, all);
         }
         finally
         {

@@ -26,6 +26,7 @@ public static class PlayBench
             InMemorySettings = true,
             LogToFile = false,
             OnGameStart = o.OnGameStart,
+            OnSceneUnloaded = o.OnSceneUnloaded,
             RandomSeed = seed,
             Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
         };
@@ -99,7 +100,7 @@ public static class PlayTrace
         var o = AquilaGame.Options(null, inMemory: true);
         using var host = new HeadlessHost(new EngineOptions
         {
-            BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, RandomSeed = 7 + level,
+            BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, RandomSeed = 7 + level,
             Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
         }, 1.0 / 30.0);
         var s = host.Engine.Settings;

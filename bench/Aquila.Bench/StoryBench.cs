@@ -25,6 +25,7 @@ public static class StoryBench
             InMemorySettings = true,
             LogToFile = false,
             OnGameStart = o.OnGameStart,
+            OnSceneUnloaded = o.OnSceneUnloaded,
             RandomSeed = 19,
             Config = new BuildSettings(new Dictionary<string, string> { ["ads.fill"] = "0" }, _ => null),
         };

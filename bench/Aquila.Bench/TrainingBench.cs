@@ -19,7 +19,7 @@ public static class TrainingBench
         // The build's own settings (beside the executable), with the creature count of this run.
         var config = BuildSettings.LoadDefault();
         config.Set(EagleTrainingScene.PerKindSetting, PerKind.ToString(CultureInfo.InvariantCulture));
-        return new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, Config = config };
+        return new EngineOptions { BuildList = o.BuildList, InMemorySettings = true, LogToFile = false, OnGameStart = o.OnGameStart, OnSceneUnloaded = o.OnSceneUnloaded, Config = config };
     }
 
     /// <summary>Fires a normal shot every half second and a thunder strike whenever its button is ready.</summary>

@@ -255,19 +255,7 @@ internal sealed class AdOverlay : EngineSystem, IAutomationUi
 
     private void DrawBanner(in AdDisplayEntry e, int w, int h, float s)
     {
-        float bw = e.Size.Width * s, bh = e.Size.Height * s;
-        float x = e.Position switch
-        {
-            AdPosition.TopLeft or AdPosition.BottomLeft => 0,
-            AdPosition.TopRight or AdPosition.BottomRight => w - bw,
-            _ => (w - bw) / 2,
-        };
-        float y = e.Position switch
-        {
-            AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight => 0,
-            AdPosition.Center => (h - bh) / 2,
-            _ => h - bh,
-        };
+        var (x, y, bw, bh) = AdDisplay.BannerBounds(e.Position, e.Size, w, h);
         var r = new Rectangle(x, y, bw, bh);
         Raylib.DrawRectangleRec(Offset(r, 0, 3 * s), Shadow);
         Raylib.DrawRectangleRec(r, Slate);

@@ -89,6 +89,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     private double lastFrameStart = -1;
     private double engineMs, renderMs;
     private bool paused, everFocused, disposed;
+    private Scene? drawnScene;
     private readonly Func<string> memorySource;
 
     /// <summary>The name the window holds game time under while unfocused or minimised.</summary>
@@ -116,6 +117,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         // Our cameras set their own projection; this covers raylib's own 3D mode for a large landscape.
         Rlgl.SetClipPlanes(0.1, 5000.0);
         renderer = new SceneRenderer();
+        engine.SceneUnloaded += _ => renderer.Forget();
         memorySource = () => renderer.Cache.Summary() + " " + UiRenderer.Summary();
         MemoryLog.Sources.Add(memorySource);
         RaylibInput.Attach(engine);
@@ -217,6 +219,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Services = o.Services ?? services,
         Config = o.Config,
         OnGameStart = o.OnGameStart,
+        OnSceneUnloaded = o.OnSceneUnloaded,
         RandomSeed = o.RandomSeed,
         RealTime = o.RealTime,
         ReturnMemoryAfterSceneChange = o.ReturnMemoryAfterSceneChange,
@@ -259,6 +262,24 @@ public sealed class DesktopHost : IGameHost, IDisposable
         engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         Draw(null, out _);
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
+        if (!ReferenceEquals(Engine.ActiveScene, drawnScene))
+        {
+            // The first scene replaced none: there is nothing to free yet.
+            if (drawnScene is not null) AfterSceneChange();
+            drawnScene = Engine.ActiveScene;
+        }
+    }
+
+    /// <summary>
+    /// The frame that brought a scene in has been drawn: the GPU copies of what collected scenes
+    /// uploaded are freed (a scene change's collection runs in that frame, or behind the loading
+    /// screen before it), and the native heap hands its free pages back to the system (the
+    /// driver's and raylib's allocations of a scene leave them scattered, and glibc keeps them otherwise).
+    /// </summary>
+    private void AfterSceneChange()
+    {
+        renderer.Cache.SweepNow();
+        if (OperatingSystem.IsLinux()) NativeHeap.Trim();
     }
 
     /// <summary>

@@ -10,7 +10,9 @@ namespace Aquila.Desktop;
 /// GPU copies of platform data: meshes (uploaded once, again on a new version), textures and render
 /// targets. Meshes are handed to raylib in the world's left-handed frame with each triangle's winding
 /// reversed: the Z mirror in the model matrix turns them into raylib's right-handed frame, where the
-/// reversed order is counter-clockwise from the front again. Entries unused for a while are freed.
+/// reversed order is counter-clockwise from the front again. An entry does not keep its platform
+/// object alive: once the object is gone (its scene was unloaded and collected) the next sweep frees
+/// the copy; entries unused for a while are freed too.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -39,10 +41,9 @@ internal sealed unsafe class GpuCache : IDisposable
         public RenderTexture2D Target;
     }
 
-    private readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TextureData, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> stale = new();
+    private readonly WeakIdentityMap<GpuMesh> meshes = new();
+    private readonly WeakIdentityMap<GpuTexture> textures = new();
+    private readonly WeakIdentityMap<GpuTarget> targets = new();
     private int frame;
 
     public int MeshCount => meshes.Count;
@@ -63,6 +64,9 @@ internal sealed unsafe class GpuCache : IDisposable
         frame++;
         if (frame % 300 == 0) Sweep();
     }
+
+    /// <summary>A scene was unloaded and collected: the copies of what it uploaded go now.</summary>
+    public void SweepNow() => Sweep();
 
     public GpuMesh? Get(PMesh mesh)
     {
@@ -101,14 +105,10 @@ internal sealed unsafe class GpuCache : IDisposable
         return g.Target;
     }
 
-    // The entry of key, made on first use, marked as used this frame.
-    private T Use<TKey, T>(Dictionary<TKey, T> map, TKey key) where TKey : notnull where T : GpuEntry, new()
+    // The entry of the object, made on first use, marked as used this frame.
+    private T Use<T>(WeakIdentityMap<T> map, object o) where T : GpuEntry, new()
     {
-        if (!map.TryGetValue(key, out var g))
-        {
-            g = new T();
-            map.Add(key, g);
-        }
+        var g = map.GetOrAdd(o);
         g.LastUsed = frame;
         return g;
     }
@@ -249,32 +249,25 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     // Two minutes at 60 fps: long enough that terrain and scenery behind the camera stay on the
-    // GPU for a whole flight (a re-upload is a hitch and fresh allocations), short enough that
-    // what an unloaded scene left is freed.
+    // GPU for a whole flight (a re-upload is a hitch and fresh allocations). What an unloaded scene
+    // left goes sooner, with its platform objects.
     private const int UnusedFrames = 7200;
+
+    private static readonly Action<GpuMesh> FreeMesh = Free;
+    private static readonly Action<GpuTexture> FreeTexture = static t => { if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture); };
+    private static readonly Action<GpuTarget> FreeTarget = static r => { if (r.Target.Id != 0) Raylib.UnloadRenderTexture(r.Target); };
 
     private void Sweep()
     {
-        Sweep(meshes, Free);
-        Sweep(textures, static t => Raylib.UnloadTexture(t.Texture));
-        Sweep(targets, static r => Raylib.UnloadRenderTexture(r.Target));
-    }
-
-    private void Sweep<TKey, T>(Dictionary<TKey, T> map, Action<T> free) where TKey : notnull where T : GpuEntry
-    {
-        stale.Clear();
-        foreach (var kv in map) if (frame - kv.Value.LastUsed > UnusedFrames) stale.Add(kv.Key);
-        foreach (TKey k in stale) { free(map[k]); map.Remove(k); }
-        stale.Clear();
+        meshes.Sweep(frame, UnusedFrames, FreeMesh);
+        textures.Sweep(frame, UnusedFrames, FreeTexture);
+        targets.Sweep(frame, UnusedFrames, FreeTarget);
     }
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) Free(g);
-        foreach (var t in textures.Values) if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-        foreach (var r in targets.Values) if (r.Target.Id != 0) Raylib.UnloadRenderTexture(r.Target);
-        meshes.Clear();
-        textures.Clear();
-        targets.Clear();
+        meshes.Clear(FreeMesh);
+        textures.Clear(FreeTexture);
+        targets.Clear(FreeTarget);
     }
 }

@@ -201,10 +201,15 @@ internal sealed partial class SceneRenderer
         return new PixelBox(x, y, Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
     }
 
-    private void DisposeTargets()
+    private void ForgetKept()
     {
         foreach (var k in kept.Values) if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
         kept.Clear();
+    }
+
+    private void DisposeTargets()
+    {
+        ForgetKept();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         sceneTarget = default;
     }

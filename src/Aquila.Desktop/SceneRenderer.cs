@@ -78,6 +78,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
+    /// <summary>A scene was unloaded: the draw lists, the camera list and the pictures its cameras kept let go of it before the collection that follows.</summary>
+    public void Forget()
+    {
+        for (int i = 0; i < screenDraws.Count; i++)
+        {
+            screenDraws[i].List.Forget();
+            screenDraws[i].Camera = null;
+        }
+        screenDrawCount = 0;
+        textureList.Forget();
+        cameras.Clear();
+        ForgetKept();
+    }
+
     /// <summary>
     /// Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing
     /// and EndDrawing. With a render scale below 1 the screen cameras draw into a scene picture of

@@ -58,6 +58,31 @@ public static class AquilaGame
         Sight.SceneryOccluders.ResetStatics();
     }
 
+    /// <summary>
+    /// Runs when a scene is gone (its objects destroyed): class-wide fields let go of what they
+    /// hold of it, so a class-wide field never keeps a scene object past its scene. Pools and
+    /// waiting lists that outlive a load are emptied of the old scene's objects; "current" fields
+    /// that point at a destroyed object go back to null (persistent objects stay).
+    /// </summary>
+    public static void ReleaseScene(Scene unloaded)
+    {
+        Creatures.ShotPool.Creatures.Clear();
+        Creatures.PlayerBullet.enemyTarget = Alive(Creatures.PlayerBullet.enemyTarget);
+        Creatures.LionController.getThunderObject = Alive(Creatures.LionController.getThunderObject);
+        Creatures.ObjectPooler.instance = Alive(Creatures.ObjectPooler.instance);
+        Flow.SoundController.instance = Alive(Flow.SoundController.instance);
+        Flow.UI_Controller.instance = Alive(Flow.UI_Controller.instance);
+        Flow.TimeManager.sharedInstance = Alive(Flow.TimeManager.sharedInstance);
+        Ads.AdsController.instance = Alive(Ads.AdsController.instance);
+        Sight.SceneryOccluders.ReleaseScene();
+        Promotion.InGamePromotion.ReleaseScene();
+        Content.Audio.GameAudio.ReleaseScene();
+    }
+
+    private static T? Alive<T>(T? c) where T : Component => SceneLife.Alive(c);
+
+    private static SceneObject? Alive(SceneObject? o) => SceneLife.Alive(o);
+
     public static EngineOptions Options(string? dataFolder, bool logToConsole = false, bool inMemory = false, BuildSettings? config = null) => new()
     {
         Config = config,
@@ -70,5 +95,6 @@ public static class AquilaGame
             ResetStatics();
             Flow.GraphicsQuality.ApplyStored();
         },
+        OnSceneUnloaded = ReleaseScene,
     };
 }

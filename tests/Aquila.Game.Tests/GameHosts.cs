@@ -58,6 +58,7 @@ internal static class GameHosts
             BuildList = buildList ?? o.BuildList,
             DataFolder = o.DataFolder,
             OnGameStart = o.OnGameStart,
+            OnSceneUnloaded = o.OnSceneUnloaded,
             LogToFile = false,
             Config = config,
             Services = services,
@@ -74,6 +75,7 @@ internal static class GameHosts
             BuildList = list,
             DataFolder = folder,
             OnGameStart = AquilaGame.ResetStatics,
+            OnSceneUnloaded = AquilaGame.ReleaseScene,
             LogToFile = false,
         }, dataFolder);
         if (expectError is not null) host.ExpectError(expectError);

@@ -18,7 +18,7 @@ namespace Aquila.Game.Ads;
 /// touched by the main loop. Timed reloads are delayed calls on scaled time, which stands still
 /// while a full-screen advert is up.
 /// </summary>
-public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoadListener, INorvaShowListener
+public partial class AdsController : Behaviour, INorvaInitializationListener, INorvaLoadListener, INorvaShowListener
 {
     public static AdsController? instance;
 
@@ -63,6 +63,13 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
     public bool enablePerPlacementmode = true;
     public string norvaRewardedID = "rewardedVideo";
     public string norvaInterstitialID = "video";
+
+    /// <summary>
+    /// The one place that decides whether an interstitial may show: none within 30 s of another
+    /// full-screen advert, as the networks' placement policies require. The screens keep asking at
+    /// their moments (scene changes, home); a request the cap holds back is logged and dropped.
+    /// </summary>
+    [NonSerialized] public readonly FullScreenAdCap fullScreenCap = new();
 
     /// <summary>Status line of a test screen (rewarded interstitial and ad inspector only).</summary>
     public Text? statusText;
@@ -250,11 +257,13 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             interstitialAd = loaded;
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (interstitialAd != loaded) return;
                 Log.Info("Selk Reload Interstitial");
                 DestroyInterstitial();
                 RequestAndLoadInterstitialAd();
             });
+            loaded.OnAdFullScreenContentFailed += _ => OnMainLoop(fullScreenCap.Failed);
             Log.Info("Selk Interstitial Loaded");
             currentRetryInterstitial = 0;
         }));
@@ -262,9 +271,30 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
 
     public void ShowInterstitialAd()
     {
-        if (interstitialAd != null && interstitialAd.CanShowAd()) interstitialAd.Show();
+        if (!InterstitialAllowed()) return;
+        if (interstitialAd != null && interstitialAd.CanShowAd())
+        {
+            FullScreenShowing();
+            interstitialAd.Show();
+        }
         else Invoke(nameof(RequestAndLoadInterstitialAd), SelkRetryDelay);
     }
+
+    /// <summary>Whether the frequency cap lets an interstitial show now; logs the one it holds back.</summary>
+    private bool InterstitialAllowed()
+    {
+        if (fullScreenCap.Allows(Clock, out string heldBack)) return true;
+        Log.Info(heldBack);
+        return false;
+    }
+
+    /// <summary>A full-screen advert is asked to show: the cap counts it as on screen until it ends.</summary>
+    private void FullScreenShowing() => fullScreenCap.Showing(Clock);
+
+    /// <summary>A full-screen advert closed: the cap's 30 s start.</summary>
+    private void FullScreenClosed() => fullScreenCap.Closed(Clock);
+
+    private static TimeProvider Clock => Engine.Current.RealTime;
 
     private void DestroyInterstitial()
     {
@@ -290,6 +320,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             rewardedAd = loaded;
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (rewardedAd != loaded) return;
                 Log.Info("Selk OnAdClosed");
                 Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
@@ -300,6 +331,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             });
             loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
             {
+                fullScreenCap.Failed();
                 if (rewardedAd != loaded) return;
                 Log.Warning("Selk OnAdFailedToShow " + showError.GetMessage());
                 Invoke(nameof(RequestAndLoadRewardedAd), SelkRetryDelay);
@@ -314,6 +346,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
         if (rewardedAd != null)
         {
             var shown = rewardedAd;
+            FullScreenShowing();
             // The main network pays nothing; the reward is only logged.
             shown.Show(_ => OnMainLoop(() => Log.Info("Selk RewardedVideoWatched")));
         }
@@ -351,6 +384,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             });
             loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
             {
+                FullScreenClosed();
                 if (ad != loaded) return;
                 Log.Info("Closed app open ad");
                 isShowingAd = false;
@@ -358,6 +392,7 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
             });
             loaded.OnAdFullScreenContentFailed += showError => OnMainLoop(() =>
             {
+                fullScreenCap.Failed();
                 if (ad != loaded) return;
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", showError.GetMessage()));
                 ad = null;
@@ -371,237 +406,28 @@ public class AdsController : Behaviour, INorvaInitializationListener, INorvaLoad
                 if (ad == loaded)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.CurrencyCode, value.Value));
             });
-            if (!isShowingAd) loaded.Show();
+            if (!isShowingAd)
+            {
+                FullScreenShowing();
+                loaded.Show();
+            }
         }));
     }
 
     public void ShowAdIfAvailable()
     {
-        if (ad != null && !isShowingAd) ad.Show();
+        if (ad == null || isShowingAd) return;
+        FullScreenShowing();
+        ad.Show();
     }
 
     private void DestroyAppOpen()
     {
         if (ad is null) return;
         // A destroyed advert leaves the screen without a dismissed event.
+        if (isShowingAd) FullScreenClosed();
         ad.Destroy();
         ad = null;
         isShowingAd = false;
-    }
-
-    // ---- fallback network ----
-
-    public void RequestNorvaInterstitial() => NorvaAds.Load(norvaInterstitialID, this);
-
-    public void RequestNorvaRewardedAd() => NorvaAds.Load(norvaRewardedID, this);
-
-    public void ShowNorvaInterstitial() => NorvaAds.Show(norvaInterstitialID, this);
-
-    public void ShowNorvaRewardedAd() => NorvaAds.Show(norvaRewardedID, this);
-
-    public void ShowRewardedVideo(Action callback)
-    {
-        rewardCallBack = callback;
-        ShowNorvaRewardedAd();
-    }
-
-    public void OnInitializationComplete() => OnMainLoop(() =>
-    {
-        Log.Info("Norva Ads initialization complete.");
-        RequestNorvaInterstitial();
-        RequestNorvaRewardedAd();
-    });
-
-    public void OnInitializationFailed(NorvaInitializationError error, string message) => OnMainLoop(() =>
-        Log.Warning("Norva Ads Initialization Failed: " + error + " - " + message));
-
-    public void OnNorvaAdsAdLoaded(string placementId) { }
-
-    public void OnNorvaAdsFailedToLoad(string placementId, NorvaLoadError error, string message) => OnMainLoop(() =>
-    {
-        Log.Warning($"Norva Ads: placement '{placementId}' failed to load: {error} - {message}");
-        if (placementId == norvaInterstitialID) RetryNorvaLoad(ref currentRetryInterstitial_Norva, nameof(RequestNorvaInterstitial));
-        if (placementId == norvaRewardedID) RetryNorvaLoad(ref currentRetryRewardedVideo_Norva, nameof(RequestNorvaRewardedAd));
-    });
-
-    /// <summary>A failed fallback load: counts it and, while the new count is below the limit, asks again after a pause.</summary>
-    private void RetryNorvaLoad(ref int retries, string request)
-    {
-        retries++;
-        if (retries < maxRetryCount) Invoke(request, NorvaRetryDelay);
-    }
-
-    public void OnNorvaAdsShowStart(string placementId) => OnMainLoop(() =>
-    {
-        if (placementId == norvaInterstitialID) currentRetryInterstitial_Norva = 0;
-        if (placementId == norvaRewardedID) currentRetryRewardedVideo_Norva = 0;
-    });
-
-    public void OnNorvaAdsShowClick(string placementId) { }
-
-    public void OnNorvaAdsShowFailure(string placementId, NorvaShowError error, string message) => OnMainLoop(() =>
-    {
-        Log.Warning($"Norva Ads: placement '{placementId}' failed to show: {error} - {message}");
-        if (placementId == norvaInterstitialID) RequestNorvaInterstitial();
-        if (placementId == norvaRewardedID)
-        {
-            rewardCallBack = null;
-            RequestNorvaRewardedAd();
-        }
-    });
-
-    private Action? TakeRewardCallback()
-    {
-        var callback = rewardCallBack;
-        rewardCallBack = null;
-        return callback;
-    }
-
-    public void OnNorvaAdsShowComplete(string placementId, NorvaShowCompletionState showCompletionState) => OnMainLoop(() =>
-    {
-        bool rewarded = placementId == norvaRewardedID;
-        // A callback serves the one show it was given for: a later video must not run it again.
-        var callback = rewarded ? TakeRewardCallback() : null;
-        if (rewarded && showCompletionState == NorvaShowCompletionState.Completed)
-        {
-            try { callback?.Invoke(); }
-            catch (Exception ex) { Log.Exception(ex, this); }
-            RequestNorvaRewardedAd();
-        }
-        if (placementId == norvaInterstitialID)
-        {
-            Log.Info("Yes Again Request For Norva Interstitial");
-            RequestNorvaInterstitial();
-        }
-        if (rewarded)
-        {
-            Log.Info("Yes Again Request For Norva Rewarded Video");
-            Constant.SetTotalStars(500);
-            RequestNorvaRewardedAd();
-        }
-    });
-
-    // ---- test-screen operations ----
-
-    public void RequestAndLoadRewardedInterstitialAd()
-    {
-        int request = ++rewardedInterstitialRequest;
-        RewardedInterstitialAd.Load(rewardedInterstitialAdUnitId, CreateAdRequest(), (loaded, error) => OnMainLoop(() =>
-        {
-            if (request != rewardedInterstitialRequest) { loaded?.Destroy(); return; }
-            if (loaded is null)
-            {
-                SetStatus("RewardedInterstitialAd load failed, error: " + error);
-                return;
-            }
-            rewardedInterstitialAd?.Destroy();
-            rewardedInterstitialAd = loaded;
-            SetStatus("RewardedInterstitialAd loaded");
-            loaded.OnAdFullScreenContentOpened += () => OnMainLoop(() => SetStatus("Rewarded Interstitial presented."));
-            loaded.OnAdFullScreenContentClosed += () => OnMainLoop(() =>
-            {
-                SetStatus("Rewarded Interstitial dismissed.");
-                if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
-            });
-            loaded.OnAdFullScreenContentFailed += _ => OnMainLoop(() =>
-            {
-                SetStatus("Rewarded Interstitial failed to present.");
-                if (rewardedInterstitialAd == loaded) rewardedInterstitialAd = null;
-            });
-        }));
-    }
-
-    public void ShowRewardedInterstitialAd()
-    {
-        if (rewardedInterstitialAd == null)
-        {
-            SetStatus("Rewarded ad is not ready yet.");
-            return;
-        }
-        rewardedInterstitialAd.Show(reward => OnMainLoop(() =>
-            SetStatus("User Rewarded: " + reward.Amount.ToString(CultureInfo.InvariantCulture))));
-    }
-
-    public void OpenAdInspector()
-    {
-        SetStatus("Open Ad Inspector.");
-        SelkAds.OpenAdInspector(error => OnMainLoop(() =>
-            SetStatus(error != null ? "Ad Inspector failed to open, error: " + error.GetMessage() : "Ad Inspector closed.")));
-    }
-
-    private void SetStatus(string text)
-    {
-        if (statusText != null) statusText.Value = text;
-        Log.Info(text);
-    }
-
-    // ---- build settings ----
-
-    /// <summary>
-    /// Unit ids, the game id, the test device id, test mode and the retry limit from the build
-    /// settings (aquila.json or AQUILA_ variables). A malformed value is replaced by a working
-    /// default with a warning, so a bad build never stops the adverts or loops on a broken unit.
-    /// </summary>
-    private void ReadSettings()
-    {
-        var config = Engine.Current.Config;
-        bannerAdUnitId = UnitId(config, "ads.selk.bannerId", bannerAdUnitId, SelkAds.TestUnitIds.Banner);
-        mediumRectangleAdUnitId = UnitId(config, "ads.selk.mediumRectangleId", mediumRectangleAdUnitId, SelkAds.TestUnitIds.Banner);
-        interstitialAdUnitId = UnitId(config, "ads.selk.interstitialId", interstitialAdUnitId, SelkAds.TestUnitIds.Interstitial);
-        rewardedAdUnitId = UnitId(config, "ads.selk.rewardedId", rewardedAdUnitId, SelkAds.TestUnitIds.Rewarded);
-        appOpenAdUnitId = UnitId(config, "ads.selk.appOpenId", appOpenAdUnitId, SelkAds.TestUnitIds.AppOpen);
-        if (!SelkAds.IsValidAdUnitId(rewardedInterstitialAdUnitId)) rewardedInterstitialAdUnitId = SelkAds.TestUnitIds.RewardedInterstitial;
-
-        string device = config.GetRaw("ads.selk.testDeviceId") ?? (testDeviceId.Length > 0 ? testDeviceId : DefaultTestDeviceId);
-        if (device != RequestConfiguration.SimulatorId && !RequestConfiguration.IsValidTestDeviceId(device))
-        {
-            Log.Warning($"AdsController: test device id '{Printable(device)}' is not 32 hexadecimal digits; only \"SIMULATOR\" is used.");
-            device = "";
-        }
-        testDeviceId = device == RequestConfiguration.SimulatorId ? "" : device;
-
-        string gameId = config.GetRaw("ads.norva.gameId") ?? (norvaAdsId.Length > 0 ? norvaAdsId : DefaultNorvaGameId);
-        if (!IsSevenDigits(gameId))
-        {
-            Log.Warning($"AdsController: Norva game id '{Printable(gameId)}' is not a 7-digit number; {DefaultNorvaGameId} is used.");
-            gameId = DefaultNorvaGameId;
-        }
-        norvaAdsId = gameId;
-        Norva_TestMode = config.GetBool("ads.norva.testMode", Norva_TestMode);
-
-        int limit = config.GetInt("ads.maxRetryCount", maxRetryCount);
-        if (limit < 0 || limit > MaxRetryLimit)
-        {
-            int clamped = Math.Clamp(limit, 0, MaxRetryLimit);
-            Log.Warning($"AdsController: retry limit {limit} is outside 0..{MaxRetryLimit}; {clamped} is used.");
-            limit = clamped;
-        }
-        maxRetryCount = limit;
-
-        if (string.IsNullOrWhiteSpace(norvaRewardedID)) { Log.Warning("AdsController: the Norva rewarded placement is empty; \"rewardedVideo\" is used."); norvaRewardedID = "rewardedVideo"; }
-        if (string.IsNullOrWhiteSpace(norvaInterstitialID)) { Log.Warning("AdsController: the Norva interstitial placement is empty; \"video\" is used."); norvaInterstitialID = "video"; }
-    }
-
-    private static string UnitId(BuildSettings config, string key, string sceneValue, string fallback)
-    {
-        string? id = config.GetRaw(key) ?? (sceneValue.Length > 0 ? sceneValue : null);
-        if (id is null) return fallback;
-        if (SelkAds.IsValidAdUnitId(id)) return id;
-        Log.Warning($"AdsController: advert unit '{Printable(id)}' ({key}) is not of the form \"{SelkAds.UnitIdPrefix}\" + 16 digits + \"/\" + 10 digits; the network's test unit is used.");
-        return fallback;
-    }
-
-    private static bool IsSevenDigits(string s)
-    {
-        if (s.Length != 7) return false;
-        foreach (char c in s) if (!char.IsAsciiDigit(c)) return false;
-        return true;
-    }
-
-    private static string Printable(string s)
-    {
-        var chars = (s.Length > 60 ? s[..60] : s).ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
     }
 }

@@ -1,5 +1,6 @@
 using Aquila.Platform.Motion;
 using Aquila.Platform.Physics;
+using Aquila.Platform.Rendering;
 
 namespace Aquila.Game.Flight;
 
@@ -25,9 +26,27 @@ public class FlightCamera : Behaviour
     /// <summary>The point on the eagle that must stay in view, above its position.</summary>
     public float focusHeight = 0.3f;
 
+    /// <summary>
+    /// Keeps up with the eagle at any speed: the smoothing eases the camera's place relative to the
+    /// eagle (it swings round behind it in a turn) instead of chasing it through the world, where
+    /// it fell behind by a third of a second of flight. Speed also brings a camera behind the eagle
+    /// closer and widens the view, most at <see cref="fastSpeed"/>.
+    /// </summary>
+    public bool keepUp;
+    /// <summary>Air speeds (km/h) from which the view starts to close in, and at which it is closest and widest.</summary>
+    public float cruiseSpeed = 90f, fastSpeed = 250f;
+    /// <summary>At <see cref="fastSpeed"/>: the share of the distance behind the eagle kept, and the degrees the view widens by.</summary>
+    public float fastDistance = 0.72f, fastWiden = 14f;
+    /// <summary>Seconds over which distance and view follow a change of speed.</summary>
+    public float speedSmoothing = 0.6f;
+
     // The smoothed place before keepInView moved it, and where the camera was put.
     [NonSerialized] private Vector3 free, placed;
     [NonSerialized] private bool hasFree;
+    [NonSerialized] private Camera? lens;
+    [NonSerialized] private float baseFov = -1f, fastness;
+    [NonSerialized] private Vector3 followOffset;
+    [NonSerialized] private bool hasOffset;
 
     public override void Awake()
     {
@@ -35,12 +54,16 @@ public class FlightCamera : Behaviour
         target ??= SceneObject.FindWithTag("Player") ?? SceneObject;
         ff = target.GetComponent<FreeFlight>();
         keepInView ??= cam?.GetComponent<KeepEagleInView>();
+        lens = cam?.GetComponent<Camera>();
+        if (lens != null) baseFov = lens.FieldOfView;
         if (ff == null)
         {
             Log.Error(Name + ": Flight Camera: This script was designed to work with free flight objects, please set the 'target' to one.");
             Enabled = false;
         }
     }
+
+    public override void OnEnable() => hasOffset = false;
 
     public override void Update()
     {
@@ -51,7 +74,14 @@ public class FlightCamera : Behaviour
             return;
         }
         var t = target.Transform;
-        Vector3 goal = t.TransformPoint(thirdPersonMode ? thirdPersonPosition : firstPersonPosition);
+        Vector3 local = thirdPersonMode ? thirdPersonPosition : firstPersonPosition;
+        if (keepUp)
+        {
+            FollowSpeed();
+            // Only a camera behind the eagle closes in; one at its head stays where it is.
+            if (local.Z < 0f) local *= Mathx.Lerp(1f, fastDistance, fastness);
+        }
+        Vector3 goal = t.TransformPoint(local);
         float lag = thirdPersonMode ? thirdPersonLag : 0.1f;
         MoveTo(goal, lag);
         Smooth.RotateUpdate(cam.Transform, t.EulerAngles, rotationLag);
@@ -62,13 +92,35 @@ public class FlightCamera : Behaviour
     private void MoveTo(Vector3 goal, float lag)
     {
         var ct = cam!.Transform;
-        if (hasFree && ct.Position == placed) ct.Position = free;
-        Smooth.MoveUpdate(ct, goal, lag);
+        if (keepUp)
+        {
+            // The place relative to the eagle is what is eased, so the eagle's own flight does not
+            // leave the camera behind; a camera moved by someone else starts again from where it is.
+            var at = target!.Transform.Position;
+            if (!hasOffset || ct.Position != placed) followOffset = ct.Position - at;
+            hasOffset = true;
+            var velocity = Vector3.Zero;
+            followOffset = Smooth.Position(followOffset, goal - at, ref velocity, lag * Smooth.TimeUnit, GameTime.DeltaTime);
+            ct.Position = at + followOffset;
+        }
+        else
+        {
+            if (hasFree && ct.Position == placed) ct.Position = free;
+            Smooth.MoveUpdate(ct, goal, lag);
+        }
         free = ct.Position;
         hasFree = true;
         if (keepInView != null && keepInView.IsActiveAndEnabled)
             ct.Position = keepInView.Place(target!.Transform.Position + new Vector3(0f, focusHeight, 0f), free, GameTime.DeltaTime);
         placed = ct.Position;
+    }
+
+    /// <summary>Eases how fast the eagle flies (0 at cruise, 1 at <see cref="fastSpeed"/>) and widens the view by it.</summary>
+    private void FollowSpeed()
+    {
+        float want = ff != null ? Mathx.InverseLerp(cruiseSpeed, fastSpeed, ff.flightPhysics.Speed) : 0f;
+        fastness += (want - fastness) * Smooth.Fraction(1f / MathF.Max(0.01f, speedSmoothing), GameTime.DeltaTime);
+        if (lens != null && baseFov > 0f) lens.FieldOfView = baseFov + fastWiden * fastness;
     }
 
     /// <summary>A camera risen over scenery behind the eagle turns down to it, by as much as it has risen.</summary>

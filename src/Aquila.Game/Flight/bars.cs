@@ -44,6 +44,20 @@ public class bars : Behaviour
         if (starved) return;
         HungerThurst -= Hunger_ThurstDecreasingFactor;
         StartRoutine(MyCoroutine());
+        Show();
+    }
+
+    /// <summary>Takes <paramref name="amount"/> off at once (a crash), with the warnings and the game over of a tick.</summary>
+    public void Hurt(float amount)
+    {
+        if (starved) return;
+        HungerThurst -= amount;
+        Show();
+    }
+
+    /// <summary>The slider and label for the value, the low warnings, and the game over at 0.</summary>
+    private void Show()
+    {
         float shown = Math.Clamp(HungerThurst, 0f, 100f);
         if (Hunger_Thurst != null)
         {

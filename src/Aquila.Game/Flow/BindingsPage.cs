@@ -28,14 +28,31 @@ public class BindingsPage : Behaviour
 
     public static string ActionName(string action) => action switch
     {
-        "Up" => "Stick up", "Down" => "Stick down", "Left" => "Stick left", "Right" => "Stick right",
-        "Back" => "Pause / back", "Leave" => "Leave the flight",
-        "Jump" => "Jump / flap", "Dive" => "Dive (story: down)", "Flare" => "Flare (story: up)",
-        "Mode" => "Walk / fly", "Run" => "Run", "Eat" => "Eat / pick up",
-        "Fire1" => "Fire", "Fire2" => "Freeze shot", "Fire3" => "Fire circle", "Fire4" => "Thunder",
-        "Attack" => "Attack (hunts)", "Camera" => "Switch camera",
-        "MenuUp" => "Focus up", "MenuDown" => "Focus down", "MenuLeft" => "Focus left", "MenuRight" => "Focus right",
-        "MenuNext" => "Next (Shift: back)", "Submit" => "Press", "Cancel" => "Back (menus)",
+        "Up" => "Stick up",
+        "Down" => "Stick down",
+        "Left" => "Stick left",
+        "Right" => "Stick right",
+        "Back" => "Pause / back",
+        "Leave" => "Leave the flight",
+        "Jump" => "Jump / flap",
+        "Dive" => "Dive (story: down)",
+        "Flare" => "Flare (story: up)",
+        "Mode" => "Walk / fly",
+        "Run" => "Run",
+        "Eat" => "Eat / pick up",
+        "Fire1" => "Fire",
+        "Fire2" => "Freeze shot",
+        "Fire3" => "Fire circle",
+        "Fire4" => "Thunder",
+        "Attack" => "Attack (hunts)",
+        "Camera" => "Switch camera",
+        "MenuUp" => "Focus up",
+        "MenuDown" => "Focus down",
+        "MenuLeft" => "Focus left",
+        "MenuRight" => "Focus right",
+        "MenuNext" => "Next (Shift: back)",
+        "Submit" => "Press",
+        "Cancel" => "Back (menus)",
         _ => action,
     };
 
@@ -209,7 +226,10 @@ public class BindingsPage : Behaviour
     /// <summary>What a pad steers with when no button is bound: the left stick for the stick's directions.</summary>
     private static string StickName(string action) => action switch
     {
-        "Up" or "MenuUp" => "Stick ↑", "Down" or "MenuDown" => "Stick ↓", "Left" or "MenuLeft" => "Stick ←", "Right" or "MenuRight" => "Stick →",
+        "Up" or "MenuUp" => "Stick ↑",
+        "Down" or "MenuDown" => "Stick ↓",
+        "Left" or "MenuLeft" => "Stick ←",
+        "Right" or "MenuRight" => "Stick →",
         _ => "—",
     };
 

@@ -120,6 +120,10 @@ public class DailyReward : Behaviour
     [NonSerialized] public TimeSpan _startTime, _endTime, _remainingTime;
     [NonSerialized] public float _value = 1f;
     [NonSerialized] private bool checking;
+    /// <summary>A claim was made on this screen: the countdown to the next one is known from it, whatever the time service says.</summary>
+    [NonSerialized] private bool claimedHere;
+    /// <summary>The time service did not answer the last check (said beside the countdown after a claim).</summary>
+    [NonSerialized] private bool offline;
 
     /// <summary>First wait before retrying a failed time check; doubles up to <see cref="maxRetryDelay"/>.</summary>
     public float firstRetryDelay = 2f;
@@ -165,7 +169,8 @@ public class DailyReward : Behaviour
         while (true)
         {
             disableButton();
-            if (timeLabel != null) timeLabel.Value = "Checking the time";
+            // After a claim the button keeps saying the claim is closed, and the countdown runs.
+            if (timeLabel != null && !claimedHere) timeLabel.Value = "Checking the time";
             Log.Info("==> Checking for new time");
             var tm = Time;
             if (tm == null)
@@ -176,12 +181,13 @@ public class DailyReward : Behaviour
                 yield break;
             }
             yield return tm.getTime();
-            if (tm.lastError is null) break;
+            offline = tm.lastError is not null;
+            if (!offline) break;
             // The button says it short; the reason is in the log (the time service logged it).
             Log.Info($"Daily reward: time check failed ({tm.lastError}), retrying in {delay:0} s");
             for (float left = delay; left > 0f; left -= 1f)
             {
-                if (timeLabel != null)
+                if (timeLabel != null && !claimedHere)
                     timeLabel.Value = $"Offline \u2014 retrying in {Math.Ceiling(left):0} s";
                 yield return new WaitForSecondsRealtime(MathF.Min(1f, left));
             }
@@ -297,16 +303,28 @@ public class DailyReward : Behaviour
         if (len <= 0) return;
         _value -= (float)(GameTime.DeltaTime / len);
         if (_progress != null) _progress.FillAmount = _value;
-        if (countdownText != null)
-        {
-            var left = TimeSpan.FromSeconds(Math.Max(0, _value * len));
-            countdownText.Value = "Next reward in " + left.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
-        }
+        ShowCountdown(len);
         if (_value <= 0f)
         {
             StartRoutine(CheckTime());
             _timerComplete = true;
         }
+    }
+
+    [NonSerialized] private int shownSecond = -1;
+    [NonSerialized] private bool shownOffline;
+
+    /// <summary>"Next reward in hh:mm:ss", rebuilt only when the second or the connection changes.</summary>
+    private void ShowCountdown(double len)
+    {
+        if (countdownText == null) return;
+        int second = (int)Math.Ceiling(Math.Max(0, _value * len));
+        if (second == shownSecond && offline == shownOffline) return;
+        shownSecond = second;
+        shownOffline = offline;
+        // Whole hours, so a full day reads 24:00:00 and not 00:00:00.
+        string left = string.Create(CultureInfo.InvariantCulture, $"{second / 3600:00}:{second / 60 % 60:00}:{second % 60:00}");
+        countdownText.Value = "Next reward in " + left + (offline ? " (offline)" : "");
     }
 
     public void rewardClicked()
@@ -322,6 +340,15 @@ public class DailyReward : Behaviour
         // and the stars reach the disk in one write and a crash cannot keep one without the other.
         SettingsStore.SetString("_timer", "Standby");
         claimReward(RewardToEarn);
+        // The next claim is a whole countdown away from now: shown at once, and corrected to the
+        // time service's clock when it answers (it may be offline for a while).
+        claimedHere = true;
+        disableButton();
+        _remainingTime = Length;
+        setProgressWhereWeLeftOff();
+        _timerComplete = false;
+        _timerIsReady = true;
+        ShowCountdown(Length.TotalSeconds);
         StartRoutine(CheckTime());
     }
 

@@ -38,11 +38,16 @@ public class LevelController : Behaviour
         }
     }
 
-    public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
+    /// <summary>The family list; its stars are the family steps' own ("FamilyN_Star_"), not the story levels' of the same number.</summary>
+    public void UpdateLevelsUI_ForFamilyMood() => Refresh(levelsList, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"), family: true);
 
-    public void UpdateLevelsUI() => Refresh(storyLevelsList, SettingsStore.GetInt("TotalLevelsUnlock"));
+    /// <summary>
+    /// The story list: "TotalLevelsUnlock" counts the levels finished, so the level after them is
+    /// open too (level 1 on a fresh save, which used to show every level locked).
+    /// </summary>
+    public void UpdateLevelsUI() => Refresh(storyLevelsList, (int)Math.Min(SettingsStore.GetInt("TotalLevelsUnlock") + 1L, int.MaxValue), family: false);
 
-    private void Refresh(Button?[] list, int n)
+    private void Refresh(Button?[] list, int n, bool family)
     {
         // A stored count beyond the buttons there are lights them all rather than failing.
         n = Math.Min(n, list.Length);
@@ -58,7 +63,7 @@ public class LevelController : Behaviour
                 if (imgOn != null && button.SceneObject.GetComponent<Image>() is { } img) img.Sprite = imgOn;
                 if (button.Transform.Find("Text")?.SceneObject.GetComponent<Text>() is { } label)
                     label.Value = (i + 1).ToString(CultureInfo.InvariantCulture);
-                stars = SettingsStore.GetInt((i + 1).ToString(CultureInfo.InvariantCulture) + "_Star_");
+                stars = SettingsStore.GetInt(Missions.LevelRating.Key(family, i + 1));
             }
             else
             {

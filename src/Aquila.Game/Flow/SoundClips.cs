@@ -12,12 +12,12 @@ public static class SoundClips
     public static void AssignTo(SoundController c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        WhenReady(nameof(c.menuMusic), clip => c.menuMusic = clip);
-        WhenReady(nameof(c.ingameMusic), clip => c.ingameMusic = clip);
-        WhenReady(nameof(c.inGameMusic_2), clip => c.inGameMusic_2 = clip);
-        WhenReady(nameof(c.inGameMusic_3), clip => c.inGameMusic_3 = clip);
-        WhenReady(nameof(c.gameOverMusic), clip => c.gameOverMusic = clip);
-        WhenReady(nameof(c.gameComplete), clip => c.gameComplete = clip);
+        WhenReady(nameof(c.menuMusic), clip => c.menuMusic = clip, c);
+        WhenReady(nameof(c.ingameMusic), clip => c.ingameMusic = clip, c);
+        WhenReady(nameof(c.inGameMusic_2), clip => c.inGameMusic_2 = clip, c);
+        WhenReady(nameof(c.inGameMusic_3), clip => c.inGameMusic_3 = clip, c);
+        WhenReady(nameof(c.gameOverMusic), clip => c.gameOverMusic = clip, c);
+        WhenReady(nameof(c.gameComplete), clip => c.gameComplete = clip, c);
         c.btnClickSound = Get(nameof(c.btnClickSound));
         c.cashCountSound = Get(nameof(c.cashCountSound));
         c.checkPointSound = Get(nameof(c.checkPointSound));

@@ -143,6 +143,11 @@ public class UI_Controller : Behaviour
                 SettingsStore.SetInt("Player_" + purchaseNo, 1);
                 SettingsStore.Save();
                 DisablePurchaseBtn();
+                ShowSelected();
+                // The preview shows the new eagle while the one flown stays marked: the line says
+                // which is which (buying does not choose the eagle).
+                if (purchaseInfo_txt != null && purchaseNo - 1 < eagleNames.Length)
+                    purchaseInfo_txt.Value = eagleNames[purchaseNo - 1] + " is yours! Tap it to fly it.";
             }
         }
         ShowLook(purchaseNo - 1);
@@ -323,6 +328,9 @@ public class UI_Controller : Behaviour
                 yield return HideAfter(levelSelection_Panel, 1f);
                 break;
             case "PlayerSelection Exit":
+                // Outside the shop the preview is the eagle that flies, whatever was looked at in it.
+                ShowLook(Math.Clamp(SettingsStore.GetInt("SelectedDragon"), 0, 3));
+                ShowSelected();
                 yield return HideAfter(playerBuy_Panel, 1f);
                 if (playerBuy_Panel == null || !playerBuy_Panel.ActiveSelf) MainMenuPanel();
                 break;

@@ -39,6 +39,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         applicationIsQuitting = false;
     }
 
+    /// <summary>After a scene is gone: an instance destroyed with it is forgotten (a persistent one stays).</summary>
+    public static void ReleaseScene() => instance = SceneLife.Alive(instance);
+
     /// <summary>Creation step: a second instance removes its own object.</summary>
     public override void Awake()
     {

@@ -67,6 +67,8 @@ public static class FamilyMoodScene
         ArcadeLevelKit.Radar(eagle, underEagle: true);
 
         var hud = rig.Canvas;
+        // Hits show their damage as they land, as in the story.
+        StoryHud.Combat(rig);
         var (a, panels) = ArcadeLevelKit.Panels(rig);
         FamilyPanels(a, panels);
         EagleHud.Unlock(rig.FireButtons[0]);
@@ -103,6 +105,12 @@ public static class FamilyMoodScene
         family.playerMainCamera = rig.Camera.SceneObject;
         family.fightCamera = FightCamera(eagle, startAt);
         var steps = FamilyStepObjects.Build(place, a, family, rig, step);
+        if (family.playerFemale?.GetComponent<PartnerHomecoming>() is { } homecoming)
+        {
+            var skipFlight = Button(panels, "SkipFlight", "Skip", GamePanels.Slate, TR, new Vector2(-124, -28), new Vector2(180, 68), homecoming.Skip, IconKind.NextArrow);
+            skipFlight.SceneObject.SetActive(false);
+            homecoming.skipButton = skipFlight.SceneObject;
+        }
 
         new SceneObject("LevelManager").AddComponent<LevelManager>(m =>
         {

@@ -225,11 +225,14 @@ public static class FamilyStepObjects
         var mover = partner.AddComponent<PathMover>(m =>
         {
             m.Waypoints = [held + new Vector3(0, 14, 0), Vector3.Lerp(held, land, 0.5f) + new Vector3(0, 30, 0), land + new Vector3(0, 8, 0), land];
-            m.Speed = 11f;
+            // About 8 s home, the camera following her.
+            m.Speed = 15f;
             m.TurnSpeed = 180f;
             m.Enabled = false;
         });
         partner.AddComponent<PartnerFlight>();
+        // Her flight home is shown: the camera follows her (skippable) until she lands.
+        partner.AddComponent<PartnerHomecoming>(h => h.family = family);
         var trail = Sparkle(partner, "FemaleParticle", Rgba.FromHex("#FFD58A"), 0.8f, 30f);
         trail.SceneObject.SetActive(false);
         family.femaleParticle = trail.SceneObject;

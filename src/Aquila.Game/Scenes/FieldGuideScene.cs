@@ -88,7 +88,7 @@ public static class FieldGuideScene
         guide.stageCamera = new Vector3(1.2f, 3.2f, 60f - 8.5f);
         guide.stageLook = new Vector3(-1.8f, 1.4f, 60f);
 
-        Title(gallery, "Field guide", 600, -18, 40).Effect = TextEffect.Outline;
+        ScreenTitle(gallery, "Field guide");
         Button(gallery, "PreviousPage", "Previous", UiColor.FromHex("#4A5B6E"), BC, new Vector2(-230, 24), new Vector2(200, 68), guide.PreviousPage, IconKind.BackArrow);
         guide.pageText = Label(gallery, "PageText", "", BC, new Vector2(0, 34), new Vector2(200, 48), 24, bold: true);
         Button(gallery, "NextPage", "Next", UiColor.FromHex("#4A5B6E"), BC, new Vector2(230, 24), new Vector2(200, 68), guide.NextPage, IconKind.NextArrow);

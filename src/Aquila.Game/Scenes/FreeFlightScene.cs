@@ -89,9 +89,16 @@ public static class FreeFlightScene
         // Pause (also the back key): the level list is one of the pause panel's choices.
         IconButton(canvas, "PauseButton", IconKind.Pause, UiColor.FromHex("#4A5B6E"), TL, new Vector2(24, -24), manager.PauseGame, 72).Action = "Back";
 
-        var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(300, 72));
-        var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(16, 0), new Vector2(140, 40), 24, TextAnchor.MiddleLeft, bold: true);
-        var height = Label(panel, "HeightText", "0 m", MR, new Vector2(-16, 0), new Vector2(130, 40), 24, TextAnchor.MiddleRight, bold: true);
-        canvas.SceneObject.AddComponent<FlightHud>(h => { h.Eagle = eagle; h.SpeedText = speed; h.HeightText = height; });
+        // Ends left of the top banner's place (the middle quarter of the width).
+        var panel = Panel(canvas, "FlightInfo", TL, new Vector2(110, -24), new Vector2(360, 72));
+        var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(14, 0), new Vector2(120, 40), 22, TextAnchor.MiddleLeft, bold: true);
+        var height = Label(panel, "HeightText", "0 m", MC, new Vector2(-14, 0), new Vector2(90, 40), 22, TextAnchor.MiddleRight, bold: true);
+        // The climb rate beside them, from the eagle's variometer: green while the eagle climbs.
+        var climb = Label(panel, "ClimbText", "0.0 m/s", MR, new Vector2(-12, 0), new Vector2(120, 40), 22, TextAnchor.MiddleRight, bold: true);
+        canvas.SceneObject.AddComponent<FlightHud>(h =>
+        {
+            h.Eagle = eagle; h.SpeedText = speed; h.HeightText = height; h.ClimbText = climb;
+            h.Vario = eagle.GetComponent<Variometer>();
+        });
     }
 }

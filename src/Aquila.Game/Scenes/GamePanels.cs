@@ -91,12 +91,19 @@ public static class GamePanels
         Button(overPanel, "Restart", "Retry", UiTheme.Amber, BL, new Vector2(40, 36), new Vector2(250, 72), a.Restart, IconKind.Retry);
         Button(overPanel, "Home", "Home", Slate, BR, new Vector2(-40, 36), new Vector2(250, 72), a.Home, IconKind.Home);
 
-        var (complete, completePanel) = Popup(canvas, "GameCompletePanel", new Vector2(660, 420), "Level complete!");
+        var (complete, completePanel) = Popup(canvas, "GameCompletePanel", new Vector2(660, 460), "Level complete!");
         complete.AddComponent<PlayTweenOnEnable>();
         a.gameCompletePanel = complete;
+        // The stars light by the level's rating: time against par and damage taken.
+        var rating = o.AddComponent<LevelRating>(r => r.manager = a);
         for (int s = 0; s < 3; s++)
-            UiBuilder.Image(completePanel, "Star" + (s + 1), UiBuilder.Icon(IconKind.Star), UiTheme.Amber, TC, new Vector2((s - 1) * 90, -86 - (s == 1 ? 14 : 0)), new Vector2(80, 80)).RaycastTarget = false;
-        Label(completePanel, "CompleteText", "Well hunted! Your stars are on your total.", TC, new Vector2(0, -186), new Vector2(580, 50), 24, colour: UiTheme.MutedText);
+        {
+            var star = UiBuilder.Image(completePanel, "Star" + (s + 1), UiBuilder.Icon(IconKind.Star), UiTheme.Amber, TC, new Vector2((s - 1) * 90, -86 - (s == 1 ? 14 : 0)), new Vector2(80, 80));
+            star.RaycastTarget = false;
+            rating.stars[s] = star;
+        }
+        rating.ratingText = Label(completePanel, "RatingText", "", TC, new Vector2(0, -192), new Vector2(600, 28), 20, colour: UiColor.White);
+        Label(completePanel, "CompleteText", "Well hunted! Your stars are on your total.", TC, new Vector2(0, -226), new Vector2(580, 40), 24, colour: UiTheme.MutedText);
         Button(completePanel, "Next", "Next", UiTheme.Green, BC, new Vector2(0, 104), new Vector2(300, 72), a.Next_Level, IconKind.NextArrow);
         Button(completePanel, "RestartLevel", "Replay", UiTheme.Amber, BL, new Vector2(40, 32), new Vector2(260, 72), a.Restart, IconKind.Retry);
         Button(completePanel, "HomeFromComplete", "Home", Slate, BR, new Vector2(-40, 32), new Vector2(260, 72), a.Home, IconKind.Home);

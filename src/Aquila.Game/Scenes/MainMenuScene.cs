@@ -65,7 +65,7 @@ public static class MainMenuScene
         var (helpRoot, helpPanel) = Popup(canvas, "HelpDialog", new Vector2(860, 520), "How to play");
         helpRoot.AddComponent<PlayTweenOnEnable>();
         // The keys named are the player's own bindings (the pad's buttons while a pad is in use).
-        var help = Label(helpPanel, "HelpText", "", TC, new Vector2(0, -100), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
+        var help = Label(helpPanel, "HelpText", "", TC, new Vector2(0, -88), new Vector2(780, 320), 21, TextAnchor.UpperLeft);
         help.SceneObject.AddComponent<BindingCaption>(c => c.Template =
             "Steer with the stick ({Up} {Left} {Down} {Right}).\n\n" +
             "Story: each level tells you what to hunt. Fly to the red diamond on the radar, hold UP or DOWN " +
@@ -88,7 +88,8 @@ public static class MainMenuScene
         // The side menu of extras, opened and closed by the weather component's toggles.
         // The advert test screens are for developers: offered only with the build setting "dev.menu" (or --dev).
         bool dev = Engine.Current.Config.GetBool("dev.menu", false);
-        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, -20), new Vector2(330, dev ? 512 : 340), active: false);
+        // Above the corner of the rectangle advert (the developers' longer menu reaches into it).
+        var extras = Panel(canvas, "ExtrasMenu", MR, new Vector2(-40, dev ? -20 : 62), new Vector2(330, dev ? 512 : 340), active: false);
         var buttons = extras.SceneObject.AddComponent<MainMenuButtons>();
         canvas.SceneObject.AddComponent<MainMenuHandler>();
         Title(extras, "More", 300, -14, 30);

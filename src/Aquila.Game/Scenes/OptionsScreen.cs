@@ -19,6 +19,7 @@ public static class OptionsScreen
     {
         var (root, window) = Popup(canvas, Name, Size, "Settings");
         root.AddComponent<PlayTweenOnEnable>();
+        root.AddComponent<Ads.MediumRectangleAside>();
         var popup = root.AddComponent<SettingsPopUp>(p =>
             p.btnImgList = [UiBuilder.Icon(IconKind.SoundOn), UiBuilder.Icon(IconKind.SoundOff), UiBuilder.Icon(IconKind.MusicOn), UiBuilder.Icon(IconKind.MusicOff)]);
         var options = root.AddComponent<OptionsMenu>();
@@ -138,6 +139,7 @@ public static class OptionsScreen
     {
         var (root, window) = Popup(canvas, BindingsName, new Vector2(1160, 700), "Key bindings");
         root.AddComponent<PlayTweenOnEnable>();
+        root.AddComponent<Ads.MediumRectangleAside>();
         var page = root.AddComponent<BindingsPage>();
         // The title stands at the left, clear of the banner advert at the top centre.
         var title = window.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;

@@ -82,6 +82,60 @@ public static class PlayerEagle
             f.jumpingNoiseClip = GameAudio.Get("jump");
         });
         o.AddComponent<EagleWings>(w => { w.wingChord = Tuning.WingChord; w.wingSpan = Tuning.WingSpan; w.weight = Tuning.Mass; });
+        o.AddComponent<FlightAssist>();
+        var dust = new SceneObject("Dust");
+        dust.Transform.SetParent(o.Transform, false);
+        dust.Transform.LocalPosition = new Vector3(0, -0.35f, 0);
+        var dustEffect = dust.AddComponent<ParticleEffect>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.RatePerSecond = 0f;
+            p.LifetimeMin = 0.9f; p.LifetimeMax = 1.8f;
+            p.SpeedMin = 0.8f; p.SpeedMax = 3.2f;
+            p.SpreadAngle = 70f;
+            p.EmitterRadius = 0.5f;
+            p.StartSizeMin = 0.35f; p.StartSizeMax = 0.7f;
+            p.SizeOverLife = [0.7f, 1.5f, 2f];
+            p.ColourOverLife = new Gradient(
+                new GradientKey(0f, Rgba.FromHex("#9C7A4F", 0.9f)),
+                new GradientKey(0.45f, Rgba.FromHex("#B39770", 0.6f)),
+                new GradientKey(1f, Rgba.FromHex("#C2AA84", 0f)));
+            p.GravityScale = 0.05f;
+            p.Drag = 1.6f;
+            p.MaxParticles = 220;
+            p.Seed = 77;
+        });
+        o.AddComponent<Variometer>(v => v.tone = Source("vario", loop: true, volume: 0f));
+        var signs = new SceneObject("AirSigns");
+        signs.Transform.SetParent(o.Transform, false);
+        // Ahead of and a little below the eagle, so the rising seeds stream past in view.
+        signs.Transform.LocalPosition = new Vector3(0, -3f, 16f);
+        var seeds = signs.AddComponent<ParticleEffect>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.RatePerSecond = 0f;
+            p.LifetimeMin = 3.5f; p.LifetimeMax = 5.5f;
+            p.SpreadAngle = 12f;
+            p.EmitterRadius = 11f;
+            p.StartSizeMin = 0.18f; p.StartSizeMax = 0.34f;
+            p.SizeOverLife = [0.7f, 1f, 0.8f];
+            p.ColourOverLife = new Gradient(
+                new GradientKey(0f, Rgba.FromHex("#FFF6DA", 0f)),
+                new GradientKey(0.15f, Rgba.FromHex("#FFF6DA", 0.9f)),
+                new GradientKey(0.8f, Rgba.FromHex("#F0E2BC", 0.7f)),
+                new GradientKey(1f, Rgba.FromHex("#F0E2BC", 0f)));
+            p.SpinSpeed = 90f;
+            p.MaxParticles = 220;
+            p.Seed = 91;
+        });
+        signs.AddComponent<AirSigns>(a => { a.seeds = seeds; a.eagle = o.GetComponent<FreeFlight>(); });
+        o.AddComponent<TouchDown>(t =>
+        {
+            t.skidSound = Source("skid", volume: 0.7f);
+            t.tumbleSound = Source("tumble");
+            t.crashSound = Source("crash", volume: 0.9f);
+            t.dust = dustEffect;
+        });
         return ff;
     }
 }

@@ -39,6 +39,7 @@ public static class SceneKit
             // A camera ahead of the eagle (the head view) keeps up at once; the others trail.
             f.thirdPersonLag = offset.Z > 0 ? 0.05f : 1.8f;
             f.rotationLag = 1.6f;
+            f.keepUp = true;
             setup?.Invoke(f);
         });
         return o;
@@ -104,6 +105,19 @@ public static class SceneKit
 
     public static Text Title(Component parent, string text, float width = 600, float y = -22, float size = 40) =>
         UiBuilder.Label(parent, "Title", text, size, TC, new Vector2(0, y), new Vector2(width, 56), TextAnchor.MiddleCenter, bold: true);
+
+    /// <summary>
+    /// A full screen's title, at the top left beside its home or back button and outlined over the
+    /// world: the top centre belongs to the banner advert.
+    /// </summary>
+    public static Text ScreenTitle(Component parent, string text)
+    {
+        var t = Title(parent, text, 480, -30, 40);
+        t.Rect.Place(TL, new Vector2(132, -32), new Vector2(480, 56));
+        t.Alignment = TextAnchor.MiddleLeft;
+        t.Effect = TextEffect.Outline;
+        return t;
+    }
 
     public static Text Label(Component parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 20,
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, UiColor? colour = null) =>
@@ -176,7 +190,8 @@ public static class SceneKit
         spinner.Type = ImageType.Filled;
         spinner.FillMethod = FillMethod.Radial360;
         spinner.FillAmount = 0.75f;
-        var bar = UiBuilder.Slider(screen, "ProgressBar", 0, 1, 0, BC, new Vector2(0, 46), new Vector2(700, 40));
+        // Short of the rectangle advert the in-between scene shows in the bottom-right corner.
+        var bar = UiBuilder.Slider(screen, "ProgressBar", 0, 1, 0, BC, new Vector2(0, 46), new Vector2(620, 40));
         bar.Interactable = false;
         if (bar.HandleRect is { } h) h.SceneObject.SetActive(false);
         var pct = UiBuilder.Label(screen, "ProgressText", "0%", 28, BC, new Vector2(0, 0), new Vector2(300, 40), TextAnchor.MiddleCenter, bold: true);

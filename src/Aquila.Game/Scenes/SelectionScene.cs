@@ -161,7 +161,8 @@ public static class SelectionScene
         var (levelRoot, levelPanel) = Popup(canvas, "LevelSelectionPanel", new Vector2(1060, 620), "Story levels");
         ui.levelSelection_Panel = levelRoot;
         levels.storyLevelsList = LevelGrid(levelPanel, StoryLevels, 7, new Vector2(0, -90), n => levels.LevelClicked(n));
-        Button(levelPanel, "MoreLevels", "More levels", UiTheme.Sky, BR, new Vector2(-30, 28), new Vector2(260, 68), ui.MoreLevelPanel);
+        // In the middle: the list slides out with the rectangle advert up in the corner.
+        Button(levelPanel, "MoreLevels", "More levels", UiTheme.Sky, BC, new Vector2(0, 28), new Vector2(260, 68), ui.MoreLevelPanel);
         Button(levelPanel, "LevelsBack", "Back", UiColor.FromHex("#4A5B6E"), BL, new Vector2(30, 28), new Vector2(220, 68), () => { ui.EnablePopUp("Levels Exit"); ui.MainMenuPanel(); }, IconKind.BackArrow);
         var (moreLevels, moreLevelsPanel) = Popup(canvas, "MoreLevelPanel", new Vector2(600, 300), "More levels");
         moreLevels.AddComponent<PlayTweenOnEnable>();

@@ -21,17 +21,7 @@ public static class StoryHud
     public static void Build(ArcadeRig rig)
     {
         var canvas = rig.Canvas;
-        // Under the buttons: the flash and the markers never take a touch.
-        var layer = UiBuilder.Stretch(canvas, "CombatLayer");
-        layer.SceneObject.Transform.SetSiblingIndex(0);
-        var hud = layer.SceneObject.AddComponent<CombatHud>(h =>
-        {
-            h.canvas = canvas;
-            h.eagle = rig.Eagle.Transform;
-            h.killBurst = CombatHud.KillBurstTemplate();
-        });
-        hud.edges = Edges(layer);
-        hud.numbers = Numbers(layer);
+        var layer = Combat(rig);
 
         var markers = layer.SceneObject.AddComponent<TargetMarkers>(m => { m.canvas = canvas; m.eagle = rig.Eagle.Transform; });
         markers.markers = new Image[MarkerCount];
@@ -63,6 +53,26 @@ public static class StoryHud
             aim.targets = markers;
 
         LossTrail(rig);
+    }
+
+    /// <summary>
+    /// The hit numbers, kill bursts and damage flash alone (the family scene fights with them too),
+    /// on a layer under the buttons: the flash and the markers never take a touch.
+    /// </summary>
+    public static UiRect Combat(ArcadeRig rig)
+    {
+        var canvas = rig.Canvas;
+        var layer = UiBuilder.Stretch(canvas, "CombatLayer");
+        layer.SceneObject.Transform.SetSiblingIndex(0);
+        var hud = layer.SceneObject.AddComponent<CombatHud>(h =>
+        {
+            h.canvas = canvas;
+            h.eagle = rig.Eagle.Transform;
+            h.killBurst = CombatHud.KillBurstTemplate();
+        });
+        hud.edges = Edges(layer);
+        hud.numbers = Numbers(layer);
+        return layer;
     }
 
     private static Image[] Edges(UiRect layer)

@@ -73,7 +73,7 @@ public static class WildScene
         var watch = camObj.AddComponent<WildWatch>(w => { w.Focus = eagle.Transform; w.Eagle = flyer; });
 
         var canvas = Canvas();
-        Title(canvas, "In the wild", 600, -18, 40).Effect = TextEffect.Outline;
+        ScreenTitle(canvas, "In the wild");
         Button(canvas, "FollowEagle", "Eagle", UiTheme.Sky, BC, new Vector2(-330, 24), new Vector2(190, 68), () => watch.Watch("Eagle"), GameIcons.EagleHead);
         Button(canvas, "WatchHerd", "Zebras", UiTheme.Sky, BC, new Vector2(-110, 24), new Vector2(190, 68), () => watch.Watch("Zebra"));
         Button(canvas, "WatchTroll", "Troll", UiTheme.Red, BC, new Vector2(110, 24), new Vector2(190, 68), () => watch.Watch("Troll"));

@@ -24,6 +24,9 @@ public sealed class SceneryOccluders : Behaviour
     /// <summary>Forgets the world of an earlier game (a new game starts without one).</summary>
     public static void ResetStatics() => current = null;
 
+    /// <summary>After a scene is gone: a destroyed current set is forgotten.</summary>
+    public static void ReleaseScene() => current = SceneLife.Alive(current);
+
     public Heightfield? Ground;
     [NonSerialized] private readonly List<Shape> shapes = new();
     [NonSerialized] private readonly Dictionary<long, List<int>> cells = new();

@@ -54,6 +54,30 @@ public sealed class AdDisplay
         get { lock (owner.Gate) return fullScreen is null ? null : Entry(fullScreen); }
     }
 
+    /// <summary>
+    /// Where a banner stands on a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>
+    /// pixels (top-left corner and size): its size in density-independent pixels scaled as the
+    /// interface is, by the smaller of width / 1280 and height / 720, at its side or corner.
+    /// </summary>
+    public static (float X, float Y, float Width, float Height) BannerBounds(AdPosition position, AdSize size, int screenWidth, int screenHeight)
+    {
+        float s = MathF.Min(screenWidth / 1280f, screenHeight / 720f);
+        float w = size.Width * s, h = size.Height * s;
+        float x = position switch
+        {
+            AdPosition.TopLeft or AdPosition.BottomLeft => 0,
+            AdPosition.TopRight or AdPosition.BottomRight => screenWidth - w,
+            _ => (screenWidth - w) / 2,
+        };
+        float y = position switch
+        {
+            AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight => 0,
+            AdPosition.Center => (screenHeight - h) / 2,
+            _ => screenHeight - h,
+        };
+        return (x, y, w, h);
+    }
+
     /// <summary>Presses the close button of the full-screen advert; false when there is none or it cannot be closed yet.</summary>
     public bool Close()
     {

@@ -145,7 +145,10 @@ public sealed class AdSimulation
         lock (gate) random = new Random(seed);
     }
 
-    /// <summary>Load requests seen so far, oldest first (the last 512).</summary>
+    /// <summary>How many load requests <see cref="Requests"/> keeps: a game makes one or two per scene load, and a long session must not grow the list.</summary>
+    public const int RequestHistory = 128;
+
+    /// <summary>Load requests seen so far, oldest first (the last <see cref="RequestHistory"/>).</summary>
     public IReadOnlyList<AdRequestRecord> Requests
     {
         get { lock (gate) return requests.ToArray(); }
@@ -175,7 +178,7 @@ public sealed class AdSimulation
         var extras = request is null ? new Dictionary<string, string>() : new Dictionary<string, string>(request.Extras);
         lock (gate)
         {
-            if (requests.Count >= 512) requests.RemoveRange(0, 128);
+            if (requests.Count >= RequestHistory) requests.RemoveAt(0);
             requests.Add(new AdRequestRecord(Network, kind, unitId, extras));
         }
     }

@@ -92,6 +92,9 @@ public sealed class Engine : IDisposable
     /// <summary>Things the player must be told once, on screen (the window shows them at the start; headless runs log them).</summary>
     public IReadOnlyList<string> Notices => notices;
 
+    /// <summary>Counts the scene objects not yet collected (with the memory log; null otherwise).</summary>
+    public SceneObjectCensus? Census { get; } = SceneObjectCensus.FromEnvironment();
+
     /// <summary>Runs actions posted from other threads at the start of the next frame.</summary>
     public MainLoopQueue MainLoop { get; } = null!;
 
@@ -116,6 +119,9 @@ public sealed class Engine : IDisposable
     internal double SceneStartTime { get; private set; }
 
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>A scene is gone: its objects are destroyed and nothing of the engine's holds them any more.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The scene new objects go into: the one being built, else the active one.</summary>
     internal Scene CreationScene => building ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded yet.");
@@ -206,6 +212,16 @@ public sealed class Engine : IDisposable
     {
         foreach (var sys in systemOrder) sys.SceneLoaded(s);
         try { SceneLoaded?.Invoke(s); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    /// <summary>The systems first, then the game's release, then other listeners.</summary>
+    internal void RaiseSceneUnloaded(Scene s)
+    {
+        foreach (var sys in systemOrder) sys.SceneUnloaded(s);
+        try { Options.OnSceneUnloaded?.Invoke(s); }
+        catch (Exception ex) { Log.Exception(ex); }
+        try { SceneUnloaded?.Invoke(s); }
         catch (Exception ex) { Log.Exception(ex); }
     }
 

@@ -20,6 +20,12 @@ public sealed class EngineOptions
     /// <summary>Runs when a game starts on this engine (the game's reset of its class-wide fields).</summary>
     public Action? OnGameStart { get; init; }
 
+    /// <summary>
+    /// Runs when a scene is gone, after its objects were destroyed and the engine's systems let go of
+    /// them: the game's class-wide pools, caches and "current" fields let go of them too.
+    /// </summary>
+    public Action<Scene>? OnSceneUnloaded { get; init; }
+
     /// <summary>Seed of the engine's random source; null picks one.</summary>
     public int? RandomSeed { get; init; }
 

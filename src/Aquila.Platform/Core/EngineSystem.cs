@@ -20,5 +20,11 @@ public abstract class EngineSystem
     /// <summary>After destroys and scene changes, before render.</summary>
     protected internal virtual void EndOfFrame() { }
     protected internal virtual void SceneLoaded(Scene scene) { }
+    /// <summary>
+    /// After the objects of a scene that is gone (replaced by a load, or a background build that was
+    /// dropped) have been destroyed: a system lets go of whatever it still holds of them (scratch
+    /// slots, last-frame lists), so nothing keeps the old scene reachable.
+    /// </summary>
+    protected internal virtual void SceneUnloaded(Scene scene) { }
     protected internal virtual void Shutdown() { }
 }

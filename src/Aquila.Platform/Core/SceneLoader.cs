@@ -94,7 +94,14 @@ internal sealed class SceneLoader
                 bool more;
                 using (engine.BuildInto(op.Scene!)) more = op.Steps!.MoveNext();
                 if (more) op.Progress = Math.Clamp(op.Steps!.Current, 0f, 1f) * 0.9f;
-                else { op.Built = true; op.Progress = 0.9f; }
+                else
+                {
+                    op.Built = true;
+                    op.Progress = 0.9f;
+                    // The scene before the loading screen is gone and the new one is built, while
+                    // the loading screen still shows: the change's one collection happens now.
+                    if (engine.Options.ReturnMemoryAfterSceneChange) ReturnMemory();
+                }
             }
             catch (Exception ex) { BuildFailed(op, ex); }
             return; // activation happens at the end of a later frame
@@ -110,8 +117,7 @@ internal sealed class SceneLoader
         op.Steps?.Dispose();
         background = null;
         // What was built so far is dropped; whoever waits on the load learns it ended.
-        if (op.Scene is not null)
-            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        if (op.Scene is not null) Drop(op.Scene);
         op.Failed = true;
         op.Error = ex.Message;
         op.IsDone = true;
@@ -123,8 +129,14 @@ internal sealed class SceneLoader
         var op = background!;
         background = null;
         op.Steps?.Dispose();
-        if (op.Scene is not null)
-            foreach (var r in op.Scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        if (op.Scene is not null) Drop(op.Scene);
+    }
+
+    /// <summary>Destroys a scene that never went live (a dropped build) and lets everything forget it.</summary>
+    private void Drop(Scene scene)
+    {
+        foreach (var r in scene.roots.ToArray()) Destroyer.DestroyNow(r);
+        engine.RaiseSceneUnloaded(scene);
     }
 
     /// <summary>Replaces the active scene: old scene's disable and destroy hooks, then the new scene's awake and enable hooks.</summary>
@@ -137,6 +149,7 @@ internal sealed class SceneLoader
             foreach (var r in roots) if (r.activeInHierarchy) Lifecycle.DeactivateTree(r);
             foreach (var r in roots) Destroyer.DestroyNow(r);
             old.IsLive = false;
+            engine.RaiseSceneUnloaded(old);
         }
 
         Scene scene;
@@ -177,13 +190,19 @@ internal sealed class SceneLoader
         Log.Debug($"Scene '{scene.Name}' (#{scene.BuildIndex}) loaded.");
         // The old scene is gone and the new one built: the heap is at its emptiest for a while.
         // Without this the collector keeps the space of the build's garbage committed, and a
-        // scene that then allocates little never collects to give it back.
-        if (engine.Options.ReturnMemoryAfterSceneChange) ReturnMemory();
+        // scene that then allocates little never collects to give it back. One collection per
+        // change: a scene that starts a background load (a loading screen) leaves it to the end of
+        // that build, and a scene built in the background had it there.
+        if (engine.Options.ReturnMemoryAfterSceneChange && direct && background is null) ReturnMemory();
     }
 
+    /// <summary>Collections this loader has run to hand memory back (one per scene change).</summary>
+    internal int MemoryReturns { get; private set; }
+
     /// <summary>A blocking compacting collection that decommits the free space (takes ~10 ms on a game's heap).</summary>
-    public static void ReturnMemory()
+    private void ReturnMemory()
     {
+        MemoryReturns++;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Debug($"Memory handed back in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms: managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB.");

@@ -39,6 +39,7 @@ public sealed class SceneObject
         this.scene = scene;
         scene?.roots.Add(this);
         activeInHierarchy = scene is { IsLive: true };
+        Engine.CurrentOrNull?.Census?.Made(this);
     }
 
     /// <summary>A template: an object outside every scene whose hooks never run until it is copied.</summary>

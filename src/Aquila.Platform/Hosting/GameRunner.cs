@@ -21,10 +21,16 @@ public static class GameRunner
             script = ScriptRunner.Parse(text, Path.GetFileName(file));
         }
         var engine = host.Engine;
-        var sw = Stopwatch.StartNew();
         double frameTime = options.FixedDt ?? 1.0 / 60.0;
+        var memory = MemoryLog.FromEnvironment(engine);
+        try { return Loop(host, options, output, paceToRealTime, script, engine, frameTime, memory); }
+        finally { memory?.Finish(); }
+    }
+
+    private static int Loop(IGameHost host, HostOptions options, TextWriter output, bool paceToRealTime, ScriptRunner? script, Engine engine, double frameTime, MemoryLog? memory)
+    {
+        var sw = Stopwatch.StartNew();
         long frames = 0;
-        var memory = MemoryLog.FromEnvironment();
         while (true)
         {
             if (script is not null)
@@ -49,7 +55,7 @@ public static class GameRunner
             }
             host.RunFrame();
             frames++;
-            memory?.Tick(engine.ActiveScene?.Name ?? "");
+            memory?.Tick(engine.ActiveScene);
             if (paceToRealTime)
             {
                 double ahead = frames * frameTime - sw.Elapsed.TotalSeconds;

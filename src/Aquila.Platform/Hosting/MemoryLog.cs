@@ -6,7 +6,9 @@ namespace Aquila.Platform.Hosting;
 /// <summary>
 /// With AQUILA_MEMORY_LOG=SECONDS set, writes one line every that many real seconds: the process's
 /// resident memory and the managed heap (size, committed, fragmentation, per generation), so where
-/// a run's memory goes can be read from its log. Off (and free) when the variable is absent.
+/// a run's memory goes can be read from its log; and one line per scene visit with what the
+/// collector cost it (<see cref="GcPauseWatch"/>) and the scene objects still alive. Off (and
+/// free) when the variable is absent.
 /// </summary>
 public sealed class MemoryLog
 {
@@ -14,33 +16,44 @@ public sealed class MemoryLog
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private double next;
 
-    private MemoryLog(double interval) => this.interval = interval;
+    private readonly GcPauseWatch pauses;
+
+    private MemoryLog(double interval, Engine engine)
+    {
+        this.interval = interval;
+        pauses = new GcPauseWatch(() => engine.Clock.UnscaledTime, () => engine.Census);
+    }
 
     /// <summary>Further parts of the line (a host's GPU copies, say), asked each time a line is written.</summary>
     public static readonly List<Func<string>> Sources = new();
 
     /// <summary>The log the environment asks for, or null.</summary>
-    public static MemoryLog? FromEnvironment() => FromSetting(Environment.GetEnvironmentVariable("AQUILA_MEMORY_LOG"));
+    public static MemoryLog? FromEnvironment(Engine engine) => FromSetting(Environment.GetEnvironmentVariable("AQUILA_MEMORY_LOG"), engine);
 
     /// <summary>The shortest interval between lines: a smaller setting would write a line every frame.</summary>
     public const double MinIntervalSeconds = 0.5;
 
     /// <summary>A log every that many seconds (at least <see cref="MinIntervalSeconds"/>), or null for no setting or a bad one.</summary>
-    internal static MemoryLog? FromSetting(string? text) =>
+    internal static MemoryLog? FromSetting(string? text, Engine engine) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s)
-            ? new MemoryLog(Math.Max(MinIntervalSeconds, s)) : null;
+            ? new MemoryLog(Math.Max(MinIntervalSeconds, s), engine) : null;
 
     internal double Interval => interval;
 
-    public void Tick(string scene)
+    /// <summary>After each frame, with the scene it ended on.</summary>
+    public void Tick(Scene? scene)
     {
+        pauses.Tick(scene);
         double now = clock.Elapsed.TotalSeconds;
         if (now < next) return;
         next = now + interval;
-        string line = Line(scene, now);
+        string line = Line(scene?.Name ?? "", now);
         foreach (var source in Sources) line += " " + source();
         Log.Info(line);
     }
+
+    /// <summary>The run ends: the last scene visit is reported.</summary>
+    public void Finish() => pauses.Finish();
 
     public static string Line(string scene, double seconds)
     {

@@ -20,7 +20,7 @@ public sealed class ScriptRunner
         ["wait"] = (1, 1), ["wait-scene"] = (1, 2), ["wait-new-scene"] = (1, 2), ["expect-scene"] = (1, 1), ["click"] = (1, 2),
         ["key"] = (1, 2), ["hold"] = (2, 2), ["axis"] = (2, 4), ["set-pref"] = (2, 3), ["expect-pref"] = (2, 2),
         ["expect-log"] = (1, 2), ["print"] = (1, 1), ["expect"] = (3, 4), ["call"] = (1, 1), ["dump-scene"] = (0, 0),
-        ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["pad"] = (1, 2), ["expect-focus"] = (1, 2), ["navigate"] = (1, 3),
+        ["dump-prefs"] = (0, 0), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["pad"] = (1, 2), ["expect-focus"] = (1, 2), ["navigate"] = (1, 3), ["load-scene"] = (1, 1),
     };
 
     private readonly List<Command> commands;
@@ -492,6 +492,12 @@ public sealed class ScriptRunner
                     return false;
                 };
             }
+            case "load-scene":
+                // As the game's own code changes scene (a direct load at the end of the frame);
+                // reaches scenes no menu leads to (the development scenes).
+                if (e.BuildList.IndexOf(c.Args[0]) < 0) Fail(c, $"there is no scene '{c.Args[0]}' in the build list");
+                else e.LoadScene(c.Args[0]);
+                return null;
             case "quit":
                 QuitRequested = true;
                 Status = ScriptStatus.Passed;

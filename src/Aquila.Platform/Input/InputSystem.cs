@@ -209,9 +209,18 @@ public sealed class InputSystem : EngineSystem
         if (!n.All(char.IsAsciiDigit) && Enum.TryParse(n, ignoreCase: true, out button) && button != GamepadButton.Count) return true;
         button = n.ToLowerInvariant() switch
         {
-            "a" => GamepadButton.South, "b" => GamepadButton.East, "x" => GamepadButton.West, "y" => GamepadButton.North,
-            "up" => GamepadButton.DpadUp, "down" => GamepadButton.DpadDown, "left" => GamepadButton.DpadLeft, "right" => GamepadButton.DpadRight,
-            "lb" => GamepadButton.LeftShoulder, "rb" => GamepadButton.RightShoulder, "menu" => GamepadButton.Start, "view" => GamepadButton.Back,
+            "a" => GamepadButton.South,
+            "b" => GamepadButton.East,
+            "x" => GamepadButton.West,
+            "y" => GamepadButton.North,
+            "up" => GamepadButton.DpadUp,
+            "down" => GamepadButton.DpadDown,
+            "left" => GamepadButton.DpadLeft,
+            "right" => GamepadButton.DpadRight,
+            "lb" => GamepadButton.LeftShoulder,
+            "rb" => GamepadButton.RightShoulder,
+            "menu" => GamepadButton.Start,
+            "view" => GamepadButton.Back,
             _ => GamepadButton.Count,
         };
         return button != GamepadButton.Count;

@@ -391,6 +391,17 @@ internal sealed class BroadPhase
         candidates[candidateCount++] = new ColliderPair(a, b);
     }
 
+    /// <summary>Empties the per-step scratch (bounds and pairs of the last step), which still points at the colliders it saw.</summary>
+    public void ForgetStep()
+    {
+        Array.Clear(bounds);
+        Array.Clear(candidates);
+        candidateCount = 0;
+        runPairs.Clear();
+        stepLarge = null;
+        stepWorld = null;
+    }
+
     public void Clear()
     {
         large.Clear();

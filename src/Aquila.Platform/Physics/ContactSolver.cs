@@ -537,6 +537,17 @@ internal sealed class ContactSolver
         for (int i = 0; i < warmLastCount; i++) warmIndex.Add(warmLast[i].Key, i);
     }
 
+    /// <summary>Empties the per-step scratch (contacts, patches, pairs of the last step), which still points at the bodies and colliders it saw.</summary>
+    public void ForgetStep()
+    {
+        Array.Clear(contacts);
+        Array.Clear(patches);
+        Array.Clear(deferred);
+        Array.Clear(candidates);
+        contactCount = patchCount = deferredCount = candidateCount = 0;
+        buildTracker = null;
+    }
+
     public void Clear()
     {
         warmLastCount = warmNextCount = 0;

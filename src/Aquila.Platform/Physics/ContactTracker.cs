@@ -395,6 +395,15 @@ internal sealed class ContactTracker
         CompactWhenSparse();
     }
 
+    /// <summary>Empties the per-step scratch (touches, events, deferred pairs of the last step), which still points at the colliders it saw.</summary>
+    public void ForgetStep()
+    {
+        Array.Clear(touches);
+        Array.Clear(events);
+        Array.Clear(deferred);
+        touchCount = touchPointCount = eventCount = deferredCount = 0;
+    }
+
     public void Clear()
     {
         Array.Clear(pairs, 0, slotCount);

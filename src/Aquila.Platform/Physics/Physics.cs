@@ -68,8 +68,15 @@ public static class Physics
         ValidSphere(center, radius) ? World.OverlapNonAlloc(SphereProbe(center, radius), results, layerMask, triggers) : 0;
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        ValidSphere(center, radius) && World.OverlapNonAlloc(SphereProbe(center, radius), oneResult ??= new Collider[1], layerMask, triggers) > 0;
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!ValidSphere(center, radius)) return false;
+        var one = oneResult ??= new Collider[1];
+        bool hit = World.OverlapNonAlloc(SphereProbe(center, radius), one, layerMask, triggers) > 0;
+        // The slot is class-wide: it must not keep the collider (and its scene) once answered.
+        one[0] = null!;
+        return hit;
+    }
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -147,6 +147,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         return (ba is not null && ba.dynamic) || (bb is not null && bb.dynamic);
     }
 
+    /// <summary>The last step's scratch still names the old scene's colliders and bodies: it is emptied.</summary>
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        broadPhase.ForgetStep();
+        solver.ForgetStep();
+        tracker.ForgetStep();
+    }
+
     protected internal override void Shutdown()
     {
         tracker.Clear();

@@ -85,6 +85,12 @@ internal sealed class ChunkBuffers<T>
             if (buffers[i] is null || buffers[i].Length < capacity) buffers[i] = new T[capacity];
     }
 
+    /// <summary>Empties every buffer (their items may point at objects that are gone).</summary>
+    public void Clear()
+    {
+        foreach (var b in buffers) if (b is not null) Array.Clear(b);
+    }
+
     /// <summary>Replaces a chunk's buffer by one that holds at least <paramref name="needed"/> items, keeping its contents.</summary>
     public T[] Grow(int chunk, int needed)
     {

@@ -294,7 +294,24 @@ public sealed class RenderList
         return world;
     }
 
-    // Batches unused for a while are forgotten so meshes and materials of unloaded scenes can be collected.
+    /// <summary>
+    /// The scene this list drew is gone: its batches (meshes, materials), camera and items are let
+    /// go of, so nothing of that scene stays reachable through the list; the next build makes the
+    /// batches the new scene needs.
+    /// </summary>
+    public void Forget()
+    {
+        batches.Clear();
+        stale.Clear();
+        Camera = null;
+        TerrainChunks.Clear();
+        Opaque.Clear();
+        Transparent.Clear();
+        Effects.Clear();
+        Shadows.Clear();
+    }
+
+    // Batches unused for a while are forgotten so meshes and materials of scenes that are not drawn any more can be collected.
     private void DropStale()
     {
         stale.Clear();

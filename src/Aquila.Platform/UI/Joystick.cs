@@ -7,7 +7,9 @@ namespace Aquila.Platform.UI;
 /// <see cref="MovementRange"/> and returns to the centre on release. It gives the named axes
 /// <see cref="HorizontalAxisName"/> and <see cref="VerticalAxisName"/> in -1..1 with a radial dead
 /// zone. With no finger on it, the keyboard and gamepad bindings move it; an automation axis
-/// override ("axis Horizontal 1") moves it and wins over everything.
+/// override ("axis Horizontal 1") moves it and wins over everything. A <see cref="Shaper"/> set by
+/// the game stands between the stick and everything that reads its axes (the knob still shows
+/// where the player holds it).
 /// </summary>
 public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -30,8 +32,15 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     private const int NoFinger = int.MinValue;
 
-    public float Horizontal => Read(HorizontalAxisName, horizontal);
-    public float Vertical => Read(VerticalAxisName, vertical);
+    /// <summary>Shapes the axis values on their way to the readers; none passes them as they are.</summary>
+    [NonSerialized] public IAxisShaper? Shaper;
+
+    public float Horizontal => Shape(HorizontalAxisName, RawHorizontal);
+    public float Vertical => Shape(VerticalAxisName, RawVertical);
+
+    /// <summary>The axes as the player holds them, before the <see cref="Shaper"/>.</summary>
+    public float RawHorizontal => Read(HorizontalAxisName, horizontal);
+    public float RawVertical => Read(VerticalAxisName, vertical);
 
     /// <summary>The knob's vertical displacement in canvas units (up positive), within the range; 0 when released.</summary>
     public float PosY { get; set; }
@@ -54,6 +63,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     }
 
     public bool HasAxis(string axis) => axis == HorizontalAxisName || axis == VerticalAxisName;
+
+    private float Shape(string axis, float raw) => Shaper is { } s ? s.Shape(this, axis, raw) : raw;
 
     private float Read(string axis, float own)
     {
@@ -135,6 +146,12 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
         horizontal = vertical = 0;
         if (Handle is not null && !Handle.IsDestroyed) Handle.AnchoredPosition = Vector2.Zero;
     }
+}
+
+/// <summary>Stands between a stick and its readers: gets each axis value as held and returns the value they read.</summary>
+public interface IAxisShaper
+{
+    float Shape(Joystick stick, string axis, float value);
 }
 
 /// <summary>The frame's axis input from bindings: keys (-1, 0, 1 each way) and the gamepad sticks.</summary>

@@ -22,6 +22,14 @@ public sealed class PointerEventData
 
     /// <summary>The position in canvas units (Y up) of the given canvas.</summary>
     public Vector2 CanvasPosition(Canvas canvas) => canvas.ScreenToCanvas(Position, WindowHeight);
+
+    /// <summary>Drops the objects a reused event last named.</summary>
+    internal void Forget()
+    {
+        Hovered = null;
+        Pressed = null;
+        Canvas = null;
+    }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -27,4 +27,13 @@ public sealed class UiNode
     public UiColor ImageColor { get; internal set; }
     public UiColor TextColor { get; internal set; }
     public int Depth { get; internal set; }
+
+    /// <summary>Drops the references of a node no layout uses now (its scene is gone).</summary>
+    internal void Forget()
+    {
+        Object = null!;
+        Canvas = null!;
+        Image = null;
+        Text = null;
+    }
 }

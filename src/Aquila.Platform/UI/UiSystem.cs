@@ -99,6 +99,27 @@ public sealed partial class UiSystem : EngineSystem, IAutomationUi
         return (Math.Max(1, w), Math.Max(1, h));
     }
 
+    /// <summary>
+    /// The old scene's objects are gone: the nodes of the last layout, the pointers' pressed and
+    /// hovered elements and the reused events let go of them (the next layout fills the nodes again).
+    /// </summary>
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        foreach (var n in pool) n.Forget();
+        nodeCount = 0;
+        if (hovered is { IsDestroyed: true }) hovered = null;
+        foreach (var p in pointers)
+        {
+            if (p.Down is { IsDestroyed: true }) p.Down = null;
+            if (p.Up is { IsDestroyed: true }) p.Up = null;
+            if (p.Click is { IsDestroyed: true }) p.Click = null;
+            if (p.Drag is { IsDestroyed: true }) p.Drag = null;
+            if (p.PressObject is { IsDestroyed: true }) p.PressObject = null;
+        }
+        evt.Forget();
+        synthetic?.Forget();
+    }
+
     // ---- hit testing ----
 
     /// <summary>The topmost object that takes pointer input at a window point, from the last layout.</summary>

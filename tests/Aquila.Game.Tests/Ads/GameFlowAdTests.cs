@@ -137,8 +137,9 @@ public class GameFlowAdTests
             var first = AdsController.instance;
             g.Until(() => SceneManager.ActiveSceneName == "MainMenu" && g.Logged("Selk Interstitial Loaded"), "the main menu");
             g.Script("click OpenMore\nclick AdsTest");
-            g.CloseFullScreen("the interstitial of the loading scene");
+            // The launch's app-open advert closed less than 30 s ago: the loading scene's interstitial waits.
             g.Script("wait-scene AdsTestScene 5");
+            Assert.Equal(1, g.LogCount("Interstitial held back"));
             g.RunGameSeconds(7);
             Assert.Same(first, AdsController.instance);
             Assert.Single(SceneObject.FindObjectsOfType<AdsController>(includeInactive: true));

@@ -121,7 +121,11 @@ public class FamilyOpeningTests
         Assert.True(family.femaleParticle!.ActiveSelf);
         Assert.False(a.gameCompletePanel!.ActiveSelf, "no panel until she is home");
 
-        Assert.True(host.RunUntil(() => a.gameCompletePanel.ActiveSelf, 60), "her landing opens the panel");
+        // The camera follows her all the way home and comes back to the eagle when she lands.
+        var rig = family.fightCamera!.GetComponent<FollowCameraRig>()!;
+        Assert.True(host.RunUntil(() => a.gameCompletePanel.ActiveSelf || rig.Target != partner.Transform, 60), "her landing opens the panel");
+        Assert.True(a.gameCompletePanel.ActiveSelf, "the camera left her before she was home");
+        Assert.Same(Eagle.Transform, rig.Target);
         Assert.True(Vector3.Distance(partner.Transform.Position, SceneObject.Find("FamilyNest")!.Transform.Position) < 4f);
         // Her landing logs how far from the nest she came down.
         var landed = host.Engine.LogCapture.Snapshot().Single(e => e.Message.StartsWith("Distance to other: ", StringComparison.Ordinal)).Message;
@@ -130,6 +134,62 @@ public class FamilyOpeningTests
         host.RunFrames(3);
         Assert.Equal(2, SettingsStore.GetInt("prevLevel_In_Family"));
         Assert.Equal("You Have To Cover The Front Area Of Your House So First Of All Find The Grass! ", Manager.objText!.Value);
+    }
+
+    /// <summary>A shot as it lands on a creature: a projectile tagged "PlayerBullet" entering its trigger.</summary>
+    private static void Shoot(SceneObject creature, int damage)
+    {
+        var shot = new SceneObject("TestShot") { Tag = "PlayerBullet" };
+        shot.AddComponent<FireDamage>(d => d.doDemage = damage);
+        var collider = shot.AddComponent<Aquila.Platform.Physics.SphereCollider>();
+        creature.GetComponent<FamilyMood_EnemyAttacker>()!.OnTriggerEnter(collider);
+    }
+
+    private static IEnumerable<Aquila.Platform.UI.Text> HitNumbers() =>
+        SceneObject.FindObjectsOfType<Aquila.Platform.UI.Text>().Where(t => t.SceneObject.Name == "HitNumber" && t.SceneObject.ActiveInHierarchy);
+
+    /// <summary>
+    /// The ambush as the player sees it: each hit floats its damage as it lands; once the third
+    /// attacker falls the camera leaves the eagle and follows the partner home, and Skip lands
+    /// her at once, which opens the panel and gives the camera back.
+    /// </summary>
+    [Fact]
+    public void Hits_show_their_damage_and_the_rescued_partner_is_followed_home_by_the_camera_until_skipped()
+    {
+        using var host = AtStep(1, prefs: s => s.SetInt("isSkipAvailable", 1));
+        host.Script("click SkipButton");
+        var a = Manager;
+        var family = Targets;
+        host.MoveEagle(SceneObject.Find("Stop")!.Transform.Position + new Vector3(0, 3, 0));
+        host.CloseObjective();
+        var rig = family.fightCamera!.GetComponent<FollowCameraRig>()!;
+        var eagle = rig.Target;
+        Assert.Same(Eagle.Transform, eagle);
+
+        Shoot(family.totalEnemies[0], 10);
+        host.RunFrames(1);
+        Assert.Equal(["-10"], HitNumbers().Select(t => t.Value));
+        for (int i = 0; i < FamilyStepObjects.Attackers; i++)
+        {
+            for (int hit = 0; hit < 5 && !family.totalEnemies[i].GetComponent<EnemyHealth>()!.IsDead; hit++) Shoot(family.totalEnemies[i], 10);
+            host.RunFrames(2);
+        }
+        Assert.True(host.Engine.LogCapture.Contains("After"));
+
+        var partner = family.playerFemale!;
+        var skip = SceneObject.Find("SkipFlight")!;
+        host.RunFrames(2);
+        Assert.Same(partner.Transform, rig.Target);
+        Assert.True(skip.ActiveInHierarchy);
+        host.RunSeconds(2);
+        Assert.True(Vector3.Distance(rig.Transform.Position, partner.Transform.Position) < 30f, "the camera keeps up with her");
+        Assert.False(a.gameCompletePanel!.ActiveSelf);
+
+        host.Script("click SkipFlight");
+        Assert.True(host.RunUntil(() => a.gameCompletePanel.ActiveSelf, 1), "a skip lands her at once");
+        Assert.True(Vector3.Distance(partner.Transform.Position, SceneObject.Find("FamilyNest")!.Transform.Position) < 4f);
+        Assert.Same(eagle, rig.Target);
+        Assert.False(skip.ActiveInHierarchy);
     }
 
     [Fact]

@@ -133,6 +133,40 @@ public class DailyRewardTests
         Assert.Equal("CLAIM REWARD", Label);
     }
 
+    /// <summary>
+    /// A claim made while the time service does not answer: the button says the claim is closed and
+    /// the countdown to the next one runs from the claim, marked offline, instead of the button
+    /// showing the retries; once the service answers, the countdown follows its clock.
+    /// </summary>
+    [Fact]
+    public void After_a_claim_the_countdown_to_the_next_one_shows_even_while_the_time_service_is_offline()
+    {
+        bool online = false;
+        using var server = new TimeServer(_ => online ? TimeServer.Date(NewYearsMorning) : "X-Clock: none\r\n");
+        using var host = RewardScreen(server);
+        host.RunFrame();
+        Assert.True(Claimable);
+        Reward.rewardClicked();
+        Assert.Equal(250, Constant.GetTotalStars());
+        string Countdown() => Reward.countdownText!.Value;
+        Assert.Equal("NOT READY", Label);
+        Assert.Equal("Next reward in 24:00:00", Countdown());
+
+        Spin(host, () => Countdown().EndsWith("(offline)", StringComparison.Ordinal), "the failed check after the claim");
+        host.RunSeconds(5);
+        Assert.Equal("NOT READY", Label);
+        Assert.False(Claimable);
+        Assert.Matches(@"^Next reward in 23:59:5\d \(offline\)$", Countdown());
+        Assert.Equal("Standby", SettingsStore.GetString("_timer"));
+
+        online = true;
+        Spin(host, () => SettingsStore.GetString("_timer") == "08:00:00", "the check once the service answers", seconds: 200);
+        host.RunFrames(2);
+        Assert.Matches(@"^Next reward in 2[34]:\d\d:\d\d$", Countdown());
+        Assert.Equal("NOT READY", Label);
+        Assert.False(Claimable);
+    }
+
     [Theory]
     [InlineData("hang", "no answer within")]
     [InlineData("garbage", "cannot be read")]

@@ -40,6 +40,36 @@ public class EscapeKeyTests
         host.Script("key Escape\nwait-scene MainMenu 2");
     }
 
+    /// <summary>
+    /// In a level Esc pauses (after the short "Pausing..." picture), Esc again resumes, and the
+    /// game stays resumed (the pause button under the panel is not pressed by the key); the pad's
+    /// Start does the same, being a binding of the same Back action (here rebound to a key).
+    /// </summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("P")]
+    public void In_a_level_the_Back_action_pauses_and_resumes_from_the_pause_panel(string key)
+    {
+        using var host = Missions.StoryFixture.Story(0);
+        if (key != "Escape") Aquila.Platform.Input.Controls.SetBinding("Back", key);
+        var a = Missions.StoryFixture.Manager;
+        host.Script("click Hunt!\nwait 0.5");
+        Assert.Equal(1f, GameTime.TimeScale);
+
+        host.Script($"key {key}\nwait 0.5");
+        Assert.True(a.Loading_img!.ActiveSelf, "the \"Pausing...\" picture comes first");
+        host.Script("expect ANIMOBJ/ANIMOBJ.pausePanel.ActiveSelf == True 3");
+        Assert.Equal(0f, GameTime.TimeScale);
+
+        host.Script($"key {key}\nwait 0.2");
+        Assert.False(a.pausePanel!.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+        host.RunSeconds(3);
+        Assert.False(a.pausePanel.ActiveSelf, "the game paused again by itself");
+        Assert.False(a.Loading_img.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
     private sealed class PauseProbe : Behaviour
     {
         public int Pauses;

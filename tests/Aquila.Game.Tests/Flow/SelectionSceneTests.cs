@@ -74,28 +74,39 @@ public class SelectionSceneTests
         Assert.Same(EagleLook.All[1], PreviewLook);
     }
 
+    /// <summary>
+    /// Buying shows the new eagle and says it is bought, while the mark stays on the eagle that
+    /// flies (buying does not choose it); choosing moves the mark and the line; leaving the shop
+    /// shows the flown eagle again, whatever was looked at in it.
+    /// </summary>
     [Fact]
-    public void A_bought_eagle_is_flown_only_once_it_is_selected()
+    public void A_bought_eagle_is_flown_only_once_it_is_selected_and_the_labels_say_which_is_which()
     {
         using var host = AtSelection("set-pref TotalStars 7000");
         host.Script("click Eagles\nwait 0.3\nclick 7000");
         Assert.Equal(1, SettingsStore.GetInt("Player_3"));
         Assert.False(SettingsStore.HasKey("SelectedDragon"));
-        AssertMarked(1, "Bald Eagle");
+        Assert.Same(EagleLook.All[2], PreviewLook);
+        AssertMarked(1, "Harpy Eagle is yours! Tap it to fly it.");
         host.Script("click \"Harpy Eagle\"");
         Assert.Equal(2, SettingsStore.GetInt("SelectedDragon"));
         Assert.Same(EagleLook.All[2], PreviewLook);
-        AssertMarked(3, "Harpy Eagle");
+        AssertMarked(3, "Your Eagle: Harpy Eagle");
         host.Script("click \"Bald Eagle\"");
         Assert.Equal(0, SettingsStore.GetInt("SelectedDragon"));
-        AssertMarked(1, "Bald Eagle");
+        AssertMarked(1, "Your Eagle: Bald Eagle");
+
+        // A look at a locked eagle, then Done: the preview goes back to the eagle that flies.
+        host.Script("click 10000\nwait 0.3\nclick Close\nclick Done\nwait 1.2");
+        Assert.Same(EagleLook.All[0], PreviewLook);
+        AssertMarked(1, "Your Eagle: Bald Eagle");
     }
 
-    /// <summary>Exactly the selected eagle's card carries the mark, and the info line names it.</summary>
-    private static void AssertMarked(int eagle, string name)
+    /// <summary>Exactly the selected eagle's card carries the mark, and the info line says <paramref name="line"/>.</summary>
+    private static void AssertMarked(int eagle, string line)
     {
         for (int n = 1; n <= 4; n++) Assert.Equal(n == eagle, Obj("Selected" + n).ActiveSelf);
-        Assert.Equal("Your Eagle: " + name, Comp<UI_Controller>().purchaseInfo_txt!.Value);
+        Assert.Equal(line, Comp<UI_Controller>().purchaseInfo_txt!.Value);
     }
 
     [Fact]
@@ -185,16 +196,29 @@ public class SelectionSceneTests
         Assert.True(panel.ActiveSelf);
     }
 
+    /// <summary>"TotalLevelsUnlock" counts the story levels finished: those and the next one are open.</summary>
     [Fact]
     public void Level_buttons_light_the_stars_their_keys_give_and_the_family_list_starts_at_one()
     {
         using var host = AtSelection("set-pref TotalLevelsUnlock 3\nset-pref 1_Star_ 3\nset-pref 2_Star_ 1\nset-pref 3_Star_ 9");
         var levels = Comp<LevelController>();
         Assert.Equal(1, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
-        AssertLevels(levels.levelsList, [3]);
+        // The family list's stars are the family steps' own: story level 1's three are not its.
+        AssertLevels(levels.levelsList, [0]);
 
         host.Script("click Levels\nwait 0.3");
-        AssertLevels(levels.storyLevelsList, [3, 1, 3]);
+        AssertLevels(levels.storyLevelsList, [3, 1, 3, 0]);
+    }
+
+    [Fact]
+    public void On_a_fresh_save_the_story_list_opens_the_first_level_and_it_plays()
+    {
+        using var host = AtSelection();
+        var levels = Comp<LevelController>();
+        host.Script("click Levels\nwait 0.3");
+        AssertLevels(levels.storyLevelsList, [0]);
+        host.Script("click 1\nwait-scene GamePlay 10");
+        Assert.Equal(1, LevelController.SelectedLevel);
     }
 
     [Fact]
@@ -211,7 +235,7 @@ public class SelectionSceneTests
     [Fact]
     public void A_stored_family_progress_is_kept_and_shown()
     {
-        using var host = AtSelection("set-pref TotalLevelsUnlockInFamilyMood 4\nset-pref 2_Star_ 2");
+        using var host = AtSelection("set-pref TotalLevelsUnlockInFamilyMood 4\nset-pref Family2_Star_ 2\nset-pref 3_Star_ 3");
         Assert.Equal(4, SettingsStore.GetInt("TotalLevelsUnlockInFamilyMood"));
         AssertLevels(Comp<LevelController>().levelsList, [0, 2, 0, 0]);
     }

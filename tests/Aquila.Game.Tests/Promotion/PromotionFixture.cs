@@ -23,6 +23,7 @@ internal static class PromotionFixture
             }).Add("Other", _ => SceneKit.Canvas()),
             DataFolder = GameHosts.TempFolder(),
             OnGameStart = AquilaGame.ResetStatics,
+            OnSceneUnloaded = AquilaGame.ReleaseScene,
             LogToFile = false,
             Services = services,
             Config = new BuildSettings(new Dictionary<string, string>(), _ => null),

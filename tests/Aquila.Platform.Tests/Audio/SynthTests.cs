@@ -203,6 +203,62 @@ public class SynthTests
         Assert.Throws<ArgumentException>(() => new Reverb().Apply(dry.Clone(), new float[10], wet));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_song_rendered_in_blocks_of_any_size_gives_the_samples_of_one_block(bool loop)
+    {
+        // Blocks shorter than an echo repeat, a reverb line and a note, uneven ones, and the whole song at once.
+        var whole = SmallSong(31).Render(loop, Rate, int.MaxValue);
+        foreach (int block in new[] { 1, 97, 4096 })
+            Assert.Equal(whole.Data, SmallSong(31).Render(loop, Rate, block).Data);
+    }
+
+    [Fact]
+    public void Echo_and_reverb_over_a_signal_in_pieces_sound_as_over_the_whole()
+    {
+        var dry = SmallSong(32).Render(loop: false);
+        var wholeEcho = new Echo { Time = 0.21f, Feedback = 0.5f, Mix = 0.6f }.Apply(dry.Clone(), dryLevel: 0.8f);
+        var wholeReverb = new Reverb { RoomSize = 0.8f, Damping = 0.6f }.Apply(dry.Clone());
+        var pieces = dry.Clone();
+        var echo = new Echo.Stream(new Echo { Time = 0.21f, Feedback = 0.5f, Mix = 0.6f }, 2, Rate);
+        var reverbed = dry.Clone();
+        var reverb = new Reverb.Stream(new Reverb { RoomSize = 0.8f, Damping = 0.6f }, 2, Rate);
+        var input = new float[5000];
+        var wet = new float[5000];
+        for (int at = 0, k = 0; at < dry.Frames; k++)
+        {
+            int n = Math.Min(dry.Frames - at, 1 + k * 613 % 5000);
+            echo.Process(pieces.Data.AsSpan(2 * at), n, dryLevel: 0.8f);
+            reverb.Process(reverbed.Data.AsSpan(2 * at), n, input, wet);
+            at += n;
+        }
+        Assert.Equal(wholeEcho.Data, pieces.Data);
+        Assert.Equal(wholeReverb.Data, reverbed.Data);
+    }
+
+    [Fact]
+    public void A_long_song_renders_in_little_more_memory_than_its_result_once_its_batch_has_work_buffers()
+    {
+        // A minute of music: song-long work buses would take several times the result.
+        var song = new Song { Bpm = 120, LengthBeats = 120, Seed = 8 };
+        var pad = song.Add(Instruments.Pad(), "pad");
+        var pluck = song.Add(Instruments.Pluck(), "pluck");
+        pluck.EchoSend = 0.4f;
+        for (int bar = 0; bar < 30; bar++)
+        {
+            pad.AddChord(bar * 4, 4, Chord.Minor(57 + bar % 5));
+            for (int i = 0; i < 8; i++) pluck.Add(bar * 4 + i * 0.5f, 0.5f, Scale.Degree(69, Scale.MinorPentatonic, i + bar));
+        }
+        using var batch = SongWorkspace.Use();
+        song.Render(loop: true); // the batch's work buffers are made once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = song.Render(loop: true);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        long resultBytes = result.Data.Length * sizeof(float);
+        Assert.True(used < resultBytes + 1_000_000, $"{used / 1e6:0.0} MB allocated for a result of {resultBytes / 1e6:0.0} MB");
+    }
+
     [Fact]
     public void RenderingIsDeterministicPerSeed()
     {

@@ -160,4 +160,51 @@ public class SceneTests
         Assert.NotNull(SceneObject.Find("Screen"));
         Assert.True(host.Engine.LogCapture.Contains("Building scene 'Broken' failed"));
     }
+
+    private sealed class LoadingScreen : Behaviour
+    {
+        public override void Awake() => SceneManager.LoadSceneAsync("Big");
+    }
+
+    [Fact]
+    public void A_scene_change_hands_memory_back_once_and_through_a_loading_screen_while_the_screen_shows()
+    {
+        static IEnumerable<float> Big(SceneBuildContext ctx)
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                new SceneObject("Part" + i);
+                yield return i / 3f;
+            }
+        }
+        var list = new BuildList()
+            .Add("Menu", _ => new SceneObject("Menu"))
+            .Add("Other", _ => new SceneObject("Other"))
+            .Add("Loading", _ => new SceneObject("Screen").AddComponent<LoadingScreen>())
+            .Add("Big", Big);
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false, ReturnMemoryAfterSceneChange = true });
+        host.Start();
+        var loader = host.Engine.Scenes;
+        int start = loader.MemoryReturns;
+
+        SceneManager.LoadScene("Other");
+        host.RunFrame();
+        Assert.Equal(start + 1, loader.MemoryReturns);
+
+        SceneManager.LoadScene("Loading");
+        host.RunFrame();
+        Assert.Equal("Loading", SceneManager.ActiveSceneName);
+        Assert.Equal(start + 1, loader.MemoryReturns);
+        var during = new List<string>();
+        for (int i = 0; i < 20 && SceneManager.ActiveSceneName != "Big"; i++)
+        {
+            int before = loader.MemoryReturns;
+            host.RunFrame();
+            if (loader.MemoryReturns != before) during.Add(SceneManager.ActiveSceneName);
+        }
+        Assert.Equal("Big", SceneManager.ActiveSceneName);
+        host.RunFrames(3);
+        Assert.Equal(["Loading"], during);
+        Assert.Equal(start + 2, loader.MemoryReturns);
+    }
 }

@@ -102,7 +102,18 @@ public class ScriptRunnerTests
         Assert.NotSame(first, host.Engine.ActiveScene);
     }
 
+    [Fact]
+    public void A_scene_is_loaded_by_name_and_the_current_one_again_is_a_new_load()
+    {
+        using var host = Host();
+        var first = host.Engine.ActiveScene;
+        Assert.Equal(0, host.RunScript("load-scene Next\nwait-new-scene Next 1\nload-scene Start\nwait-new-scene Start 1\nload-scene Start\nwait-new-scene Start 1"));
+        Assert.Equal("Start", host.Engine.ActiveScene!.Name);
+        Assert.NotSame(first, host.Engine.ActiveScene);
+    }
+
     [Theory]
+    [InlineData("load-scene Nowhere", 1, "no scene 'Nowhere' in the build list")]
     [InlineData("wait-new-scene Start 0.2", 1, "no scene was loaded; still the same 'Start'")]
     [InlineData("wait 0.1\nexpect Counter/Counter.Value < 0", 2, "Counter/Counter.Value is")]
     [InlineData("expect Counter/Counter.Value >= 1000 0.2", 1, "Counter/Counter.Value is")]
@@ -142,5 +153,5 @@ public class ScriptRunnerTests
     [InlineData("0.000001", MemoryLog.MinIntervalSeconds)] // not a line every frame
     [InlineData("30", 30.0)]
     public void The_memory_log_setting_has_a_floor(string? setting, double? interval) =>
-        Assert.Equal(interval, MemoryLog.FromSetting(setting)?.Interval);
+        Assert.Equal(interval, MemoryLog.FromSetting(setting, new Engine())?.Interval);
 }

@@ -46,6 +46,37 @@ public class RenderListTests
         Assert.Equal(1, rl.Culled);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Mesh, WeakReference Camera) DrawAScene(HeadlessHost host, RenderList rl)
+    {
+        var mesh = Primitives.Cube(1f);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        var o = new SceneObject("Box");
+        o.Transform.Position = new Vector3(0, 0, 10);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Material.Lit("#8D8A85"); });
+        rl.Build(host.Engine.GetSystem<RenderSystem>(), cam, 0);
+        Assert.Single(rl.Opaque);
+        return (new WeakReference(mesh), new WeakReference(cam));
+    }
+
+    [Fact]
+    public void A_list_that_forgets_its_scene_keeps_none_of_its_meshes_or_camera()
+    {
+        var list = new BuildList().Add("Scene", _ => { }).Add("Next", _ => { });
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+        var rl = new RenderList();
+        var (mesh, cam) = DrawAScene(host, rl);
+        SceneManager.LoadScene("Next");
+        host.RunFrame();
+        rl.Forget();
+        for (int i = 0; i < 3; i++) GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        Assert.False(mesh.IsAlive, "the mesh of the unloaded scene is still reachable");
+        Assert.False(cam.IsAlive, "the camera of the unloaded scene is still reachable");
+        Assert.Null(rl.Camera);
+        Assert.Empty(rl.Opaque);
+    }
+
     [Fact]
     public void Instanced_groups_cull_each_copy_and_respect_the_draw_distance_and_lists_rebuild_without_allocating()
     {

@@ -140,4 +140,49 @@ internal static class FlightSounds
         var scuff = Thud(0.1f, 140f, 90f, 0.015f, 0.5f, 1500f, 392);
         return Finish(name, Place(0.32f, (whoosh, 0f, 1f), (scuff, 0f, 0.3f)), -14f);
     }
+
+    /// <summary>A run-out on the ground: feet and feathers scraping over grass and grit, dying away.</summary>
+    public static AudioClip Skid(string name)
+    {
+        var fade = new Contour(0f, 0f, 0.04f, 1f, 0.5f, 0.6f, 0.95f, 0f);
+        var scrape = Whoosh(0.95f, new Contour(0f, 900f, 0.95f, 500f), fade, 1.1f, 401, NoiseColor.Pink);
+        var grit = Crackle(0.95f, 180f, 2200f, fade, 402, 0.003f);
+        var thump = Thud(0.2f, 120f, 70f, 0.04f, 0.4f, 700f, 403);
+        return Finish(name, Place(1f, (thump, 0f, 0.6f), (scrape, 0.02f, 0.8f), (grit, 0.02f, 0.45f)), -14f);
+    }
+
+    /// <summary>A tumble: a body thud, a few rolling knocks and feathers brushing the ground, softer than a crash.</summary>
+    public static AudioClip Tumble(string name)
+    {
+        var b = PcmBuffer.Seconds(1.1f, 1, Rate);
+        b.Mix(Thud(0.45f, 115f, 55f, 0.09f, 0.5f, 600f, 411), 0f, 0.9f);
+        float[] at = [0.22f, 0.41f, 0.58f];
+        for (int k = 0; k < at.Length; k++) b.Mix(Thud(0.18f, 135f + 10f * k, 70f, 0.035f, 0.5f, 900f, 412 + k), at[k], 0.55f - 0.12f * k);
+        b.Mix(Whoosh(0.9f, new Contour(0f, 700f, 0.9f, 400f), new Contour(0f, 0f, 0.05f, 1f, 0.9f, 0f), 1f, 416), 0.05f, 0.35f);
+        b.Mix(Crackle(0.9f, 120f, 2800f, new Contour(0f, 1f, 0.9f, 0f), 417, 0.003f), 0.05f, 0.3f);
+        return Finish(name, b, -13f);
+    }
+
+    /// <summary>
+    /// The variometer: a soft, rounded beep on a 0.5 s loop (the beep straddles the loop point, and
+    /// the tone has a whole number of cycles in the loop, so it joins seamlessly). The game raises
+    /// its pitch with the climb, which also quickens the beeps, as a glider pilot's vario does.
+    /// </summary>
+    public static AudioClip Vario(string name)
+    {
+        const float Loop = 0.5f, Hz = 720f, Beep = 0.11f;
+        var b = PcmBuffer.Seconds(Loop, 1, Rate);
+        var d = b.Data;
+        for (int i = 0; i < d.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // Distance to the loop point, either side: a raised-cosine beep centred on it.
+            float fromSeam = MathF.Min(t, Loop - t);
+            float env = fromSeam < Beep ? 0.5f + 0.5f * MathF.Cos(MathF.PI * fromSeam / Beep) : 0f;
+            float w = 2f * MathF.PI * Hz * t;
+            d[i] = (MathF.Sin(w) + 0.18f * MathF.Sin(2f * w) + 0.05f * MathF.Sin(3f * w)) * env;
+        }
+        b.RemoveDc();
+        return b.ToClip(name, -18f);
+    }
 }

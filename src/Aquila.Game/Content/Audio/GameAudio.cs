@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Aquila.Platform.Audio;
+using Aquila.Platform.Audio.Synth;
 
 namespace Aquila.Game.Content.Audio;
 
@@ -26,11 +27,11 @@ public static class GameAudio
         "enemyWalkSound", "eggGiving",
     ];
 
-    /// <summary>Sounds of the eagle's flight controller (mono); <c>wind</c> loops seamlessly.</summary>
-    public static IReadOnlyList<string> FlightNames { get; } = ["wind", "flap", "flare", "dive", "takeoff", "landing", "crash", "walk", "jump"];
+    /// <summary>Sounds of the eagle's body in flight and on the ground (mono); <c>wind</c> and <c>vario</c> loop seamlessly.</summary>
+    public static IReadOnlyList<string> FlightNames { get; } = ["wind", "flap", "flare", "dive", "takeoff", "landing", "crash", "walk", "jump", "skid", "tumble", "vario"];
 
     /// <summary>Clips meant to play on a loop.</summary>
-    public static IReadOnlyList<string> LoopNames { get; } = ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "rainSound", "wind"];
+    public static IReadOnlyList<string> LoopNames { get; } = ["menuMusic", "ingameMusic", "inGameMusic_2", "inGameMusic_3", "rainSound", "wind", "vario"];
 
     private static readonly Dictionary<string, Func<string, AudioClip>> Makers = new(StringComparer.Ordinal)
     {
@@ -78,6 +79,9 @@ public static class GameAudio
         ["crash"] = FlightSounds.Crash,
         ["walk"] = FlightSounds.Walk,
         ["jump"] = FlightSounds.Jump,
+        ["skid"] = FlightSounds.Skid,
+        ["tumble"] = FlightSounds.Tumble,
+        ["vario"] = FlightSounds.Vario,
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
@@ -85,8 +89,8 @@ public static class GameAudio
     private static readonly Lazy<Task> Essentials = new(() => Task.Run(RenderEssentials), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Task> Preload = new(() => Essentials.Value.ContinueWith(_ => RenderLater(), TaskScheduler.Default), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Setters waiting for a clip that is still being rendered, by name.</summary>
-    private static readonly Dictionary<string, List<Action<AudioClip>>> Waiting = new(StringComparer.Ordinal);
+    /// <summary>Setters waiting for a clip that is still being rendered, by name, with the component they fill (if any).</summary>
+    private static readonly Dictionary<string, List<(Component? Owner, Action<AudioClip> Set)>> Waiting = new(StringComparer.Ordinal);
 
     /// <summary>What the first screens need: the menu theme, every effect and flight sound (short and quick to make).</summary>
     public static IReadOnlyList<string> EssentialNames { get; } = ["menuMusic", .. EffectNames, .. FlightNames];
@@ -134,9 +138,10 @@ public static class GameAudio
 
     /// <summary>
     /// Hands the clip to <paramref name="set"/> now when it is ready, otherwise from the worker that
-    /// finishes it (the later themes), starting the background rendering if need be.
+    /// finishes it (the later themes), starting the background rendering if need be. A wait for a
+    /// scene's <paramref name="owner"/> is dropped when the owner's scene is gone (<see cref="ReleaseScene"/>).
     /// </summary>
-    public static void WhenReady(string name, Action<AudioClip> set)
+    public static void WhenReady(string name, Action<AudioClip> set, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(set);
         if (!IsKnown(name) || IsReady(name)) { set(Get(name)); return; }
@@ -144,8 +149,8 @@ public static class GameAudio
         {
             if (!IsReady(name))
             {
-                if (!Waiting.TryGetValue(name, out var list)) Waiting[name] = list = new List<Action<AudioClip>>();
-                list.Add(set);
+                if (!Waiting.TryGetValue(name, out var list)) Waiting[name] = list = new();
+                list.Add((owner, set));
                 _ = PreloadAsync();
                 return;
             }
@@ -165,9 +170,12 @@ public static class GameAudio
         long t0 = Stopwatch.GetTimestamp();
         // The theme first: it takes longest, and the short effects then fill the cores around it.
         var parts = Partitioner.Create(EssentialNames, EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n => Get(n));
-        // The effects' work buffers are garbage now; their space goes back before the later themes start.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Parallel.ForEach(parts, new ParallelOptions { MaxDegreeOfParallelism = EssentialWorkers }, n =>
+        {
+            // A theme's two stems share their work buffers.
+            using var batch = SongWorkspace.Use();
+            Get(n);
+        });
         Log.Info($"GameAudio: {EssentialNames.Count} clips for the first screens rendered in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms.");
     }
 
@@ -175,27 +183,41 @@ public static class GameAudio
     {
         long t0 = Stopwatch.GetTimestamp();
         // The in-game theme first (free flight starts with it); one theme at a time keeps the peak
-        // memory down, and each theme's buses are freed, and their space handed back to the
-        // system, before the next one starts.
+        // memory down (a theme needs its two loops and its clip while it renders).
         // The menu theme is ready by now; it comes first only to reach anyone who asked for it early.
         string[] order = ["menuMusic", "ingameMusic", "gameOverMusic", "gameComplete", "inGameMusic_2", "inGameMusic_3"];
+        // The themes in turn share their work buffers, which go with the batch.
+        using var batch = SongWorkspace.Use();
         foreach (var n in order)
         {
-            bool fresh = !IsReady(n);
-            var clip = Get(n);
-            if (fresh) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            List<Action<AudioClip>>? sets;
-            lock (Waiting)
-                if (Waiting.Remove(n, out sets)) { }
-            if (sets is null) continue;
-            foreach (var set in sets)
-            {
-                try { set(clip); }
-                catch (Exception ex) { Log.Error($"GameAudio: handing over '{n}' failed ({ex.GetType().Name}: {ex.Message})."); }
-            }
+            HandOver(n, Get(n));
         }
         PreloadTime = Stopwatch.GetElapsedTime(t0);
         Log.Info($"GameAudio: every clip rendered; the later themes took {PreloadTime.TotalMilliseconds:0} ms.");
+    }
+
+    /// <summary>
+    /// Gives a finished clip to those waiting for it (in a method of its own, so no local of the
+    /// long rendering loop keeps the last one's component reachable while the next theme renders).
+    /// </summary>
+    private static void HandOver(string name, AudioClip clip)
+    {
+        List<(Component? Owner, Action<AudioClip> Set)>? sets;
+        lock (Waiting)
+            if (!Waiting.Remove(name, out sets)) return;
+        foreach (var (owner, set) in sets)
+        {
+            if (owner is { IsDestroyed: true }) continue;
+            try { set(clip); }
+            catch (Exception ex) { Log.Error($"GameAudio: handing over '{name}' failed ({ex.GetType().Name}: {ex.Message})."); }
+        }
+    }
+
+    /// <summary>After a scene is gone: the waits of its components (destroyed now) are dropped, so they do not keep it.</summary>
+    public static void ReleaseScene()
+    {
+        lock (Waiting)
+            foreach (var list in Waiting.Values) list.RemoveAll(w => w.Owner is { IsDestroyed: true });
     }
 
     /// <summary>Renders a clip afresh, bypassing the cache. A failing renderer is logged and gives silence.</summary>

@@ -90,19 +90,15 @@ internal static class GameMusic
     internal sealed record ThemeScore(Song Bed, int Repeats, Song Melody, float BedGain, float MelodyGain);
 
     /// <summary>
-    /// Renders the melody, then the accompaniment loop, and lays them together straight into the
-    /// 16-bit clip: the loops are read in place and no full-length float mix is ever held. The two
-    /// stems render one after the other so only one stem's mix buses exist at a time, the longer
-    /// melody first: its buses are collected before the short loop renders, so what is held beside
-    /// the other stem's buses is the loop's mix rather than the melody's (half the peak memory).
+    /// Renders the melody loop and the accompaniment loop (each in small blocks, straight into its
+    /// loop) and lays them together straight into the 16-bit clip: the loops are read in place and
+    /// no full-length float mix is ever held, so a theme needs its two loops and its clip, nothing
+    /// song-long besides.
     /// </summary>
     internal static AudioClip Render(string name, ThemeScore score)
     {
         var (bed, repeats, melody, bedGain, melodyGain) = score;
         var m = melody.Render(loop: true);
-        // The melody's buses are garbage now: collect them, and hand their space back, before the
-        // loop's are allocated.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var b = bed.Render(loop: true);
         return PcmBuffer.LoopsToClip(name, b.Frames * repeats, b, bedGain, m, melodyGain, Loudness.Music);
     }
