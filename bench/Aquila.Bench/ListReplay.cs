@@ -9,10 +9,13 @@ using PMesh = Aquila.Platform.Rendering.Mesh;
 namespace Aquila.Bench;
 
 /// <summary>
-/// Draws the renderer's last draw lists straight through raylib: the radar's (a texture camera, at
-/// its own refresh pace, into a texture of the replay's own) and the screen camera's, each with the
-/// terrain chunks at their chosen detail, every opaque batch instanced, the sky dome, the
-/// transparent surfaces back to front and the particles, with the same lit shaders and the
+/// Draws the renderer's last draw lists straight through raylib, following the frame's plan: the
+/// radar's (a texture camera, at its own refresh pace, into a texture of the replay's own), then
+/// each screen camera's into the scene (the window, or a picture at the frame's render scale
+/// stretched over it), through a picture of the replay's own where the camera keeps one, redrawn
+/// when the renderer redrew its own. Each list with the opaque batches instanced (each copy's
+/// colour in its matrix), the terrain chunks at their chosen detail, the ground shadows, the sky,
+/// the transparent surfaces back to front and the particles, with the same shaders and the
 /// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
 /// </summary>
 internal sealed unsafe class ListReplay : IBareFrame
