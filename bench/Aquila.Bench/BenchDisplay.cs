@@ -64,7 +64,7 @@ public static class BenchDisplay
         reason = "";
         string? exe = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (exe is null) { reason = "no display answers and Xvfb is not installed; run under xvfb-run -a -s \"-screen 0 1280x720x24\""; return false; }
+        if (exe is null) { reason = "no display answers and Xvfb is not installed; run under xvfb-run -a -s \"-screen 0 1920x1080x24\""; return false; }
         const int Lowest = 200, Span = 800, Attempts = 8;
         int attempts = 0;
         for (int k = 0; k < Span && attempts < Attempts; k++)
@@ -92,7 +92,7 @@ public static class BenchDisplay
     private static bool TryStart(string exe, int number)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", BenchWindow.SizeLabel + "x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
         if (p is null) return false;
         p.OutputDataReceived += (_, _) => { };

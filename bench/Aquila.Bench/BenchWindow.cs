@@ -5,11 +5,25 @@ using Aquila.Platform.Hosting;
 namespace Aquila.Bench;
 
 /// <summary>
-/// What the window benchmarks share: a muted 1280 x 720 window at a fixed 60 Hz step with no frame
-/// cap, and the renderer's counts of the last frame (the measured frames are <see cref="ReplayedFrames"/>).
+/// What the window benchmarks share: a muted window, 1920 x 1080 unless AQUILA_BENCH_SIZE says
+/// otherwise (for example "1280x720"), at the default graphics preset unless AQUILA_BENCH_QUALITY
+/// names one (and AQUILA_BENCH_RENDER_SCALE a render scale), at a fixed 60 Hz step with no frame cap, and the renderer's
+/// counts of the last frame (the measured frames are <see cref="ReplayedFrames"/>).
 /// </summary>
 public static class BenchWindow
 {
+    /// <summary>The window size of the run.</summary>
+    public static readonly (int Width, int Height) Size = ParseSize(Environment.GetEnvironmentVariable("AQUILA_BENCH_SIZE"));
+
+    /// <summary>The size as the tables print it ("1920x1080").</summary>
+    public static string SizeLabel => $"{Size.Width}x{Size.Height}";
+
+    internal static (int, int) ParseSize(string? text)
+    {
+        var parts = (text ?? "").Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 320 && h >= 180 ? (w, h) : (1920, 1080);
+    }
+
     /// <summary>
     /// Opens the window for benchmark <paramref name="bench"/>. Null when no display or window can be
     /// had; that is said and the run counts as failed, since nothing is measured.
@@ -21,9 +35,17 @@ public static class BenchWindow
             Report.Fail(bench, $"no display can be had ({why})");
             return null;
         }
-        var options = new HostOptions { Width = 1280, Height = 720, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
+        var options = new HostOptions { Width = Size.Width, Height = Size.Height, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) Report.Fail(bench, $"no window ({error})");
+        // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default (scenes that set their own still do).
+        else
+        {
+            if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality)) host.Engine.Services.QualityLevel = quality;
+            // AQUILA_BENCH_RENDER_SCALE=F draws the 3D view at that share of the pixels (0: the automatic choice), as the option does.
+            if (float.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_RENDER_SCALE"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale))
+                host.Engine.Settings.SetFloat(PlayerOptions.RenderScaleKey, scale);
+        }
         return host;
     }
 

@@ -54,7 +54,7 @@ public static class CreatureBench
         Report.Line("creatures.frame60_main_alloc_mean_bytes", mainBytes.Average());
     }
 
-    /// <summary>The same load in a 1280 x 720 window with the world, the camera following the eagle.</summary>
+    /// <summary>The same load in the benchmark window with the world, the camera following the eagle.</summary>
     [Benchmark("render.creatures60")]
     public static void Render60()
     {
@@ -67,7 +67,7 @@ public static class CreatureBench
         frames.WarmUp(120, 120);
         frames.Measure(600);
         Console.WriteLine(BenchWindow.Renderer(host));
-        frames.Print("creatures60", "creature frame (1280x720)");
+        frames.Print("creatures60", $"creature frame ({BenchWindow.SizeLabel})");
     }
 }
 

@@ -8,7 +8,7 @@ using Aquila.Platform.Physics;
 namespace Aquila.Bench;
 
 /// <summary>
-/// The free-flight scene at 1280 x 720 with the settings a player gets, the eagle carried along a
+/// The free-flight scene in the benchmark window with the settings a player gets, the eagle carried along a
 /// fixed route (southern forest, across the river valley, the northern forest, up to the
 /// mountains) with the flight camera following. Engine frames alternate with bare raylib frames
 /// that replay the engine's own culled draw lists (<see cref="ReplayedFrames"/>): meshes,
@@ -49,7 +49,7 @@ public static class FreeModeBench
             if (shots is not null && i % 400 == 0) host.TryScreenshot(Path.Combine(shots, $"route-{i / 400}.png"), out _);
             if (shots is not null && sequences.Exists(s0 => i >= s0 && i < s0 + 6)) host.TryScreenshot(Path.Combine(shots, $"frame-{i}.png"), out _);
         });
-        frames.Print("freemode", "free-flight frame (1280x720)");
+        frames.Print("freemode", $"free-flight frame ({BenchWindow.SizeLabel})");
         Report.Line("render.ratio", frames.Ratio);
     }
 }

@@ -107,6 +107,8 @@ public static class GameRunBench
             }
             var args = new List<string> { "--script", measured, "--data-dir", data, "--mute" };
             if (!window) args.Insert(0, "--headless");
+            // A window of the window benchmarks' size (AQUILA_BENCH_SIZE, 1920 x 1080 by default).
+            else args.AddRange(["--width", BenchWindow.Size.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", BenchWindow.Size.Height.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             if (logStdout) args.Add("--log-stdout");
             if (fixedDt) args.AddRange(["--fixed-dt", "0.0166667"]);
             // The children's CPU time counts a child once it has ended and been reaped: the primer has.

@@ -9,22 +9,26 @@ using PMesh = Aquila.Platform.Rendering.Mesh;
 namespace Aquila.Bench;
 
 /// <summary>
-/// Draws the renderer's last draw lists straight through raylib: the radar's (a texture camera, at
-/// its own refresh pace, into a texture of the replay's own) and the screen camera's, each with the
-/// terrain chunks at their chosen detail, every opaque batch instanced, the sky dome, the
-/// transparent surfaces back to front and the particles, with the same lit shaders and the
+/// Draws the renderer's last draw lists straight through raylib, following the frame's plan: the
+/// radar's (a texture camera, at its own refresh pace, into a texture of the replay's own), then
+/// each screen camera's into the scene (the window, or a picture at the frame's render scale
+/// stretched over it), through a picture of the replay's own where the camera keeps one, redrawn
+/// when the renderer redrew its own. Each list with the opaque batches instanced (each copy's
+/// colour in its matrix), the terrain chunks at their chosen detail, the ground shadows, the sky,
+/// the transparent surfaces back to front and the particles, with the same shaders and the
 /// renderer's meshes on the GPU; then the radar's picture in its corner and the canvas.
 /// </summary>
 internal sealed unsafe class ListReplay : IBareFrame
 {
     private readonly SceneRenderer renderer;
     private readonly LitShaders shaders = new();
-    private readonly Shader sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-    private Raylib_cs.Material skyMaterial;
-    private readonly PMesh dome = Primitives.Sphere(1f, 32, 16);
+    private readonly SkyPass sky;
+    private readonly Texture2D softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
     private Matrix4x4[] matrices = new Matrix4x4[1024];
-    private readonly Shader[] litShaders;
-    private RenderTexture2D radarTarget;
+    private readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    private RenderTexture2D radarTarget, sceneTarget;
+    private readonly List<RenderTexture2D> kept = new();
+    private readonly ShadowPass shadowPass = new();
     private int radarFrames;
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
@@ -32,15 +36,12 @@ internal sealed unsafe class ListReplay : IBareFrame
     public ListReplay(SceneRenderer renderer)
     {
         this.renderer = renderer;
-        skyMaterial = Raylib.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
-        litShaders = [shaders.Lit, shaders.Instanced, shaders.DitheredInstanced];
+        sky = new SkyPass(softCircle);
     }
 
     public void Draw(Engine engine)
     {
-        var list = renderer.LastList;
-        if (list.Camera is not PCamera cam) return;
+        if (renderer.ScreenDrawCount == 0) return;
         var sys = engine.GetSystem<RenderSystem>();
         var env = sys.Environment;
         DrawCalls = Triangles = 0;
@@ -50,22 +51,57 @@ internal sealed unsafe class ListReplay : IBareFrame
         var radarList = renderer.LastTextureList;
         if (radarList.Camera is { TargetTexture: { } rt } radar)
         {
-            if (radarTarget.Id == 0 || radarTarget.Texture.Width != rt.Width || radarTarget.Texture.Height != rt.Height)
-            {
-                if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
-                radarTarget = Raylib.LoadRenderTexture(rt.Width, rt.Height);
-            }
+            Fit(ref radarTarget, rt.Width, rt.Height);
             if (radarFrames++ % Math.Max(1, radar.RefreshEvery) == 0)
             {
                 Raylib.BeginTextureMode(radarTarget);
-                Raylib.ClearBackground(SceneRenderer.ToColour(radar.BackgroundColour));
-                DrawList(radarList, radar, sys);
+                DrawList(radarList, radar, sys, new PixelBox(0, 0, rt.Width, rt.Height), rt.Width, rt.Height);
                 SceneRenderer.DrawMarkers(sys, radar);
                 Raylib.EndTextureMode();
             }
         }
-        Raylib.ClearBackground(SceneRenderer.ToColour(env.SkyHorizon));
-        DrawList(list, cam, sys);
+        // The screen cameras as the renderer drew them: into the scene (the window, or a picture at
+        // the frame's render scale), those that keep a picture through one of the replay's own,
+        // redrawn when the renderer redrew theirs.
+        var (sw, sh) = renderer.SceneSize;
+        bool scaled = renderer.FrameScale < 0.999f;
+        if (scaled)
+        {
+            Fit(ref sceneTarget, sw, sh);
+            Raylib.BeginTextureMode(sceneTarget);
+        }
+        // Cleared as a whole only when the engine's frame was (each camera clears its own part).
+        if (renderer.SceneCleared) Raylib.ClearBackground(renderer.ScreenDrawCount > 0 ? Color.Black : SceneRenderer.ToColour(env.SkyHorizon));
+        for (int i = 0; i < renderer.ScreenDrawCount; i++)
+        {
+            var d = renderer.ScreenDrawAt(i);
+            if (d.Camera is not { } cam) continue;
+            if (!d.Kept)
+            {
+                DrawList(d.List, cam, sys, d.Dest, scaled ? sw : w, scaled ? sh : h);
+                continue;
+            }
+            while (kept.Count <= i) kept.Add(default);
+            var k = kept[i];
+            bool fresh = Fit(ref k, d.KeptSize.W, d.KeptSize.H);
+            kept[i] = k;
+            if (d.Refreshed || fresh)
+            {
+                if (scaled) Raylib.EndTextureMode();
+                Raylib.BeginTextureMode(k);
+                if (cam.Clear is not (CameraClear.Sky or CameraClear.SolidColour)) Raylib.ClearBackground(Color.Blank);
+                DrawList(d.List, cam, sys, new PixelBox(0, 0, d.KeptSize.W, d.KeptSize.H), d.KeptSize.W, d.KeptSize.H);
+                Raylib.EndTextureMode();
+                if (scaled) Raylib.BeginTextureMode(sceneTarget);
+            }
+            SceneRenderer.Blit(k, d.Dest, scaled ? sceneTarget.Id : 0, scaled ? sh : h);
+            DrawCalls++;
+        }
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            SceneRenderer.Stretch(sceneTarget.Texture, w, h);
+        }
         var overlays = sys.Overlays;
         for (int i = 0; i < overlays.Count; i++)
             if (radarList.Camera?.TargetTexture is { } t && overlays[i].Texture == t && radarTarget.Id != 0)
@@ -75,9 +111,41 @@ internal sealed unsafe class ListReplay : IBareFrame
         Raylib.EndDrawing();
     }
 
-    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
-    private void DrawList(RenderList list, PCamera cam, RenderSystem sys)
+    /// <summary>Makes <paramref name="target"/> a render texture of the given size; true when it was (re)made.</summary>
+    private static bool Fit(ref RenderTexture2D target, int w, int h)
     {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return false;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>One camera's list: terrain, opaque batches, the sky dome for a sky camera, transparent surfaces, particles.</summary>
+    /// <param name="box">Where in the target (of <paramref name="targetW"/> x <paramref name="targetH"/> pixels) to draw.</param>
+    private void DrawList(RenderList list, PCamera cam, RenderSystem sys, PixelBox box, int targetW, int targetH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int glY = targetH - box.Y - box.H;
+        Rlgl.Viewport(box.X, glY, box.W, box.H);
+        // The camera's own clear, as the renderer does it, within its box.
+        bool partial = box.X != 0 || box.Y != 0 || box.W != targetW || box.H != targetH;
+        if (partial)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X, glY, box.W, box.H);
+        }
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: Raylib.ClearBackground(SceneRenderer.ToColour(sys.Environment.SkyHorizon)); break;
+            case CameraClear.SolidColour: Raylib.ClearBackground(SceneRenderer.ToColour(cam.BackgroundColour)); break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        if (partial) Rlgl.DisableScissorTest();
         var env = sys.Environment;
         var sun = sys.Sun;
         var cache = renderer.Cache;
@@ -89,57 +157,38 @@ internal sealed unsafe class ListReplay : IBareFrame
             : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
         Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
         float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
-        foreach (var s in litShaders)
-        {
-            Set(s, "sunDirection", SceneRenderer.ToRl(toSun));
-            Set(s, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity);
-            Set(s, "ambientColor", sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength);
-            Set(s, "viewPos", eye);
-            Set(s, "fogColor", Rgb(env.EffectiveFogColour));
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogDensity"), fog, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "unlit"), 0f, ShaderUniformDataType.Float);
-        }
-        Set(sky, "zenithColor", Rgb(env.SkyZenith));
-        Set(sky, "horizonColor", Rgb(env.SkyHorizon));
-        Set(sky, "sunDirection", toSun);
-        Set(sky, "sunColor", sun is null ? Vector3.Zero : Rgb(sun.Colour));
+        shaders.BeginCamera(SceneRenderer.ToRl(toSun), sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity,
+            sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength, eye, Rgb(env.EffectiveFogColour), fog);
+        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
-        var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
-        foreach (var c in list.TerrainChunks)
-            if (cache.Get(c.Mesh) is { } g)
-            {
-                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, identity);
-                DrawCalls += g.Parts.Length;
-                Triangles += g.Triangles;
-            }
+        // As the renderer: the opaque copies first, then the ground near to far.
         foreach (var b in list.Opaque)
         {
             if (cache.Get(b.Mesh) is not { } g) continue;
-            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            if (b.State.DoubleSided) Rlgl.DisableBackfaceCulling();
             if (matrices.Length < b.Count) matrices = new Matrix4x4[b.Count * 2];
             for (int i = 0; i < b.Count; i++) matrices[i] = SceneRenderer.ToRl(b.Matrices[i]);
-            // Fading copies carry their coverage in the matrix for the screen-door shader.
-            var material = b.Dithered ? shaders.DitheredInstancedMaterial : shaders.InstancedMaterial;
-            material.Maps[0].Color = SceneRenderer.ToColour(b.Material.Colour);
+            // Each copy carries its colour, and a fading one its coverage, in its matrix.
+            var material = Surface(b.State, Color.White, fog, true, b.Dithered);
             foreach (var p in g.Parts) Raylib.DrawMeshInstanced(p, material, matrices, b.Count);
             Rlgl.EnableBackfaceCulling();
             DrawCalls += g.Parts.Length;
             Triangles += g.Triangles * b.Count;
         }
-        if (cam.Clear == CameraClear.Sky && cache.Get(dome) is { } d)
-        {
-            // The sky at the far plane after the opaque scene, as the renderer draws it.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
-            foreach (var p in d.Parts) Raylib.DrawMesh(p, skyMaterial, SceneRenderer.ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pos)));
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            DrawCalls++;
-        }
+        var identity = SceneRenderer.ToRl(Matrix4x4.Identity);
+        var ground = Surface(null, Color.White, fog, false, false);
+        foreach (var c in list.TerrainChunks)
+            if (cache.Get(c.Mesh) is { } g)
+            {
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, ground, identity);
+                DrawCalls += g.Parts.Length;
+                Triangles += g.Triangles;
+            }
+        DrawCalls += shadowPass.Draw(cache, list.Shadows, pos, fog);
+        // The sky at the far plane after the opaque scene, as the renderer draws it.
+        if (cam.Clear == CameraClear.Sky) DrawCalls += sky.Draw(cache, pos, near, far);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -147,19 +196,32 @@ internal sealed unsafe class ListReplay : IBareFrame
         foreach (var item in list.Transparent)
             if (cache.Get(item.Mesh) is { } g)
             {
-                shaders.LitMaterial.Maps[0].Color = SceneRenderer.ToColour(item.Material.Colour);
-                foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, SceneRenderer.ToRl(item.World));
+                if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
+                var material = Surface(MaterialState.Of(item.Material), SceneRenderer.ToColour(item.Material.Colour), fog, false, false);
+                foreach (var p in g.Parts) Raylib.DrawMesh(p, material, SceneRenderer.ToRl(item.World));
                 DrawCalls += g.Parts.Length;
                 Triangles += g.Triangles;
             }
         Raylib.EndBlendMode();
-        shaders.LitMaterial.Maps[0].Color = Color.White;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         // Billboards through the renderer's own quad code (the same quads, fog and blending).
         renderer.DrawParticles(list, rot);
         DrawCalls += list.Effects.Count;
         Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    /// <summary>The lit shader's form for a surface, its colour, texture, lighting and fog set.</summary>
+    private Raylib_cs.Material Surface(MaterialState? state, Color colour, float fog, bool instanced, bool dithered)
+    {
+        var p = shaders.For(instanced, dithered, state is { DoubleSided: true }, state?.Texture is not null);
+        var m = p.Material;
+        m.Maps[0].Color = colour;
+        m.Maps[0].Texture = state?.Texture is { } t ? renderer.Cache.Get(t) : white;
+        p.SetSurface(state is { Unlit: true } ? 1f : 0f, state is null || state.Value.ReceiveFog ? fog : 0f);
+        return m;
     }
 
     private static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -168,8 +230,11 @@ internal sealed unsafe class ListReplay : IBareFrame
     public void Dispose()
     {
         if (radarTarget.Id != 0) Raylib.UnloadRenderTexture(radarTarget);
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        foreach (var k in kept) if (k.Id != 0) Raylib.UnloadRenderTexture(k);
+        shadowPass.Dispose();
         shaders.Dispose();
-        Raylib.UnloadShader(sky);
-        Raylib.MemFree(skyMaterial.Maps);
+        sky.Dispose();
+        Raylib.UnloadTexture(softCircle);
     }
 }

@@ -10,7 +10,7 @@ using PMesh = Aquila.Platform.Rendering.Mesh;
 namespace Aquila.Bench;
 
 /// <summary>
-/// Frame times of the real window at 1280 x 720 on whatever GL there is (llvmpipe under Xvfb): a
+/// Frame times of the real window (see <see cref="BenchWindow"/>) on whatever GL there is (llvmpipe under Xvfb): a
 /// stress scene (1 km² terrain, 500 instanced trees, 200 moving creatures of about 300 triangles,
 /// 20 particle effects) through the engine and renderer, against the same geometry drawn by a bare
 /// raylib loop in the same window (the ceiling), the two alternating frame by frame. Without DISPLAY
@@ -34,7 +34,7 @@ public static class RenderBench
         frames.Measure(MeasuredFrames);
         var stats = host.Renderer.Stats;
         Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {(host.Renderer.InstancingAvailable ? "instanced" : "not instanced")}; last frame {stats.DrawCalls} draw calls, {stats.Triangles / 1000.0:0.0}k triangles, {stats.Chunks} terrain chunks, {stats.Instances} instances, {stats.Particles} particles");
-        frames.Print("stress", "aquila frame (1280x720)");
+        frames.Print("stress", $"aquila frame ({BenchWindow.SizeLabel})");
     }
 }
 

@@ -89,6 +89,6 @@ public static class StoryBench
         frames.WarmUp(120, 120);
         frames.Measure(600);
         Console.WriteLine($"level {Level + 1}: {creatures} creatures; {BenchWindow.Renderer(host)}");
-        frames.Print("story19", "story level 20 frame (1280x720)");
+        frames.Print("story19", $"story level 20 frame ({BenchWindow.SizeLabel})");
     }
 }

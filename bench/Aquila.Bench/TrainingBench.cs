@@ -100,7 +100,7 @@ public static class TrainingBench
         }
     }
 
-    /// <summary>The training ground with 60 creatures in a 1280 x 720 window while the eagle shoots.</summary>
+    /// <summary>The training ground with 60 creatures in the benchmark window while the eagle shoots.</summary>
     [Benchmark("render.training60")]
     public static void Window()
     {
@@ -116,6 +116,15 @@ public static class TrainingBench
         }
         frames.Measure(600);
         Console.WriteLine(BenchWindow.Renderer(host));
-        frames.Print("training60", "training ground frame, 60 creatures, shooting (1280x720)");
+        using (host.Engine.MakeCurrent())
+        {
+            // The creatures' share of the draw calls: the batches of their parts' meshes (one call each).
+            var meshes = SceneObject.FindGameObjectsWithTag("Enemy").Concat(SceneObject.FindGameObjectsWithTag("Pre"))
+                .SelectMany(o => o.GetComponentsInChildren<Aquila.Platform.Rendering.MeshRenderer>()).Select(r => r.Mesh).Where(m => m is not null).ToHashSet();
+            int calls = host.Renderer.LastList.Opaque.Where(b => b.Count > 0 && meshes.Contains(b.Mesh)).Sum(b => host.Renderer.Cache.Get(b.Mesh)?.Parts.Length ?? 0);
+            Console.WriteLine($"{meshes.Count} creature part meshes, drawn in {calls} calls in the last frame");
+            Report.Line("render.training60_creature_draw_calls", calls);
+        }
+        frames.Print("training60", $"training ground frame, 60 creatures, shooting ({BenchWindow.SizeLabel})");
     }
 }

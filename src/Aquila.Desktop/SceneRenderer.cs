@@ -13,7 +13,7 @@ namespace Aquila.Desktop;
 /// <summary>What the last frame drew (the F3 overlay shows it).</summary>
 internal struct RenderStats
 {
-    public int Cameras, DrawCalls, Triangles, Chunks, ChunksCulled, Instances, Transparent, Particles, Culled;
+    public int Cameras, DrawCalls, Triangles, Chunks, ChunksCulled, Instances, Transparent, Particles, Culled, Shadows;
 }
 
 /// <summary>
@@ -27,7 +27,7 @@ internal struct RenderStats
 /// reversed winding (see <see cref="GpuCache"/>), so the game's right is the screen's right and front
 /// faces stay front faces.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -37,18 +37,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ToRl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
     private readonly GpuCache cache = new();
-    // Screen cameras and texture cameras keep lists of their own, so a replay can draw both.
-    private readonly RenderList screenList = new(), textureList = new();
+    // Texture cameras share a list; each screen camera of a frame has one of its own, so a replay can draw them all.
+    private readonly RenderList textureList = new();
     private RenderList list;
+    private RenderTexture2D sceneTarget;
+    private int frameNumber;
     private readonly List<Camera> cameras = new();
     private readonly LitShaders shaders = new();
-    private Shader sky, roundMask;
-    private RlMaterial skyMaterial;
-    private readonly Locations litLoc, instLoc, ditherLoc, ditherInstLoc;
-    private int skyZenith, skyHorizon, skySun, skySunColour;
+    private readonly ShadowPass shadows = new();
+    private readonly SkyPass sky;
+    private Shader roundMask;
     private readonly Texture2D white;
     private readonly Texture2D softCircle;
-    private readonly PMesh skyDome = Primitives.Sphere(1f, 32, 16);
     private Matrix4x4[] rlMatrices = new Matrix4x4[256];
     private RenderStats stats;
 
@@ -57,147 +57,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eyeWorld;
     private RenderEnvironment env = new();
 
-    /// <summary>One form of the lighting shader, its material and its uniforms' locations and last values.</summary>
-    private sealed class Locations
-    {
-        public Shader Shader;
-        public RlMaterial Material;
-        public int SunDirection, SunColour, Ambient, ViewPos, FogColour, FogDensity, Unlit;
-        public float LastUnlit = -1, LastFog = -1;
-    }
-
     public SceneRenderer()
     {
-        list = screenList;
-        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        list = textureList;
         roundMask = Raylib.LoadShaderFromMemory(null, RoundMaskFragment);
-        litLoc = Locate(shaders.Lit, shaders.LitMaterial);
-        instLoc = Locate(shaders.Instanced, shaders.InstancedMaterial);
-        ditherLoc = Locate(shaders.DitheredLit, shaders.DitheredLitMaterial);
-        ditherInstLoc = Locate(shaders.DitheredInstanced, shaders.DitheredInstancedMaterial);
         InstancingAvailable = shaders.InstancingAvailable;
         if (!InstancingAvailable) Log.Warning("Instanced drawing is not available; repeated meshes are drawn one by one.");
         if (!shaders.LitValid) Log.Error("The lighting shader did not compile; the scene is drawn with raylib's default shader.");
         else if (!shaders.DitherValid) Log.Warning("The dithered lighting shader did not compile; fading scenery switches at half way instead.");
-        skyZenith = Raylib.GetShaderLocation(sky, "zenithColor");
-        skyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
-        skySun = Raylib.GetShaderLocation(sky, "sunDirection");
-        skySunColour = Raylib.GetShaderLocation(sky, "sunColor");
-
-        skyMaterial = Raylib.LoadMaterialDefault();
-        skyMaterial.Shader = sky;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         softCircle = GpuCache.LoadTexture(TextureData.SoftCircle(64));
+        sky = new SkyPass(softCircle);
     }
 
     public bool InstancingAvailable { get; }
     public RenderStats Stats => stats;
     public int UploadedMeshes => cache.MeshCount;
     /// <summary>The draw lists of the last screen camera and the last texture camera drawn and the meshes on the GPU, for baselines that replay a frame.</summary>
-    internal RenderList LastList => screenList;
+    internal RenderList LastList => screenDrawCount > 0 ? screenDraws[screenDrawCount - 1].List : textureList;
     internal RenderList LastTextureList => textureList;
     internal GpuCache Cache => cache;
 
-    /// <summary>A scene was unloaded: the draw lists and the camera list let go of it before the collection that follows.</summary>
+    /// <summary>A scene was unloaded: the draw lists, the camera list and the pictures its cameras kept let go of it before the collection that follows.</summary>
     public void Forget()
     {
-        screenList.Forget();
+        for (int i = 0; i < screenDraws.Count; i++)
+        {
+            screenDraws[i].List.Forget();
+            screenDraws[i].Camera = null;
+        }
+        screenDrawCount = 0;
         textureList.Forget();
         cameras.Clear();
+        ForgetKept();
     }
-
-    private static Locations Locate(Shader s, RlMaterial material) => new()
-    {
-        Shader = s,
-        Material = material,
-        SunDirection = Raylib.GetShaderLocation(s, "sunDirection"),
-        SunColour = Raylib.GetShaderLocation(s, "sunColor"),
-        Ambient = Raylib.GetShaderLocation(s, "ambientColor"),
-        ViewPos = Raylib.GetShaderLocation(s, "viewPos"),
-        FogColour = Raylib.GetShaderLocation(s, "fogColor"),
-        FogDensity = Raylib.GetShaderLocation(s, "fogDensity"),
-        Unlit = Raylib.GetShaderLocation(s, "unlit"),
-    };
 
     /// <summary>
-    /// The share of the window's pixels the 3D view is drawn with (0.5 to 1); below 1 the cameras
-    /// that draw to the window draw into a smaller texture, stretched over the window before the
-    /// overlays and the interface, which keep every pixel.
+    /// Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing
+    /// and EndDrawing. With a render scale below 1 the screen cameras draw into a scene picture of
+    /// that fraction of the window's pixels, stretched over the window before the overlays (and the
+    /// interface, drawn after this) at full resolution. A screen camera that keeps its picture (see
+    /// <see cref="Camera.KeepsPicture"/>) draws into a texture of its own, at its own scale and pace,
+    /// which is laid into place every frame.
     /// </summary>
-    public float RenderScale { get; set; } = 1f;
-
-    private RenderTexture2D lowRes;
-    private int lowW, lowH;
-
-    /// <summary>Draws every camera of the engine, then the render-texture overlays. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
     {
-        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
-        if (scale < 0.999f && engine.FindSystem<RenderSystem>() is { } rs)
-        {
-            RenderScaled(engine, rs, screenWidth, screenHeight, scale);
-            return;
-        }
-        RenderFull(engine, screenWidth, screenHeight);
-    }
-
-    private void RenderScaled(Engine engine, RenderSystem sys, int screenWidth, int screenHeight, float scale)
-    {
         stats = default;
         cache.BeginFrame();
-        env = sys.Environment;
-        sys.CamerasInDrawOrder(cameras);
-        int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
-        if (lowRes.Id == 0 || lowW != w || lowH != h)
-        {
-            if (lowRes.Id != 0) Raylib.UnloadRenderTexture(lowRes);
-            lowRes = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(lowRes.Texture, TextureFilter.Bilinear);
-            lowW = w;
-            lowH = h;
-        }
-        double time = engine.Clock.Time;
-        // Texture cameras first (a texture mode cannot nest), then the window's cameras into the small picture.
-        foreach (var cam in cameras)
-        {
-            if (cam.TargetTexture is not { } rt) continue;
-            if (!cam.DueForRefresh() && cache.HasCurrent(rt)) continue;
-            Raylib.BeginTextureMode(cache.Get(rt));
-            RenderCamera(sys, cam, rt.Width, rt.Height, time);
-            Raylib.EndTextureMode();
-            stats.Cameras++;
-        }
-        Raylib.BeginTextureMode(lowRes);
-        Raylib.ClearBackground(cameras.Exists(static c => c.TargetTexture is null) ? Color.Black : ToColour(env.SkyHorizon));
-        foreach (var cam in cameras)
-        {
-            if (cam.TargetTexture is not null) continue;
-            RenderCamera(sys, cam, w, h, time, scale);
-            stats.Cameras++;
-        }
-        Raylib.EndTextureMode();
-        // Render textures are upside down in GL: the source height is negative.
-        Raylib.DrawTexturePro(lowRes.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, Color.White);
-        DrawOverlays(sys, screenWidth, screenHeight);
-    }
-
-    private void RenderFull(Engine engine, int screenWidth, int screenHeight)
-    {
-        stats = default;
-        cache.BeginFrame();
+        SweepKept();
+        screenDrawCount = 0;
         var sys = engine.FindSystem<RenderSystem>();
         if (sys is null)
         {
+            FrameScale = 1f;
+            SceneCleared = true;
             Raylib.ClearBackground(ToColour(env.SkyHorizon));
             return;
         }
         env = sys.Environment;
         sys.CamerasInDrawOrder(cameras);
-        if (cameras.Count == 0 || cameras.TrueForAll(static c => c.TargetTexture is not null))
-            Raylib.ClearBackground(ToColour(env.SkyHorizon));
-        else if (!cameras.Exists(static c => c.TargetTexture is null && c.Clear is CameraClear.Sky or CameraClear.SolidColour && c.Viewport.CoversAll))
-            Raylib.ClearBackground(Color.Black);   // screen cameras leave part of the screen undrawn
         double time = engine.Clock.Time;
+        FrameScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 1f) : 1f;
+        bool scaled = FrameScale < 0.999f;
+        int sceneW = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * FrameScale)) : screenWidth;
+        int sceneH = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * FrameScale)) : screenHeight;
+        SceneSize = (sceneW, sceneH);
+        bool begun = false;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is { } rt)
@@ -206,21 +131,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!cam.DueForRefresh() && cache.HasCurrent(rt)) continue;
                 var target = cache.Get(rt);
                 Raylib.BeginTextureMode(target);
-                RenderCamera(sys, cam, rt.Width, rt.Height, time);
+                var r = cam.PixelRect;
+                RenderCamera(sys, cam, Round(r), rt.Width, rt.Height, time, textureList, 1f);
                 Raylib.EndTextureMode();
+                stats.Cameras++;
+                continue;
             }
-            else RenderCamera(sys, cam, screenWidth, screenHeight, time);
+            if (!begun)
+            {
+                // The screen (or the scene picture) is cleared once, with the sky or the camera's
+                // colour where a camera covers it all.
+                begun = true;
+                BeginScene(scaled, sceneW, sceneH);
+            }
+            DrawScreenCamera(sys, cam, sceneW, sceneH, scaled, time);
             stats.Cameras++;
+        }
+        if (!begun) BeginScene(scaled, sceneW, sceneH);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            Stretch(sceneTarget.Texture, screenWidth, screenHeight);
         }
         DrawOverlays(sys, screenWidth, screenHeight);
     }
 
-    private void RenderCamera(RenderSystem sys, Camera cam, int targetWidth, int targetHeight, double time, float pixelScale = 1f)
+    /// <summary>
+    /// The share of the window's pixels the 3D view is drawn with (0.25 to 1; the host sets it from
+    /// the player's options and its automatic choice); below 1 the cameras that draw to the window
+    /// draw into a smaller picture, stretched over the window before the overlays and the
+    /// interface, which keep every pixel.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <param name="box">Where to draw in the target, in its pixels from the top-left.</param>
+    /// <param name="markerScale">Target pixels per pixel of the camera's own rectangle (for the minimap markers).</param>
+    private void RenderCamera(RenderSystem sys, Camera cam, PixelBox box, int targetWidth, int targetHeight, double time, RenderList into, float markerScale)
     {
-        var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X * pixelScale), y = (int)MathF.Round(r.Y * pixelScale);
-        int w = Math.Max(1, (int)MathF.Round(r.Width * pixelScale)), h = Math.Max(1, (int)MathF.Round(r.Height * pixelScale));
-        if (pixelScale != 1f && Math.Abs(w - targetWidth) <= 1 && Math.Abs(h - targetHeight) <= 1 && x == 0 && y == 0) { w = targetWidth; h = targetHeight; }
+        int x = box.X, y = box.Y, w = box.W, h = box.H;
         int glY = targetHeight - y - h;
         bool partial = x != 0 || y != 0 || w != targetWidth || h != targetHeight;
         Rlgl.DrawRenderBatchActive();
@@ -264,12 +212,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(sys, cam);
 
-        list = cam.TargetTexture is null ? screenList : textureList;
+        list = into;
         list.Build(sys, cam, time);
         stats.Culled += list.Culled;
-        DrawTerrain();
+        // Scenery and creatures before the ground they stand on, the ground near to far: a software
+        // renderer then skips shading the ground behind them.
         DrawOpaque();
-        if (cam.Clear == CameraClear.Sky) DrawSky(pos, near, far);
+        DrawTerrain();
+        int shadowCalls = shadows.Draw(cache, list.Shadows, eyeWorld, cameraFog);
+        stats.DrawCalls += shadowCalls;
+        if (shadowCalls > 0) stats.Shadows += list.Shadows.Count;
+        if (cam.Clear == CameraClear.Sky) stats.DrawCalls += sky.Draw(cache, pos, near, far);
         DrawTransparent();
         DrawParticles(list, rot);
 
@@ -285,8 +238,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableScissorTest();
                 Rlgl.Scissor(x, glY, w, h);
             }
+            // Markers are placed in the camera's own pixels: moved and scaled onto the box.
+            var r = cam.PixelRect;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(x - r.X * markerScale, y - r.Y * markerScale, 0);
+            Rlgl.Scalef(markerScale, markerScale, 1);
             DrawMarkers(sys, cam);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
             partial = true;
         }
         if (partial) Rlgl.DisableScissorTest();
@@ -300,58 +259,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 ambient = sun is null ? Vector3.One : Rgb(sun.AmbientColour) * MathF.Max(0, sun.AmbientStrength);
         cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
         Vector3 fogColour = Rgb(env.EffectiveFogColour);
-        SetLighting(litLoc, toSun, sunColour, ambient, fogColour);
-        SetLighting(instLoc, toSun, sunColour, ambient, fogColour);
-        if (shaders.DitherValid)
-        {
-            SetLighting(ditherLoc, toSun, sunColour, ambient, fogColour);
-            SetLighting(ditherInstLoc, toSun, sunColour, ambient, fogColour);
-        }
-        // The sky shader works in the world's own frame (its dome carries the mirror in its matrix).
-        Set(sky, skyZenith, Rgb(env.SkyZenith));
-        Set(sky, skyHorizon, Rgb(env.SkyHorizon));
-        Set(sky, skySun, toSun);
-        Set(sky, skySunColour, sun is null ? Vector3.Zero : Rgb(sun.Colour));
-    }
-
-    private void SetLighting(Locations loc, Vector3 toSun, Vector3 sunColour, Vector3 ambient, Vector3 fogColour)
-    {
-        var shader = loc.Shader;
-        Set(shader, loc.SunDirection, ToRl(toSun));
-        Set(shader, loc.SunColour, sunColour);
-        Set(shader, loc.Ambient, ambient);
-        Set(shader, loc.ViewPos, ToRl(eyeWorld));
-        Set(shader, loc.FogColour, fogColour);
-        Raylib.SetShaderValue(shader, loc.FogDensity, cameraFog, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, loc.Unlit, 0f, ShaderUniformDataType.Float);
-        loc.LastFog = cameraFog;
-        loc.LastUnlit = 0;
-    }
-
-    /// <summary>The sky dome round the eye, after the opaque scene: its shader puts it at the far plane, so the depth test leaves only open sky to shade.</summary>
-    private void DrawSky(Vector3 eye, float near, float far)
-    {
-        if (cache.Get(skyDome) is not { } dome) return;
-        float radius = MathF.Min(far * 0.5f, MathF.Max(near * 4f, 10f));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        var model = ToRl(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
-        foreach (var p in dome.Parts) Raylib.DrawMesh(p, skyMaterial, model);
-        stats.DrawCalls++;
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        shaders.BeginCamera(ToRl(toSun), sunColour, ambient, ToRl(eyeWorld), fogColour, cameraFog);
+        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
     }
 
     private void DrawTerrain()
     {
         if (list.TerrainChunks.Count == 0) return;
-        ApplyMaterial(null, litLoc);
+        var lit = shaders.For(false, false, false, false);
+        ApplyMaterial(null, Rgba.White, lit);
         var model = ToRl(Matrix4x4.Identity);
         foreach (var c in list.TerrainChunks)
         {
             if (cache.Get(c.Mesh) is not { } g) continue;
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, model);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, lit.Material, model);
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Chunks++;
@@ -368,8 +289,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool dithered = b.Dithered && shaders.DitherValid;
             // Fading copies go through the instanced shader even alone: their coverage rides in the matrix.
             bool instanced = InstancingAvailable && (n >= 2 || dithered);
-            var v = instanced ? (dithered ? ditherInstLoc : instLoc) : dithered ? ditherLoc : litLoc;
-            ApplyMaterial(b.Material, v);
+            var v = shaders.For(instanced, dithered, b.State.DoubleSided, b.State.Texture is not null);
+            // Instanced copies carry their colours in their matrices; copies drawn one by one set it each.
+            ApplyMaterial(b.State, Rgba.White, v);
             if (instanced)
             {
                 if (rlMatrices.Length < n) rlMatrices = new Matrix4x4[Math.Max(n, rlMatrices.Length * 2)];
@@ -377,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 for (int i = 0; i < n; i++)
                 {
                     if (dithered) rlMatrices[k++] = ToRl(src[i]);
-                    else if (!b.Dithered || Whole(src[i])) rlMatrices[k++] = ToRl(Placement(src[i]));
+                    else if (!b.Dithered || Whole(src[i])) rlMatrices[k++] = ToRl(NoCoverage(src[i]));
                 }
                 if (k > 0)
                 {
@@ -389,9 +311,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 for (int i = 0; i < n; i++)
                 {
-                    if (dithered) Raylib.SetShaderValue(v.Shader, shaders.CoverageLocation, src[i].M14, ShaderUniformDataType.Float);
+                    if (dithered) Raylib.SetShaderValue(v.Shader, v.Coverage, src[i].M14, ShaderUniformDataType.Float);
                     else if (b.Dithered && !Whole(src[i])) continue;
-                    foreach (var p in g.Parts) Raylib.DrawMesh(p, v.Material, ToRl(Placement(src[i])));
+                    v.Material.Maps[0].Color = ToColour(PBatch.ColourOf(src[i]));
+                    foreach (var p in g.Parts) Raylib.DrawMesh(p, v.Material, ToRl(PBatch.Placement(src[i])));
                     stats.DrawCalls += g.Parts.Length;
                 }
             }
@@ -418,8 +341,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.BeginBlendMode(blend == PBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 current = blend;
             }
-            ApplyMaterial(item.Material, litLoc);
-            foreach (var p in g.Parts) Raylib.DrawMesh(p, shaders.LitMaterial, ToRl(item.World));
+            var m = item.Material;
+            var lit = shaders.For(false, false, m.DoubleSided, m.Texture is not null);
+            ApplyMaterial(MaterialState.Of(m), m.Colour, lit);
+            foreach (var p in g.Parts) Raylib.DrawMesh(p, lit.Material, ToRl(item.World));
             stats.DrawCalls += g.Parts.Length;
             stats.Triangles += g.Triangles;
             stats.Transparent++;
@@ -489,141 +414,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    internal static void DrawMarkers(RenderSystem sys, Camera cam)
+    /// <summary>Sets a surface's colour, texture, lighting, fog and culling on the shader about to draw (no state: lit, fogged, one-sided).</summary>
+    private void ApplyMaterial(MaterialState? state, Rgba colour, LitProgram p)
     {
-        var markers = sys.MinimapMarkers;
-        var rect = cam.PixelRect;
-        for (int i = 0; i < markers.Count; i++)
-        {
-            var mk = markers[i];
-            if (!mk.ShowOnMinimap) continue;
-            Vector3 wp = mk.Transform.Position;
-            Vector3 s = cam.WorldToScreenPoint(wp);
-            float size = float.IsFinite(mk.Size) && mk.Size > 0 ? mk.Size : 10f;
-            var centre = new Vector2(s.X, s.Y);
-            if (s.Z < 0 || !new ViewportRect(rect.X - size, rect.Y - size, rect.Width + 2 * size, rect.Height + 2 * size).Contains(centre)) continue;
-            float angle = 0f;
-            if (mk.RotateWithObject)
-            {
-                Vector3 ahead = cam.WorldToScreenPoint(wp + mk.Transform.Forward);
-                var d = new Vector2(ahead.X - s.X, ahead.Y - s.Y);
-                if (d.LengthSquared() > 1e-8f) angle = MathF.Atan2(d.X, -d.Y); // 0 = up the screen, clockwise positive
-            }
-            DrawIcon(mk.Icon, centre, size, angle, ToColour(mk.Colour));
-        }
-    }
-
-    internal static void DrawIcon(MarkerIcon icon, Vector2 c, float size, float angle, Color colour)
-    {
-        float r = size * 0.5f;
-        var outline = new Color(20, 28, 38, 220);
-        switch (icon)
-        {
-            case MarkerIcon.Arrow:
-            {
-                Vector2 Rot(float x, float y) => c + new Vector2(x * MathF.Cos(angle) - y * MathF.Sin(angle), x * MathF.Sin(angle) + y * MathF.Cos(angle));
-                Vector2 tip = Rot(0, -r * 1.2f), left = Rot(-r * 0.8f, r * 0.9f), back = Rot(0, r * 0.45f), right = Rot(r * 0.8f, r * 0.9f);
-                // raylib wants counter-clockwise triangles on screen (y down).
-                Raylib.DrawTriangle(tip, left, back, colour);
-                Raylib.DrawTriangle(tip, back, right, colour);
-                Raylib.DrawLineV(tip, left, outline); Raylib.DrawLineV(left, back, outline);
-                Raylib.DrawLineV(back, right, outline); Raylib.DrawLineV(right, tip, outline);
-                break;
-            }
-            case MarkerIcon.Square:
-                Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, size * 0.8f, size * 0.8f), new Vector2(size * 0.4f), angle * Mathx.Rad2Deg, colour);
-                break;
-            case MarkerIcon.Diamond:
-                Raylib.DrawPoly(c, 4, r, 0, colour);
-                Raylib.DrawPolyLines(c, 4, r, 0, outline);
-                break;
-            case MarkerIcon.Star:
-            {
-                for (int k = 0; k < 5; k++)
-                {
-                    float a0 = -MathF.PI / 2 + k * 2 * MathF.PI / 5;
-                    var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r * 1.1f;
-                    var p1 = c + new Vector2(MathF.Cos(a0 + MathF.PI / 5), MathF.Sin(a0 + MathF.PI / 5)) * r * 0.45f;
-                    var p2 = c + new Vector2(MathF.Cos(a0 - MathF.PI / 5), MathF.Sin(a0 - MathF.PI / 5)) * r * 0.45f;
-                    Raylib.DrawTriangle(p0, p2, p1, colour);
-                    Raylib.DrawTriangle(c, p1, p2, colour);
-                }
-                break;
-            }
-            case MarkerIcon.Cross:
-                Raylib.DrawLineEx(c - new Vector2(r, r), c + new Vector2(r, r), MathF.Max(2, size * 0.25f), colour);
-                Raylib.DrawLineEx(c - new Vector2(r, -r), c + new Vector2(r, -r), MathF.Max(2, size * 0.25f), colour);
-                break;
-            default:
-                Raylib.DrawCircleV(c, r, colour);
-                Raylib.DrawCircleLinesV(c, r, outline);
-                break;
-        }
-    }
-
-    private void DrawOverlays(RenderSystem sys, int screenWidth, int screenHeight)
-    {
-        var overlays = sys.Overlays;
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            var o = overlays[i];
-            if (o.Texture is { } rt && cache.TryGetTarget(rt, out var target)) DrawOverlay(o, target.Texture, screenWidth, screenHeight);
-        }
-    }
-
-    /// <summary>A render texture's picture in its place on the screen, round or square, with its shadow and border.</summary>
-    internal void DrawOverlay(RenderTextureOverlay o, Texture2D texture, int screenWidth, int screenHeight)
-    {
-        var r = o.ScreenRect(screenWidth, screenHeight);
-        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        // GL render textures are stored upside down: draw with a negative source height.
-        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
-        float bw = float.IsFinite(o.BorderWidth) ? MathF.Max(0, o.BorderWidth) * screenHeight / 720f : 0f;
-        if (o.Round)
-        {
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            float rad = MathF.Min(r.Width, r.Height) / 2;
-            Raylib.DrawCircleV(centre + new Vector2(0, 3), rad + bw + 2, new Color(0, 0, 0, 60));
-            Raylib.BeginShaderMode(roundMask);
-            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
-            Raylib.EndShaderMode();
-            if (bw > 0) Raylib.DrawRing(centre, rad, rad + bw, 0, 360, 64, ToColour(o.BorderColour));
-        }
-        else
-        {
-            Raylib.DrawRectangleRec(new Rectangle(r.X - bw + 2, r.Y - bw + 4, r.Width + 2 * bw, r.Height + 2 * bw), new Color(0, 0, 0, 60));
-            Raylib.DrawTexturePro(texture, src, dest, Vector2.Zero, 0, Color.White);
-            if (bw > 0) Raylib.DrawRectangleLinesEx(new Rectangle(r.X - bw, r.Y - bw, r.Width + 2 * bw, r.Height + 2 * bw), bw, ToColour(o.BorderColour));
-        }
-    }
-
-    /// <summary>Sets the material's colour, texture, lighting, fog and culling on the shader about to draw.</summary>
-    private void ApplyMaterial(PMaterial? m, Locations loc)
-    {
-        var rm = loc.Material;
-        var shader = loc.Shader;
-        rm.Maps[0].Color = m is null ? Color.White : ToColour(m.Colour);
-        rm.Maps[0].Texture = m?.Texture is { } t ? cache.Get(t) : white;
-        float unlit = m is not null && m.Unlit ? 1f : 0f;
-        if (unlit != loc.LastUnlit)
-        {
-            Raylib.SetShaderValue(shader, loc.Unlit, unlit, ShaderUniformDataType.Float);
-            loc.LastUnlit = unlit;
-        }
-        float fog = m is null || m.ReceiveFog ? cameraFog : 0f;
-        if (fog != loc.LastFog)
-        {
-            Raylib.SetShaderValue(shader, loc.FogDensity, fog, ShaderUniformDataType.Float);
-            loc.LastFog = fog;
-        }
-        if (m is not null && m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var rm = p.Material;
+        rm.Maps[0].Color = ToColour(colour);
+        rm.Maps[0].Texture = state?.Texture is { } t ? cache.Get(t) : white;
+        p.SetSurface(state is { Unlit: true } ? 1f : 0f, state is null || state.Value.ReceiveFog ? cameraFog : 0f);
+        if (state is { DoubleSided: true }) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
     }
 
     private static void EndMaterial() => Rlgl.EnableBackfaceCulling();
 
-    /// <summary>A dithered copy's matrix without its coverage (see <see cref="PBatch.Dithered"/>).</summary>
-    private static Matrix4x4 Placement(Matrix4x4 m)
+    /// <summary>A dithered copy's matrix without its coverage (see <see cref="PBatch.Dithered"/>), its colour kept for the instanced shader.</summary>
+    private static Matrix4x4 NoCoverage(Matrix4x4 m)
     {
         m.M14 = 0;
         return m;
@@ -643,36 +448,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return l > 1e-6f && float.IsFinite(l) ? v / l : new Vector3(0, -1, 0);
     }
 
-    /// <summary>Raylib's default vertex shader feeds this: the texture cut to a disc.</summary>
-    private const string RoundMaskFragment = "#version 330\n" + """
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 d = fragTexCoord - vec2(0.5);
-            if (dot(d, d) > 0.25) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
-
-    public bool TryGetRenderTexture(RenderTexture rt, out Texture2D texture)
-    {
-        bool ok = cache.TryGetTarget(rt, out var target);
-        texture = target.Texture;
-        return ok;
-    }
-
     public void Dispose()
     {
-        if (lowRes.Id != 0) Raylib.UnloadRenderTexture(lowRes);
         cache.Dispose();
+        DisposeTargets();
+        shadows.Dispose();
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();
-        foreach (var s in new[] { sky, roundMask })
-            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(s);
-        Raylib.MemFree(skyMaterial.Maps);
+        sky.Dispose();
+        if (roundMask.Id != 0 && roundMask.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(roundMask);
     }
 }

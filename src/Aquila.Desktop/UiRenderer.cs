@@ -557,7 +557,9 @@ public static class UiRenderer
         }
         if (tex.Id != 0)
         {
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Shapes are rasterised at the size they are drawn: plain smoothing is enough, and a
+            // software renderer pays for every mip level it blends on every pixel.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // shapes touching one edge must not bleed into the other
         }
         return tex;

@@ -48,6 +48,8 @@ public static class EagleModel
         }
         Part(body, "Tail", m["Tail"], EaglePartGroup.Tail, new Vector3(0, 0.03f, -0.42f));
 
+        // A bird's shadow right under it tells its height over the ground.
+        root.AddComponent<ShadowCaster>(c => { c.Radius = 0.75f; c.Centre = Vector3.Zero; c.StraightDown = true; });
         var skin = root.AddComponent<EagleSkin>();
         skin.Look = look ?? EagleLook.All[0];
         if (root.ActiveInHierarchy) skin.Apply(skin.Look);

@@ -61,7 +61,8 @@ public static class SceneKit
         World.Build(new World.Options { Colliders = false, GrassDensity = 0.4f });
         var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
         o.AddComponent<AudioListener>();
-        var cam = o.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 2200f; });
+        // Scenery behind a menu: drawn at half the pixels, 20 times a second (the orbit is slow).
+        var cam = o.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 2200f; c.RenderScale = 0.5f; c.RefreshEvery = 3; });
         var home = World.Terrain.HomePosition;
         o.AddComponent<MenuOrbit>(m =>
         {

@@ -48,6 +48,15 @@ public static class SelectionScene
         });
     }
 
+    /// <summary>The preview eagle's layer, drawn by its own camera over the landscape.</summary>
+    public const int PreviewLayer = 24;
+
+    private static void OnLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) OnLayer(t.GetChild(i), layer);
+    }
+
     public static void Build(SceneBuildContext ctx)
     {
         World.Build(new World.Options { Colliders = false, GrassDensity = 0.5f });
@@ -65,12 +74,18 @@ public static class SelectionScene
         eagle.Transform.LocalScale = new Vector3(1.6f);
         ShowOff(eagle);
 
+        // The still landscape behind the menu at half the pixels, ten times a second; the turning
+        // eagle over it every frame at full resolution, by a camera of its own in the same place.
+        OnLayer(eagle.Transform, PreviewLayer);
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         camObj.AddComponent<Aquila.Platform.Audio.AudioListener>();
-        camObj.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClip = 2200f; });
+        camObj.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClip = 2200f; c.CullingMask = ~(1 << PreviewLayer); c.RenderScale = 0.5f; c.RefreshEvery = 6; });
         var look = stand + new Vector3(0, 1.5f, 0);
         camObj.Transform.Position = look + new Vector3(2.2f, 1.2f, -6.5f);
         camObj.Transform.LookAt(look + new Vector3(-1.9f, -0.5f, 0));
+        var previewCam = new SceneObject("Preview Camera");
+        previewCam.Transform.SetParent(camObj.Transform, false);
+        previewCam.AddComponent<Camera>(c => { c.FieldOfView = 40f; c.FarClip = 60f; c.Clear = CameraClear.DepthOnly; c.Depth = 1f; c.CullingMask = 1 << PreviewLayer; });
 
         SoundManager();
         new SceneObject("SelectionScreenBackHandler").AddComponent<SelectionScreenBackHandler>();

@@ -101,6 +101,7 @@ public static class TrainingCreatures
             }
         }
         model.AddComponent<Animator>(a => a.Controller = Controller);
+        model.AddComponent<ShadowCaster>();
         return model;
     }
 

@@ -118,6 +118,7 @@ public static class World
                     Scatter.DeadTree => 80f,
                     _ => TreeFadeBand,
                 };
+                x.CastShadows = kind != Scatter.Grass;
             });
             groups[kind] = g;
             return g;
@@ -154,6 +155,7 @@ public static class World
         home.Transform.Position = w.HomePosition;
         home.Transform.LocalScale = new Vector3(HomeScale);
         home.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.NestTree; r.Material = Material.Lit(Rgba.White, "Nest tree"); });
+        home.AddComponent<ShadowCaster>();
         home.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Star; m.Colour = Rgba.FromHex("#F2A93B"); m.Size = 14f; });
         if (options.Colliders)
         {

@@ -82,16 +82,30 @@ public sealed class Camera : Component
     public bool Fog = true;
     /// <summary>Draws the enabled <see cref="MinimapMarker"/>s over the picture.</summary>
     public bool DrawMinimapMarkers;
-    /// <summary>A camera into a texture is redrawn every this many frames (1: every frame); the texture keeps its picture in between.</summary>
+    /// <summary>
+    /// Redrawn every this many frames (1: every frame), its last picture shown again in between: for
+    /// a camera into a texture (a radar) and for scenery behind a menu.
+    /// </summary>
     public int RefreshEvery = 1;
+    /// <summary>
+    /// Draws its picture at this fraction of its pixels (0.25..1) and stretches it over its viewport:
+    /// scenery behind a menu needs no more. It multiplies the player's render scale.
+    /// </summary>
+    public float RenderScale = 1f;
+
+    /// <summary>The camera's own render scale made safe (0.25..1; what is not a number is 1).</summary>
+    public float SafeRenderScale => float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 1f) : 1f;
+
+    /// <summary>A screen camera that keeps its picture in a texture of its own: drawn at a lower scale or not every frame.</summary>
+    public bool KeepsPicture => TargetTexture is null && (SafeRenderScale < 0.999f || RefreshEvery > 1);
 
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private int framesSinceDrawn = int.MaxValue;
 
-    /// <summary>Counts a frame and says whether this texture camera is due for a redraw (always on its first frame).</summary>
+    /// <summary>Counts a frame and says whether the camera is due for a redraw (always on its first frame).</summary>
     public bool DueForRefresh()
     {
-        if (TargetTexture is null || RefreshEvery <= 1 || framesSinceDrawn >= RefreshEvery - 1)
+        if (RefreshEvery <= 1 || framesSinceDrawn >= RefreshEvery - 1)
         {
             framesSinceDrawn = 0;
             return true;

@@ -22,13 +22,56 @@ public sealed class InstancedMeshGroup : Component, ISlotted
     /// <see cref="FarDistance"/>, and into nothing before <see cref="MaxDrawDistance"/> (0: it switches at once).
     /// </summary>
     public float FadeBand;
+    /// <summary>Each copy near the camera lays a soft shadow on the ground (trees, rocks; see <see cref="ShadowList"/>).</summary>
+    public bool CastShadows;
+    /// <summary>How dark a copy's shadow is, 0..1.</summary>
+    public float ShadowStrength = 0.55f;
 
     [NonSerialized] private int slot;
     ref int ISlotted.SlotOf(int list) => ref slot;
     [NonSerialized] private RenderSystem? system;
     [NonSerialized] private int version;
+    /// <summary>The copies' shadows, worked out by the first camera that draws them.</summary>
+    [NonSerialized] internal GroupShadows? ShadowCache;
 
     public int Version => version;
+
+    [NonSerialized] private Matrix4x4[] worlds = [];
+    [NonSerialized] private Vector4[] spheres = [];
+    [NonSerialized] private int worldsVersion = -1;
+    [NonSerialized] private Matrix4x4 worldsParent;
+    [NonSerialized] private Mesh? worldsMesh;
+
+    /// <summary>
+    /// The copies' placements in world space and their bounding spheres (centre, radius) for
+    /// <paramref name="parent"/>, worked out again only when the placements, the mesh or the
+    /// parent change: a frame then only tests each copy against the camera.
+    /// </summary>
+    internal void WorldPlacements(in Matrix4x4 parent, Mesh mesh, out Matrix4x4[] world, out Vector4[] bounds)
+    {
+        if (worldsVersion != version || !ReferenceEquals(worldsMesh, mesh) || worldsParent != parent || worlds.Length != Instances.Count)
+        {
+            int n = Instances.Count;
+            if (worlds.Length != n)
+            {
+                worlds = new Matrix4x4[n];
+                spheres = new Vector4[n];
+            }
+            Vector3 lc = mesh.Bounds.Center;
+            float lr = mesh.Bounds.Extents.Length();
+            for (int i = 0; i < n; i++)
+            {
+                var w = Instances[i] * parent;
+                worlds[i] = w;
+                spheres[i] = new Vector4(Vector3.Transform(lc, w), lr * ShadowList.MaxScale(w));
+            }
+            worldsVersion = version;
+            worldsParent = parent;
+            worldsMesh = mesh;
+        }
+        world = worlds;
+        bounds = spheres;
+    }
 
     public void Add(Vector3 position, Quaternion rotation, Vector3 scale)
     {

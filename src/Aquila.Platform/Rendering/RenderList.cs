@@ -12,18 +12,57 @@ public struct DrawItem
 /// <summary>A visible terrain chunk at the level of detail chosen for the camera.</summary>
 public readonly record struct TerrainDraw(TerrainChunk Chunk, Mesh Mesh, int Lod);
 
-/// <summary>Every visible copy of one mesh with one opaque material: drawn in one instanced call.</summary>
+/// <summary>
+/// How an opaque material draws, apart from its colour: copies of one mesh whose materials agree
+/// on this share a batch, each copy carrying its own colour (see <see cref="RenderBatch.ColourOf"/>).
+/// </summary>
+public readonly record struct MaterialState(TextureData? Texture, bool Unlit, bool DoubleSided, bool ReceiveFog)
+{
+    public static MaterialState Of(Material m) => new(m.Texture, m.Unlit, m.DoubleSided, m.ReceiveFog);
+}
+
+/// <summary>
+/// Every visible copy of one mesh with opaque materials of one <see cref="MaterialState"/>: drawn
+/// in one instanced call. Materials that differ only in colour share the batch (the creatures of a
+/// scene each with a material of their own, for instance): each copy's colour rides in its matrix.
+/// </summary>
 public sealed class RenderBatch
 {
     internal RenderBatch(Mesh mesh, Material material, bool dithered)
     {
         Mesh = mesh;
         Material = material;
+        State = MaterialState.Of(material);
         Dithered = dithered;
     }
 
     public Mesh Mesh { get; }
+    /// <summary>The first material the batch was made for (its colour is not every copy's: see <see cref="ColourOf"/>).</summary>
     public Material Material { get; }
+    /// <summary>What every copy's material shares.</summary>
+    public MaterialState State { get; }
+
+    /// <summary>
+    /// A copy's material colour rides in M24 of its matrix (0 in any placement) as 1 + the packed
+    /// 24-bit RGB, a whole number a float holds exactly; 0 means white. Opaque colours have full alpha.
+    /// </summary>
+    public static float PackColour(Rgba c) => 1f + (c.R << 16 | c.G << 8 | c.B);
+
+    /// <summary>The colour a copy's matrix carries (white when it carries none).</summary>
+    public static Rgba ColourOf(in Matrix4x4 m)
+    {
+        if (!(m.M24 >= 1f)) return Rgba.White;
+        int v = (int)m.M24 - 1;
+        return new Rgba((byte)(v >> 16), (byte)(v >> 8), (byte)v);
+    }
+
+    /// <summary>A copy's placement alone: its matrix without the coverage and the colour it carries.</summary>
+    public static Matrix4x4 Placement(Matrix4x4 m)
+    {
+        m.M14 = 0;
+        m.M24 = 0;
+        return m;
+    }
 
     /// <summary>
     /// Copies that fade: each draws only part of its pixels through a fixed screen-space pattern.
@@ -66,18 +105,21 @@ public sealed class RenderBatch
 /// </summary>
 public sealed class RenderList
 {
-    private readonly Dictionary<(Mesh, Material, bool), RenderBatch> batches = new();
-    private readonly List<(Mesh, Material, bool)> stale = new();
+    private readonly Dictionary<(Mesh, MaterialState, bool), RenderBatch> batches = new();
+    private readonly List<(Mesh, MaterialState, bool)> stale = new();
     private int frame;
 
     public Camera? Camera { get; private set; }
     public Frustum Frustum { get; private set; }
     public Vector3 ViewPosition { get; private set; }
+    /// <summary>Sorted near to far.</summary>
     public readonly List<TerrainDraw> TerrainChunks = new();
     public readonly List<RenderBatch> Opaque = new();
     /// <summary>Sorted far to near.</summary>
     public readonly List<DrawItem> Transparent = new();
     public readonly List<ParticleEffect> Effects = new();
+    /// <summary>The ground shadows (screen cameras with fog, the ones that show a landscape; none for a radar's top-down view).</summary>
+    public readonly ShadowList Shadows = new();
     public int Culled { get; private set; }
     public int Considered { get; private set; }
 
@@ -141,9 +183,7 @@ public sealed class RenderList
             var grp = groups[g]!;
             if (grp.Mesh is not { } mesh || grp.Material is not { } mat) continue;
             if (!camera.SeesLayer(grp.SceneObject.Layer)) continue;
-            var parent = grp.Transform.LocalToWorld;
-            Vector3 lc = mesh.Bounds.Center;
-            float lr = mesh.Bounds.Extents.Length();
+            grp.WorldPlacements(grp.Transform.LocalToWorld, mesh, out var worlds, out var spheres);
             float maxDist = grp.MaxDrawDistance > 0 ? MathF.Min(grp.MaxDrawDistance * detail, far) : far;
             // Opaque copies beyond the far distance switch to the stand-in mesh.
             var farMesh = grp.FarMesh is { } fm && grp.FarDistance > 0 && !mat.IsTransparent ? fm : null;
@@ -158,20 +198,22 @@ public sealed class RenderList
             float endBand = MathF.Min(band, maxDist), endStart = maxDist - endBand;
             float endStartSq = endBand > 0 ? endStart * endStart : float.PositiveInfinity;
             RenderBatch? nearBatch = null, farBatch = null, nearFade = null, farFade = null;
-            var list = grp.Instances;
-            for (int i = 0; i < list.Count; i++)
+            float colour = RenderBatch.PackColour(mat.Colour);
+            for (int i = 0; i < worlds.Length; i++)
             {
                 considered++;
-                var world = list[i] * parent;
-                Vector3 c = Vector3.Transform(lc, world);
-                float rad = lr * MaxScale(world);
+                var s = spheres[i];
+                var c = new Vector3(s.X, s.Y, s.Z);
+                float rad = s.W;
                 float dSq = Vector3.DistanceSquared(c, eye);
                 if (dSq > (maxDist + rad) * (maxDist + rad) || !fr.IntersectsSphere(c, rad)) { culled++; continue; }
+                var world = worlds[i];
                 if (mat.IsTransparent)
                 {
                     Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = dSq });
                     continue;
                 }
+                world.M24 = colour;
                 if (dSq <= swapStartSq && dSq <= endStartSq)
                 {
                     (nearBatch ??= Batch(mesh, mat)).Add(world);
@@ -216,6 +258,9 @@ public sealed class RenderList
             }
         }
         Transparent.Sort(FarToNear);
+        TerrainChunks.Sort(nearToFar);
+        if (camera.TargetTexture is null && !camera.IsOrthographic) Shadows.Build(system, camera, fr, eye, detail);
+        else Shadows.Clear();
         Culled = culled;
         Considered = considered;
         if ((frame & 511) == 0) DropStale();
@@ -224,15 +269,21 @@ public sealed class RenderList
     private void Add(Mesh mesh, Material mat, in Matrix4x4 world, in Aabb wb, Vector3 eye)
     {
         if (mat.IsTransparent) Transparent.Add(new DrawItem { Mesh = mesh, Material = mat, World = world, DistanceSq = DistanceSq(wb, eye) });
-        else Batch(mesh, mat).Add(world);
+        else
+        {
+            var m = world;
+            m.M24 = RenderBatch.PackColour(mat.Colour);
+            Batch(mesh, mat).Add(m);
+        }
     }
 
     private RenderBatch Batch(Mesh mesh, Material mat, bool dithered = false)
     {
-        if (!batches.TryGetValue((mesh, mat, dithered), out var b))
+        var key = (mesh, MaterialState.Of(mat), dithered);
+        if (!batches.TryGetValue(key, out var b))
         {
             b = new RenderBatch(mesh, mat, dithered);
-            batches.Add((mesh, mat, dithered), b);
+            batches.Add(key, b);
         }
         return b;
     }
@@ -257,6 +308,7 @@ public sealed class RenderList
         Opaque.Clear();
         Transparent.Clear();
         Effects.Clear();
+        Shadows.Clear();
     }
 
     // Batches unused for a while are forgotten so meshes and materials of scenes that are not drawn any more can be collected.
@@ -269,13 +321,9 @@ public sealed class RenderList
 
     private static float DistanceSq(in Aabb b, Vector3 eye) => Vector3.DistanceSquared(b.Center, eye);
 
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
+    private readonly Comparison<TerrainDraw> nearToFar;
+
+    public RenderList() => nearToFar = (a, b) => Vector3.DistanceSquared(a.Chunk.Bounds.Center, ViewPosition).CompareTo(Vector3.DistanceSquared(b.Chunk.Bounds.Center, ViewPosition));
 
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSq.CompareTo(a.DistanceSq);

@@ -56,6 +56,7 @@ public sealed class RenderSystem : EngineSystem
     internal readonly SlotList<InstancedMeshGroup> Groups = new(ordered: false);
     internal readonly SlotList<ParticleEffect> Effects = new(ordered: false);
     internal readonly SlotList<MinimapMarker> Markers = new(ordered: false);
+    internal readonly SlotList<ShadowCaster> Casters = new(ordered: false);
 
     public RenderEnvironment Environment { get; } = new();
 
@@ -85,6 +86,7 @@ public sealed class RenderSystem : EngineSystem
     public IReadOnlyList<InstancedMeshGroup> InstancedGroups => Groups;
     public IReadOnlyList<ParticleEffect> ParticleEffects => Effects;
     public IReadOnlyList<MinimapMarker> MinimapMarkers => Markers;
+    public IReadOnlyList<ShadowCaster> ShadowCasters => Casters;
 
     /// <summary>The first enabled light (the sun), if any.</summary>
     public Light? Sun => lights.Count > 0 ? lights[0] : null;

@@ -108,6 +108,16 @@ public class RenderListTests
 
         int frame = 0;
         Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 50; i++) rl.Build(sys, cam!, frame++); }));
+
+        // The list follows edited placements (once marked) and a moved group.
+        var grp = sys.InstancedGroups[0];
+        grp.Instances[0] = MeshBuilder.TRS(new Vector3(0, 0, 30), Quaternion.Identity, Vector3.One);
+        grp.MarkChanged();
+        rl.Build(sys, cam!, frame++);
+        Assert.Equal(new[] { 40f, 90f }, Assert.Single(rl.Opaque).Matrices.Take(2).Select(m => m.Translation.Z).Order());
+        grp.Transform.Position = new Vector3(0, 0, 20);
+        rl.Build(sys, cam!, frame++);
+        Assert.Equal(new[] { 50f, 100f }, Assert.Single(rl.Opaque).Matrices.Take(2).Select(m => m.Translation.Z).Order());
     }
 
     // Copies beyond the far distance are drawn with the stand-in mesh; the quality preset
@@ -188,7 +198,57 @@ public class RenderListTests
         var cam = new Camera { TargetTexture = new RenderTexture(8, 8), RefreshEvery = 3 };
         var due = Enumerable.Range(0, 7).Select(_ => cam.DueForRefresh()).ToArray();
         Assert.Equal(new[] { true, false, false, true, false, false, true }, due);
+        // A screen camera that keeps its picture (scenery behind a menu) has the same pace.
         var screen = new Camera { RefreshEvery = 3 };
-        Assert.True(screen.DueForRefresh() && screen.DueForRefresh());
+        Assert.Equal(due, Enumerable.Range(0, 7).Select(_ => screen.DueForRefresh()).ToArray());
+        Assert.True(screen.KeepsPicture);
+        Assert.False(new Camera().KeepsPicture);
+        Assert.True(new Camera { RenderScale = 0.5f }.KeepsPicture);
+        Assert.False(new Camera { RenderScale = float.NaN }.KeepsPicture);
+        Assert.False(cam.KeepsPicture); // a texture camera has its own texture
+    }
+
+    [Fact]
+    public void Copies_whose_materials_differ_only_in_colour_share_a_batch_each_carrying_its_colour()
+    {
+        // Each creature of a scene with materials of its own: one batch per mesh and way of drawing.
+        var red = Material.Lit("#D9534F");
+        var green = Material.Lit("#5CB85C");
+        var twoSided = new Material(Rgba.FromHex("#3FA7D6")) { DoubleSided = true };
+        Camera? cam = null;
+        var list = new BuildList().Add("Test", _ =>
+        {
+            cam = new SceneObject("Cam").AddComponent<Camera>();
+            Renderer("Red", new Vector3(-2, 0, 20), red);
+            Renderer("Green", new Vector3(0, 0, 20), green);
+            Renderer("Green 2", new Vector3(1, 0, 20), Material.Lit("#5CB85C"));
+            Renderer("Two-sided", new Vector3(2, 0, 20), twoSided);
+        });
+        using var host = TestHosts.Create(new EngineOptions { BuildList = list, InMemorySettings = true, LogToFile = false });
+        host.Start();
+        var rl = new RenderList();
+        rl.Build(host.Engine.GetSystem<RenderSystem>(), cam!, 0);
+
+        Assert.Equal(2, rl.Opaque.Count);
+        var one = Assert.Single(rl.Opaque, b => !b.State.DoubleSided);
+        var colours = one.Matrices.Take(one.Count).OrderBy(m => m.Translation.X).Select(m => RenderBatch.ColourOf(m)).ToArray();
+        Assert.Equal(new[] { red.Colour, green.Colour, green.Colour }, colours);
+        Assert.Equal(twoSided.Colour, RenderBatch.ColourOf(Assert.Single(rl.Opaque, b => b.State.DoubleSided).Matrices[0]));
+        // The placement itself is untouched once the colour is taken off.
+        var placed = RenderBatch.Placement(one.Matrices[0]);
+        Assert.Equal(Matrix4x4.CreateTranslation(placed.Translation), placed);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(255, 255, 255)]
+    [InlineData(255, 0, 1)]
+    [InlineData(1, 128, 254)]
+    public void A_copy_colour_rides_in_its_matrix_exactly(byte r, byte g, byte b)
+    {
+        var m = Matrix4x4.CreateTranslation(3, 4, 5);
+        m.M24 = RenderBatch.PackColour(new Rgba(r, g, b));
+        Assert.Equal(new Rgba(r, g, b), RenderBatch.ColourOf(m));
+        Assert.Equal(Rgba.White, RenderBatch.ColourOf(Matrix4x4.Identity));
     }
 }

@@ -63,6 +63,7 @@ public static class CreatureModel
         var neck = Part(body, "Neck", rig.Neck);
         Part(neck, "Head", rig.Head);
         if (meshes.ContainsKey("Tail")) Part(body, "Tail", rig.Tail);
+        root.AddComponent<ShadowCaster>();
         root.AddComponent<CreatureDetail>(d =>
         {
             d.Renderers = parts.ConvertAll(p => p.Item1).ToArray();
