@@ -1,3 +1,4 @@
+using Aquila.Game.Flow;
 using Aquila.Desktop;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
@@ -38,10 +39,17 @@ public static class BenchWindow
         var options = new HostOptions { Width = Size.Width, Height = Size.Height, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) Report.Fail(bench, $"no window ({error})");
-        // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default (scenes that set their own still do).
+        // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default; for presets 2, 3 and 5 (Simple, Good,
+        // Fantastic) gameplay scenes keep it, other scenes that set their own still do.
         else
         {
-            if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality)) host.Engine.Services.QualityLevel = quality;
+            if (int.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_QUALITY"), out int quality))
+            {
+                host.Engine.Services.QualityLevel = quality;
+                // Gameplay scenes start at the player's graphics choice: store the choice that is this preset, where one is.
+                for (int choice = 0; choice < GraphicsQuality.Names.Length; choice++)
+                    if (GraphicsQuality.PresetOf(choice) == quality) host.Engine.Settings.SetInt(GraphicsQuality.Key, choice);
+            }
             // AQUILA_BENCH_RENDER_SCALE=F draws the 3D view at that share of the pixels (0: the automatic choice), as the option does.
             if (float.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_RENDER_SCALE"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Engine.Settings.SetFloat(PlayerOptions.RenderScaleKey, scale);
