@@ -16,27 +16,33 @@ public class FlightDeterminismTests(ITestOutputHelper output)
     /// </summary>
     private static readonly Segment[] Trace =
     [
-        new(0.0, 4.0, Flap: true, V: 0.5f),
+        new(0.0, 0.5),
+        new(0.5, 4.0, Flap: true, V: 0.6f),
         new(4.0, 9.0),
-        new(9.0, 15.0, H: -0.7f),
+        new(9.0, 15.0, H: -0.75f),
         new(15.0, 17.0),
-        new(17.0, 23.0, H: 0.6f),
-        new(23.0, 28.0, TapEvery: 0.45),
+        new(17.0, 23.0, H: 0.65f),
+        new(23.0, 28.0, TapEvery: 0.5),
         new(28.0, 31.0, Dive: true),
         new(31.0, 32.5, Flare: true),
-        new(32.5, 38.0, V: 0.4f, TapEvery: 0.3),
+        new(32.5, 38.0, V: 0.5f, TapEvery: 1.0 / 3),
         new(38.0, 44.0, H: 1f),
-        new(44.0, 50.0, H: 0.3f, V: -0.2f),
-        new(50.0, 53.0, Flap: true, H: -0.4f),
-        new(53.0, 60.0, H: 0.15f),
+        new(44.0, 50.0, H: 0.45f, V: -0.3f),
+        new(50.0, 53.0, Flap: true, H: -0.5f),
+        new(53.0, 60.0, H: 0.4f),
     ];
 
     /// <summary>
-    /// Part of the trace: the stick held at (H, V), the flap, dive and flare buttons held, or the
-    /// flap button tapped (down for one rendered frame) every <paramref name="TapEvery"/> seconds.
+    /// Part of the trace: the pad's stick held at (H, V) (raw, before its dead zone), the flap, dive
+    /// and flare keys held, or the flap key tapped every <paramref name="TapEvery"/> seconds. Every
+    /// change falls on a time all three frame rates poll at (a multiple of 1/6 s): what differs
+    /// between the runs is then only how the frames fall between the physics steps.
     /// </summary>
     private sealed record Segment(double From, double To, float H = 0f, float V = 0f, bool Flap = false,
         bool Dive = false, bool Flare = false, double TapEvery = 0);
+
+    /// <summary>How long a tap holds the key: the shortest time every frame rate sees begin and end alike.</summary>
+    private const double TapLength = 1.0 / 6;
 
     private const double Seconds = 60;
     /// <summary>Paths are compared at every 1/6 s: a frame boundary at all three rates, after the same number of steps.</summary>
@@ -48,6 +54,9 @@ public class FlightDeterminismTests(ITestOutputHelper output)
         var at30 = Fly(30);
         var at60 = Fly(60);
         var at144 = Fly(144);
+        int d30 = Array.FindIndex(at30, 0, at60.Length, x => false);
+        for (int i = 0; i < at60.Length; i++) if (Vector3.Distance(at30[i], at60[i]) > 1e-4f) { output.WriteLine($"30 first differs at {i / 6.0:0.000} s by {Vector3.Distance(at30[i], at60[i])}"); break; }
+        for (int i = 0; i < at60.Length; i++) if (Vector3.Distance(at144[i], at60[i]) > 1e-4f) { output.WriteLine($"144 first differs at {i / 6.0:0.000} s by {Vector3.Distance(at144[i], at60[i])}"); break; }
         float worst = 0, final = 0;
         double worstAt = 0;
         for (int i = 0; i < at60.Length; i++)
@@ -69,38 +78,44 @@ public class FlightDeterminismTests(ITestOutputHelper output)
     {
         using var f = new FlightRun();
         f.Host.FrameTime = 1.0 / fps;
-        var input = f.Host.Engine.GetSystem<InputSystem>();
+        var pad = new TracePad();
+        f.Host.Engine.GetSystem<InputSystem>().Backend = pad;
         f.Launch(new Vector3(40, 300, 0), 270, 22f);
         int frames = (int)Math.Round(Seconds * fps), every = fps / SamplesPerSecond;
         var path = new Vector3[frames / every + 1];
         path[0] = f.Eagle.rigidbody.Position;
-        double lastTap = double.NegativeInfinity;
-        for (int frame = 1; frame <= frames; frame++)
+        for (int frame = 0; frame < frames; frame++)
         {
-            // The input as it stands when this frame polls it (its game time, since the clock is real time here).
-            double t = (double)frame / fps;
+            // What the pad and keys report when this frame polls them: the trace at the frame's time
+            // (the clock is fed real time, so a frame's time is when it polls).
+            double t = (frame + 1.0) / fps;
             var s = Array.Find(Trace, x => t >= x.From && t < x.To) ?? Trace[^1];
-            bool tap = false;
-            if (s.TapEvery > 0)
-            {
-                double due = s.From + Math.Floor((t - s.From) / s.TapEvery) * s.TapEvery;
-                if (due > lastTap) { lastTap = due; tap = true; }
-            }
-            Key(input, Aquila.Platform.Input.Key.Space, s.Flap || tap);
-            Key(input, Aquila.Platform.Input.Key.LeftShift, s.Dive);
-            Key(input, Aquila.Platform.Input.Key.F, s.Flare);
-            f.Stick("Horizontal", s.H);
-            f.Stick("Vertical", s.V);
+            bool tap = s.TapEvery > 0 && (t - s.From + 1e-9) % s.TapEvery < TapLength - 1e-6;
+            pad.Set(s.H, s.V, s.Flap || tap, s.Dive, s.Flare);
             f.Host.RunFrame();
-            if (frame % every == 0) path[frame / every] = f.Eagle.rigidbody.Position;
+            if ((frame + 1) % every == 0) path[(frame + 1) / every] = f.Eagle.rigidbody.Position;
         }
         Assert.True(f.Eagle.isFlying(), $"the eagle came down at {fps} fps");
         return path;
     }
 
-    private static void Key(InputSystem input, Key key, bool down)
+    /// <summary>A gamepad and keyboard playing the trace: polled once a frame, like the window's devices.</summary>
+    private sealed class TracePad : IInputBackend
     {
-        if (down) input.HoldKey(key, -1);
-        else input.ReleaseKey(key);
+        private float h, v;
+        private bool flap, dive, flare;
+
+        public void Set(float horizontal, float vertical, bool flapKey, bool diveKey, bool flareKey) =>
+            (h, v, flap, dive, flare) = (horizontal, vertical, flapKey, diveKey, flareKey);
+
+        public void Poll(InputFrame frame)
+        {
+            frame.GamepadConnected = true;
+            frame.GamepadAxes[0] = h;
+            frame.GamepadAxes[1] = v;
+            frame.Keys[(int)Key.Space] = flap;
+            frame.Keys[(int)Key.LeftShift] = dive;
+            frame.Keys[(int)Key.F] = flare;
+        }
     }
 }
