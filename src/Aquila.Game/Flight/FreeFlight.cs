@@ -100,6 +100,7 @@ public class FreeFlight : Behaviour
     // Presses seen since the last physics step: a tap shorter than a step still reaches one.
     [NonSerialized] private bool jumpPressed, flarePressed, divePressed, attackKeyReleased;
     [NonSerialized] private bool jumpHeld, flareHeld, diveHeld;
+    [NonSerialized] private long lastFlapUpdate = -1;
     [NonSerialized] private PhysicsBody? body;
 
     public FlightState state
@@ -355,8 +356,11 @@ public class FreeFlight : Behaviour
         if (anim.GetCurrentStateInfo(0).IsName("Base Layer.Flapping")) return;
         // Nor while blending into it: the flapping animation has already begun.
         if (anim.IsInTransition(0) && anim.GetNextStateInfo(0).IsName("Base Layer.Flapping")) return;
-        // A flap the animation has not taken yet (its trigger still set) waits for it.
-        if (anim.GetBool(ffhash.flappingTrigger)) return;
+        // The trigger is taken at the animator's next update: a later step before it waits for it.
+        // An animator in the physics steps updates at the end of this step, one with the frame at its end.
+        long update = anim.UpdateMode == AnimatorUpdateMode.AnimatePhysics ? GameTime.FixedStepCount : GameTime.FrameCount;
+        if (lastFlapUpdate == update) return;
+        lastFlapUpdate = update;
         playSound(flapSoundSource);
         rigidbody.AddForce(Vector3.Transform(Vector3.UnitY, rigidbody.Rotation) * flapStrength);
         anim.SetTrigger(ffhash.flappingTrigger);

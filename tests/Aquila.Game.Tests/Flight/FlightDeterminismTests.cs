@@ -73,6 +73,48 @@ public class FlightDeterminismTests(ITestOutputHelper output)
         Assert.True(worst <= 1f, $"the paths are {worst:0.000} m apart at {worstAt:0.0} s");
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_key_down_for_a_single_frame_reaches_the_next_physics_step_at_any_frame_rate(int fps)
+    {
+        using var f = new FlightRun();
+        f.Host.FrameTime = 1.0 / fps;
+        var input = f.Host.Engine.GetSystem<InputSystem>();
+        f.Launch(new Vector3(40, 300, 0), 270, 22f);
+        f.Run(1); // into the glide
+        var anim = f.Eagle.anim;
+        bool Beating() => anim.GetCurrentStateInfo(0).IsName("Base Layer.Flapping")
+                          || anim.IsInTransition(0) && anim.GetNextStateInfo(0).IsName("Base Layer.Flapping");
+        // Taps of the flap key half a second apart, each a frame later in its half second than the
+        // one before, so that they fall at every place between two physics steps.
+        const int taps = 12;
+        int beats = 0, gap = fps / 2;
+        bool was = false;
+        for (int frame = 0; frame < taps * gap + fps; frame++)
+        {
+            if (frame % gap == frame / gap % gap && frame / gap < taps) input.HoldKey(Aquila.Platform.Input.Key.Space, 1);
+            f.Host.RunFrame();
+            bool now = Beating();
+            if (now && !was) beats++;
+            was = now;
+        }
+        Assert.Equal(taps, beats);
+
+        // A dive tap folds the wings for a step; a tap of the attack key starts an attack (each
+        // within the frames of two physics steps).
+        int settle = (int)Math.Ceiling(0.04 * fps) + 1;
+        bool folded = false;
+        input.HoldKey(Aquila.Platform.Input.Key.LeftShift, 1);
+        for (int i = 0; i < settle; i++) { f.Host.RunFrame(); folded |= !f.Eagle.flightPhysics.wingsOpen(); }
+        Assert.True(folded, "a one-frame dive tap folds the wings");
+        Assert.False(f.Eagle.IsAttacking());
+        input.HoldKey(Aquila.Platform.Input.Key.T, 1);
+        for (int i = 0; i < settle; i++) f.Host.RunFrame();
+        Assert.True(f.Eagle.IsAttacking(), "a one-frame tap of the attack key attacks");
+    }
+
     /// <summary>Flies the trace at a frame rate; the eagle's position at every sample time.</summary>
     private static Vector3[] Fly(int fps)
     {
