@@ -51,25 +51,23 @@ public class FlightDeterminismTests(ITestOutputHelper output)
     [Fact]
     public void One_input_trace_flies_the_same_path_at_30_60_and_144_frames_a_second()
     {
-        var at30 = Fly(30);
-        var at60 = Fly(60);
-        var at144 = Fly(144);
-        int d30 = Array.FindIndex(at30, 0, at60.Length, x => false);
-        for (int i = 0; i < at60.Length; i++) if (Vector3.Distance(at30[i], at60[i]) > 1e-4f) { output.WriteLine($"30 first differs at {i / 6.0:0.000} s by {Vector3.Distance(at30[i], at60[i])}"); break; }
-        for (int i = 0; i < at60.Length; i++) if (Vector3.Distance(at144[i], at60[i]) > 1e-4f) { output.WriteLine($"144 first differs at {i / 6.0:0.000} s by {Vector3.Distance(at144[i], at60[i])}"); break; }
-        float worst = 0, final = 0;
+        var runs = new[] { (fps: 30, path: Fly(30)), (fps: 60, path: Fly(60)), (fps: 144, path: Fly(144)) };
+        float worst = 0;
         double worstAt = 0;
-        for (int i = 0; i < at60.Length; i++)
+        foreach (var (i, j) in new[] { (0, 1), (2, 1), (0, 2) })
         {
-            float d = MathF.Max(Vector3.Distance(at30[i], at60[i]), MathF.Max(Vector3.Distance(at144[i], at60[i]), Vector3.Distance(at30[i], at144[i])));
-            if (d > worst) { worst = d; worstAt = (double)i / SamplesPerSecond; }
-            if (i == at60.Length - 1) final = d;
-            if (i % (5 * SamplesPerSecond) == 0)
-                output.WriteLine($"{i / SamplesPerSecond,3} s: 30-60 {Vector3.Distance(at30[i], at60[i]),8:0.000}  144-60 {Vector3.Distance(at144[i], at60[i]),8:0.000}  y {at60[i].Y:0}");
+            Vector3[] a = runs[i].path, b = runs[j].path;
+            for (int k = 0; k < a.Length; k++)
+            {
+                float d = Vector3.Distance(a[k], b[k]);
+                if (d > worst) (worst, worstAt) = (d, (double)k / SamplesPerSecond);
+            }
+            output.WriteLine($"{runs[i].fps} against {runs[j].fps} fps: {Vector3.Distance(a[^1], b[^1]):0.000} m apart after {Seconds:0} s");
         }
-        output.WriteLine($"after {Seconds:0} s: {final:0.000} m apart at most (worst {worst:0.000} m at {worstAt:0.0} s); " +
-                         $"flown {Vector3.Distance(at60[0], at60[^1]):0} m, ending {at60[^1].Y:0} m up");
-        Assert.True(final <= 1f, $"the paths end {final:0.000} m apart");
+        var p60 = runs[1].path;
+        float flown = 0;
+        for (int k = 1; k < p60.Length; k++) flown += Vector3.Distance(p60[k - 1], p60[k]);
+        output.WriteLine($"at most {worst:0.000} m apart (at {worstAt:0.0} s) over a path of {flown:0} m");
         Assert.True(worst <= 1f, $"the paths are {worst:0.000} m apart at {worstAt:0.0} s");
     }
 
