@@ -45,6 +45,12 @@ public class FlightDeterminismTests(ITestOutputHelper output)
     private const double TapLength = 1.0 / 6;
 
     private const double Seconds = 60;
+    /// <summary>
+    /// Every step flies on the same input at every rate, so the paths agree to the centimetre. A metre
+    /// after a minute would still let through a fault worth less, such as an assist worked out once
+    /// a frame (about 0.7 m here).
+    /// </summary>
+    private const float Tolerance = 0.01f;
     /// <summary>Paths are compared at every 1/6 s: a frame boundary at all three rates, after the same number of steps.</summary>
     private const int SamplesPerSecond = 6;
 
@@ -68,7 +74,7 @@ public class FlightDeterminismTests(ITestOutputHelper output)
         float flown = 0;
         for (int k = 1; k < p60.Length; k++) flown += Vector3.Distance(p60[k - 1], p60[k]);
         output.WriteLine($"at most {worst:0.000} m apart (at {worstAt:0.0} s) over a path of {flown:0} m");
-        Assert.True(worst <= 1f, $"the paths are {worst:0.000} m apart at {worstAt:0.0} s");
+        Assert.True(worst <= Tolerance, $"the paths are {worst:0.000} m apart at {worstAt:0.0} s");
     }
 
     [Theory]
@@ -107,10 +113,24 @@ public class FlightDeterminismTests(ITestOutputHelper output)
         input.HoldKey(Aquila.Platform.Input.Key.LeftShift, 1);
         for (int i = 0; i < settle; i++) { f.Host.RunFrame(); folded |= !f.Eagle.flightPhysics.wingsOpen(); }
         Assert.True(folded, "a one-frame dive tap folds the wings");
-        Assert.False(f.Eagle.IsAttacking());
-        input.HoldKey(Aquila.Platform.Input.Key.T, 1);
-        for (int i = 0; i < settle; i++) f.Host.RunFrame();
-        Assert.True(f.Eagle.IsAttacking(), "a one-frame tap of the attack key attacks");
+        // Attack taps a frame apart in their place between the steps; at 60 and 144 frames a second
+        // some are let go in a frame that runs no step.
+        var clock = f.Host.Engine.Clock;
+        int between = 0;
+        for (int k = 0; k < 6; k++)
+        {
+            Assert.False(f.Eagle.IsAttacking());
+            f.Host.RunFrame();
+            input.HoldKey(Aquila.Platform.Input.Key.T, 1);
+            f.Host.RunFrame();
+            long steps = clock.FixedStepCount;
+            f.Host.RunFrame(); // the key is let go
+            if (clock.FixedStepCount == steps) between++;
+            for (int i = 0; i < settle; i++) f.Host.RunFrame();
+            Assert.True(f.Eagle.IsAttacking(), $"one-frame tap {k + 1} of the attack key attacks");
+            f.Run(0.8); // the attack clears
+        }
+        Assert.True(fps < 50 || between > 0, "a tap let go between two steps");
     }
 
     /// <summary>Flies the trace at a frame rate; the eagle's position at every sample time.</summary>
