@@ -10,7 +10,7 @@ namespace Aquila.Game.Flight;
 /// <see cref="TurnFloorSpeed"/>, and climbs away a speed above <see cref="TurnCapSpeed"/>. Whatever
 /// the player holds on the stick wins in proportion (a full deflection passes as it is); while the
 /// player flaps, flares or dives, on the ground and with the assist switched off, the stick reaches
-/// the controller untouched. The setting "FlightAssist" (1 on, the default; 0 off) is read every frame.
+/// the controller untouched. The setting "FlightAssist" (1 on, the default; 0 off) is read every step.
 /// </summary>
 public sealed class FlightAssist : Behaviour, IAxisShaper
 {
