@@ -10,7 +10,7 @@ namespace Aquila.Game.Flight;
 /// <see cref="TurnFloorSpeed"/>, and climbs away a speed above <see cref="TurnCapSpeed"/>. Whatever
 /// the player holds on the stick wins in proportion (a full deflection passes as it is); while the
 /// player flaps, flares or dives, on the ground and with the assist switched off, the stick reaches
-/// the controller untouched. The setting "FlightAssist" (1 on, the default; 0 off) is read every frame.
+/// the controller untouched. The setting "FlightAssist" (1 on, the default; 0 off) is read every step.
 /// </summary>
 public sealed class FlightAssist : Behaviour, IAxisShaper
 {
@@ -37,7 +37,7 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
 
     [NonSerialized] private FreeFlight? ff;
     [NonSerialized] private Joystick? stick;
-    [NonSerialized] private int computedFrame = -1;
+    [NonSerialized] private long computedStep = -1;
     [NonSerialized] private float shapedVertical, shapedHorizontal;
     [NonSerialized] private bool active;
     [NonSerialized] private float pulse;
@@ -46,10 +46,10 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
     /// <summary>Whether the setting has the assist on (absent: on).</summary>
     public static bool SettingOn => SettingsStore.GetInt(SettingKey, 1) != 0;
 
-    /// <summary>The assist shaped this frame's stick (on, flying, neither flaring nor diving).</summary>
+    /// <summary>The assist shaped this step's stick (on, flying, neither flaring nor diving).</summary>
     public bool Active => active;
 
-    /// <summary>The flight path the assist asked for in the last frame it shaped, degrees up.</summary>
+    /// <summary>The flight path the assist asked for in the last step it shaped, degrees up.</summary>
     public float WantedPath { get; private set; }
 
     public override void Awake() => ff = GetComponent<FreeFlight>();
@@ -88,26 +88,27 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
     public float Shape(Joystick joystick, string axis, float value)
     {
         if (joystick != stick) return value;
-        if (computedFrame != GameTime.FrameCount) Compute();
+        // Worked out once per physics step, the controller's reads in it; between steps, the last step's.
+        if (GameTime.InFixedStep && computedStep != GameTime.FixedStepCount) Compute();
         if (!active) return value;
         if (axis == joystick.VerticalAxisName) return shapedVertical;
         if (axis == joystick.HorizontalAxisName) return shapedHorizontal;
         return value;
     }
 
-    /// <summary>Once a frame: the stick values the controller reads this frame.</summary>
+    /// <summary>Once a physics step: the stick values the controller flies this step on.</summary>
     internal void Compute()
     {
-        computedFrame = GameTime.FrameCount;
+        computedStep = GameTime.FixedStepCount;
         active = Steer();
     }
 
-    /// <summary>Works out this frame's stick; false leaves it as held.</summary>
+    /// <summary>Works out this step's stick; false leaves it as held.</summary>
     private bool Steer()
     {
         if (ff == null || stick == null || !IsActiveAndEnabled || !SettingOn) return false;
         // Flapping, flaring and diving are the player's own: the hands let go of the stick.
-        if (!ff.isFlying() || ff.JumpInputValue || ff.enabledFlaring && ff.FlareInputValue || ff.enabledDiving && ff.DiveInputValue) return false;
+        if (!ff.isFlying() || ff.JumpHeld || ff.enabledFlaring && ff.FlareHeld || ff.enabledDiving && ff.DiveHeld) return false;
         float invert = ff._inputInvertedSetting;
         if (invert == 0f || ff.maxPitch <= 0f) return false;
 
@@ -139,9 +140,9 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
     }
 
     /// <summary>
-    /// The controller pushes the eagle forward on every frame with the stick right of centre, however
+    /// The controller pushes the eagle forward on every step with the stick right of centre, however
     /// little (a boost that turns a gentle right turn into a dive). A part bank to the right is passed
-    /// as a full bank on that share of the frames and none on the others: the bank the controller
+    /// as a full bank on that share of the steps and none on the others: the bank the controller
     /// steers to averages out the same, and the push comes only in that share.
     /// </summary>
     private float RightBank(float rawH)

@@ -97,8 +97,10 @@ public class FreeFlight : Behaviour
     /// <summary>The body's drag in the air, kept so ground drag does not stay on after take-off.</summary>
     [NonSerialized] private float flightDrag = -1f;
     [NonSerialized] private float modelTilt = 30f;
-    [NonSerialized] private int lastFlapFrame = -1;
-    [NonSerialized] private int lastAttackKeyFrame = -1;
+    // Presses seen since the last physics step: a tap shorter than a step still reaches one.
+    [NonSerialized] private bool jumpPressed, flarePressed, divePressed, attackKeyReleased;
+    [NonSerialized] private bool jumpHeld, flareHeld, diveHeld;
+    [NonSerialized] private long lastFlapUpdate = -1;
     [NonSerialized] private PhysicsBody? body;
 
     public FlightState state
@@ -132,10 +134,10 @@ public class FreeFlight : Behaviour
 
     // ---- controls ----
 
-    public void TurnJumpInput(bool value) => JumpInputValue = value;
-    public void TurnDiveInput(bool value) => DiveInputValue = value;
-    public void TurnWingFlareInput(bool value) => FlareInputValue = value;
-    public void ToggleJumpInput() => JumpInputValue = !JumpInputValue;
+    public void TurnJumpInput(bool value) => jumpPressed |= JumpInputValue = value;
+    public void TurnDiveInput(bool value) => divePressed |= DiveInputValue = value;
+    public void TurnWingFlareInput(bool value) => flarePressed |= FlareInputValue = value;
+    public void ToggleJumpInput() => jumpPressed |= JumpInputValue = !JumpInputValue;
 
     public void StartAttack()
     {
@@ -169,6 +171,13 @@ public class FreeFlight : Behaviour
     public float AngleBank => getBank();
     public float getPitch(bool flare) => _inputPitch * maxPitch - (flare ? flareAngle : 0f);
     public float getBank() => _inputBank * maxTurnBank;
+
+    /// <summary>The flap button as this physics step takes it: held now, or pressed since the last step.</summary>
+    public bool JumpHeld => jumpHeld;
+    /// <summary>The flare button as this physics step takes it.</summary>
+    public bool FlareHeld => flareHeld;
+    /// <summary>The dive button as this physics step takes it.</summary>
+    public bool DiveHeld => diveHeld;
 
     // ---- input sources ----
 
@@ -233,33 +242,47 @@ public class FreeFlight : Behaviour
 
     public override void Update()
     {
+        if (Input.GetKeyUp(Key.T)) attackKeyReleased = true;
+        TiltModel();
+    }
+
+    /// <summary>
+    /// The input one physics step flies on, taken at its start: the stick as it stands (the
+    /// assist shapes it for this step) and each button held now or pressed since the last step.
+    /// Taken per step rather than per frame, the same input flies the same path at any frame rate.
+    /// </summary>
+    private void TakeInputs()
+    {
+        jumpHeld = JumpInputValue || jumpPressed;
+        flareHeld = FlareInputValue || flarePressed;
+        diveHeld = DiveInputValue || divePressed;
+        jumpPressed = flarePressed = divePressed = false;
         GetTouchInput();
         if (_state == FlightState.Ground) getGroundInputs();
         else if (_state == FlightState.Flight) getFlightInputs();
-        TiltModel();
     }
 
     public void getGroundInputs()
     {
         _inputGroundForward = VerticalInputValue;
         _inputGroundTurning = HorintalInputValue;
-        _inputJump = _inputTakeoff = JumpInputValue;
+        _inputJump = _inputTakeoff = jumpHeld;
     }
 
     public void getFlightInputs()
     {
         _inputPitch = VerticalInputValue * _inputInvertedSetting;
         _inputBank = -HorintalInputValue;
-        if (enabledFlaring) _inputFlaring = FlareInputValue;
-        _inputFlap = JumpInputValue;
+        if (enabledFlaring) _inputFlaring = flareHeld;
+        _inputFlap = jumpHeld;
         if (enabledDiving)
         {
-            _inputDiving = DiveInputValue;
+            _inputDiving = diveHeld;
             _inputLeftWingExposure = _inputRightWingExposure = _inputDiving ? 0f : 1f;
         }
     }
 
-    /// <summary>Eases the model's tilt towards 30 (level), 40 (stick left) or -40 (stick right); a right stick also pushes forward.</summary>
+    /// <summary>Eases the model's tilt towards 30 (level), 40 (stick left) or -40 (stick right).</summary>
     private void TiltModel()
     {
         float target = _inputBank == 0f ? 30f : _inputBank > 0f ? 40f : -40f;
@@ -271,16 +294,32 @@ public class FreeFlight : Behaviour
             // level flight (30) is the model's own attitude.
             eagle_.Transform.LocalRotation = Rotation.AngleAxis((modelTilt - 30f) * 0.2f, Vector3.UnitX);
         }
-        if (_inputBank < 0f) rigidbody.AddForce(Vector3.Transform(Vector3.UnitZ, rigidbody.Rotation) * 15f);
+    }
+
+    /// <summary>The push of a stick right of centre: 15 for each frame at this many frames a second, given per physics step.</summary>
+    public const float RightPushFrameRate = 60f;
+
+    /// <summary>
+    /// A stick right of centre pushes the eagle forward. The push is 15 a frame at 60 frames a
+    /// second, the same impulse per second given in the physics step, so that it does not grow
+    /// with the frame rate (forces added in a frame add up until the next step).
+    /// </summary>
+    private void RightPush()
+    {
+        if (_inputBank < 0f)
+            rigidbody.AddForce(Vector3.Transform(Vector3.UnitZ, rigidbody.Rotation) * (15f * RightPushFrameRate * GameTime.FixedDeltaTime));
     }
 
     public override void FixedUpdate()
     {
-        if (Input.GetKeyUp(Key.T) && lastAttackKeyFrame != GameTime.FrameCount)
+        // A release of T in a frame without a step is taken by the next step.
+        if (attackKeyReleased)
         {
-            lastAttackKeyFrame = GameTime.FrameCount;
+            attackKeyReleased = false;
             StartAttack();
         }
+        TakeInputs();
+        RightPush();
         if (_state == FlightState.Flight) applyFlightInputs();
         else if (_state == FlightState.Ground && applyFlightPhysicsOnGround) flightPhysics.doStandardPhysics();
         if (_state == FlightState.Ground) applyGroundInputs();
@@ -317,9 +356,11 @@ public class FreeFlight : Behaviour
         if (anim.GetCurrentStateInfo(0).IsName("Base Layer.Flapping")) return;
         // Nor while blending into it: the flapping animation has already begun.
         if (anim.IsInTransition(0) && anim.GetNextStateInfo(0).IsName("Base Layer.Flapping")) return;
-        // The trigger is consumed at the next animation update; a second step in the same frame waits for it.
-        if (lastFlapFrame == GameTime.FrameCount) return;
-        lastFlapFrame = GameTime.FrameCount;
+        // The trigger is taken at the animator's next update: a later step before it waits for it.
+        // An animator in the physics steps updates at the end of this step, one with the frame at its end.
+        long update = anim.UpdateMode == AnimatorUpdateMode.AnimatePhysics ? GameTime.FixedStepCount : GameTime.FrameCount;
+        if (lastFlapUpdate == update) return;
+        lastFlapUpdate = update;
         playSound(flapSoundSource);
         rigidbody.AddForce(Vector3.Transform(Vector3.UnitY, rigidbody.Rotation) * flapStrength);
         anim.SetTrigger(ffhash.flappingTrigger);

@@ -23,6 +23,10 @@ public sealed class HuntAutopilot : Behaviour
     public Heightfield? groundHeights;
 
     [NonSerialized] private float lastAttack = -10f, diveUntil = -1f;
+    /// <summary>The target's last position and time, for its velocity (prey run).</summary>
+    [NonSerialized] private Vector3 lastTargetAt;
+    [NonSerialized] private float lastTargetTime = -1f;
+    [NonSerialized] private Vector3 targetVelocity;
     /// <summary>Too close and off line: fly straight out and come round again.</summary>
     [NonSerialized] private bool lineUp;
 
@@ -33,6 +37,8 @@ public sealed class HuntAutopilot : Behaviour
         // A companion is reached once it notices the eagle; the nest once its trigger is entered.
         reach = to.SceneObject.GetComponent<FemaleEagle>() is { } f ? f.MinAppealableDistance * 0.8f : 4f;
         arrived = false;
+        lastTargetTime = -1f;
+        targetVelocity = Vector3.Zero;
         groundHeights ??= FindObjectOfType<TerrainCollider>()?.Heightfield;
         Enabled = true;
     }
@@ -55,7 +61,21 @@ public sealed class HuntAutopilot : Behaviour
         if (eagle == null || target == null || target.SceneObject.IsDestroyed) { Enabled = false; return; }
         if (strike && talons != null && talons.Carrying) { arrived = true; Enabled = false; return; }
         var p = eagle.Transform.Position;
+        float clock = GameTime.Time;
+        if (lastTargetTime >= 0f && clock > lastTargetTime)
+            targetVelocity = Vector3.Lerp(targetVelocity, (target.Position - lastTargetAt) / (clock - lastTargetTime), 0.2f);
+        lastTargetAt = target.Position;
+        lastTargetTime = clock;
         var t = target.Position + new Vector3(0, strike ? 0.6f : 3f, 0);
+        if (strike)
+        {
+            // A running prey is met where it will be when the eagle gets there.
+            var flat = new Vector3(t.X - p.X, 0f, t.Z - p.Z);
+            var ev = eagle.rigidbody.Velocity;
+            float closing = MathF.Max(8f, MathF.Sqrt(ev.X * ev.X + ev.Z * ev.Z));
+            float lead = MathF.Min(flat.Length() / closing, 1.5f);
+            t += new Vector3(targetVelocity.X, 0f, targetVelocity.Z) * lead;
+        }
         var to = t - p;
         float dh = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         if (!strike && to.Length() < reach) { arrived = true; Enabled = false; return; }

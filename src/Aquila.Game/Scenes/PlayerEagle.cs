@@ -47,7 +47,9 @@ public static class PlayerEagle
 
         var model = EagleModel.Create(o.Transform, EagleLook.All[0]);
         model.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        model.AddComponent<Animator>(a => a.Controller = EagleAnimation.Controller);
+        // The controller flaps only outside the flapping state and decides in the physics step: the
+        // state machine moves in the same steps, so the wing beats keep time at any frame rate.
+        model.AddComponent<Animator>(a => { a.Controller = EagleAnimation.Controller; a.UpdateMode = AnimatorUpdateMode.AnimatePhysics; });
 
         AudioSource Source(string clip, bool loop = false, float volume = 0.8f) =>
             o.AddComponent<AudioSource>(s => { s.Clip = GameAudio.Get(clip); s.Loop = loop; s.PlayOnAwake = false; s.Volume = volume; });

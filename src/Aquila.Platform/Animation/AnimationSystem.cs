@@ -5,6 +5,7 @@ namespace Aquila.Platform.Animation;
 /// hooks) with the frame's scaled time: cutscene players first (their events may set animator
 /// parameters or start clips for this very frame), then animators, then named-clip players.
 /// Only enabled components on active objects are registered, so anything else does not advance.
+/// Animators set to <see cref="AnimatorUpdateMode.AnimatePhysics"/> advance in the physics steps instead.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -19,11 +20,25 @@ public sealed class AnimationSystem : EngineSystem
     protected internal override void Animate(float dt)
     {
         AdvanceAll(Cutscenes, dt);
-        AdvanceAll(Animators, dt);
+        AdvanceAnimators(AnimatorUpdateMode.Normal, dt);
         AdvanceAll(Players, dt);
         Cutscenes.Compact();
         Animators.Compact();
         Players.Compact();
+    }
+
+    /// <summary>Animators in <see cref="AnimatorUpdateMode.AnimatePhysics"/> advance after the physics-step hooks, by the step.</summary>
+    protected internal override void FixedStep(float dt) => AdvanceAnimators(AnimatorUpdateMode.AnimatePhysics, dt);
+
+    private void AdvanceAnimators(AnimatorUpdateMode mode, float dt)
+    {
+        for (int i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (a is null || a.UpdateMode != mode || !a.IsActiveAndEnabled) continue;
+            try { a.Advance(dt); }
+            catch (Exception ex) { Log.Exception(ex, a); }
+        }
     }
 
     private static void AdvanceAll<T>(SlotList<T> list, float dt) where T : Component, IAnimated

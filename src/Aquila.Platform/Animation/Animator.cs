@@ -67,6 +67,13 @@ public sealed class Animator : Component, IAnimated
     /// <summary>Keep parameters and states when the object is deactivated (default: reset them).</summary>
     public bool KeepStateOnDisable;
 
+    /// <summary>
+    /// When the state machine advances: with the frame (default), or in each physics step by the
+    /// fixed step, so that code deciding in the physics step on the current state sees it move in
+    /// the same steps at any frame rate.
+    /// </summary>
+    public AnimatorUpdateMode UpdateMode;
+
     [NonSerialized] private ControllerPlan? plan;
     [NonSerialized] private ParamValue[] values = [];
     [NonSerialized] private LayerRun[] runs = [];

@@ -70,7 +70,14 @@ public sealed class FrameClock
         return steps;
     }
 
-    public void AdvanceFixed() => FixedTime += FixedStep;
+    /// <summary>Fixed steps run so far; inside a step, the number of steps before it.</summary>
+    public long FixedStepCount { get; private set; }
+
+    public void AdvanceFixed()
+    {
+        FixedTime += FixedStep;
+        FixedStepCount++;
+    }
 
     public void ResetAccumulator() => accumulator = 0;
 }
@@ -102,6 +109,9 @@ public static class GameTime
     }
 
     public static int FrameCount => E.Clock.FrameCount;
+
+    /// <summary>Fixed steps run so far; inside a physics step, the number of steps before it (so it names the step).</summary>
+    public static long FixedStepCount => E.Clock.FixedStepCount;
 
     /// <summary>Scaled seconds since start, at the beginning of this frame.</summary>
     public static float Time => (float)(E.InFixedStep ? E.Clock.FixedTime : E.Clock.Time);

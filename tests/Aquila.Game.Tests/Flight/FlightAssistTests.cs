@@ -135,12 +135,13 @@ public class FlightAssistTests(ITestOutputHelper output)
             {
                 f.Stick("Vertical", v);
                 f.Stick("Horizontal", h);
-                bool first = true;
+                long legStart = f.Host.Engine.Clock.FixedStepCount;
                 f.Run(seconds, () =>
                 {
                     track.Add(f.Position);
-                    // Each check runs before its frame: the first of a leg sees the last leg's read.
-                    if (!checkReads || first) { first = false; return; }
+                    // Each check runs before its frame. The physics step reads the stick: the first step
+                    // of a leg may still read it as the controls last updated it, in the frame before.
+                    if (!checkReads || f.Host.Engine.Clock.FixedStepCount < legStart + 2) return;
                     var r = Read(f);
                     Assert.Equal(r.rawV, r.v);
                     Assert.Equal(r.rawH, r.h);

@@ -222,9 +222,10 @@ public class FlightModelTests
         Steps(host, 5);
         Assert.False(e.flightPhysics.wingsOpen(), $"state {e.state} diving {e.InputDiving} exposure {e.LeftWingExposure}");
         e.DiveInputValue = false;
-        host.FrameTime = 0.02;
-        host.RunFrame(); // the button is read in this frame's update
+        host.FrameTime = 0.005;
+        host.RunFrame(); // a frame without a physics step leaves them folded
         Assert.False(e.flightPhysics.wingsOpen());
+        host.FrameTime = 0.02;
         host.RunFrame(); // and the next flight step reopens the wings
         Assert.True(e.flightPhysics.wingsOpen());
     }

@@ -302,6 +302,41 @@ public class AnimatorPoseTests
         Assert.Equal(30f, AngleZ(Part(model, "Body/WingR")), 2);
     }
 
+    // One animator with the frame, one in the physics steps, over the same frames of several rates.
+    [Theory]
+    [InlineData(1.0 / 16, 9)]
+    [InlineData(1.0 / 30, 17)]
+    [InlineData(1.0 / 144, 61)]
+    public void AnAnimatorInThePhysicsStepsAdvancesByTheStepsRunWhateverTheFrames(double frameTime, int frames)
+    {
+        var c = new AnimatorController("Swing");
+        c.AddState("Swing", Swing("Swing", "Body/WingL", 0, 90, 1f, loop: true));
+        Animator byFrame = null!, bySteps = null!;
+        SceneObject model = null!;
+        using var host = Host(_ =>
+        {
+            byFrame = Model("Framed").AddComponent<Animator>(x => x.Controller = c);
+            model = Model();
+            bySteps = model.AddComponent<Animator>(x => { x.Controller = c; x.UpdateMode = AnimatorUpdateMode.AnimatePhysics; });
+        });
+        host.FrameTime = frameTime;
+        host.RunFrames(frames);
+        var clock = host.Engine.Clock;
+        float stepped = clock.FixedStepCount * 0.02f;
+        Assert.True(stepped < 1f && Math.Abs(stepped - clock.Time) > 1e-3, "the frames end between two steps");
+        Assert.Equal((float)clock.Time, byFrame.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(stepped, bySteps.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(90f * stepped, AngleZ(Part(model, "Body/WingL")), 1);
+
+        // Inside a step the count names the step: the steps run before it, as its time says.
+        long inStep = -1;
+        float stepTime = -1;
+        long before = clock.FixedStepCount;
+        host.RunInFixedStep(() => (inStep, stepTime) = (GameTime.FixedStepCount, GameTime.Time));
+        Assert.Equal(before, inStep);
+        Assert.Equal(inStep * 0.02f, stepTime, 4);
+    }
+
     [Fact]
     public void DisabledAnimatorDoesNotAdvanceAndResumesWhereItWas()
     {
