@@ -61,8 +61,8 @@ internal sealed unsafe class SkyPass : IDisposable
             var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY));
             var up = Vector3.Cross(side, d);
             float m = (float)rng.NextDouble();
-            float half = 0.0011f + 0.0019f * m * m * m;
-            float bright = 0.35f + 0.65f * m;
+            float half = 0.0008f + 0.0012f * m * m * m;
+            float bright = 0.3f + 0.7f * m * m;
             float warmth = (float)rng.NextDouble() - 0.5f;
             var col = Rgba.FromFloats(bright * (1f + 0.25f * warmth), bright * (1f + 0.05f * warmth), bright * (1f - 0.25f * warmth));
             for (int k = 0; k < 4; k++)

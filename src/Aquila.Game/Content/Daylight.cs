@@ -16,7 +16,9 @@ public readonly record struct DaylightKey(
     float Stars,
     /// <summary>How strongly the sky glows round the disc.</summary>
     float Glow,
-    float Shadows);
+    float Shadows,
+    /// <summary>The clouds' colour (they take no light of their own).</summary>
+    Rgba Cloud);
 
 /// <summary>
 /// The world's day: where the sun and the moon stand at each hour, and the colours of the light,
@@ -28,7 +30,7 @@ public readonly record struct DaylightKey(
 public static class Daylight
 {
     /// <summary>The four hours each look is known by.</summary>
-    public const float Dawn = 6.5f, Noon = 12f, Dusk = 17.75f, Night = 0f;
+    public const float Dawn = 6.5f, Noon = 12f, Dusk = 17.75f, Night = 22f;
     /// <summary>The late-afternoon hour of story and family levels and the menus' landscapes.</summary>
     public const float StoryHour = 16f;
     /// <summary>The hour a turning day starts at in free flight and hunts.</summary>
@@ -38,11 +40,11 @@ public static class Daylight
     /// <summary>Prey rest from this hour of the evening to <see cref="WakeHour"/>.</summary>
     public const float RestHour = 19.5f, WakeHour = 5.5f;
 
-    private const float SunHeight = 70f, MoonHeight = 40f;
+    private const float SunHeight = 70f, MoonHeight = 28f;
 
     private static Rgba C(string hex) => Rgba.FromHex(hex);
 
-    private static readonly DaylightKey NightKey = new(0f, C("#0B1733"), C("#25385C"), C("#1E2E4C"), C("#BCCBF2"), 0.45f, C("#3E5688"), 0.22f, 1f, 0.35f, 0.35f);
+    private static readonly DaylightKey NightKey = new(0f, C("#0B1733"), C("#25385C"), C("#1E2E4C"), C("#BCCBF2"), 0.55f, C("#4660A0"), 0.28f, 1f, 0.35f, 0.35f, C("#3C4A6C"));
 
     /// <summary>The keys in hour order; the day wraps from the last to the first.</summary>
     public static readonly DaylightKey[] Keys =
@@ -50,18 +52,18 @@ public static class Daylight
         NightKey,
         NightKey with { Hour = 4.5f },
         // Blue hour before sunrise: the moon low in the west, the east lightening.
-        new(5.5f, C("#2B416F"), C("#8A80A2"), C("#6C6A8A"), C("#BCCBF2"), 0.12f, C("#5A6E9A"), 0.24f, 0.4f, 0.5f, 0.1f),
+        new(5.5f, C("#2B416F"), C("#8A80A2"), C("#6C6A8A"), C("#BCCBF2"), 0.12f, C("#5A6E9A"), 0.24f, 0.4f, 0.5f, 0.1f, C("#8E86A8")),
         // Sunrise: the light hands over from the moon to the sun on the horizon, so it is nil there.
-        new(6f, C("#4A6FA5"), C("#F0A070"), C("#D09A80"), C("#FF9A50"), 0f, C("#8090B8"), 0.27f, 0.1f, 1.6f, 0f),
-        new(Dawn, C("#5B86C0"), C("#F6C08A"), C("#E8BE98"), C("#FFB070"), 0.75f, C("#9AAECF"), 0.3f, 0f, 1.5f, 0.6f),
-        new(8f, C("#5A9FDC"), C("#D5E6F2"), C("#D5E6F2"), C("#FFF0DA"), 0.95f, C("#9CC3E6"), 0.34f, 0f, 1f, 1f),
-        new(Noon, C("#4A9BE0"), C("#CFE6F7"), C("#CFE6F7"), C("#FFFDF2"), 1.08f, C("#A4C8EA"), 0.36f, 0f, 0.8f, 1f),
+        new(6f, C("#4A6FA5"), C("#F0A070"), C("#D09A80"), C("#FF9A50"), 0f, C("#8090B8"), 0.27f, 0.1f, 1.6f, 0f, C("#F2B49A")),
+        new(Dawn, C("#5B86C0"), C("#F6C08A"), C("#E8BE98"), C("#FFB070"), 0.75f, C("#9AAECF"), 0.3f, 0f, 1.5f, 0.6f, C("#FFE0C4")),
+        new(8f, C("#5A9FDC"), C("#D5E6F2"), C("#D5E6F2"), C("#FFF0DA"), 0.92f, C("#9CC3E6"), 0.33f, 0f, 1f, 1f, C("#FFFFFF")),
+        new(Noon, C("#4A9BE0"), C("#CFE6F7"), C("#CFE6F7"), C("#FFFDF2"), 0.88f, C("#A4C8EA"), 0.32f, 0f, 0.8f, 1f, C("#FFFFFF")),
         // The world's usual look.
-        new(StoryHour, C("#5FA8E0"), C("#D9ECF7"), C("#D9ECF7"), C("#FFF1D6"), 1f, C("#9CC3E6"), 0.35f, 0f, 1f, 1f),
-        new(Dusk, C("#4E6FA8"), C("#F2A868"), C("#D99C74"), C("#FF9848"), 0.8f, C("#A08CB0"), 0.3f, 0f, 1.8f, 0.6f),
+        new(StoryHour, C("#5FA8E0"), C("#D9ECF7"), C("#D9ECF7"), C("#FFF1D6"), 1f, C("#9CC3E6"), 0.35f, 0f, 1f, 1f, C("#FFFFFF")),
+        new(Dusk, C("#4E6FA8"), C("#F2A868"), C("#D99C74"), C("#FF9848"), 0.8f, C("#A08CB0"), 0.3f, 0f, 1.8f, 0.6f, C("#F8C49C")),
         // Sunset: the hand-over back to the moon.
-        new(18f, C("#3A4F86"), C("#D9805A"), C("#A87468"), C("#FF7A3A"), 0f, C("#7A6A9A"), 0.26f, 0.05f, 1.6f, 0f),
-        new(19f, C("#16264A"), C("#4A4A70"), C("#3A4060"), C("#BCCBF2"), 0.2f, C("#4A5A88"), 0.2f, 0.7f, 0.5f, 0.2f),
+        new(18f, C("#3A4F86"), C("#D9805A"), C("#A87468"), C("#FF7A3A"), 0f, C("#7A6A9A"), 0.26f, 0.05f, 1.6f, 0f, C("#D89A8A")),
+        new(19f, C("#16264A"), C("#4A4A70"), C("#3A4060"), C("#BCCBF2"), 0.2f, C("#4A5A88"), 0.2f, 0.7f, 0.5f, 0.2f, C("#5C5E82")),
         NightKey with { Hour = 20f },
     ];
 
@@ -88,7 +90,7 @@ public static class Daylight
             Rgba.Lerp(a.Zenith, b.Zenith, t), Rgba.Lerp(a.Horizon, b.Horizon, t), Rgba.Lerp(a.Fog, b.Fog, t),
             Rgba.Lerp(a.Light, b.Light, t), Mathx.Lerp(a.Intensity, b.Intensity, t),
             Rgba.Lerp(a.Ambient, b.Ambient, t), Mathx.Lerp(a.AmbientStrength, b.AmbientStrength, t),
-            Mathx.Lerp(a.Stars, b.Stars, t), Mathx.Lerp(a.Glow, b.Glow, t), Mathx.Lerp(a.Shadows, b.Shadows, t));
+            Mathx.Lerp(a.Stars, b.Stars, t), Mathx.Lerp(a.Glow, b.Glow, t), Mathx.Lerp(a.Shadows, b.Shadows, t), Rgba.Lerp(a.Cloud, b.Cloud, t));
     }
 
     /// <summary>The sun's height over the horizon in degrees (negative below).</summary>

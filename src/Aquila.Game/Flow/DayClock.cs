@@ -23,6 +23,8 @@ public sealed class DayClock : Behaviour
 
     /// <summary>The light the clock turns and colours.</summary>
     public Light? Sun;
+    /// <summary>The clouds' material, tinted with the hour (clouds take no light of their own).</summary>
+    public Material? Clouds;
     /// <summary>The hour now, 0 to 24.</summary>
     public float Hour = Daylight.StoryHour;
     /// <summary>Whether the day passes here (free flight, hunts); the player's fixed hour applies only then.</summary>
@@ -88,7 +90,7 @@ public sealed class DayClock : Behaviour
         shownHour = Hour;
         shownOvercast = Overcast;
         var k = Daylight.At(Hour);
-        Rgba zenith = k.Zenith, horizon = k.Horizon, fog = k.Fog;
+        Rgba zenith = k.Zenith, horizon = k.Horizon, fog = k.Fog, cloud = k.Cloud;
         float density = FogDensity, intensity = k.Intensity;
         if (Overcast is { } rain)
         {
@@ -96,6 +98,7 @@ public sealed class DayClock : Behaviour
             float dim = Math.Clamp(Luma(k.Horizon) / Luma(ClearHorizon), 0.1f, 1f);
             zenith = Scale(rain.Zenith, dim);
             horizon = fog = Scale(rain.Horizon, dim);
+            cloud = Rgba.Lerp(cloud, horizon, 0.5f);
             density *= rain.FogFactor;
             intensity *= rain.SunFactor;
         }
@@ -107,6 +110,7 @@ public sealed class DayClock : Behaviour
         env.StarBrightness = Overcast is null ? k.Stars : 0f;
         env.SkyGlow = k.Glow;
         env.ShadowStrength = k.Shadows;
+        if (Clouds != null) Clouds.Colour = cloud;
         if (Sun == null) return;
         Sun.Transform.Rotation = Daylight.LightRotation(Hour);
         Sun.Colour = k.Light;

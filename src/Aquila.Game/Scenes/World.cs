@@ -145,6 +145,7 @@ public static class World
             x.Mesh = NatureMeshes.Cloud;
             x.Material = new Material(Rgba.White, "Cloud") { ReceiveFog = false, Unlit = true };
         });
+        clock.GetComponent<DayClock>()!.Clouds = cg.Material;
         var rng = new Random(7);
         for (int i = 0; i < 14; i++)
         {
