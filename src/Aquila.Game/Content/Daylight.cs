@@ -30,7 +30,7 @@ public readonly record struct DaylightKey(
 public static class Daylight
 {
     /// <summary>The four hours each look is known by.</summary>
-    public const float Dawn = 6.5f, Noon = 12f, Dusk = 17.75f, Night = 22f;
+    public const float Dawn = 6.5f, Noon = 12f, Dusk = 17.5f, Night = 22f;
     /// <summary>The late-afternoon hour of story and family levels and the menus' landscapes.</summary>
     public const float StoryHour = 16f;
     /// <summary>The hour a turning day starts at in free flight and hunts.</summary>
@@ -55,12 +55,12 @@ public static class Daylight
         new(5.5f, C("#2B416F"), C("#8A80A2"), C("#6C6A8A"), C("#BCCBF2"), 0.12f, C("#5A6E9A"), 0.24f, 0.4f, 0.5f, 0.1f, C("#8E86A8")),
         // Sunrise: the light hands over from the moon to the sun on the horizon, so it is nil there.
         new(6f, C("#4A6FA5"), C("#F0A070"), C("#D09A80"), C("#FF9A50"), 0f, C("#8090B8"), 0.27f, 0.1f, 1.6f, 0f, C("#F2B49A")),
-        new(Dawn, C("#5B86C0"), C("#F6C08A"), C("#E8BE98"), C("#FFB070"), 0.75f, C("#9AAECF"), 0.3f, 0f, 1.5f, 0.6f, C("#FFE0C4")),
+        new(Dawn, C("#5B86C0"), C("#F6C08A"), C("#E8BE98"), C("#FFB070"), 0.7f, C("#9AAECF"), 0.3f, 0f, 1.5f, 0.6f, C("#FFE0C4")),
         new(8f, C("#5A9FDC"), C("#D5E6F2"), C("#D5E6F2"), C("#FFF0DA"), 0.92f, C("#9CC3E6"), 0.33f, 0f, 1f, 1f, C("#FFFFFF")),
         new(Noon, C("#4A9BE0"), C("#CFE6F7"), C("#CFE6F7"), C("#FFFDF2"), 0.88f, C("#A4C8EA"), 0.32f, 0f, 0.8f, 1f, C("#FFFFFF")),
         // The world's usual look.
         new(StoryHour, C("#5FA8E0"), C("#D9ECF7"), C("#D9ECF7"), C("#FFF1D6"), 1f, C("#9CC3E6"), 0.35f, 0f, 1f, 1f, C("#FFFFFF")),
-        new(Dusk, C("#4E6FA8"), C("#F2A868"), C("#D99C74"), C("#FF9848"), 0.8f, C("#A08CB0"), 0.3f, 0f, 1.8f, 0.6f, C("#F8C49C")),
+        new(Dusk, C("#4E6FA8"), C("#F2A868"), C("#D99C74"), C("#FF9848"), 0.7f, C("#A08CB0"), 0.3f, 0f, 1.8f, 0.6f, C("#F8C49C")),
         // Sunset: the hand-over back to the moon.
         new(18f, C("#3A4F86"), C("#D9805A"), C("#A87468"), C("#FF7A3A"), 0f, C("#7A6A9A"), 0.26f, 0.05f, 1.6f, 0f, C("#D89A8A")),
         new(19f, C("#16264A"), C("#4A4A70"), C("#3A4060"), C("#BCCBF2"), 0.2f, C("#4A5A88"), 0.2f, 0.7f, 0.5f, 0.2f, C("#5C5E82")),
