@@ -103,6 +103,8 @@ public class TimeOfDayTests
             // Night: a dark sky, a dim light, faint shadows, and dim clouds.
             Assert.True(Luma(env.SkyHorizon) < 0.3f * Luma(noon.Horizon) && light.Intensity < 0.7f * noon.Intensity && env.ShadowStrength < 0.5f);
             Assert.True(Luma(key.Cloud) < 0.4f * Luma(noon.Cloud));
+            // Dust and rain dim with it.
+            Assert.True(Luma(env.ParticleLight) < 0.5f * 255f, $"{env.ParticleLight}");
         }
     }
 
@@ -122,6 +124,12 @@ public class TimeOfDayTests
         // Darker than the rain's afternoon grey, about as dark as the clear night.
         var afternoonRain = Comp<RainyLight>().Horizon;
         Assert.True(Luma(env.SkyHorizon) < 0.5f * Luma(afternoonRain) && Luma(env.SkyHorizon) < 1.5f * Luma(night), $"{env.SkyHorizon} against {night}");
+
+        // A scene with no world of its own after it gets the clear day back, not the rainy night.
+        SceneManager.LoadScene(HuntSelectionScene.Name);
+        host.RunFrames(3);
+        var clear = new RenderEnvironment();
+        Assert.Equal((clear.SkyZenith, clear.SkyHorizon, clear.FogDensity, 0f, Rgba.White), (env.SkyZenith, env.SkyHorizon, env.FogDensity, env.StarBrightness, env.ParticleLight));
     }
 
     [Fact]
@@ -133,6 +141,7 @@ public class TimeOfDayTests
         Assert.True(Rotation.Angle(Rotation.Euler(35f, 80f, 0f), light.Transform.Rotation) < 0.01f);
         Assert.Equal((Rgba.FromHex("#FFF1D6"), 1f, Rgba.FromHex("#9CC3E6"), 0.35f), (light.Colour, light.Intensity, light.AmbientColour, light.AmbientStrength));
         Assert.Equal((Rgba.FromHex("#5FA8E0"), Rgba.FromHex("#D9ECF7"), Rgba.FromHex("#D9ECF7"), 0f), (env.SkyZenith, env.SkyHorizon, env.EffectiveFogColour, env.StarBrightness));
+        Assert.Equal((1f, 1f, Rgba.White), (env.ShadowStrength, env.SkyGlow, env.ParticleLight));
     }
 
     [Fact]
