@@ -359,6 +359,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 up = ToRl(Vector3.Transform(Vector3.UnitY, camRotation));
         Rgba fog = env.EffectiveFogColour;
         bool fogOn = cameraFog > 0;
+        Rgba lit = env.ParticleLight;
+        bool dimmed = lit != Rgba.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -373,6 +375,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Vector3 w = local ? Vector3.Transform(p.Position, m) : p.Position;
                 Rgba c = p.Colour;
+                if (dimmed && !additive) c = new Rgba((byte)(c.R * lit.R / 255), (byte)(c.G * lit.G / 255), (byte)(c.B * lit.B / 255), c.A);
                 if (fogOn)
                 {
                     float d = Vector3.Distance(w, eyeWorld) * cameraFog;

@@ -93,6 +93,20 @@ public static class Daylight
             Mathx.Lerp(a.Stars, b.Stars, t), Mathx.Lerp(a.Glow, b.Glow, t), Mathx.Lerp(a.Shadows, b.Shadows, t), Rgba.Lerp(a.Cloud, b.Cloud, t));
     }
 
+    /// <summary>
+    /// What the hour's light makes of a blended particle's colour (dust, rain, snow): the light on
+    /// open ground against that of the world's usual afternoon, so the afternoon leaves them as they are.
+    /// </summary>
+    public static Rgba ParticleLight(in DaylightKey k)
+    {
+        static Vector3 Ground(Rgba light, float intensity, Rgba ambient, float strength) =>
+            light.ToVector().AsVector3() * intensity * 0.45f + ambient.ToVector().AsVector3() * strength * 2.2f;
+        var usual = At(StoryHour);
+        var a = Ground(usual.Light, usual.Intensity, usual.Ambient, usual.AmbientStrength);
+        var now = Ground(k.Light, k.Intensity, k.Ambient, k.AmbientStrength) / a;
+        return Rgba.FromFloats(now.X, now.Y, now.Z);
+    }
+
     /// <summary>The sun's height over the horizon in degrees (negative below).</summary>
     public static float SunElevation(float hour) => SunHeight * MathF.Sin(MathF.PI * (Wrap(hour) - 6f) / 12f);
 

@@ -110,6 +110,7 @@ public sealed class DayClock : Behaviour
         env.StarBrightness = Overcast is null ? k.Stars : 0f;
         env.SkyGlow = k.Glow;
         env.ShadowStrength = k.Shadows;
+        env.ParticleLight = Daylight.ParticleLight(k with { Intensity = intensity });
         if (Clouds != null) Clouds.Colour = cloud;
         if (Sun == null) return;
         Sun.Transform.Rotation = Daylight.LightRotation(Hour);

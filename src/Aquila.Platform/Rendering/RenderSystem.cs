@@ -15,6 +15,8 @@ public sealed class RenderEnvironment
     public float StarBrightness { get; set; }
     /// <summary>How strongly the sky glows round the light's disc (1: the usual soft halo).</summary>
     public float SkyGlow { get; set; } = 1f;
+    /// <summary>What blended (not additive) particles are multiplied by: dust and rain take the scene's light, glows keep theirs.</summary>
+    public Rgba ParticleLight { get; set; } = Rgba.White;
     /// <summary>How dark ground shadows are drawn (1: as their casters ask, 0: none), for a dim or low light.</summary>
     public float ShadowStrength { get; set; } = 1f;
 
@@ -30,6 +32,7 @@ public sealed class RenderEnvironment
         StarBrightness = d.StarBrightness;
         SkyGlow = d.SkyGlow;
         ShadowStrength = d.ShadowStrength;
+        ParticleLight = d.ParticleLight;
     }
 
     /// <summary>The fraction of light that remains after fog at a distance (1 near, towards 0 far).</summary>
