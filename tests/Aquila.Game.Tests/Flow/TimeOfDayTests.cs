@@ -61,6 +61,17 @@ public class TimeOfDayTests
     }
 
     [Fact]
+    public void A_turning_day_allocates_nothing_per_frame()
+    {
+        using var host = Start(Free);
+        host.RunFrames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+        Assert.True(Clock.Turning && perFrame == 0, $"{perFrame:0.##} bytes per frame");
+    }
+
+    [Fact]
     public void A_paused_flight_stops_the_day_and_a_day_past_midnight_wraps()
     {
         using var host = Start(Free);
