@@ -156,6 +156,22 @@ public class TimeOfDayTests
     }
 
     [Fact]
+    public void A_story_level_that_names_its_hour_is_played_at_it()
+    {
+        var first = StoryLevels.All[0];
+        StoryLevels.All[0] = first with { Hour = Daylight.Dusk };
+        try
+        {
+            using var host = Missions.StoryFixture.Story(0);
+            Assert.Equal(Daylight.Dusk, Clock.Hour);
+            host.RunSeconds(5);
+            Assert.Equal(Daylight.Dusk, Clock.Hour);
+            Assert.Equal(Daylight.At(Daylight.Dusk).Horizon, RenderSettings.SkyHorizon);
+        }
+        finally { StoryLevels.All[0] = first; }
+    }
+
+    [Fact]
     public void The_day_changes_smoothly_through_every_minute_and_the_light_hands_over_to_the_moon_in_the_dark()
     {
         static Vector3 Lit(float h) => Vector3.Transform(Vector3.UnitZ, Daylight.LightRotation(h)) * Daylight.At(h).Intensity;
