@@ -53,6 +53,9 @@ public static class BenchWindow
             // AQUILA_BENCH_RENDER_SCALE=F draws the 3D view at that share of the pixels (0: the automatic choice), as the option does.
             if (float.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_RENDER_SCALE"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Engine.Settings.SetFloat(PlayerOptions.RenderScaleKey, scale);
+            // AQUILA_BENCH_HOUR=H fixes the hour of free flight and hunts (0..24), as the time-of-day option does.
+            if (float.TryParse(Environment.GetEnvironmentVariable("AQUILA_BENCH_HOUR"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float hour))
+                host.Engine.Settings.SetFloat(Aquila.Game.Flow.DayClock.FixedHourKey, hour);
         }
         return host;
     }

@@ -155,11 +155,10 @@ internal sealed unsafe class ListReplay : IBareFrame
         var camera = cam.IsOrthographic
             ? new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), 2f * cam.SafeOrthographicSize, Raylib_cs.CameraProjection.Orthographic)
             : new Camera3D(eye, eye + SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitZ, rot)), SceneRenderer.ToRl(Vector3.Transform(Vector3.UnitY, rot)), cam.SafeFieldOfView, Raylib_cs.CameraProjection.Perspective);
-        Vector3 toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction);
+        var light = sys.LightingFor(cam);
         float fog = cam.Fog && env.FogEnabled ? env.FogDensity : 0f;
-        shaders.BeginCamera(SceneRenderer.ToRl(toSun), sun is null ? Vector3.Zero : Rgb(sun.Colour) * sun.Intensity,
-            sun is null ? Vector3.One : Rgb(sun.AmbientColour) * sun.AmbientStrength, eye, Rgb(env.EffectiveFogColour), fog);
-        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
+        shaders.BeginCamera(SceneRenderer.ToRl(light.TowardsLight), light.LightColour, light.Ambient, eye, Rgb(env.EffectiveFogColour), fog);
+        sky.SetCamera(env, light);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);

@@ -253,14 +253,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetLighting(RenderSystem sys, Camera cam)
     {
-        var sun = sys.Sun;
-        Vector3 toSun = sun is null ? Vector3.Normalize(new Vector3(-0.6f, 0.6f, 0.3f)) : -SafeNormal(sun.Direction);
-        Vector3 sunColour = sun is null ? Vector3.Zero : Rgb(sun.Colour) * MathF.Max(0, sun.Intensity);
-        Vector3 ambient = sun is null ? Vector3.One : Rgb(sun.AmbientColour) * MathF.Max(0, sun.AmbientStrength);
+        var light = sys.LightingFor(cam);
         cameraFog = cam.Fog && env.FogEnabled ? MathF.Max(0, env.FogDensity) : 0f;
         Vector3 fogColour = Rgb(env.EffectiveFogColour);
-        shaders.BeginCamera(ToRl(toSun), sunColour, ambient, ToRl(eyeWorld), fogColour, cameraFog);
-        sky.SetCamera(env, toSun, sun is null ? Vector3.Zero : Rgb(sun.Colour));
+        shaders.BeginCamera(ToRl(light.TowardsLight), light.LightColour, light.Ambient, ToRl(eyeWorld), fogColour, cameraFog);
+        sky.SetCamera(env, light);
     }
 
     private void DrawTerrain()
@@ -362,6 +359,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Vector3 up = ToRl(Vector3.Transform(Vector3.UnitY, camRotation));
         Rgba fog = env.EffectiveFogColour;
         bool fogOn = cameraFog > 0;
+        Rgba lit = env.ParticleLight;
+        bool dimmed = lit != Rgba.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -376,6 +375,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Vector3 w = local ? Vector3.Transform(p.Position, m) : p.Position;
                 Rgba c = p.Colour;
+                if (dimmed && !additive) c = new Rgba((byte)(c.R * lit.R / 255), (byte)(c.G * lit.G / 255), (byte)(c.B * lit.B / 255), c.A);
                 if (fogOn)
                 {
                     float d = Vector3.Distance(w, eyeWorld) * cameraFog;

@@ -189,6 +189,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The night's stars: small quads on the unit sphere round the eye, their brightness in their
+    /// vertex colours, times how much the night lets through; fainter in the haze near the horizon.
+    /// </summary>
+    public const string StarVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform float starBrightness;
+        out vec3 fragSky;
+        void main()
+        {
+            float haze = smoothstep(0.0, 0.3, normalize(vertexPosition).y);
+            fragSky = vertexColor.rgb * starBrightness * haze;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+        }
+        """;
+
     public const string SkyFragment = "#version 330\n" + """
         in vec3 fragSky;
         out vec4 finalColor;

@@ -6,7 +6,7 @@ namespace Aquila.Game.Flow;
 
 /// <summary>
 /// The settings pop-up's pages beyond sound: display (full screen, window size, vertical sync,
-/// frame cap, render scale, field of view), graphics quality and controls (invert, flight assist,
+/// frame cap, render scale, field of view), graphics (quality, the time of day) and controls (invert, flight assist,
 /// stick sensitivity, the key bindings page). Every choice is stored at once and applied by the
 /// host or the engine as it changes, so it holds for the rest of the run and the next one.
 /// </summary>
@@ -18,7 +18,7 @@ public class OptionsMenu : Behaviour
     public SceneObject[] pages = [];
     public Button[] tabs = [];
     public Toggle? fullScreenToggle, vsyncToggle, invertToggle, assistToggle;
-    public Text? windowSizeText, frameCapText, renderScaleText, fovLabel, sensitivityLabel;
+    public Text? windowSizeText, frameCapText, renderScaleText, fovLabel, sensitivityLabel, timeOfDayText;
     public Slider? fovSlider, sensitivitySlider;
     public Image[] qualityButtons = [];
     public SceneObject? bindingsPage;
@@ -72,6 +72,7 @@ public class OptionsMenu : Behaviour
         if (renderScaleText != null) renderScaleText.Value = shownScale = RenderScaleLine();
         if (fovLabel != null) fovLabel.Value = "Field of view: " + PlayerOptions.FieldOfView(s).ToString("0", CultureInfo.InvariantCulture) + "°";
         if (sensitivityLabel != null) sensitivityLabel.Value = "Stick sensitivity: " + Controls.StickSensitivity.ToString("0.0#", CultureInfo.InvariantCulture) + "×";
+        if (timeOfDayText != null) timeOfDayText.Value = DayClock.ChoiceName(DayClock.StoredFixedHour());
         int q = Math.Max(0, GraphicsQuality.Stored);
         for (int i = 0; i < qualityButtons.Length; i++)
             if (qualityButtons[i] != null) qualityButtons[i].Color = i == q ? UiTheme.Amber : UiTheme.Sky;
@@ -157,6 +158,19 @@ public class OptionsMenu : Behaviour
         if (FindObjectOfType<Missions.ANIMOBJ>() is { } level) level.QualityChangeClick(index);
         else GraphicsQuality.Choose(index);
         Log.Info("Options: graphics " + GraphicsQuality.Names[Math.Clamp(index, 0, 2)]);
+        Refresh();
+    }
+
+    /// <summary>The next hour to fix (or the turning day), stored at once; a world in play follows at the next frame.</summary>
+    public void StepTimeOfDay(int step)
+    {
+        var hours = DayClock.Choices;
+        float? now = DayClock.StoredFixedHour();
+        int i = Array.FindIndex(hours, c => c.Hour == now);
+        i = i < 0 ? 0 : Cycle(i, hours.Length, step);
+        if (hours[i].Hour is { } h) SettingsStore.SetFloat(DayClock.FixedHourKey, h);
+        else SettingsStore.DeleteKey(DayClock.FixedHourKey);
+        Log.Info("Options: time of day " + hours[i].Name);
         Refresh();
     }
 

@@ -31,7 +31,7 @@ public static class EagleHuntScene
         GameConstants.levelNo = hunt;
         var plan = HuntPlan.All[hunt];
         HideMediumRectangle();
-        World.Build();
+        World.Build(new World.Options { Hour = Daylight.StartHour, DayTurns = true });
         SoundManager();
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);

@@ -16,7 +16,7 @@ public static class FreeFlightScene
     public static void Build(SceneBuildContext ctx)
     {
         HideMediumRectangle();
-        World.Build();
+        World.Build(new World.Options { Hour = Daylight.StartHour, DayTurns = true });
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         // Esc pauses (the level play manager's panel), Backspace is the phone's back key.

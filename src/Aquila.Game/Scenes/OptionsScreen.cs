@@ -119,6 +119,8 @@ public static class OptionsScreen
             "Simple draws the least detail and the shortest distance, for slow machines. Good draws the scene as it is made. " +
             "Fantastic reaches furthest. The level you play keeps your choice.",
             TC, new Vector2(0, -330), new Vector2(860, 110), 20, colour: UiTheme.MutedText);
+        Label(p, "TimeOfDayLabel", "Time of day in free flight and hunts", TL, new Vector2(50, -476), new Vector2(440, 34), 20, TextAnchor.MiddleLeft, colour: UiTheme.MutedText);
+        o.timeOfDayText = Stepper(p, "TimeOfDay", new Vector2(520, -462), o.StepTimeOfDay);
     }
 
     private static void ControlsPage(SceneObject page, OptionsMenu o)

@@ -1,8 +1,12 @@
+using Aquila.Game.Flow;
 using Aquila.Platform.Rendering;
 
 namespace Aquila.Game.Scenes;
 
-/// <summary>While it rains: a greyer sky, thicker fog and a dimmer sun; the scene's own light comes back when it stops.</summary>
+/// <summary>
+/// While it rains: a greyer sky, thicker fog and a dimmer sun. In a world with a <see cref="DayClock"/>
+/// the clock greys the hour's own sky; elsewhere the scene's sky is changed here and comes back when it stops.
+/// </summary>
 public sealed class RainyLight : Behaviour
 {
     public Rgba Zenith = Rgba.FromHex("#6F7F8F"), Horizon = Rgba.FromHex("#A9B4BE");
@@ -13,11 +17,21 @@ public sealed class RainyLight : Behaviour
     [NonSerialized] private Rgba? fogColour;
     [NonSerialized] private float fog, sun;
     [NonSerialized] private Light? light;
+    [NonSerialized] private DayClock? clock;
 
     public override void OnEnable()
     {
         if (applied) return;
         applied = true;
+        var cam = Camera.Main;
+        if (cam != null) cam.BackgroundColour = Horizon;
+        clock = FindObjectOfType<DayClock>();
+        if (clock != null)
+        {
+            clock.Overcast = new OvercastSky(Zenith, Horizon, FogFactor, SunFactor);
+            clock.Apply();
+            return;
+        }
         zenith = RenderSettings.SkyZenith;
         horizon = RenderSettings.SkyHorizon;
         fogColour = RenderSettings.FogColour;
@@ -32,14 +46,18 @@ public sealed class RainyLight : Behaviour
             sun = light.Intensity;
             light.Intensity = sun * SunFactor;
         }
-        var cam = Camera.Main;
-        if (cam != null) cam.BackgroundColour = Horizon;
     }
 
     public override void OnDisable()
     {
         if (!applied) return;
         applied = false;
+        if (clock != null)
+        {
+            clock.Overcast = null;
+            clock = null;
+            return;
+        }
         RenderSettings.SkyZenith = zenith;
         RenderSettings.SkyHorizon = horizon;
         RenderSettings.FogColour = fogColour;

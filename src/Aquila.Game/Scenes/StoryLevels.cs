@@ -14,7 +14,9 @@ public sealed record StoryLevel(
     /// <summary>Pool positions of extra prey and hostiles roaming the area (not targets).</summary>
     int[] Extras,
     /// <summary>How hard the level's creatures fight: what the scene gives their templates.</summary>
-    StoryTuning Tuning)
+    StoryTuning Tuning,
+    /// <summary>The hour the level is played at; null: the story's late afternoon.</summary>
+    float? Hour = null)
 {
     public int Total => Count1 + Count2;
     public int Number => Index + 1;

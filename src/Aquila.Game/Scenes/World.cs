@@ -1,4 +1,5 @@
 using Aquila.Game.Content;
+using Aquila.Game.Flow;
 using Aquila.Game.Sight;
 using Aquila.Platform.Navigation;
 using Aquila.Platform.Physics;
@@ -50,6 +51,10 @@ public static class World
         public bool Colliders = true;
         /// <summary>Fraction of the grass tufts to place.</summary>
         public float GrassDensity = 1f;
+        /// <summary>The hour the world starts at (the usual late afternoon unless a scene says otherwise).</summary>
+        public float Hour = Daylight.StoryHour;
+        /// <summary>The day passes from <see cref="Hour"/> on (free flight and hunts), unless the player fixed the hour.</summary>
+        public bool DayTurns;
     }
 
     /// <summary>How the ground is drawn: alike in every scene, so the scenes share its meshes (built once).</summary>
@@ -74,7 +79,10 @@ public static class World
         sun.Transform.SetParent(root.Transform, false);
         // Late-afternoon sun from the west at about 35 degrees.
         sun.Transform.Rotation = Rotation.Euler(35f, 80f, 0f);
-        sun.AddComponent<Light>();
+        var light = sun.AddComponent<Light>();
+        var clock = new SceneObject("DayClock");
+        clock.Transform.SetParent(root.Transform, false);
+        clock.AddComponent<DayClock>(c => { c.Sun = light; c.Hour = options.Hour; c.Turns = options.DayTurns; });
 
         var ground = new SceneObject("Ground") { Layer = GroundLayer };
         ground.Transform.SetParent(root.Transform, false);
@@ -137,6 +145,7 @@ public static class World
             x.Mesh = NatureMeshes.Cloud;
             x.Material = new Material(Rgba.White, "Cloud") { ReceiveFog = false, Unlit = true };
         });
+        clock.GetComponent<DayClock>()!.Clouds = cg.Material;
         var rng = new Random(7);
         for (int i = 0; i < 14; i++)
         {

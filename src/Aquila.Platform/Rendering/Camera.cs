@@ -80,6 +80,8 @@ public sealed class Camera : Component
     /// <summary>Bit i set: objects on layer i are drawn.</summary>
     public int CullingMask = -1;
     public bool Fog = true;
+    /// <summary>Lit by the default daylight instead of the scene's sun (a radar reads the same at noon and at night).</summary>
+    public bool SteadyLight;
     /// <summary>Draws the enabled <see cref="MinimapMarker"/>s over the picture.</summary>
     public bool DrawMinimapMarkers;
     /// <summary>

@@ -18,6 +18,7 @@ public static class Minimap
             c.FarClip = position.Y + 600f;
             c.TargetTexture = texture;
             c.Fog = false;
+            c.SteadyLight = true;
             c.Clear = CameraClear.SolidColour;
             c.BackgroundColour = Rgba.FromHex("#1E2A38");
             c.DrawMinimapMarkers = true;

@@ -11,6 +11,29 @@ public sealed class RenderEnvironment
     /// <summary>The fog colour; null follows the sky's horizon colour.</summary>
     public Rgba? FogColour { get; set; }
     public Rgba EffectiveFogColour => FogColour ?? SkyHorizon;
+    /// <summary>How brightly the night sky's stars shine through the sky (0: not drawn, 1: full).</summary>
+    public float StarBrightness { get; set; }
+    /// <summary>How strongly the sky glows round the light's disc (1: the usual soft halo).</summary>
+    public float SkyGlow { get; set; } = 1f;
+    /// <summary>What blended (not additive) particles are multiplied by: dust and rain take the scene's light, glows keep theirs.</summary>
+    public Rgba ParticleLight { get; set; } = Rgba.White;
+    /// <summary>How dark ground shadows are drawn (1: as their casters ask, 0: none), for a dim or low light.</summary>
+    public float ShadowStrength { get; set; } = 1f;
+
+    /// <summary>Back to the sky, fog and stars an environment starts with (a scene that changed them hands the next one a clear day).</summary>
+    public void Reset()
+    {
+        var d = new RenderEnvironment();
+        SkyZenith = d.SkyZenith;
+        SkyHorizon = d.SkyHorizon;
+        FogEnabled = d.FogEnabled;
+        FogDensity = d.FogDensity;
+        FogColour = d.FogColour;
+        StarBrightness = d.StarBrightness;
+        SkyGlow = d.SkyGlow;
+        ShadowStrength = d.ShadowStrength;
+        ParticleLight = d.ParticleLight;
+    }
 
     /// <summary>The fraction of light that remains after fog at a distance (1 near, towards 0 far).</summary>
     public float Visibility(float distance)
@@ -39,6 +62,11 @@ public static class RenderSettings
         }
     }
     public static Rgba? FogColour { get => E.FogColour; set => E.FogColour = value; }
+    public static float StarBrightness { get => E.StarBrightness; set => E.StarBrightness = Unit(value); }
+    public static float SkyGlow { get => E.SkyGlow; set => E.SkyGlow = float.IsFinite(value) ? Math.Max(0f, value) : 1f; }
+    public static float ShadowStrength { get => E.ShadowStrength; set => E.ShadowStrength = Unit(value); }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }
 
 /// <summary>
@@ -90,6 +118,25 @@ public sealed class RenderSystem : EngineSystem
 
     /// <summary>The first enabled light (the sun), if any.</summary>
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>
+    /// The light a camera draws with: the sun's (or, with no light in the scene, a neutral light
+    /// from above), or for a camera with <see cref="Camera.SteadyLight"/> the default daylight
+    /// whatever the sun does, so a map stays readable at every hour.
+    /// </summary>
+    public SceneLighting LightingFor(Camera camera)
+    {
+        var sun = Sun;
+        if (camera.SteadyLight || sun is null)
+        {
+            var d = SceneLighting.Daylight;
+            return sun is null && !camera.SteadyLight ? d with { LightColour = Vector3.Zero, Ambient = Vector3.One, DiscColour = Vector3.Zero } : d;
+        }
+        Vector3 dir = sun.Direction;
+        Vector3 toLight = dir.LengthSquared() > 1e-12f && float.IsFinite(dir.X + dir.Y + dir.Z) ? -Vector3.Normalize(dir) : Vector3.UnitY;
+        return new SceneLighting(toLight, SceneLighting.Rgb(sun.Colour) * MathF.Max(0f, sun.Intensity),
+            SceneLighting.Rgb(sun.AmbientColour) * MathF.Max(0f, sun.AmbientStrength), SceneLighting.Rgb(sun.Colour));
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera

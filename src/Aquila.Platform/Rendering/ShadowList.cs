@@ -40,6 +40,9 @@ public sealed class ShadowList
         if (system.Terrains.Count == 0 || system.Terrains[0] is not { Heightfield: { } hf } terrain || !camera.SeesLayer(terrain.SceneObject.Layer)) return;
         Vector3 light = system.Sun is { } sun ? SunWay(sun.Direction) : SunWay(new Vector3(0.6f, -0.6f, -0.3f));
         float water = terrain.HasWater ? terrain.WaterLevel : float.NegativeInfinity;
+        // A low or dim light (dusk, the night) casts fainter shadows.
+        float light01 = Mathx.Clamp01(system.Environment.ShadowStrength);
+        if (light01 <= 0.01f) return;
 
         var casters = system.Casters;
         float reach = CasterDistance * detail;
@@ -55,7 +58,7 @@ public sealed class ShadowList
             float height = from.Y - ground;
             if (!(height > -r) || !float.IsFinite(height)) continue;
             float fade = 1f - Mathx.Clamp01(MathF.Max(0f, height - r) / MathF.Max(1f, c.FadeHeight));
-            float darkness = Mathx.Clamp01(c.Strength) * fade * fade;
+            float darkness = Mathx.Clamp01(c.Strength) * fade * fade * light01;
             if (darkness <= 0.01f) continue;
             // Where the sun's ray (or the plumb line) through the centre meets the ground (a few refinements over the heights).
             Vector3 way = c.StraightDown ? -Vector3.UnitY : light;
@@ -80,7 +83,7 @@ public sealed class ShadowList
             if (!grp.CastShadows || grp.Mesh is null || grp.Material is null || grp.Material.IsTransparent || !camera.SeesLayer(grp.SceneObject.Layer)) continue;
             var cache = grp.ShadowCache ??= new GroupShadows();
             cache.Refresh(grp, terrain, hf, water, light);
-            cache.Visit(this, fr, eye, groupReach);
+            cache.Visit(this, fr, eye, groupReach, light01);
         }
     }
 
@@ -186,6 +189,9 @@ internal sealed class GroupShadows
     private Matrix4x4[] blobs = [];
     private Vector4[] spheres = [];   // centre and radius of each blob, for culling
     private int[] cellStart = [];
+    private Matrix4x4[] mats = [];
+    private Vector4[] sph = [];
+    private int[] cellOf = [], counts = [];
     private int cellsX, cellsZ;
     private float originX, originZ;
 
@@ -203,8 +209,8 @@ internal sealed class GroupShadows
         var b = mesh!.Bounds;
         var list = grp.Instances;
         int n = list.Count;
-        var mats = new Matrix4x4[n];
-        var sph = new Vector4[n];
+        // The sun moves through the day: each refresh reuses the last one's arrays when the count is the same.
+        if (mats.Length != n) { mats = new Matrix4x4[n]; sph = new Vector4[n]; cellOf = new int[n]; blobs = new Matrix4x4[n]; spheres = new Vector4[n]; }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         float strength = Mathx.Clamp01(grp.ShadowStrength);
         for (int i = 0; i < n; i++)
@@ -231,8 +237,8 @@ internal sealed class GroupShadows
         cellsX = Math.Max(1, (int)((maxX - minX) / CellSize) + 1);
         cellsZ = Math.Max(1, (int)((maxZ - minZ) / CellSize) + 1);
         // Counting sort by cell: cellStart[c] .. cellStart[c + 1] are the blobs of cell c.
-        var cellOf = new int[n];
-        var counts = new int[cellsX * cellsZ + 1];
+        if (counts.Length != cellsX * cellsZ + 1) { counts = new int[cellsX * cellsZ + 1]; cellStart = new int[counts.Length]; }
+        else Array.Clear(counts);
         for (int i = 0; i < n; i++)
         {
             int cx = Math.Clamp((int)((sph[i].X - originX) / CellSize), 0, cellsX - 1);
@@ -241,9 +247,7 @@ internal sealed class GroupShadows
             counts[cellOf[i] + 1]++;
         }
         for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
-        cellStart = (int[])counts.Clone();
-        blobs = new Matrix4x4[n];
-        spheres = new Vector4[n];
+        Array.Copy(counts, cellStart, counts.Length);
         for (int i = 0; i < n; i++)
         {
             int at = counts[cellOf[i]]++;
@@ -252,7 +256,7 @@ internal sealed class GroupShadows
         }
     }
 
-    public void Visit(ShadowList into, in Frustum fr, Vector3 eye, float reach)
+    public void Visit(ShadowList into, in Frustum fr, Vector3 eye, float reach, float strength)
     {
         if (blobs.Length == 0) return;
         int x0 = Math.Max(0, (int)MathF.Floor((eye.X - reach - originX) / CellSize)), x1 = Math.Min(cellsX - 1, (int)MathF.Floor((eye.X + reach - originX) / CellSize));
@@ -270,7 +274,7 @@ internal sealed class GroupShadows
                     if (dSq > reachSq || !fr.IntersectsSphere(centre, s.W)) continue;
                     float fade = Mathx.Clamp01((reach - MathF.Sqrt(dSq)) / ShadowList.FadeBand);
                     var m = blobs[i];
-                    m.M14 *= fade;
+                    m.M14 *= fade * strength;
                     if (m.M14 > 0.01f) into.Push(m);
                 }
             }

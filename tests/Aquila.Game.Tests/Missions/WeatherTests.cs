@@ -17,6 +17,8 @@ public class WeatherTests
     public void Free_flight_shows_the_stored_weather_with_its_sound_and_rain_darkens_the_sky(int rain, int snow, bool rains, bool snows)
     {
         using var host = GameHosts.Game();
+        // The hour held at the menus' late afternoon, so only the weather changes the sky.
+        host.Engine.Settings.SetFloat(Aquila.Game.Flow.DayClock.FixedHourKey, Aquila.Game.Content.Daylight.StoryHour);
         host.Start(Scenes.FreeFlightScene.Name);
         var clearSky = RenderSettings.SkyZenith;
         float clearFog = RenderSettings.FogDensity;

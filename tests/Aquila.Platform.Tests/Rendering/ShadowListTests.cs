@@ -137,4 +137,66 @@ public class ShadowListTests
             Assert.Equal(0, Allocations.Measure(() => { for (int i = 0; i < 20; i++) rl.Build(sys, cam, i); }));
         }
     }
+
+    [Fact]
+    public void A_turning_sun_moves_group_shadows_without_allocating_and_a_dim_light_fades_every_shadow()
+    {
+        InstancedMeshGroup? trees = null;
+        Light? sun = null;
+        var (host, cam, _) = Scene(0.5f, 30f, () =>
+        {
+            trees = new SceneObject("Trees").AddComponent<InstancedMeshGroup>(g => { g.Mesh = Cube; g.Material = Material.Lit("#2F6B3A"); g.CastShadows = true; });
+            foreach (float z in new[] { 40f, 70f }) trees!.Add(new Vector3(-5, 12, z));
+        });
+        using (host)
+        {
+            var sys = host.Engine.GetSystem<RenderSystem>();
+            sun = sys.Sun!;
+            var rl = new RenderList();
+            float TreeShadowX() { rl.Build(sys, cam, 0); return rl.Shadows.Matrices.Take(rl.Shadows.Count).First(m => MathF.Abs(m.Translation.Z - 40f) < 1f).Translation.X; }
+            float before = TreeShadowX();
+            // The sun swings a degree a build, as a day does over minutes: each refresh lays the shadows anew in the same arrays.
+            var bytes = Allocations.Measure(() =>
+            {
+                for (int i = 1; i <= 20; i++)
+                {
+                    sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(MathF.Cos(i * Mathx.Deg2Rad), -1, MathF.Sin(i * Mathx.Deg2Rad))));
+                    rl.Build(sys, cam, i);
+                }
+            });
+            Assert.Equal(0, bytes);
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-1, -1, 0)));
+            float after = TreeShadowX();
+            Assert.True(before > -5f && after < -5f, $"the tree's shadow lies on the sun's far side: {before} then {after}");
+
+            float Darkest() { rl.Build(sys, cam, 0); return rl.Shadows.Count == 0 ? 0f : rl.Shadows.Matrices.Take(rl.Shadows.Count).Max(m => ShadowList.DarknessOf(m)); }
+            float full = Darkest();
+            sys.Environment.ShadowStrength = 0.5f;
+            Assert.Equal(full * 0.5f, Darkest(), 3);
+            sys.Environment.ShadowStrength = 0f;
+            rl.Build(sys, cam, 0);
+            Assert.Equal(0, rl.Shadows.Count);
+        }
+    }
+
+    [Fact]
+    public void A_steady_light_camera_keeps_the_daylight_whatever_the_sun_does()
+    {
+        var (host, cam, _) = Scene(1f);
+        using (host)
+        {
+            var sys = host.Engine.GetSystem<RenderSystem>();
+            var sun = sys.Sun!;
+            sun.Colour = Rgba.FromHex("#203050");
+            sun.Intensity = 0.3f;
+            sun.AmbientStrength = 0.1f;
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0, -1, 1)));
+            var lit = sys.LightingFor(cam);
+            Assert.Equal(new Vector3(0x20, 0x30, 0x50) / 255f * 0.3f, lit.LightColour);
+            Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, 1, -1)), lit.TowardsLight) < 1e-4f);
+            cam.SteadyLight = true;
+            Assert.Equal(SceneLighting.Daylight, sys.LightingFor(cam));
+            Assert.True(SceneLighting.Daylight.TowardsLight.Y > 0.5f && SceneLighting.Daylight.LightColour.X > 0.9f);
+        }
+    }
 }
