@@ -7,7 +7,7 @@ namespace Aquila.Platform.Physics;
 /// quiet machine, but on one busy with other programs they lose their cores in the middle of
 /// chunks, and a step can end up slower than on one thread. So now and then a trial runs short
 /// runs of steps without and with the workers in turn, and the way with the lower median step
-/// time (by a small margin, else the way kept so far) is kept until the next trial. The first step
+/// time is kept until the next trial; the workers must be faster by a margin. The first step
 /// of a run is not counted (it finds the data in the caches of the other way's threads), nor are
 /// steps that had no work to split. A trial ends early when one way's steps were all faster than
 /// all of the other's, and at once, before any step with the workers, when the stepping thread
@@ -24,8 +24,11 @@ internal sealed class SplitTrial
     /// <summary>Steps run the chosen way between two trials: the fewest, and the most.</summary>
     public const int MinKeptSteps = 50, MaxKeptSteps = 400;
     public const int TrialSteps = TrialRuns * RunSteps;
-    /// <summary>How much faster the other way's median step must be for a trial to change the way.</summary>
-    public const int SwitchMarginPercent = 3;
+    /// <summary>
+    /// How much faster the workers' steps must be for a trial to keep them: near a tie the thread
+    /// alone is as fast, spends a third of the CPU time and leaves the other cores to other programs.
+    /// </summary>
+    public const int WorkersMarginPercent = 8;
     /// <summary>
     /// How much longer than its own CPU time the stepping thread's steps alone may take before the
     /// machine counts as crowded (a thread that keeps its core takes barely longer).
@@ -99,18 +102,12 @@ internal sealed class SplitTrial
             return;
         }
         // After each pair of runs: a way whose every step so far was faster than every step of the
-        // other wins at once, so a clear case costs few steps the slower way; otherwise the
-        // medians of the whole trial decide.
+        // other (the workers by the margin) wins at once, so a clear case costs few steps the
+        // slower way; otherwise the medians of the whole trial decide.
         int timed = position / (2 * RunSteps) * (RunSteps - 1);
-        if (Slowest(withWorkers, timed) < Fastest(alone, timed)) Choose(true);
+        if (Slowest(withWorkers, timed) * (100 + WorkersMarginPercent) < Fastest(alone, timed) * 100) Choose(true);
         else if (Slowest(alone, timed) < Fastest(withWorkers, timed)) Choose(false);
-        else if (position == TrialSteps)
-        {
-            long w = Median(withWorkers), a = Median(alone);
-            // The way kept so far stays unless the other is clearly faster: on a busy machine the
-            // step times scatter widely, and near a tie either way is as good.
-            Choose(keepWorkers ? w * 100 <= a * (100 + SwitchMarginPercent) : w * (100 + SwitchMarginPercent) < a * 100);
-        }
+        else if (position == TrialSteps) Choose(Median(withWorkers) * (100 + WorkersMarginPercent) <= Median(alone) * 100);
     }
 
     private void Choose(bool workers)

@@ -222,10 +222,11 @@ public class ParallelStepTests
     }
 
     [Theory]
-    [InlineData(100, true)]    // the thread alone keeps its core: the timing decides, and the workers are faster
-    [InlineData(110, true)]    // a little time lost to other programs is not yet a crowd
-    [InlineData(150, false)]   // other programs hold the cores: alone, without a single step with the workers
-    public void ACrowdedMachineKeepsTheThreadAloneWithoutTryingTheWorkers(int wallPercentOfCpu, bool workersKept)
+    [InlineData(100, 40, true)]    // the thread alone keeps its core: the timing decides, and the workers are faster
+    [InlineData(110, 40, true)]    // a little time lost to other programs is not yet a crowd
+    [InlineData(150, 40, false)]   // other programs hold the cores: alone, without a single step with the workers
+    [InlineData(100, 95, false)]   // the workers barely faster: the thread alone is as good and spends less
+    public void TheWorkersAreKeptOnlyWhenClearlyFasterAndNeverTriedOnACrowdedMachine(int aloneWallPercentOfCpu, int workersStep, bool workersKept)
     {
         var trial = new SplitTrial();
         long now = 0, cpu = 0;
@@ -237,18 +238,19 @@ public class ParallelStepTests
             trial.BeginStep();
             ways.Add(trial.UseWorkers);
             // Timed right after the runs alone, the workers look faster than they are on a crowded machine.
-            if (trial.UseWorkers) now += 40;
+            if (trial.UseWorkers) now += workersStep;
             else
             {
                 cpu += 100;
-                now += wallPercentOfCpu;
+                now += aloneWallPercentOfCpu;
             }
             trial.EndStep(split: true);
         }
         var kept = ways.Skip(SplitTrial.TrialSteps);
         Assert.All(kept, w => Assert.Equal(workersKept, w));
-        if (!workersKept) Assert.DoesNotContain(true, ways);
-        Assert.Equal(workersKept ? 0 : trial.Trials, trial.CrowdedTrials);
+        bool crowded = aloneWallPercentOfCpu * 100 > 100 * (100 + SplitTrial.CrowdedPercent);
+        if (crowded) Assert.DoesNotContain(true, ways);
+        Assert.Equal(crowded ? trial.Trials : 0, trial.CrowdedTrials);
     }
 
     [Theory]
