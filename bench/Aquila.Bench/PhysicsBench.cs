@@ -27,6 +27,9 @@ public static class PhysicsBench
     [Benchmark("physics.step3000")]
     public static void Step3000() => Step(3000, "physics.step3000");
 
+    /// <summary>The six orders of three ways, each way after each other as often.</summary>
+    private static readonly int[][] Orders = [[0, 1, 2], [0, 2, 1], [1, 0, 2], [1, 2, 0], [2, 0, 1], [2, 1, 0]];
+
     private static void Step(int count, string name)
     {
         var list = new BuildList().Add("Bench", _ => { });
@@ -92,6 +95,9 @@ public static class PhysicsBench
         // figures see the same scene and the same machine load. The first step of a run is not
         // counted: it finds the data in the caches of the other way's threads. Each step is followed
         // by a pause, as by the rest of a frame, so the next one starts with sleeping workers.
+        // The order of the three changes from round to round through all six orders, so each way
+        // follows each other way as often: a run pays part of the load the run before it left
+        // (see the rest below), and in a fixed order one way would always follow the workers.
         // Without workers there is one way only, stepped the set number of times.
         int Samples = stepsSetting is { Length: 2 } ? Math.Max(1, int.Parse(stepsSetting[1], CultureInfo.InvariantCulture)) : count > 1000 ? 200 : 1000;
         var pool = world.chunks.Pool;
@@ -102,10 +108,11 @@ public static class PhysicsBench
         var meters = ways.Select(_ => new Meter(Samples)).ToArray();
         var cpuWithSpin = new double[ways.Length];   // the process's CPU time up to the end of the pause: with the workers' spinning after the step
         var statsBefore = pool.Stats;
-        long trialStepsBefore = world.chunks.Trial.Steps, withWorkersBefore = world.chunks.Trial.StepsWithWorkers;
+        var trial = world.chunks.Trial;
+        long trialStepsBefore = trial.Steps, withWorkersBefore = trial.StepsWithWorkers, trialsBefore = trial.Trials, crowdedBefore = trial.CrowdedTrials;
         for (int run = 0; meters.Any(m => m.Units < Samples); run++)
         {
-            int way = run % ways.Length;
+            int way = split ? Orders[run / ways.Length % Orders.Length][run % ways.Length] : 0;
             world.chunks.Mode = ways[way];
             // A rest between runs: on a busy machine the scheduler weighs a process's threads by
             // their recent load (fading over some tens of milliseconds), so right after a run with
@@ -126,14 +133,14 @@ public static class PhysicsBench
         world.chunks.Mode = StepChunks.Sharing.Chosen;
         var stats = pool.Stats;
         long jobs = stats.Jobs - statsBefore.Jobs, jobChunks = stats.Chunks - statsBefore.Chunks;
-        long trialSteps = world.chunks.Trial.Steps - trialStepsBefore, withWorkers = world.chunks.Trial.StepsWithWorkers - withWorkersBefore;
+        long trialSteps = trial.Steps - trialStepsBefore, withWorkers = trial.StepsWithWorkers - withWorkersBefore;
         string scene = $"physics step, {count} bodies + {count} triggers";
         string[] titles = split ? [", as stepped", ", one thread", $", {pool.WorkerCount} workers"] : [", no workers"];
         for (int way = 0; way < ways.Length; way++) Report.Table(scene + titles[way], meters[way].Samples, "ms");
         Console.WriteLine($"bodies {world.BodyCount}, colliders {world.ColliderCount}, active pairs {world.ActivePairCount}");
         if (jobs > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers; with them, of {jobs} split jobs: {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
+                $"as stepped: {100.0 * withWorkers / Math.Max(1, trialSteps):0.#}% of the steps with the workers, {trial.CrowdedTrials - crowdedBefore} of {trial.Trials - trialsBefore} trials found the machine crowded; with them, of {jobs} split jobs: {100.0 * (stats.CallerChunks - statsBefore.CallerChunks) / jobChunks:0.#}% of the chunks run by the caller, caller waiting for workers {(stats.CallerWaitTicks - statsBefore.CallerWaitTicks) * 1000.0 / Stopwatch.Frequency / jobs:0.####} ms per job"));
         var medians = meters.Select(m => Report.Percentile(m.Samples, 0.5)).ToArray();
         for (int way = 0; way < ways.Length; way++)
         {

@@ -34,6 +34,15 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
     public float MaxDescent = 30f, MaxClimb = 20f;
     /// <summary>A side input beyond this (of 1) counts as a held bank.</summary>
     public float BankThreshold = 0.1f;
+    /// <summary>
+    /// In a left bank, the share of steps for each unit of bank held on which the hands take the
+    /// controller's push (a turn to the right gets it on the bank's own share, more than a turn needs).
+    /// A glide alone sinks about 3 m/s, more than trading speed for height can cover through a
+    /// 20-second turn; this share makes it up, yet a long circle in still air still sinks.
+    /// </summary>
+    public float LeftPushShare = 0.3f;
+    /// <summary>The stick right of centre passed in a left turn to take the push: far too little to bank the wings.</summary>
+    public float PushNudge = 0.001f;
 
     [NonSerialized] private FreeFlight? ff;
     [NonSerialized] private Joystick? stick;
@@ -117,7 +126,7 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
         Vector3 v = body.Velocity;
         float speed = v.Length();
         if (!(speed > 0.5f)) return false;
-        shapedHorizontal = RightBank(rawH);
+        shapedHorizontal = Bank(rawH);
 
         // The flight path the hands aim for: speed above the aim climbs it away, below it dives for more.
         float path;
@@ -141,20 +150,25 @@ public sealed class FlightAssist : Behaviour, IAxisShaper
 
     /// <summary>
     /// The controller pushes the eagle forward on every step with the stick right of centre, however
-    /// little (a boost that turns a gentle right turn into a dive). A part bank to the right is passed
-    /// as a full bank on that share of the steps and none on the others: the bank the controller
-    /// steers to averages out the same, and the push comes only in that share.
+    /// little (a boost that turns a gentle right turn into a dive), and never with it left. A part bank
+    /// to the right is passed as a full bank on that share of the steps and none on the others: the
+    /// bank the controller steers to averages out the same, and the push comes only in that share. A
+    /// part bank to the left is passed as a touch right of centre (the push, the wings kept level) on
+    /// <see cref="LeftPushShare"/> of it and a deeper left bank on the other steps, so that the bank
+    /// still averages out as held and the held height does not run out before the turn does.
     /// </summary>
-    private float RightBank(float rawH)
+    private float Bank(float rawH)
     {
-        if (!(rawH > 0f) || rawH >= 1f)
+        if (rawH == 0f || MathF.Abs(rawH) >= 1f || float.IsNaN(rawH))
         {
             pulse = 0f;
             return rawH;
         }
-        pulse += rawH;
-        if (pulse < 0.5f) return 0f;
-        pulse -= 1f;
-        return 1f;
+        float share = rawH > 0f ? rawH : MathF.Min(-rawH * LeftPushShare, 1f + rawH);
+        pulse += share;
+        bool push = pulse >= 0.5f;
+        if (push) pulse -= 1f;
+        if (rawH > 0f) return push ? 1f : 0f;
+        return push ? PushNudge : rawH / (1f - share);
     }
 }

@@ -61,19 +61,25 @@ public class FlightAssistTests(ITestOutputHelper output)
         Assert.InRange(onSpeed, 85f, 110f);
     }
 
+    /// <summary>Either way round: the controller pushes forward only with the stick right, and the left turn must fly as well.</summary>
     [Theory]
-    [InlineData(1f / 3f, 120f, 30f)]
-    [InlineData(-1f / 3f, 120f, 40f)]
-    public void A_held_third_of_bank_turns_with_back_pressure_and_neither_spirals_nor_stalls(float stick, float maxKmh, float maxLost)
+    [InlineData(1f / 3f)]
+    [InlineData(-1f / 3f)]
+    public void A_held_third_of_bank_turns_with_back_pressure_and_neither_spirals_nor_stalls(float stick)
     {
-        (float top, float lost, float slowest, float turned) Turn(bool assist)
+        const float maxKmh = 120f, maxLost = 30f;
+        (float top, float lost, float slowest, float turned, double bank) Turn(bool assist)
         {
             using var f = Run(assist);
             f.Launch(new Vector3(500, 520, 0), 270, 95f / 3.6f);
             f.Stick("Horizontal", stick);
             float y0 = f.Position.Y, top = 0, lowest = y0, slowest = float.MaxValue, turned = 0, last = f.Yaw;
+            double bankRead = 0;
+            int frames = 0;
             f.Run(20, () =>
             {
+                bankRead += f.Eagle.HorintalInputValue;
+                frames++;
                 top = MathF.Max(top, f.SpeedKmh);
                 slowest = MathF.Min(slowest, f.SpeedKmh);
                 lowest = MathF.Min(lowest, f.Position.Y);
@@ -81,7 +87,7 @@ public class FlightAssistTests(ITestOutputHelper output)
                 last = f.Yaw;
             });
             output.WriteLine($"stick {stick:+0.00;-0.00}, assist {(assist ? "on" : "off")}: top {top:0} km/h, slowest {slowest:0} km/h, lost at most {y0 - lowest:0} m, now {f.Position.Y - y0:+0;-0} m, turned {turned:0} degrees in 20 s");
-            return (top, y0 - lowest, slowest, turned);
+            return (top, y0 - lowest, slowest, turned, bankRead / frames);
         }
         var on = Turn(true);
         var off = Turn(false);
@@ -91,6 +97,8 @@ public class FlightAssistTests(ITestOutputHelper output)
         // Still a turn the way the stick is held, and it keeps flying speed.
         Assert.True(MathF.Sign(on.turned) == MathF.Sign(stick) && MathF.Abs(on.turned) > 90f, $"turned {on.turned:0} degrees");
         Assert.True(on.slowest > 35f, $"slowed to {on.slowest:0} km/h");
+        // Frame by frame the hands may pass other values, but the bank the controller steers to averages out as held.
+        Assert.InRange(on.bank, stick - 0.02, stick + 0.02);
         if (stick > 0) Assert.True(off.top > 200f, $"without the assist the right turn only reached {off.top:0} km/h");
     }
 

@@ -190,6 +190,7 @@ public class ParallelStepTests
         var trial = new SplitTrial();
         long now = 0;
         trial.Clock = () => now;
+        trial.ThreadClock = () => now;   // the stepping thread keeps its core
         var ways = new List<bool>();
         void Steps(int count)
         {
@@ -218,6 +219,38 @@ public class ParallelStepTests
         int aloneInARow = 0, longest = 0;
         foreach (bool w in ways) longest = Math.Max(longest, aloneInARow = w ? 0 : aloneInARow + 1);
         Assert.True(longest >= SplitTrial.MinKeptSteps, "the next trial did not switch to the caller alone");
+    }
+
+    [Theory]
+    [InlineData(100, 40, true)]    // the thread alone keeps its core: the timing decides, and the workers are faster
+    [InlineData(110, 40, true)]    // a little time lost to other programs is not yet a crowd
+    [InlineData(150, 40, false)]   // other programs hold the cores: alone, without a single step with the workers
+    [InlineData(100, 95, false)]   // the workers barely faster: the thread alone is as good and spends less
+    public void TheWorkersAreKeptOnlyWhenClearlyFasterAndNeverTriedOnACrowdedMachine(int aloneWallPercentOfCpu, int workersStep, bool workersKept)
+    {
+        var trial = new SplitTrial();
+        long now = 0, cpu = 0;
+        trial.Clock = () => now;
+        trial.ThreadClock = () => cpu;
+        var ways = new List<bool>();
+        for (int i = 0; i < SplitTrial.TrialSteps + SplitTrial.MinKeptSteps; i++)
+        {
+            trial.BeginStep();
+            ways.Add(trial.UseWorkers);
+            // Timed right after the runs alone, the workers look faster than they are on a crowded machine.
+            if (trial.UseWorkers) now += workersStep;
+            else
+            {
+                cpu += 100;
+                now += aloneWallPercentOfCpu;
+            }
+            trial.EndStep(split: true);
+        }
+        var kept = ways.Skip(SplitTrial.TrialSteps);
+        Assert.All(kept, w => Assert.Equal(workersKept, w));
+        bool crowded = aloneWallPercentOfCpu * 100 > 100 * (100 + SplitTrial.CrowdedPercent);
+        if (crowded) Assert.DoesNotContain(true, ways);
+        Assert.Equal(crowded ? trial.Trials : 0, trial.CrowdedTrials);
     }
 
     [Theory]
