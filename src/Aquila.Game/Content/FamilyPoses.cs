@@ -32,7 +32,8 @@ public static class FamilyPoses
         return MathF.Max(main, chest);
     }
 
-    private static float LegScale(Age age) => age == Age.Chick ? 0.9f : 1f;
+    /// <summary>How long the legs are kept: the family's legs are feathered down to short, thick shanks.</summary>
+    private static float LegScale(Age age) => age == Age.Chick ? 0.9f : 0.75f;
 
     /// <summary>Where the sole of a leg is below the body's origin for the body's and the leg's angles.</summary>
     private static float FootY(Vector3 body, Vector3 leg, float legScale)
@@ -56,6 +57,9 @@ public static class FamilyPoses
         }).ToArray());
         c.EulerRotation("LegL", keys.Select(k => (k.T, k.LegL)).ToArray());
         c.EulerRotation("LegR", keys.Select(k => (k.T, k.LegR)).ToArray());
+        // The feet stay flat on the ground whatever the legs swing to, so the toes never dig in.
+        c.EulerRotation("LegL/FootL", keys.Select(k => (k.T, new Vector3(-k.Body.X - k.LegL.X, 0, 0))).ToArray());
+        c.EulerRotation("LegR/FootR", keys.Select(k => (k.T, new Vector3(-k.Body.X - k.LegR.X, 0, 0))).ToArray());
         return Shape(c, age, keys[^1].T);
     }
 
@@ -65,6 +69,10 @@ public static class FamilyPoses
         void Hold(string part, Vector3 v) => c.Scale(part, (0, v), (end, v));
         switch (age)
         {
+            case Age.Grown:
+                Hold("LegL", new Vector3(1.35f, LegScale(age), 1.35f));
+                Hold("LegR", new Vector3(1.35f, LegScale(age), 1.35f));
+                break;
             case Age.Chick:
                 Hold("Head", new Vector3(1.55f));
                 Hold("Neck", new Vector3(1.1f, 0.7f, 0.6f));
@@ -77,6 +85,8 @@ public static class FamilyPoses
                 Hold("LegR", new Vector3(1.5f, LegScale(age), 1.5f));
                 break;
             case Age.Fledgling:
+                Hold("LegL", new Vector3(1.35f, LegScale(age), 1.35f));
+                Hold("LegR", new Vector3(1.35f, LegScale(age), 1.35f));
                 Hold("Head", new Vector3(1.18f));
                 Hold("WingL_Tip", new Vector3(0.7f));
                 Hold("WingR_Tip", new Vector3(0.7f));
@@ -114,7 +124,7 @@ public static class FamilyPoses
     /// <summary>Perched upright: the body raised 40 degrees, legs straight under it, the tail down behind, the head turning.</summary>
     public static PoseClip Perch(Age age = Age.Grown)
     {
-        float pitch = age == Age.Chick ? -24f : -40f;
+        float pitch = age == Age.Chick ? -24f : -33f;
         var c = Folded(new PoseClip("Idle", loop: true), 3f, lift: -pitch * 0.7f);
         var legs = Up(-pitch);
         Stand(c, age, new Stance(0, Up(pitch), legs, legs), new Stance(1.5f, Up(pitch + 3f), legs - Up(3f), legs - Up(3f), 0.004f), new Stance(3f, Up(pitch), legs, legs));
@@ -190,8 +200,8 @@ public static class FamilyPoses
             new Stance(0.34f, Up(pitch + 8), v + Up(28), v + Up(28)),
             new Stance(0.6f, Up(pitch + 8), v + Up(28), v + Up(28)));
         // The wings open on the push and beat down as it lands.
-        Wings(c, "Wing#", (0, new Vector3(0, 82, -18)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 10, -30)), (0.34f, new Vector3(0, 60, -10)), (0.5f, new Vector3(0, 82, -18)), (0.6f, new Vector3(0, 82, -18)));
-        Wings(c, "Wing#_Outer", (0, new Vector3(0, 168, 4)), (0.1f, new Vector3(0, 20, -10)), (0.22f, new Vector3(0, 10, 14)), (0.34f, new Vector3(0, 120, 4)), (0.5f, new Vector3(0, 168, 4)), (0.6f, new Vector3(0, 168, 4)));
+        Wings(c, "Wing#", (0, new Vector3(0, 82, -18)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 16, -12)), (0.34f, new Vector3(0, 60, -10)), (0.5f, new Vector3(0, 82, -18)), (0.6f, new Vector3(0, 82, -18)));
+        Wings(c, "Wing#_Outer", (0, new Vector3(0, 168, 4)), (0.1f, new Vector3(0, 20, -10)), (0.22f, new Vector3(0, 14, 6)), (0.34f, new Vector3(0, 120, 4)), (0.5f, new Vector3(0, 168, 4)), (0.6f, new Vector3(0, 168, 4)));
         Wings(c, "Wing#_Tip", (0, new Vector3(0, 8, 0)), (0.6f, new Vector3(0, 8, 0)));
         c.EulerRotation("Neck", (0, Up(22)), (0.12f, Up(12)), (0.34f, Up(30)), (0.6f, Up(22)));
         c.EulerRotation("Tail", (0, Up(32)), (0.12f, Up(10)), (0.34f, Up(36)), (0.6f, Up(32)));

@@ -164,12 +164,12 @@ public static class NatureMeshes
         Rgba[] leaves = [Rgba.FromHex("#4C9A3F"), Rgba.FromHex("#5AA543"), Rgba.FromHex("#6FB046")];
         b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 6.5f, 0), Quaternion.Identity, Vector3.One), 0.95f, 0.5f, 13f, 9, Trunk, flat: true);
         // The flare: a wider foot and five buttress roots running out into the ground.
-        b.AddFrustum(MeshBuilder.TRS(new Vector3(0, 0.9f, 0), Quaternion.Identity, Vector3.One), 1.55f, 0.95f, 1.8f, 9, TrunkDark, flat: true);
+        b.AddFrustum(MeshBuilder.TRS(new Vector3(0, 1.3f, 0), Quaternion.Identity, Vector3.One), 1.6f, 0.86f, 2.6f, 9, Trunk, flat: true);
         for (int k = 0; k < 5; k++)
         {
             float a = k * 72f + 18f;
             var q = Rotation.Euler(0, a, 0) * Rotation.Euler(108f, 0, 0);
-            var foot = Vector3.Transform(new Vector3(0, 0.55f, 1.1f), Rotation.Euler(0, a, 0));
+            var foot = Vector3.Transform(new Vector3(0, 0.5f, 1.25f), Rotation.Euler(0, a, 0));
             b.AddFrustum(MeshBuilder.TRS(foot, q, new Vector3(0.5f, 1f, 1f)), 0.6f, 0.12f, 2.6f, 5, k % 2 == 0 ? Trunk : TrunkDark, flat: true);
         }
         foreach (var (e, y, l) in NestTreeLimbs)

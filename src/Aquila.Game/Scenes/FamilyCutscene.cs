@@ -42,7 +42,7 @@ public static class FamilyCutscene
 
         // The partner at the nest (seen until the creatures take her) and the partner as they carry her.
         var atNest = FamilyStepObjects.Partner("PartnerAtNest", eatAt, FamilyPlaces.YawTo(eatAt, food.Transform.Position), group.Transform);
-        atNest.GetComponentInChildren<Animator>(true)!.SetBool("Eat", true);
+        atNest.AddComponent<PoseOnEnable>(e => e.pose = "Eat");
 
         // Grass high in the tree's nest, shaken down when the creatures roar.
         var grass = new SceneObject("FallingGrass");
@@ -90,7 +90,7 @@ public static class FamilyCutscene
                 carried = FamilyStepObjects.Partner("PartnerCarried", Vector3.Zero, 0f, c.Transform);
                 carried.Transform.LocalPosition = new Vector3(0.35f, kind.Height * 0.8f, -0.15f);
                 carried.Transform.LocalRotation = Rotation.Euler(-15, 160, 0);
-                carried.GetComponentInChildren<Animator>(true)!.SetBool("Fly", true);
+                carried.AddComponent<PoseOnEnable>(e => e.pose = "Fly");
                 carried.SetActive(false);
             }
         }

@@ -50,7 +50,7 @@ public class FamilyPoseTests
     /// </summary>
     public static TheoryData<string, string, bool, float, bool, float> Poses => new()
     {
-        { nameof(Member.Partner), "Idle", true, 30f, true, 1f },
+        { nameof(Member.Partner), "Idle", true, 25f, true, 1f },
         { nameof(Member.Partner), "Walk", true, 25f, true, 1f },
         { nameof(Member.Partner), "Eat", true, 5f, false, 1f },
         { nameof(Member.Partner), "Brood", false, 0f, true, 1f },
@@ -58,7 +58,7 @@ public class FamilyPoseTests
         { nameof(Member.Chick), "Walk", true, 12f, true, 1f },
         { nameof(Member.Fledgling), "Idle", true, 25f, true, 1f },
         { nameof(Member.Fledgling), "Walk", true, 12f, true, 0.5f },
-        { nameof(Member.Juvenile), "Idle", true, 30f, true, 1f },
+        { nameof(Member.Juvenile), "Idle", true, 25f, true, 1f },
         { nameof(Member.Juvenile), "Walk", true, 25f, true, 1f },
     };
 
