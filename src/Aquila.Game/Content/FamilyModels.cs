@@ -21,8 +21,8 @@ public static class FamilyModels
     private static readonly Rgba Straw = Rgba.FromHex("#C2B566"), Stick = Rgba.FromHex("#8A6A45"), Stone = Rgba.FromHex("#8D8A85"), Leaf = Rgba.FromHex("#6FB046");
     private static readonly Rgba Shell = Rgba.FromHex("#F3EEDC");
 
-    private static readonly Lazy<Mesh> nestGrass = new(() => Ring(1.4f, 22, 0.5f, Straw, Stick, 0.18f));
-    private static readonly Lazy<Mesh> nestRocks = new(() => Stones(1.75f, 14, 0.36f));
+    private static readonly Lazy<Mesh> nestGrass = new(() => Ring(1.0f, 18, 0.3f, Straw, Stick, 0.18f));
+    private static readonly Lazy<Mesh> nestRocks = new(() => Stones(1.75f, 14, 0.4f));
     private static readonly Lazy<Mesh> nestLeaves = new(() => Ring(1.2f, 18, 0.9f, Leaf, Rgba.FromHex("#4C9A3F"), 0.34f));
     private static readonly Lazy<Mesh> eggBottom = new(() => EggHalf(false));
     private static readonly Lazy<Mesh> eggTop = new(() => EggHalf(true));
