@@ -190,21 +190,21 @@ public static class FamilyPoses
     /// <summary>The fledgling's way about: short hops on both feet, the half-grown wings opening and beating with each.</summary>
     public static PoseClip Hop()
     {
-        const float pitch = -30f;
+        const float pitch = -34f;
         var c = new PoseClip("Walk", loop: true);
         var v = Up(-pitch);
         Stand(c, Age.Fledgling,
-            new Stance(0, Up(pitch + 8), v + Up(28), v + Up(28)),
-            new Stance(0.12f, Up(pitch - 4), v - Up(20), v - Up(20), 0.16f),
+            new Stance(0, Up(pitch + 4), v + Up(14), v + Up(14)),
+            new Stance(0.12f, Up(pitch - 4), v - Up(16), v - Up(16), 0.16f),
             new Stance(0.24f, Up(pitch), v - Up(6), v - Up(6), 0.1f),
-            new Stance(0.34f, Up(pitch + 8), v + Up(28), v + Up(28)),
-            new Stance(0.6f, Up(pitch + 8), v + Up(28), v + Up(28)));
+            new Stance(0.34f, Up(pitch + 4), v + Up(14), v + Up(14)),
+            new Stance(0.5f, Up(pitch), v, v));
         // The wings open on the push and beat down as it lands.
-        Wings(c, "Wing#", (0, new Vector3(0, 82, -18)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 16, -12)), (0.34f, new Vector3(0, 60, -10)), (0.5f, new Vector3(0, 82, -18)), (0.6f, new Vector3(0, 82, -18)));
-        Wings(c, "Wing#_Outer", (0, new Vector3(0, 168, 4)), (0.1f, new Vector3(0, 20, -10)), (0.22f, new Vector3(0, 14, 6)), (0.34f, new Vector3(0, 120, 4)), (0.5f, new Vector3(0, 168, 4)), (0.6f, new Vector3(0, 168, 4)));
-        Wings(c, "Wing#_Tip", (0, new Vector3(0, 8, 0)), (0.6f, new Vector3(0, 8, 0)));
-        c.EulerRotation("Neck", (0, Up(22)), (0.12f, Up(12)), (0.34f, Up(30)), (0.6f, Up(22)));
-        c.EulerRotation("Tail", (0, Up(32)), (0.12f, Up(10)), (0.34f, Up(36)), (0.6f, Up(32)));
+        Wings(c, "Wing#", (0, new Vector3(0, 82, -18)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 16, 2)), (0.34f, new Vector3(0, 60, -4)), (0.44f, new Vector3(0, 82, -18)), (0.5f, new Vector3(0, 82, -18)));
+        Wings(c, "Wing#_Outer", (0, new Vector3(0, 168, 4)), (0.1f, new Vector3(0, 20, -10)), (0.22f, new Vector3(0, 14, 6)), (0.34f, new Vector3(0, 120, 4)), (0.44f, new Vector3(0, 168, 4)), (0.5f, new Vector3(0, 168, 4)));
+        Wings(c, "Wing#_Tip", (0, new Vector3(0, 8, 0)), (0.5f, new Vector3(0, 8, 0)));
+        c.EulerRotation("Neck", (0, Up(26)), (0.12f, Up(16)), (0.34f, Up(30)), (0.5f, Up(26)));
+        c.EulerRotation("Tail", (0, Up(36)), (0.12f, Up(14)), (0.34f, Up(38)), (0.5f, Up(36)));
         return c;
     }
 

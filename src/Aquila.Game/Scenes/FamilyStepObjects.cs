@@ -24,7 +24,7 @@ public static class FamilyStepObjects
     /// <summary>Creature numbers: the step-1 attackers and the step-4 teasers, the buffalo, the free flight's prey.</summary>
     public const int AttackerKind = 15, TeaserKind = 17, Buffalo = 8;
     /// <summary>Where the brooding partner sits: this far behind the nest's middle, on the nest this high.</summary>
-    public const float BroodBack = 0.75f, BroodSeat = 0.5f;
+    public const float BroodBack = 0.55f, BroodSeat = 0.8f;
     /// <summary>The young's sizes at each age (of the grown model): chick, fledgling, juvenile.</summary>
     public const float ChickScale = 0.36f, FledglingScale = 0.95f, JuvenileScale = 1.3f;
 

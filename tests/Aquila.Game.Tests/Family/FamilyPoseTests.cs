@@ -57,7 +57,7 @@ public class FamilyPoseTests
         { nameof(Member.Chick), "Idle", true, 15f, true, 1f },
         { nameof(Member.Chick), "Walk", true, 12f, true, 1f },
         { nameof(Member.Fledgling), "Idle", true, 25f, true, 1f },
-        { nameof(Member.Fledgling), "Walk", true, 12f, true, 0.5f },
+        { nameof(Member.Fledgling), "Walk", true, 25f, true, 0.5f },
         { nameof(Member.Juvenile), "Idle", true, 25f, true, 1f },
         { nameof(Member.Juvenile), "Walk", true, 25f, true, 1f },
     };
