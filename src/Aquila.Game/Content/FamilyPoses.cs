@@ -190,17 +190,17 @@ public static class FamilyPoses
     /// <summary>The fledgling's way about: short hops on both feet, the half-grown wings opening and beating with each.</summary>
     public static PoseClip Hop()
     {
-        const float pitch = -34f;
+        const float pitch = -38f;
         var c = new PoseClip("Walk", loop: true);
         var v = Up(-pitch);
         Stand(c, Age.Fledgling,
-            new Stance(0, Up(pitch + 4), v + Up(14), v + Up(14)),
-            new Stance(0.12f, Up(pitch - 4), v - Up(16), v - Up(16), 0.16f),
-            new Stance(0.24f, Up(pitch), v - Up(6), v - Up(6), 0.1f),
-            new Stance(0.34f, Up(pitch + 4), v + Up(14), v + Up(14)),
-            new Stance(0.5f, Up(pitch), v, v));
+            new Stance(0, Up(pitch + 4), v + Up(8), v + Up(8), 0.03f),
+            new Stance(0.1f, Up(pitch - 4), v - Up(16), v - Up(16), 0.15f),
+            new Stance(0.2f, Up(pitch), v - Up(6), v - Up(6), 0.08f),
+            new Stance(0.28f, Up(pitch + 4), v + Up(8), v + Up(8), 0.03f),
+            new Stance(0.5f, Up(pitch + 4), v + Up(8), v + Up(8), 0.03f));
         // The wings open on the push and beat down as it lands.
-        Wings(c, "Wing#", (0, new Vector3(0, 82, -18)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 16, 2)), (0.34f, new Vector3(0, 60, -4)), (0.44f, new Vector3(0, 82, -18)), (0.5f, new Vector3(0, 82, -18)));
+        Wings(c, "Wing#", (0, new Vector3(0, 82, 0)), (0.1f, new Vector3(0, 10, 50)), (0.22f, new Vector3(0, 16, 6)), (0.34f, new Vector3(0, 60, 4)), (0.44f, new Vector3(0, 82, 0)), (0.5f, new Vector3(0, 82, 0)));
         Wings(c, "Wing#_Outer", (0, new Vector3(0, 168, 4)), (0.1f, new Vector3(0, 20, -10)), (0.22f, new Vector3(0, 14, 6)), (0.34f, new Vector3(0, 120, 4)), (0.44f, new Vector3(0, 168, 4)), (0.5f, new Vector3(0, 168, 4)));
         Wings(c, "Wing#_Tip", (0, new Vector3(0, 8, 0)), (0.5f, new Vector3(0, 8, 0)));
         c.EulerRotation("Neck", (0, Up(26)), (0.12f, Up(16)), (0.34f, Up(30)), (0.5f, Up(26)));
