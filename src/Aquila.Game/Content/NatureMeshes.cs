@@ -180,14 +180,14 @@ public static class NatureMeshes
             var twig = q * Rotation.Euler(0, 0, 38f);
             var mid = new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l * 0.55f, 0), q);
             b.AddFrustum(MeshBuilder.TRS(mid + Vector3.Transform(new Vector3(0, 1.1f, 0), twig), twig, Vector3.One), 0.16f, 0.06f, 2.2f, 4, TrunkDark, flat: true);
-            b.AddSphere(MeshBuilder.TRS(mid + Vector3.Transform(new Vector3(0, 2.3f, 0), twig), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), NestTreeTuftRadius * 0.6f, 6, 4, leafDark, flat: true);
-            b.AddSphere(MeshBuilder.TRS(LimbTuft(e, y, l), Rotation.Euler(0, y * 37f, 0), new Vector3(1f, 0.72f, 1f)), NestTreeTuftRadius, 7, 5, leaves[(int)y % 3], flat: true);
+            b.AddSphere(MeshBuilder.TRS(mid + Vector3.Transform(new Vector3(0, 2.3f, 0), twig), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), NestTreeTuftRadius * 0.6f, 5, 3, leafDark, flat: true);
+            b.AddSphere(MeshBuilder.TRS(LimbTuft(e, y, l), Rotation.Euler(0, y * 37f, 0), new Vector3(1f, 0.72f, 1f)), NestTreeTuftRadius, 6, 4, leaves[(int)y % 3], flat: true);
         }
         b.Part("Canopy");
         for (int k = 0; k < NestTreeCrown.Length; k++)
         {
             var (c, r) = NestTreeCrown[k];
-            b.AddSphere(MeshBuilder.TRS(c, Rotation.Euler(0, k * 47f, 0), new Vector3(1f, 0.74f, 1f)), r, 8, 5, leaves[k % 3], flat: true);
+            b.AddSphere(MeshBuilder.TRS(c, Rotation.Euler(0, k * 47f, 0), new Vector3(1f, 0.74f, 1f)), r, 7, 4, leaves[k % 3], flat: true);
         }
         // The nest: a ring of sticks in the fork below the crown.
         b.Part("Nest");
