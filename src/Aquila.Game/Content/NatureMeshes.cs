@@ -140,11 +140,16 @@ public static class NatureMeshes
     ];
     public const float NestTreeTuftRadius = 2.6f;
 
-    /// <summary>The crown's great clusters round and over the nest (centre in the tree's own space, radius).</summary>
+    /// <summary>
+    /// The crown's great clusters round the nest (centre in the tree's own space, radius): a low
+    /// ring and a high ring, with the sky open over the nest so the eagles come down into it and a
+    /// camera above sees them there.
+    /// </summary>
     public static readonly (Vector3 Centre, float Radius)[] NestTreeCrown =
     [
         (new(4.2f, 13.6f, 0.6f), 3.4f), (new(1.0f, 14.2f, 4.3f), 3.3f), (new(-3.7f, 13.8f, 2.2f), 3.4f), (new(-3.0f, 14.4f, -3.0f), 3.3f),
-        (new(1.6f, 13.9f, -4.2f), 3.4f), (new(0.4f, 17.6f, 0.2f), 3.8f), (new(2.8f, 16.4f, -1.4f), 2.6f), (new(-2.0f, 16.6f, 1.2f), 2.7f),
+        (new(1.6f, 13.9f, -4.2f), 3.4f), (new(3.2f, 17.0f, -1.6f), 2.6f), (new(-2.9f, 17.2f, 2.4f), 2.7f), (new(0.6f, 17.8f, 3.4f), 2.5f),
+        (new(-1.4f, 17.4f, -3.2f), 2.5f),
     ];
 
     /// <summary>The centre of a limb's tuft, in the tree's own space.</summary>
