@@ -11,14 +11,18 @@ namespace Aquila.Game.Content;
 public static class FamilyModels
 {
     public static readonly EagleLook Partner = new("Partner", body: "#6B4A2E", wing: "#55391F", wingTip: "#2E1E12", head: "#EDE7DC", beak: "#F5B50A", tail: "#E8E2D6");
-    public static readonly EagleLook Chick = new("Chick", body: "#E9E4DA", wing: "#D8D0C2", wingTip: "#BFB5A4", head: "#F7F4EE", beak: "#F2C14E", tail: "#DDD5C7");
-    public static readonly EagleLook Young = new("Young", body: "#8A6D52", wing: "#6E5640", wingTip: "#4A3A2B", head: "#CFC3B2", beak: "#F2C14E", tail: "#9A8470");
+    /// <summary>A hatchling in pale grey down, with a dark bill and no flight feathers yet.</summary>
+    public static readonly EagleLook Chick = new("Chick", body: "#D9D6D0", wing: "#C9C4BB", wingTip: "#B5AFA5", head: "#EEECE8", beak: "#3A3A3A", tail: "#CFCAC2");
+    /// <summary>A fledgling: brown feathers coming through the down, still buff about the head.</summary>
+    public static readonly EagleLook Fledgling = new("Fledgling", body: "#7A5C42", wing: "#5E4632", wingTip: "#3E2E22", head: "#B9A58C", beak: "#4A4036", tail: "#8C7660");
+    /// <summary>A juvenile: grown, in the dark plumage of its first years, head as dark as its body.</summary>
+    public static readonly EagleLook Young = new("Young", body: "#3B2A20", wing: "#33241B", wingTip: "#1F1611", head: "#4A382B", beak: "#6A5A3A", tail: "#6B5746");
 
     private static readonly Rgba Straw = Rgba.FromHex("#C2B566"), Stick = Rgba.FromHex("#8A6A45"), Stone = Rgba.FromHex("#8D8A85"), Leaf = Rgba.FromHex("#6FB046");
     private static readonly Rgba Shell = Rgba.FromHex("#F3EEDC");
 
-    private static readonly Lazy<Mesh> nestGrass = new(() => Ring(1.4f, 22, 0.5f, Straw, Stick, 0.18f));
-    private static readonly Lazy<Mesh> nestRocks = new(() => Stones(1.75f, 14, 0.36f));
+    private static readonly Lazy<Mesh> nestGrass = new(() => Ring(1.0f, 18, 0.3f, Straw, Stick, 0.18f));
+    private static readonly Lazy<Mesh> nestRocks = new(() => Stones(1.75f, 14, 0.4f));
     private static readonly Lazy<Mesh> nestLeaves = new(() => Ring(1.2f, 18, 0.9f, Leaf, Rgba.FromHex("#4C9A3F"), 0.34f));
     private static readonly Lazy<Mesh> eggBottom = new(() => EggHalf(false));
     private static readonly Lazy<Mesh> eggTop = new(() => EggHalf(true));
@@ -109,17 +113,29 @@ public static class FamilyModels
     }
 
     private static readonly Lazy<AnimatorController> hatch = new(BuildHatch);
-    private static readonly Lazy<AnimatorController> partner = new(BuildPartner);
-    private static readonly Lazy<AnimatorController> chick = new(BuildChick);
+    private static readonly Lazy<AnimatorController> partner = new(() => Simple("Partner",
+        ("Idle", FamilyPoses.Perch()), ("Eat", FamilyPoses.Feed()), ("Walk", FamilyPoses.Walk()), ("Fly", FamilyPoses.Fly()), ("Brood", FamilyPoses.Brood())));
+    private static readonly Lazy<AnimatorController> chick = new(() => Simple("Chick",
+        ("Idle", FamilyPoses.Perch(FamilyPoses.Age.Chick)), ("Walk", FamilyPoses.Walk(FamilyPoses.Age.Chick)), ("Die", FamilyPoses.Die(FamilyPoses.Age.Chick))));
+    private static readonly Lazy<AnimatorController> fledgling = new(() => Simple("Fledgling",
+        ("Idle", FamilyPoses.FledglingIdle()), ("Walk", FamilyPoses.Hop()), ("Die", FamilyPoses.Die(FamilyPoses.Age.Fledgling))));
+    private static readonly Lazy<AnimatorController> juvenile = new(() => Simple("Juvenile",
+        ("Idle", FamilyPoses.Perch()), ("Walk", FamilyPoses.Walk()), ("Die", FamilyPoses.Die(FamilyPoses.Age.Grown))));
 
     /// <summary>The egg's hatching: it rocks, cracks, and its top lifts off and falls aside (plays once when the animator is enabled).</summary>
     public static AnimatorController Hatch => hatch.Value;
 
-    /// <summary>The partner: "Idle" stands, "Eat" pecks at the food, "Walk", "Fly" beats the wings.</summary>
+    /// <summary>The partner: "Idle" perches, "Eat" feeds, "Walk", "Fly" flies, "Brood" sits on the eggs.</summary>
     public static AnimatorController PartnerController => partner.Value;
 
-    /// <summary>A chick or young eagle: "Idle" stands, "Walk", "Die" lies down.</summary>
+    /// <summary>A downy chick: "Idle" stands, "Walk" toddles, "Die" lies down.</summary>
     public static AnimatorController ChickController => chick.Value;
+
+    /// <summary>A fledgling: "Idle" stands and tries its wings, "Walk" hops and flaps, "Die" lies down.</summary>
+    public static AnimatorController FledglingController => fledgling.Value;
+
+    /// <summary>A juvenile: "Idle" perches, "Walk", "Die" lies down.</summary>
+    public static AnimatorController JuvenileController => juvenile.Value;
 
     private static AnimatorController BuildHatch()
     {
@@ -130,24 +146,6 @@ public static class FamilyModels
         var ac = new AnimatorController("Egg");
         ac.BaseLayer.DefaultState = ac.AddState("Hatch", c);
         return ac;
-    }
-
-    private static AnimatorController BuildPartner()
-    {
-        var eat = EagleAnimation.Idle();
-        eat.Name = "Eat";
-        eat.EulerRotation("Body", (0, new Vector3(-5, 0, 0)), (2f, new Vector3(-5, 0, 0)));
-        eat.EulerRotation("Neck", (0, new Vector3(40, 0, 0)), (0.3f, new Vector3(70, 0, 0)), (0.6f, new Vector3(40, 0, 0)), (1.3f, new Vector3(70, 10, 0)), (2f, new Vector3(40, 0, 0)));
-        var fly = EagleAnimation.Flap();
-        fly.Name = "Fly";
-        fly.Loop = true;
-        return Simple("Partner", ("Idle", EagleAnimation.Idle()), ("Eat", eat), ("Walk", EagleAnimation.Walk()), ("Fly", fly));
-    }
-
-    private static AnimatorController BuildChick()
-    {
-        var die = EagleAnimation.Die();
-        return Simple("Chick", ("Idle", EagleAnimation.Idle()), ("Walk", EagleAnimation.Walk()), ("Die", die));
     }
 
     /// <summary>One bool per state; setting a bool moves the machine there, clearing it returns to the first state.</summary>

@@ -134,25 +134,66 @@ public static class NatureMeshes
 
     /// <summary>The nest tree's limbs (tilt, height on the trunk, length), each with a leafy tuft at its end.</summary>
     public static readonly (Vector3 Tilt, float Height, float Length)[] NestTreeLimbs =
-        [(new(0, 0, -55), 7f, 4.5f), (new(0, 110, -50), 8.5f, 4f), (new(0, 220, -58), 9.5f, 4.2f), (new(0, 300, -45), 11f, 3.4f)];
-    public const float NestTreeTuftRadius = 2.4f;
+    [
+        (new(0, 0, -58), 6.2f, 5.2f), (new(0, 72, -52), 7.4f, 5f), (new(0, 144, -60), 6.8f, 5.4f), (new(0, 216, -50), 8f, 4.6f),
+        (new(0, 288, -56), 7.2f, 5f), (new(0, 36, -40), 10.4f, 4f), (new(0, 180, -42), 10.8f, 3.8f),
+    ];
+    public const float NestTreeTuftRadius = 2.6f;
+
+    /// <summary>
+    /// The crown's great clusters round the nest (centre in the tree's own space, radius): a low
+    /// ring and a high ring, with the sky open over the nest so the eagles come down into it and a
+    /// camera above sees them there.
+    /// </summary>
+    public static readonly (Vector3 Centre, float Radius)[] NestTreeCrown =
+    [
+        (new(4.2f, 13.6f, 0.6f), 3.4f), (new(1.0f, 14.2f, 4.3f), 3.3f), (new(-3.7f, 13.8f, 2.2f), 3.4f), (new(-3.0f, 14.4f, -3.0f), 3.3f),
+        (new(1.6f, 13.9f, -4.2f), 3.4f), (new(3.2f, 17.0f, -1.6f), 2.6f), (new(-2.9f, 17.2f, 2.4f), 2.7f), (new(0.6f, 17.8f, 3.4f), 2.5f),
+        (new(-1.4f, 17.4f, -3.2f), 2.5f),
+    ];
 
     /// <summary>The centre of a limb's tuft, in the tree's own space.</summary>
     public static Vector3 LimbTuft(Vector3 tilt, float height, float length) =>
         new Vector3(0, height, 0) + Vector3.Transform(new Vector3(0, length, 0), Rotation.Euler(tilt));
 
+    /// <summary>
+    /// The great old tree of the eagles' home: a trunk that flares into buttress roots, limbs
+    /// reaching out and up under a broad crown of leaf clusters, and the nest of sticks in the fork
+    /// at <see cref="NestHeight"/>, open to the sky where the eagles come down. One mesh in one
+    /// colour set, so it draws in one call with the landscape's other trees.
+    /// </summary>
     private static Mesh BuildNestTree()
     {
         var b = new MeshBuilder();
-        b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 6.5f, 0), Quaternion.Identity, Vector3.One), 0.95f, 0.55f, 13f, 8, Trunk, flat: true);
+        var leafDark = Rgba.FromHex("#3F8A38");
+        Rgba[] leaves = [Rgba.FromHex("#4C9A3F"), Rgba.FromHex("#5AA543"), Rgba.FromHex("#6FB046")];
+        b.Part("Trunk").AddFrustum(MeshBuilder.TRS(new Vector3(0, 6.5f, 0), Quaternion.Identity, Vector3.One), 0.95f, 0.5f, 13f, 9, Trunk, flat: true);
+        // The flare: a wider foot and five buttress roots running out into the ground.
+        b.AddFrustum(MeshBuilder.TRS(new Vector3(0, 1.3f, 0), Quaternion.Identity, Vector3.One), 1.6f, 0.86f, 2.6f, 9, Trunk, flat: true);
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * 72f + 18f;
+            var q = Rotation.Euler(0, a, 0) * Rotation.Euler(108f, 0, 0);
+            var foot = Vector3.Transform(new Vector3(0, 0.5f, 1.25f), Rotation.Euler(0, a, 0));
+            b.AddFrustum(MeshBuilder.TRS(foot, q, new Vector3(0.5f, 1f, 1f)), 0.6f, 0.12f, 2.6f, 5, k % 2 == 0 ? Trunk : TrunkDark, flat: true);
+        }
         foreach (var (e, y, l) in NestTreeLimbs)
         {
             var q = Rotation.Euler(e);
-            b.AddFrustum(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l / 2, 0), q), q, Vector3.One), 0.32f, 0.14f, l, 6, TrunkDark, flat: true);
-            b.AddSphere(MeshBuilder.TRS(LimbTuft(e, y, l), Quaternion.Identity, new Vector3(1f, 0.75f, 1f)), NestTreeTuftRadius, 7, 5, Rgba.FromHex("#4C9A3F"), flat: true);
+            b.AddFrustum(MeshBuilder.TRS(new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l / 2, 0), q), q, Vector3.One), 0.42f, 0.16f, l, 6, TrunkDark, flat: true);
+            // A side twig halfway out, and the tuft at the limb's end.
+            var twig = q * Rotation.Euler(0, 0, 38f);
+            var mid = new Vector3(0, y, 0) + Vector3.Transform(new Vector3(0, l * 0.55f, 0), q);
+            b.AddFrustum(MeshBuilder.TRS(mid + Vector3.Transform(new Vector3(0, 1.1f, 0), twig), twig, Vector3.One), 0.16f, 0.06f, 2.2f, 4, TrunkDark, flat: true);
+            b.AddSphere(MeshBuilder.TRS(mid + Vector3.Transform(new Vector3(0, 2.3f, 0), twig), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), NestTreeTuftRadius * 0.6f, 5, 3, leafDark, flat: true);
+            b.AddSphere(MeshBuilder.TRS(LimbTuft(e, y, l), Rotation.Euler(0, y * 37f, 0), new Vector3(1f, 0.72f, 1f)), NestTreeTuftRadius, 6, 4, leaves[(int)y % 3], flat: true);
         }
-        b.Part("Canopy")
-            .AddSphere(MeshBuilder.TRS(new Vector3(0, 16.5f, 0), Quaternion.Identity, new Vector3(1f, 0.7f, 1f)), 4.2f, 9, 6, Rgba.FromHex("#5AA543"), flat: true);
+        b.Part("Canopy");
+        for (int k = 0; k < NestTreeCrown.Length; k++)
+        {
+            var (c, r) = NestTreeCrown[k];
+            b.AddSphere(MeshBuilder.TRS(c, Rotation.Euler(0, k * 47f, 0), new Vector3(1f, 0.74f, 1f)), r, 7, 4, leaves[k % 3], flat: true);
+        }
         // The nest: a ring of sticks in the fork below the crown.
         b.Part("Nest");
         var stick = Rgba.FromHex("#8A6A45");
@@ -164,7 +205,7 @@ public static class NatureMeshes
             b.AddBox(MeshBuilder.TRS(p, Rotation.Euler(0, -a, 0) * q, Vector3.One), new Vector3(0.16f, 1.3f, 0.16f), k % 2 == 0 ? stick : TrunkDark);
         }
         b.AddFrustum(MeshBuilder.TRS(new Vector3(0, NestHeight - 0.1f, 0), Quaternion.Identity, Vector3.One), 0.7f, 1.2f, 0.5f, 10, stick, flat: true);
-        return Shade(b.Build("Nest tree"), 0.8f);
+        return Shade(b.Build("Nest tree"), 0.72f);
     }
 
     // Two tiers of the pine's crown as open pyramids (the cones' bases are hidden from afar) over a three-sided trunk.

@@ -35,12 +35,14 @@ public static class FamilyCutscene
         var food = new SceneObject("Food");
         food.Transform.SetParent(group.Transform, false);
         food.Transform.Position = eatAt + new Vector3(0, 0.1f, 0) + Forward(place) * 1.4f;
-        food.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Capsule(0.25f, 1.1f, 8, 4, Rgba.FromHex("#8A4B3A")); r.Material = Material.Lit(Rgba.White, "Food"); });
-        food.Transform.Rotation = Rotation.Euler(0, 0, 90);
+        // Her meal: a big fish from the river, lying on its side.
+        food.Transform.LocalScale = new Vector3(1.4f);
+        food.AddComponent<MeshRenderer>(r => { r.Mesh = FishModels.Fish; r.Material = Material.Lit(Rgba.White, "Food"); });
+        food.Transform.Rotation = Rotation.Euler(0, FamilyPlaces.YawTo(eatAt, food.Transform.Position) + 70f, 88f);
 
         // The partner at the nest (seen until the creatures take her) and the partner as they carry her.
         var atNest = FamilyStepObjects.Partner("PartnerAtNest", eatAt, FamilyPlaces.YawTo(eatAt, food.Transform.Position), group.Transform);
-        atNest.GetComponentInChildren<Animator>(true)!.SetBool("Eat", true);
+        atNest.AddComponent<PoseOnEnable>(e => e.pose = "Eat");
 
         // Grass high in the tree's nest, shaken down when the creatures roar.
         var grass = new SceneObject("FallingGrass");
@@ -66,13 +68,12 @@ public static class FamilyCutscene
             float lateral = (i - 1) * 3.2f;
             var from = Ground(place.Nest + toCamp * 40f + side * lateral * 2f);
             var to = Ground(eatAt + toCamp * (2.6f + (i == 0 ? 0 : 1.5f)) + side * lateral);
-            var c = new SceneObject("CutSceneCreature_" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            c.Transform.SetParent(group.Transform, false);
-            c.Transform.Position = from;
-            c.Transform.Rotation = Rotation.Euler(0, FamilyPlaces.YawTo(from, to), 0);
-            var model = CreatureModel.Create(kind, c.Transform);
-            model.Transform.LocalPosition = new Vector3(0, kind.Lift, 0);
-            model.AddComponent<Animator>(x => x.Controller = CreatureAnimation.ControllerFor(kind));
+            // The same creatures as the attackers the eagle fights afterwards, here only acting.
+            var c = CreatureFactory.Create(FamilyStepObjects.AttackerKind, from, FamilyPlaces.YawTo(from, to), new CreatureSetup { FamilyAttacker = true })!;
+            c.Name = "CutSceneCreature_" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            c.Transform.SetParent(group.Transform, true);
+            Actor(c);
+            var model = CreatureParts.Model(c.Transform)!.SceneObject;
             var handler = c.AddComponent<CutSceneAnimationHandler>(h => { h.enemyLookTarget = look; h.onleOneCanRoar = i == 0 ? 1 : 0; });
             var walk = c.AddComponent<PositionTween>(t => { t.From = from; t.To = to; t.WorldSpace = true; t.Duration = WalkUp; t.IgnoreTimeScale = false; t.Ease = Ease.Linear; t.Enabled = false; });
             var anim = model.GetComponent<Animator>()!;
@@ -85,9 +86,11 @@ public static class FamilyCutscene
             creatures[i] = c;
             if (i == 0)
             {
+                // Held up over its shoulder, she beats her wings to get free.
                 carried = FamilyStepObjects.Partner("PartnerCarried", Vector3.Zero, 0f, c.Transform);
-                carried.Transform.LocalPosition = new Vector3(0, kind.Height + 0.2f, -0.3f);
-                carried.Transform.LocalRotation = Rotation.Euler(0, 90, 70);
+                carried.Transform.LocalPosition = new Vector3(0.35f, kind.Height * 0.8f, -0.15f);
+                carried.Transform.LocalRotation = Rotation.Euler(-15, 160, 0);
+                carried.AddComponent<PoseOnEnable>(e => e.pose = "Fly");
                 carried.SetActive(false);
             }
         }
@@ -134,6 +137,21 @@ public static class FamilyCutscene
         });
         group.SetActive(false);
         return manager;
+    }
+
+    /// <summary>
+    /// Turns a creature the factory made into one that only acts: no fighting behaviour, walking
+    /// agent, bodies, senses, health bar or marker, and not an enemy to anything that looks for one;
+    /// the cutscene moves it and sets its animation.
+    /// </summary>
+    private static void Actor(SceneObject c)
+    {
+        c.Tag = "Untagged";
+        foreach (var b in c.GetComponents<Behaviour>()) b.Enabled = false;
+        foreach (var col in c.GetComponents<Collider>()) col.Enabled = false;
+        if (c.GetComponent<MinimapMarker>() is { } marker) marker.Enabled = false;
+        if (c.GetComponent<Platform.Navigation.NavAgent>() is { } agent) agent.Enabled = false;
+        for (int i = c.Transform.ChildCount - 1; i > 0; i--) c.Transform.GetChild(i).SceneObject.SetActive(false);
     }
 
     private static Vector3 Forward(FamilyPlaces place) => new(place.Front.X, 0, place.Front.Y);

@@ -12,7 +12,7 @@ public sealed class FamilyNest : Behaviour
     public SceneObject?[] layers = [];
     /// <summary>The eagle's trigger volume, whose delivery count builds the nest on step 2.</summary>
     public EatButtonEnablerScript? deliveries;
-    /// <summary>The partner beside the nest, who eats what the eagle brings on step 3.</summary>
+    /// <summary>The partner at the nest: she eats what the eagle brings on step 3 and sits on the eggs on steps 4 and 5.</summary>
     public Platform.Animation.Animator? partner;
 
     [NonSerialized] private int shown = -1;
@@ -26,6 +26,7 @@ public sealed class FamilyNest : Behaviour
         building = step == 2;
         feeding = step == 3;
         Show(step == 1 ? 0 : building ? 0 : layers.Length);
+        if (step is 4 or 5) partner?.SetBool("Brood", true);
     }
 
     public override void Update()

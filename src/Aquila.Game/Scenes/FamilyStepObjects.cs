@@ -23,6 +23,10 @@ public static class FamilyStepObjects
     public const int Eggs = 5;
     /// <summary>Creature numbers: the step-1 attackers and the step-4 teasers, the buffalo, the free flight's prey.</summary>
     public const int AttackerKind = 15, TeaserKind = 17, Buffalo = 8;
+    /// <summary>Where the brooding partner sits: this far behind the nest's middle, on the nest this high.</summary>
+    public const float BroodBack = 0.55f, BroodSeat = 0.8f;
+    /// <summary>The young's sizes at each age (of the grown model): chick, fledgling, juvenile.</summary>
+    public const float ChickScale = 0.36f, FledglingScale = 0.95f, JuvenileScale = 1.3f;
 
     public sealed record Result(SceneObject?[] Objects, SceneObject?[] Starts);
 
@@ -49,6 +53,13 @@ public static class FamilyStepObjects
         var nest = Nest(place, rig.Reach, step);
         family.nextTargetFor_FemaleEggs = nest;
         var partner = Partner("Partner", place.Near(place.Nest, 2.1f, 90f), FamilyPlaces.YawTo(place.Near(place.Nest, 2.1f, 90f), place.Nest));
+        // While the eggs are laid and hatch she sits on them, at the back of the nest and facing out.
+        if (step is 4 or 5)
+        {
+            var seat = place.Nest + new Vector3(-place.Front.X, 0, -place.Front.Y) * BroodBack + new Vector3(0, BroodSeat, 0);
+            partner.Transform.Position = seat;
+            partner.Transform.Rotation = Rotation.Euler(0, FamilyPlaces.YawTo(seat, place.Nest + new Vector3(place.Front.X, 0, place.Front.Y) * 5f), 0);
+        }
         nest.GetComponent<FamilyNest>()!.partner = partner.GetComponentInChildren<Animator>(true);
         // On step 1 the partner is in the attackers' hands until she is rescued.
         if (step == 1) partner.SetActive(false);
@@ -98,26 +109,26 @@ public static class FamilyStepObjects
         o.Transform.Rotation = Rotation.Euler(0, yaw, 0);
         var body = new SceneObject("Body");
         body.Transform.SetParent(o.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        body.Transform.LocalPosition = new Vector3(0, -FamilyPoses.Surface * ArcadeRig.ModelScale, 0);
         body.Transform.LocalScale = new Vector3(ArcadeRig.ModelScale);
         var model = EagleModel.Create(body.Transform, FamilyModels.Partner);
         model.AddComponent<Animator>(x => x.Controller = FamilyModels.PartnerController);
         return o;
     }
 
-    /// <summary>A chick (small) or a young eagle: the chick model and its state machine, with <see cref="EggHatching"/>.</summary>
-    private static SceneObject Chick(string name, Transform parent, Vector3 at, float yaw, float scale, EagleLook look)
+    /// <summary>A young eagle of the given age (its size, look and state machine), with <see cref="EggHatching"/>.</summary>
+    public static SceneObject Young(string name, Transform? parent, Vector3 at, float yaw, float scale, EagleLook look, AnimatorController controller)
     {
         var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
+        if (parent != null) o.Transform.SetParent(parent, false);
         o.Transform.Position = at;
         o.Transform.Rotation = Rotation.Euler(0, yaw, 0);
         var body = new SceneObject("Body");
         body.Transform.SetParent(o.Transform, false);
-        body.Transform.LocalPosition = new Vector3(0, 0.28f * scale, 0);
+        body.Transform.LocalPosition = new Vector3(0, -FamilyPoses.Surface * scale, 0);
         body.Transform.LocalScale = new Vector3(scale);
         var model = EagleModel.Create(body.Transform, look);
-        model.AddComponent<Animator>(x => x.Controller = FamilyModels.ChickController);
+        model.AddComponent<Animator>(x => x.Controller = controller);
         o.AddComponent<EggHatching>();
         return o;
     }
@@ -363,7 +374,7 @@ public static class FamilyStepObjects
             egg.AddComponent<Animator>(x => { x.Controller = FamilyModels.Hatch; x.Enabled = false; });
             eggs[i] = egg;
             float yaw = i * 72f + 20f;
-            var chick = Chick("Chick_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, yaw, 0.26f, FamilyModels.Chick);
+            var chick = Young("Chick_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, yaw, ChickScale, FamilyModels.Chick, FamilyModels.ChickController);
             var dir = FamilyPlaces.Turn(new Vector2(0, 1), yaw);
             var c = chick.GetComponent<EggHatching>()!;
             chick.AddComponent<PathMover>(m =>
@@ -393,7 +404,7 @@ public static class FamilyStepObjects
         {
             var off = FamilyPlaces.Turn(new Vector2(0, 1), i * 72f) * 1.6f;
             var at = FamilyPlaces.Ground(new Vector2(place.Nest.X, place.Nest.Z) + off);
-            var young = Chick("Young_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, FamilyPlaces.YawTo(at, place.HuntingGround), 0.55f, FamilyModels.Young);
+            var young = Young("Young_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, FamilyPlaces.YawTo(at, place.HuntingGround), FledglingScale, FamilyModels.Fledgling, FamilyModels.FledglingController);
             var path = route.Select(p => FamilyPlaces.Ground(new Vector2(p.X + off.X, p.Z + off.Y))).ToList();
             young.AddComponent<PathMover>(m => { m.Waypoints = path; m.Speed = 2.6f - 0.12f * i; m.TurnSpeed = 180f; m.Enabled = false; });
             young.AddComponent<FamilyYoung>(y => y.leadRange = 28f);
@@ -425,7 +436,7 @@ public static class FamilyStepObjects
         {
             var off = FamilyPlaces.Turn(new Vector2(0, 1), i * 72f) * 2f;
             var at = FamilyPlaces.Ground(new Vector2(place.Nest.X, place.Nest.Z) + off);
-            var young = Chick("Young_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, 0f, 0.6f, FamilyModels.Young);
+            var young = Young("Young_" + (i + 1).ToString(CultureInfo.InvariantCulture), g.Transform, at, 0f, JuvenileScale, FamilyModels.Young, FamilyModels.JuvenileController);
             // Each walks after its own place in a line behind the eagle, stopping a little short of it.
             var spot = new SceneObject("YoungPlace_" + (i + 1).ToString(CultureInfo.InvariantCulture));
             spot.Transform.SetParent(eagle.Transform, false);

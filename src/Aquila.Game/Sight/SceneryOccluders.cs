@@ -65,7 +65,8 @@ public sealed class SceneryOccluders : Behaviour
         }
         float k = homeScale;
         AddColumn(home, 0f, 13f * k, 0.8f * k, false);
-        AddSphere(home + new Vector3(0, 16.5f * k, 0), 3.6f * k, true);
+        foreach (var (centre, radius) in NatureMeshes.NestTreeCrown)
+            AddSphere(home + centre * k, radius * 0.85f * k, true);
         foreach (var (tilt, height, length) in NatureMeshes.NestTreeLimbs)
             AddSphere(home + NatureMeshes.LimbTuft(tilt, height, length) * k, NatureMeshes.NestTreeTuftRadius * 0.9f * k, true);
     }

@@ -56,6 +56,37 @@ public class FamilyOpeningTests
         AssertHandedOver();
     }
 
+    [Fact]
+    public void The_cutscene_captors_are_the_attackers_kind_and_only_act_what_the_cutscene_plays()
+    {
+        // Loaded in the background, as the family list's loading screen does: the set is built while the scene runs.
+        using var host = AtStep(2);
+        host.CloseObjective();
+        host.Engine.Settings.SetInt("prevLevel_In_Family", 1);
+        using (host.Engine.MakeCurrent()) SceneManager.LoadSceneAsync(FamilyMoodScene.Name);
+        Assert.True(host.RunUntil(() => SceneObject.FindObjectOfType<CutSceneManager>() is { IsRunning: true }, 20), "the cutscene plays");
+        var captors = Enumerable.Range(1, FamilyCutscene.Creatures).Select(i => FlowFixture.Obj("CutSceneCreature_" + i)).ToArray();
+        Assert.All(captors, c => Assert.Equal(FamilyStepObjects.AttackerKind, c.GetComponent<EnemyHealth>()!.enemyNumber));
+        Assert.True(FlowFixture.Obj("PartnerAtNest").GetComponentInChildren<Animator>(true)!.GetBool("Eat"), "the partner eats");
+
+        // They walk up where the cutscene takes them, not where a fighting behaviour would, and nothing takes them for enemies.
+        host.RunSeconds(4);
+        Assert.All(captors, c => Assert.True(c.GetComponentInChildren<Animator>(true)!.GetBool("Walk"), $"{c.Name} walks"));
+        Assert.DoesNotContain(SceneObject.FindGameObjectsWithTag("Enemy"), captors.Contains);
+        var roarer = captors[0].GetComponentInChildren<Animator>(true)!;
+        Assert.True(host.RunUntil(() => roarer.GetBool("Attack"), 8), "the first one rears up at the partner");
+        foreach (var c in captors)
+        {
+            var walk = c.GetComponent<PositionTween>()!;
+            Assert.True(Vector3.Distance(walk.To, c.Transform.Position) < 0.2f, $"{c.Name} stands where its walk ends, at {c.Transform.Position}");
+        }
+
+        var carried = FlowFixture.Obj("PartnerCarried");
+        Assert.True(host.RunUntil(() => carried.ActiveInHierarchy, 5), "they carry her off");
+        host.RunFrames(2);
+        Assert.True(carried.GetComponentInChildren<Animator>(true)!.GetBool("Fly"), "she beats her wings as they carry her");
+    }
+
     [Theory]
     [InlineData(0, 0, false)]
     [InlineData(1, 0, true)]

@@ -41,6 +41,22 @@ public class FamilySceneContentTests
         Assert.True(Manager.EnablePlayer!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    public void The_partner_sits_on_the_eggs_in_the_nest_only_while_they_are_laid_and_hatch(int step, bool brooding)
+    {
+        using var host = AtStep(step);
+        var partner = SceneObject.Find("Partner")!;
+        Assert.Equal(brooding, partner.GetComponentInChildren<Animator>(true)!.GetBool("Brood"));
+        var off = partner.Transform.Position - SceneObject.FindObjectOfType<FamilyNest>()!.Transform.Position;
+        float across = new Vector2(off.X, off.Z).Length();
+        if (brooding) Assert.True(across < 1f && off.Y > FamilyStepObjects.BroodSeat - 0.05f, $"she sits on the nest, {off} from its foot");
+        else Assert.True(across > 1.5f, $"she stands beside the nest, {off} from its foot");
+    }
+
     [Fact]
     public void The_cutscene_eagle_walks_straight_to_the_nest_and_stops_a_step_short()
     {

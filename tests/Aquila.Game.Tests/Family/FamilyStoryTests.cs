@@ -18,6 +18,24 @@ public class FamilyStoryTests
 
     private static Vector3 HomeMarker => Targets.leafs[3]!.Transform.Position;
 
+    /// <summary>The size of what is shown of the nest: its height over its foot and its reach round its middle.</summary>
+    private static (float Height, float Reach) NestSize(FamilyNest nest)
+    {
+        float height = 0f, reach = 0f;
+        var foot = nest.Transform.Position;
+        foreach (var r in nest.SceneObject.GetComponentsInChildren<Aquila.Platform.Rendering.MeshRenderer>())
+        {
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh!.Vertices)
+            {
+                var p = Vector3.Transform(v, m) - foot;
+                height = MathF.Max(height, p.Y);
+                reach = MathF.Max(reach, new Vector2(p.X, p.Z).Length());
+            }
+        }
+        return (height, reach);
+    }
+
     [Fact]
     public void Step_2_three_deliveries_grow_the_nest_and_the_third_opens_the_panel_at_once()
     {
@@ -30,6 +48,8 @@ public class FamilyStoryTests
         host.CloseObjective();
         var nest = SceneObject.FindObjectOfType<FamilyNest>()!;
         Assert.Equal(0, nest.Shown);
+        var size = NestSize(nest);
+        Assert.Equal((0f, 0f), size);
 
         string[] next = ["Well Done! Now Find The Rocks", "You Are Doing Well! Now Find The Leafs"];
         for (int i = 0; i < 3; i++)
@@ -44,6 +64,10 @@ public class FamilyStoryTests
             host.MoveEagle(HomeMarker + new Vector3(0, 1.5f, 0));
             host.RunFrames(2);
             Assert.Equal(i + 1, nest.Shown);
+            // Each delivery adds to the nest where it shows: it stands higher or reaches wider.
+            var grown = NestSize(nest);
+            Assert.True(grown.Height > size.Height + 0.05f || grown.Reach > size.Reach + 0.05f, $"delivery {i + 1} leaves the nest at {size}, now {grown}");
+            size = grown;
             if (i < 2)
             {
                 Assert.Equal(next[i], a.objText.Value);
