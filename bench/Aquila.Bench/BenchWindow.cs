@@ -1,5 +1,5 @@
-using Aquila.Game.Flow;
 using Aquila.Desktop;
+using Aquila.Game.Flow;
 using Aquila.Platform;
 using Aquila.Platform.Hosting;
 
