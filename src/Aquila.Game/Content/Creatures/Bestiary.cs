@@ -14,9 +14,9 @@ public static class Bestiary
 
     public static IReadOnlyList<CreatureKind> All { get; } =
     [
-        new() { Number = 1, Name = "Rhino", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 2.6f, Depth = 1.25f, Leg = 0.56f, Width = 1.15f,
+        new() { Number = 1, Name = "Rhino", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 2.6f, Depth = 1.25f, Leg = 0.64f, Width = 1.15f,
             Neck = 0.25f, NeckRise = 5f, Head = 0.75f, Tail = 0.4f, Coat = C("#8E8A86"), Under = C("#6C6864"), Accent = C("#E6DDCB"),
-            Features = Features.NoseHorn | Features.BigEars, LegGirth = 1.25f, Health = 120f, WalkSpeed = 2.2f, Note = "Heavy grazer with a horn on its nose." },
+            Features = Features.NoseHorn | Features.BigEars | Features.Hump, LegGirth = 1.25f, Health = 120f, WalkSpeed = 2.2f, Note = "Heavy grazer with a horn on its nose." },
         new() { Number = 2, Name = "Wild boar", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 1.2f, Depth = 0.62f, Leg = 0.3f,
             Neck = 0.12f, NeckRise = 0f, Head = 0.45f, Tail = 0.2f, TailThickness = 0.02f, Coat = C("#5A4636"), Under = C("#3E3026"), Accent = C("#EFE8D8"),
             Features = Features.Tusks | Features.Tuft | Features.Snout, Note = "Bristly forest pig with white tusks." },
@@ -80,7 +80,7 @@ public static class Bestiary
         new() { Number = 22, Name = "Pig", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 1.1f, Depth = 0.62f, Leg = 0.24f,
             Neck = 0.06f, NeckRise = 0f, Head = 0.4f, Tail = 0.12f, TailThickness = 0.03f, Coat = C("#F0B7A8"), Under = C("#E29A8A"), Accent = C("#D98474"),
             Features = Features.Snout | Features.LongEars, Note = "Pink, round and slow." },
-        new() { Number = 23, Name = "Hippo", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 2.8f, Depth = 1.35f, Leg = 0.4f, Width = 1.4f,
+        new() { Number = 23, Name = "Hippo", Role = CreatureRole.Prey, Plan = BodyPlan.Quadruped, Length = 2.9f, Depth = 1.4f, Leg = 0.32f, Width = 1.4f,
             Neck = 0.2f, NeckRise = 5f, Head = 0.95f, Tail = 0.3f, TailThickness = 0.05f, Coat = C("#7E6F7A"), Under = C("#C99A9A"), Accent = C("#E8DCCB"),
             Features = Features.Tusks, LegGirth = 1.25f, Health = 140f, WalkSpeed = 1.8f, Note = "Barrel-bodied river giant with a huge muzzle." },
     ];

@@ -23,7 +23,7 @@ public static partial class CreatureModel
         // Upper bone: the top sits inside the body; the knee is a small ball the lower bone turns on.
         Limb(b, new Vector3(0, r * 0.8f, 0), new Vector3(0, -a * 0.55f, 0), r * (dino ? 2f : 1.45f), r * (dino ? 1.3f : 1.05f), limb, 7);
         Limb(b, new Vector3(0, -a * 0.55f, 0), new Vector3(0, -a, 0), r * (dino ? 1.3f : 1.05f), r * 0.9f, limb, 7);
-        b.AddSphere(MeshBuilder.TRS(new Vector3(0, -a, 0), Quaternion.Identity, Vector3.One), r * 0.95f, 6, 3, limb, flat: true);
+        Ball(b, new Vector3(0, -a, 0), r * 0.95f, limb);
         d["Leg"] = Take(b, "Leg");
 
         // Lower bone and the foot.
@@ -52,7 +52,7 @@ public static partial class CreatureModel
             float h = r * 1.1f;
             Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.9f, r * 0.65f, limb, 7);
             // The fetlock and a hoof widening to a flat sole.
-            b.AddSphere(MeshBuilder.TRS(new Vector3(0, -lo + h, 0), Quaternion.Identity, Vector3.One), r * 0.75f, 6, 3, limb, flat: true);
+            Ball(b, new Vector3(0, -lo + h, 0), r * 0.75f, limb);
             Limb(b, new Vector3(0, -lo + h, r * 0.1f), new Vector3(0, -lo, r * 0.25f), r * 0.7f, r * 0.95f, hoof, 7);
         }
         d["Shin"] = Take(b, "Shin");

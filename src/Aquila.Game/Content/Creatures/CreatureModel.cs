@@ -14,7 +14,7 @@ public static partial class CreatureModel
 {
     public const string RootName = "Model";
     /// <summary>Share of the facets of the far model's shapes.</summary>
-    public const float FarDetail = 0.33f;
+    public const float FarDetail = 0.4f;
     [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> cache = new();
     [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> farCache = new();
     private static readonly object gate = new();
@@ -24,7 +24,7 @@ public static partial class CreatureModel
 
     public static IReadOnlyDictionary<string, Mesh> MeshesOf(CreatureKind kind) => MeshesOf(kind, far: false);
 
-    /// <summary>The parts with a third of the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
+    /// <summary>The parts with under half the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
     public static IReadOnlyDictionary<string, Mesh> FarMeshesOf(CreatureKind kind) => MeshesOf(kind, far: true);
 
     private static Dictionary<string, Mesh> MeshesOf(CreatureKind kind, bool far)
@@ -163,10 +163,10 @@ public static partial class CreatureModel
         switch (k.Plan)
         {
             case BodyPlan.Quadruped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2, markings: fine);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2);
                 // Shoulders and haunches, where the legs' muscles meet the body.
                 foreach (var leg in rig.Legs)
-                    Blob(b, leg.Hip with { X = leg.Hip.X * 0.8f, Y = leg.Hip.Y + k.Depth * 0.12f }, new Vector3(MathF.Min(leg.Radius * 1.9f, k.BodyWidth * 0.5f - MathF.Abs(leg.Hip.X) * 0.8f), k.Depth * 0.34f, k.Length * (leg.Front ? 0.13f : 0.17f)), coat, 7, 5, markings: fine);
+                    Blob(b, leg.Hip with { X = leg.Hip.X * 0.8f, Y = leg.Hip.Y + k.Depth * 0.12f }, new Vector3(MathF.Min(leg.Radius * 1.9f, k.BodyWidth * 0.5f - MathF.Abs(leg.Hip.X) * 0.8f), k.Depth * 0.34f, k.Length * (leg.Front ? 0.13f : 0.17f)), coat, 7, 5);
                 if (k.Features.HasFlag(Features.Hump))
                     Blob(b, new Vector3(0, k.Depth * 0.32f, k.Length * 0.22f), new Vector3(k.BodyWidth * 0.36f, k.Depth * 0.32f, k.Length * 0.24f), coat, 8, 6);
                 if (k.Features.HasFlag(Features.Wool))
@@ -192,7 +192,7 @@ public static partial class CreatureModel
                 Blob(b, new Vector3(0, k.Length * 0.1f, 0), new Vector3(k.BodyWidth * 0.42f, k.Length * 0.16f, k.Depth * 0.44f), Solid(k.Accent), 8, 5);
                 break;
             case BodyPlan.Biped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2, markings: fine);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2);
                 break;
             default:
                 Blob(b, Vector3.Zero, new Vector3(k.Depth * 0.45f, k.Depth * 0.5f, k.Length * 0.5f), coat, 10, 8, poleAxis: 2);
