@@ -1,5 +1,7 @@
 using System.Text;
 using Aquila.Game.Content.Creatures;
+using Aquila.Game.Creatures;
+using Aquila.Platform.Animation;
 using Aquila.Platform.Rendering;
 
 namespace Aquila.Game.Tests.Creatures;
@@ -85,6 +87,49 @@ public class CreatureMotionTests
             if (top > kind.Height * 0.85f) failures.AppendLine($"{kind.Name} is still standing: {top:0.00} m tall lying down, {kind.Height:0.00} m standing");
         }
         Assert.True(failures.Length == 0, failures.ToString());
+    }
+
+    [Fact]
+    public void Walk_and_run_play_at_the_pace_of_the_ground_the_creature_covers()
+    {
+        using var host = GameHosts.Scene(_ => { });
+        using var scope = host.Engine.MakeCurrent();
+        var zebra = Bestiary.Find(3)!;
+        var root = new SceneObject("Zebra");
+        var model = CreatureModel.Create(zebra, root.Transform);
+        var anim = model.AddComponent<Animator>(a => a.Controller = CreatureAnimation.ControllerFor(zebra));
+        var stride = model.AddComponent<CreatureStride>(s => { s.WalkSpeed = 2.5f; s.RunSpeed = 5f; });
+        // (state, metres per second over the ground, the clip's pace expected)
+        foreach (var (state, speed, pace) in new[] { ("Walk", 1.25f, 0.5f), ("Walk", 3.75f, 1.5f), ("Run", 5f, 1f), ("Run", 0f, 1f), ("Idle", 2f, 1f), ("Walk", 20f, 2.5f) })
+        {
+            foreach (var s in CreatureAnimation.States) anim.SetBool(s, s == state);
+            for (int i = 0; i < 90; i++)
+            {
+                root.Transform.Position += new Vector3(0.6f, 0, 0.8f) * speed * GameTime.DeltaTime;
+                host.RunFrame();
+            }
+            Assert.True(MathF.Abs(anim.Speed - pace) < 0.03f, $"{state} at {speed} m/s plays at {anim.Speed:0.00}, expected {pace}");
+        }
+        Assert.NotNull(stride);
+    }
+
+    [Fact]
+    public void A_shot_that_hurts_makes_the_creature_flinch_and_one_that_kills_does_not()
+    {
+        SceneObject zebra = null!;
+        using var w = CreatureWorld.Open(x => zebra = CreatureFactory.Create(3, new Vector3(0, 0, 20))!);
+        var anim = CreatureParts.ModelAnimator(zebra.GetComponent<EnemyHealth>()!)!;
+        // Let it settle into its patrol walk first.
+        w.Seconds(1);
+        w.Shoot(zebra, damage: 40);
+        w.Host.RunFrame();
+        Assert.True(anim.GetNextStateInfo(0).IsName("Hit") || anim.GetCurrentStateInfo(0).IsName("Hit"), "no flinch after a hurting shot");
+        w.Seconds(1);
+        Assert.False(anim.GetCurrentStateInfo(0).IsName("Hit"), "the flinch ends");
+        w.Shoot(zebra, damage: 100);
+        w.Seconds(0.3);
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Death") || anim.GetNextStateInfo(0).IsName("Death"));
+        Assert.False(anim.GetCurrentStateInfo(0).IsName("Hit") || anim.GetNextStateInfo(0).IsName("Hit"), "a killing shot flinches");
     }
 
     /// <summary>The lowest and the highest point of the model's meshes as posed.</summary>
