@@ -74,7 +74,8 @@ public static class LookSheetScene
                 var model = CreatureModel.Create(k, t);
                 model.Transform.LocalPosition = new Vector3(0, k.Lift, 0);
                 return model;
-            });
+            }
+            );
         }
         foreach (var look in EagleLook.All)
         {
@@ -92,6 +93,7 @@ public static class LookSheetScene
             o.Transform.SetParent(t, false);
             o.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.NestTree; r.Material = Material.Lit(Rgba.White, "Nest tree"); });
             return o;
-        });
+        }
+        );
     }
 }
