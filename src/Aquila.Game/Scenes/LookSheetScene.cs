@@ -67,33 +67,25 @@ public static class LookSheetScene
     private static IEnumerable<(string Name, string Size, Func<Transform, SceneObject> Make)> Subjects()
     {
         foreach (var kind in Bestiary.All)
-        {
-            var k = kind;
-            yield return (k.Number.ToString(CultureInfo.InvariantCulture) + " " + k.Name, Metres(k.Height), t =>
-            {
-                var model = CreatureModel.Create(k, t);
-                model.Transform.LocalPosition = new Vector3(0, k.Lift, 0);
-                return model;
-            }
-            );
-        }
-        foreach (var look in EagleLook.All)
-        {
-            var l = look;
-            yield return (l.Name, "", t => EagleModel.Create(t, l));
-        }
-        foreach (var look in new[] { FamilyModels.Partner, FamilyModels.Chick, FamilyModels.Young })
-        {
-            var l = look;
-            yield return (l.Name, "", t => EagleModel.Create(t, l));
-        }
-        yield return ("Home tree", Metres(World.HomeScale * NatureMeshes.NestTree.Bounds.Size.Y), t =>
-        {
-            var o = new SceneObject("home");
-            o.Transform.SetParent(t, false);
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.NestTree; r.Material = Material.Lit(Rgba.White, "Nest tree"); });
-            return o;
-        }
-        );
+            yield return (kind.Number.ToString(CultureInfo.InvariantCulture) + " " + kind.Name, Metres(kind.Height), t => Creature(kind, t));
+        foreach (var look in EagleLook.All.Concat([FamilyModels.Partner, FamilyModels.Chick, FamilyModels.Young]))
+            yield return (look.Name, "", t => EagleModel.Create(t, look));
+        yield return ("Home tree", Metres(World.HomeScale * NatureMeshes.NestTree.Bounds.Size.Y), HomeTree);
+    }
+
+    /// <summary>A creature's model standing as the game stands it (raised by its lift).</summary>
+    private static SceneObject Creature(CreatureKind kind, Transform parent)
+    {
+        var model = CreatureModel.Create(kind, parent);
+        model.Transform.LocalPosition = new Vector3(0, kind.Lift, 0);
+        return model;
+    }
+
+    private static SceneObject HomeTree(Transform parent)
+    {
+        var o = new SceneObject("home");
+        o.Transform.SetParent(parent, false);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = NatureMeshes.NestTree; r.Material = Material.Lit(Rgba.White, "Nest tree"); });
+        return o;
     }
 }
