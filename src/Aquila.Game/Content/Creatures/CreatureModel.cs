@@ -83,7 +83,8 @@ public static partial class CreatureModel
             var o = new SceneObject(name);
             o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = at;
-            if (meshes.TryGetValue(mesh ?? name, out var m))
+            // A part with nothing to draw (a neck too short to show) keeps its place but gets no renderer.
+            if (meshes.TryGetValue(mesh ?? name, out var m) && m.TriangleCount > 0)
             {
                 var r = o.AddComponent<MeshRenderer>(x => { x.Mesh = m; x.Material = Skin; });
                 parts.Add((r, m, far[mesh ?? name]));
