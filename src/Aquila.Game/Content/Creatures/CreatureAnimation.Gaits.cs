@@ -37,14 +37,15 @@ public static partial class CreatureAnimation
     }
 
     /// <summary>A walk or run clip: the body bobs and pitches with the gait, every foot is planted for its stance and swings forward between.</summary>
-    private static PoseClip GaitClip(string name, CreatureRig rig, Gait g, Vector3 lean = default, Vector3 sway = default)
+    private static PoseClip GaitClip(string name, CreatureRig rig, Gait g, Vector3 lean = default)
     {
         var c = new PoseClip(name, loop: true);
         BodyAndLegs(c, rig, g.Period, GaitKeys, t =>
         {
+            // The body only rises, sinks and pitches: a turn or a roll would swing the hips sideways,
+            // which legs bending in their own plane cannot follow.
             var (rise, pitch) = g.BodyAt(t);
-            float w = MathF.Tau * t / g.Period;
-            return (new Vector3(0, rise, 0), lean + new Vector3(pitch, 0, 0) + sway * MathF.Sin(w));
+            return (new Vector3(0, rise, 0), lean + new Vector3(pitch, 0, 0));
         }, (leg, t) =>
         {
             var (along, up) = g.FootOffset(leg.Name, t);

@@ -24,11 +24,4 @@ public static class LegIk
         float bend = MathF.PI - atKnee;
         return kneeForward ? ((aim - atHip) * Deg, bend * Deg) : ((aim + atHip) * Deg, -bend * Deg);
     }
-
-    /// <summary>Where the sole ends up for the given angles (Z, Y from the hip): the inverse of <see cref="Solve"/>.</summary>
-    public static Vector2 Reach(float upperDeg, float lowerDeg, float upper, float lower)
-    {
-        float a = upperDeg / Deg, b = (upperDeg + lowerDeg) / Deg;
-        return new Vector2(-MathF.Sin(a) * upper - MathF.Sin(b) * lower, -MathF.Cos(a) * upper - MathF.Cos(b) * lower);
-    }
 }
