@@ -20,10 +20,9 @@ public static partial class CreatureModel
         var hoof = Darker(flyer ? k.Under : k.Coat, 0.45f);
         var sole = Darker(limb, 0.7f);
 
-        // Upper bone: the top sits inside the body; the knee is a small ball the lower bone turns on.
-        Limb(b, new Vector3(0, r * 0.8f, 0), new Vector3(0, -a * 0.55f, 0), r * (dino ? 2f : 1.45f), r * (dino ? 1.3f : 1.05f), limb, 7);
-        Limb(b, new Vector3(0, -a * 0.55f, 0), new Vector3(0, -a, 0), r * (dino ? 1.3f : 1.05f), r * 0.9f, limb, 7);
-        Ball(b, new Vector3(0, -a, 0), r * 0.95f, limb);
+        // Upper bone: the top sits inside the body, the bottom runs a little past the knee so the
+        // bent joint shows no gap.
+        Limb(b, new Vector3(0, r * 0.8f, 0), new Vector3(0, -a - r * 0.4f, 0), r * (dino ? 2f : 1.45f), r * 0.85f, limb, 6);
         d["Leg"] = Take(b, "Leg");
 
         // Lower bone and the foot.
@@ -35,25 +34,24 @@ public static partial class CreatureModel
         else if (dino || k.Upright)
         {
             float foot = dino ? r * 3.2f : r * 2.4f, h = r * 0.7f;
-            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.95f, r * 0.7f, limb, 7);
-            Blob(b, new Vector3(0, -lo + h * 0.5f, foot * 0.35f), new Vector3(r * 0.9f, h * 0.5f, foot * 0.6f), Solid(k.Upright ? Darker(limb, 0.8f) : limb), 7, 4);
+            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.95f, r * 0.7f, limb, 6);
+            Blob(b, new Vector3(0, -lo + h * 0.5f, foot * 0.35f), new Vector3(r * 0.9f, h * 0.5f, foot * 0.6f), Solid(k.Upright ? Darker(limb, 0.8f) : limb), 6, 4);
             if (dino)
                 for (int t = -1; t <= 1; t++) Limb(b, new Vector3(t * r * 0.5f, -lo + h * 0.4f, foot * 0.8f), new Vector3(t * r * 0.7f, -lo, foot * 1.15f), r * 0.25f, 0f, hoof, 4);
         }
         else if (k.Features.HasFlag(Features.Paws))
         {
             float h = r * 0.8f;
-            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.95f, r * 0.75f, limb, 7);
+            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.95f, r * 0.75f, limb, 6);
             // A rounded paw, flat underneath, a little ahead of the ankle.
-            Blob(b, new Vector3(0, -lo + h * 0.5f, r * 0.35f), new Vector3(r * 1.0f, h * 0.5f, r * 1.3f), Solid(sole), 7, 4);
+            Blob(b, new Vector3(0, -lo + h * 0.5f, r * 0.35f), new Vector3(r * 1.0f, h * 0.5f, r * 1.3f), Solid(sole), 6, 3);
         }
         else
         {
             float h = r * 1.1f;
-            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.9f, r * 0.65f, limb, 7);
-            // The fetlock and a hoof widening to a flat sole.
-            Ball(b, new Vector3(0, -lo + h, 0), r * 0.75f, limb);
-            Limb(b, new Vector3(0, -lo + h, r * 0.1f), new Vector3(0, -lo, r * 0.25f), r * 0.7f, r * 0.95f, hoof, 7);
+            Limb(b, Vector3.Zero, new Vector3(0, -lo + h, 0), r * 0.9f, r * 0.65f, limb, 6);
+            // A hoof widening to a flat sole.
+            Limb(b, new Vector3(0, -lo + h, r * 0.1f), new Vector3(0, -lo, r * 0.25f), r * 0.7f, r * 0.95f, hoof, 6);
         }
         d["Shin"] = Take(b, "Shin");
     }

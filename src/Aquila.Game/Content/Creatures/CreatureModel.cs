@@ -166,18 +166,18 @@ public static partial class CreatureModel
             case BodyPlan.Quadruped:
                 Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2);
                 // Shoulders and haunches, where the legs' muscles meet the body.
-                foreach (var leg in rig.Legs)
-                    Blob(b, leg.Hip with { X = leg.Hip.X * 0.8f, Y = leg.Hip.Y + k.Depth * 0.12f }, new Vector3(MathF.Min(leg.Radius * 1.9f, k.BodyWidth * 0.5f - MathF.Abs(leg.Hip.X) * 0.8f), k.Depth * 0.34f, k.Length * (leg.Front ? 0.13f : 0.17f)), coat, 7, 5);
+                foreach (var leg in rig.Legs.Where(l => l.Hip.X > 0))
+                    Blob(b, new Vector3(0, leg.Hip.Y + k.Depth * 0.12f, leg.Hip.Z), new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.34f, k.Length * (leg.Front ? 0.13f : 0.17f)), coat, 8, 4);
                 if (k.Features.HasFlag(Features.Hump))
                     Blob(b, new Vector3(0, k.Depth * 0.32f, k.Length * 0.22f), new Vector3(k.BodyWidth * 0.36f, k.Depth * 0.32f, k.Length * 0.24f), coat, 8, 6);
                 if (k.Features.HasFlag(Features.Wool))
                 {
                     // A fleece of round curls over the back and flanks, and a thick one over the rump.
-                    for (int i = 0; i < 14; i++)
+                    for (int i = 0; i < 12; i++)
                     {
-                        float a = i * 2.4f, z = (i / 13f - 0.5f) * k.Length * 0.8f;
+                        float a = i * 2.4f, z = (i / 11f - 0.5f) * k.Length * 0.8f;
                         var at = new Vector3(MathF.Cos(a) * k.BodyWidth * 0.3f, k.Depth * (0.08f + 0.22f * MathF.Abs(MathF.Sin(a))), z);
-                        Blob(b, at, new Vector3(k.Depth * 0.27f), Solid(Vary(k.Coat, at)), 9, 6);
+                        Blob(b, at, new Vector3(k.Depth * 0.27f), Solid(Vary(k.Coat, at)), 7, 5);
                     }
                     Blob(b, new Vector3(0, k.Depth * 0.05f, -k.Length * 0.32f), new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.45f, k.Length * 0.22f), coat, 10, 7);
                 }
