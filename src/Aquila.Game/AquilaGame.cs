@@ -30,6 +30,7 @@ public static class AquilaGame
         list.Add(WildScene.Name, WildScene.Build);
         list.Add(EagleTrainingScene.Name, EagleTrainingScene.Build);      // development: the eagle's kit
         list.Add(EagleTrainingScene.HuntName, EagleTrainingScene.BuildHunt);
+        list.Add(LookSheetScene.Name, LookSheetScene.Build);               // development: the cast for review
         return list;
     }
 

@@ -13,6 +13,8 @@ public static class CreatureAnim
     public static readonly int Run = Animator.StringToHash("Run");
     public static readonly int Death = Animator.StringToHash("Death");
     public static readonly int Attack = Animator.StringToHash("Attack");
+    /// <summary>The trigger of the flinch a creature gives when a shot hurts it and it lives on.</summary>
+    public static readonly int Hit = Animator.StringToHash("Hit");
 
     /// <summary>Sets <paramref name="on"/> true and the other switches false; prey have no "Attack".</summary>
     public static void Only(Animator? anim, int on, bool hostile)

@@ -101,6 +101,8 @@ public static class CreatureFactory
         var model = CreatureModel.Create(kind, o.Transform);
         model.Transform.LocalPosition = new Vector3(0, kind.Lift, 0);
         model.AddComponent<Animator>(a => a.Controller = CreatureAnimation.ControllerFor(kind));
+        if (kind.Plan != BodyPlan.Flyer)
+            model.AddComponent<CreatureStride>(s => { s.WalkSpeed = CreatureAnimation.GaitOf(kind, run: false).Speed; s.RunSpeed = CreatureAnimation.GaitOf(kind, run: true).Speed; });
 
         o.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         float w = kind.Plan == BodyPlan.Flyer ? kind.Depth : kind.BodyWidth;

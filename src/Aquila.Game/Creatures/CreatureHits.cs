@@ -34,6 +34,7 @@ public static class CreatureHits
             bool wasDead = health.IsDead;
             health.EnemyDemage(amount);
             if (!wasDead) CombatFeedback.Current?.CreatureHit(health, amount, health.IsDead);
+            if (!health.IsDead && CreatureParts.ModelAnimator(creature) is { } anim && anim.HasParameter("Hit")) anim.SetTrigger(CreatureAnim.Hit);
             if (damage?.destroy_Particle != null)
                 ShotPool.Creatures.Spawn(damage.destroy_Particle, creature.Transform.Position, creature.Transform.Rotation);
             if (logName) Log.Info(bullet.Name, creature);

@@ -4,7 +4,7 @@ namespace Aquila.Game.Content.Creatures;
 
 /// <summary>
 /// A creature model's level of detail: within <see cref="FarDistance"/> of the main camera its
-/// parts draw with the full meshes, beyond it with the far meshes (half the facets round each
+/// parts draw with the full meshes, beyond it with the far meshes (under half the facets round each
 /// shape, the same shapes, colours and markings; many of a kind still draw as instances), and beyond
 /// <see cref="HideDistance"/> not at all. Both distances follow the graphics quality preset, and
 /// a few metres of slack keep a creature on the boundary from flickering between the two.

@@ -48,6 +48,8 @@ public enum Features
     Bill = 1 << 13,
     Club = 1 << 14,
     Tuft = 1 << 15,
+    /// <summary>Soft padded paws (cats, dogs, bears, rabbits) instead of hooves.</summary>
+    Paws = 1 << 16,
 }
 
 /// <summary>
@@ -73,6 +75,8 @@ public sealed record CreatureKind
     public float Head { get; init; } = 0.3f;
     public float Tail { get; init; } = 0.4f;
     public float TailThickness { get; init; } = 0.05f;
+    /// <summary>Leg thickness against the body's size (1 usual; pillars above, a runner's thin legs below).</summary>
+    public float LegGirth { get; init; } = 1f;
     public required Rgba Coat { get; init; }
     public required Rgba Under { get; init; }
     public Rgba Accent { get; init; } = Rgba.FromHex("#2A2420");
@@ -89,7 +93,6 @@ public sealed record CreatureKind
 
     public bool FightsBack => Role != CreatureRole.Prey;
     public float BodyWidth => Width > 0 ? Width : Depth * 0.8f;
-    /// <summary>Height of the back above the ground.</summary>
     /// <summary>Upright bipeds (troll, monkey) stand on their legs with the body vertical.</summary>
     public bool Upright { get; init; }
     /// <summary>Height of the top of the creature above the ground (without horns and ears).</summary>

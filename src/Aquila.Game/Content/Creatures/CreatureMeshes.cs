@@ -24,13 +24,16 @@ internal static class CreatureMeshes
     /// <summary>
     /// A faceted ellipsoid round <paramref name="centre"/> with its poles along
     /// <paramref name="poleAxis"/> (0 X, 1 Y, 2 Z), rotated by <paramref name="rotation"/>.
-    /// With <paramref name="markings"/> its rings carry stripes or spots, so a model of less
-    /// detail keeps them all and thins only the segments round the axis.
+    /// A model of less detail thins the segments round the axis and keeps most rings along it, so
+    /// the outline along the axis (a body's back and belly seen from the side) and the stripes or
+    /// spots the rings carry stay much as they are.
     /// </summary>
-    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null, bool markings = false)
+    public static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Paint paint, int segments = 10, int rings = 7, int poleAxis = 1, Quaternion? rotation = null)
     {
+        // A model of less detail thins the segments round the axis and keeps the rings along it: the
+        // outline along the axis (a body's back and belly, seen from the side) stays as it is.
         segments = Facets(segments, 5);
-        if (!markings) rings = Facets(rings, 3);
+        if (Detail is > 0f and < 1f) rings = Math.Max(3, (int)MathF.Round(rings * (0.5f + Detail * 0.5f)));
         var rot = rotation ?? Quaternion.Identity;
         var pts = new Vector3[rings + 1, segments];
         for (int r = 0; r <= rings; r++)
@@ -87,6 +90,10 @@ internal static class CreatureMeshes
         if (r1 <= 0f) b.AddCone(m, r0, len, segments, colour, flat: true);
         else b.AddFrustum(m, r0, r1, len, segments, colour, flat: true);
     }
+
+    /// <summary>A small faceted ball (a joint), with fewer facets in a model of less detail.</summary>
+    public static void Ball(MeshBuilder b, Vector3 centre, float radius, Rgba colour, int segments = 6) =>
+        b.AddSphere(MeshBuilder.TRS(centre, Quaternion.Identity, Vector3.One), radius, Facets(segments, 4), 3, colour, flat: true);
 
     /// <summary>A limb through several points (a curved horn, a trunk, a tail), tapering from r0 to r1.</summary>
     public static void Chain(MeshBuilder b, Vector3[] points, float r0, float r1, Rgba colour, int segments = 6)

@@ -10,11 +10,11 @@ namespace Aquila.Game.Content.Creatures;
 /// them. Colours and markings are baked into the meshes; every part shares one material, so many
 /// creatures of a kind draw as instances. Meshes are built once per kind.
 /// </summary>
-public static class CreatureModel
+public static partial class CreatureModel
 {
     public const string RootName = "Model";
     /// <summary>Share of the facets of the far model's shapes.</summary>
-    public const float FarDetail = 0.5f;
+    public const float FarDetail = 0.4f;
     [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> cache = new();
     [ProcessWide] private static readonly Dictionary<int, Dictionary<string, Mesh>> farCache = new();
     private static readonly object gate = new();
@@ -24,7 +24,7 @@ public static class CreatureModel
 
     public static IReadOnlyDictionary<string, Mesh> MeshesOf(CreatureKind kind) => MeshesOf(kind, far: false);
 
-    /// <summary>The parts with half the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
+    /// <summary>The parts with under half the facets round each shape, for creatures seen from afar (same names, shapes, colours and markings).</summary>
     public static IReadOnlyDictionary<string, Mesh> FarMeshesOf(CreatureKind kind) => MeshesOf(kind, far: true);
 
     private static Dictionary<string, Mesh> MeshesOf(CreatureKind kind, bool far)
@@ -52,7 +52,13 @@ public static class CreatureModel
         if (parent is not null) root.Transform.SetParent(parent, false);
         var parts = new List<(MeshRenderer, Mesh, Mesh)>();
         var body = Part(root.Transform, "Body", rig.Body);
-        foreach (var (name, pivot) in rig.Legs) Part(body, name, pivot, mesh: name.EndsWith('L') ? "LegL" : "LegR");
+        foreach (var leg in rig.Legs)
+        {
+            var (upper, lower) = rig.RestAngles(leg);
+            var thigh = Part(body, leg.Name, leg.Hip, mesh: "Leg");
+            thigh.LocalRotation = Rotation.Euler(upper, 0, 0);
+            Part(thigh, leg.LowerName, new Vector3(0, -leg.Upper, 0), mesh: "Shin").LocalRotation = Rotation.Euler(lower, 0, 0);
+        }
         foreach (var (name, pivot) in rig.Arms) Part(body, name, pivot);
         foreach (var (name, pivot) in rig.Wings)
         {
@@ -77,7 +83,8 @@ public static class CreatureModel
             var o = new SceneObject(name);
             o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = at;
-            if (meshes.TryGetValue(mesh ?? name, out var m))
+            // A part with nothing to draw (a neck too short to show) keeps its place but gets no renderer.
+            if (meshes.TryGetValue(mesh ?? name, out var m) && m.TriangleCount > 0)
             {
                 var r = o.AddComponent<MeshRenderer>(x => { x.Mesh = m; x.Material = Skin; });
                 parts.Add((r, m, far[mesh ?? name]));
@@ -100,7 +107,7 @@ public static class CreatureModel
     {
         return (p, n) =>
         {
-            if (n.Y < -0.45f) return Vary(k.Under, p);
+            if (n.Y < -0.45f) return Vary(Darker(k.Under, 0.82f), p);
             var c = k.Coat;
             switch (k.Marking)
             {
@@ -157,16 +164,23 @@ public static class CreatureModel
         switch (k.Plan)
         {
             case BodyPlan.Quadruped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2, markings: fine);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.5f), coat, seg, rings, poleAxis: 2);
+                // Shoulders and haunches, where the legs' muscles meet the body.
+                foreach (var leg in rig.Legs.Where(l => l.Hip.X > 0))
+                    Blob(b, new Vector3(0, leg.Hip.Y + k.Depth * 0.12f, leg.Hip.Z), new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.34f, k.Length * (leg.Front ? 0.13f : 0.17f)), coat, 8, 4);
                 if (k.Features.HasFlag(Features.Hump))
                     Blob(b, new Vector3(0, k.Depth * 0.32f, k.Length * 0.22f), new Vector3(k.BodyWidth * 0.36f, k.Depth * 0.32f, k.Length * 0.24f), coat, 8, 6);
                 if (k.Features.HasFlag(Features.Wool))
-                    for (int i = 0; i < 10; i++)
+                {
+                    // A fleece of round curls over the back and flanks, and a thick one over the rump.
+                    for (int i = 0; i < 12; i++)
                     {
-                        float a = i * 1.7f;
-                        var at = new Vector3(MathF.Cos(a) * k.BodyWidth * 0.32f, k.Depth * (0.12f + 0.2f * MathF.Abs(MathF.Sin(a * 1.3f))), (i / 9f - 0.5f) * k.Length * 0.75f);
-                        Blob(b, at, new Vector3(k.Depth * 0.24f), Solid(Vary(k.Coat, at)), 6, 4);
+                        float a = i * 2.4f, z = (i / 11f - 0.5f) * k.Length * 0.8f;
+                        var at = new Vector3(MathF.Cos(a) * k.BodyWidth * 0.3f, k.Depth * (0.08f + 0.22f * MathF.Abs(MathF.Sin(a))), z);
+                        Blob(b, at, new Vector3(k.Depth * 0.27f), Solid(Vary(k.Coat, at)), 7, 5);
                     }
+                    Blob(b, new Vector3(0, k.Depth * 0.05f, -k.Length * 0.32f), new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.45f, k.Length * 0.22f), coat, 10, 7);
+                }
                 if (k.Features.HasFlag(Features.Tuft) && k.Features.HasFlag(Features.Tusks))
                     for (int i = 0; i < 6; i++)
                     {
@@ -179,7 +193,7 @@ public static class CreatureModel
                 Blob(b, new Vector3(0, k.Length * 0.1f, 0), new Vector3(k.BodyWidth * 0.42f, k.Length * 0.16f, k.Depth * 0.44f), Solid(k.Accent), 8, 5);
                 break;
             case BodyPlan.Biped:
-                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2, markings: fine);
+                Blob(b, Vector3.Zero, new Vector3(k.BodyWidth * 0.5f, k.Depth * 0.5f, k.Length * 0.55f), coat, seg, rings, poleAxis: 2);
                 break;
             default:
                 Blob(b, Vector3.Zero, new Vector3(k.Depth * 0.45f, k.Depth * 0.5f, k.Length * 0.5f), coat, 10, 8, poleAxis: 2);
@@ -187,33 +201,13 @@ public static class CreatureModel
         }
         d["Body"] = Take(b, "Body");
 
-        // Legs (one mesh each side, shared by front and back).
-        foreach (var side in new[] { "LegL", "LegR" })
-        {
-            float len = rig.LegLength, r = rig.LegRadius;
-            if (k.Plan == BodyPlan.Biped && !k.Upright)
-            {
-                // Thick thigh, shin angled back, clawed foot.
-                var knee = new Vector3(0, -len * 0.5f, len * 0.12f);
-                var ankle = new Vector3(0, -len * 0.85f, -len * 0.08f);
-                Blob(b, new Vector3(0, -len * 0.2f, 0.02f), new Vector3(r * 1.5f, len * 0.3f, r * 2f), coat, 7, 5);
-                Limb(b, knee, ankle, r * 0.9f, r * 0.6f, k.Coat);
-                Limb(b, ankle, new Vector3(0, -len, len * 0.05f), r * 0.6f, r * 0.5f, k.Coat);
-                Limb(b, new Vector3(0, -len + 0.03f, 0), new Vector3(0, -len + 0.02f, r * 3.5f), r * 0.45f, 0f, hoof, 4);
-            }
-            else
-            {
-                Limb(b, Vector3.Zero, new Vector3(0, -len * 0.55f, 0), r * 1.25f, r, k.Coat);
-                Limb(b, new Vector3(0, -len * 0.55f, 0), new Vector3(0, -len * 0.9f, 0), r, r * 0.8f, k.Coat);
-                Limb(b, new Vector3(0, -len * 0.9f, 0), new Vector3(0, -len, r * 0.3f), r * 0.85f, r * 0.95f, hoof);
-            }
-            d[side] = Take(b, side);
-        }
+        // Legs: one upper and one lower bone, shared by every leg of the kind.
+        BuildLegs(b, k, rig, d);
 
         // Arms.
         foreach (var (name, _) in rig.Arms)
         {
-            float len = rig.ArmLength, r = k.Upright ? k.BodyWidth * 0.11f : rig.LegRadius * 0.5f;
+            float len = rig.ArmLength, r = k.Upright ? k.BodyWidth * 0.11f : rig.Legs[0].Radius * 0.55f;
             Limb(b, Vector3.Zero, new Vector3(0, -len * 0.5f, 0), r * 1.2f, r, k.Coat);
             Limb(b, new Vector3(0, -len * 0.5f, 0), new Vector3(0, -len * 0.95f, len * 0.08f), r, r * 0.9f, k.Coat);
             Blob(b, new Vector3(0, -len, len * 0.08f), new Vector3(r * 1.3f), Solid(Darker(k.Coat, 0.8f)), 6, 4);
@@ -255,11 +249,7 @@ public static class CreatureModel
         // Tail.
         if (k.Tail > 0.01f)
         {
-            Vector3[] pts = k.Upright
-                ? [Vector3.Zero, new(0, -0.05f, -k.Tail * 0.4f), new(0, k.Tail * 0.3f, -k.Tail * 0.7f), new(0, k.Tail * 0.55f, -k.Tail * 0.55f)]
-                : k.Plan == BodyPlan.Biped
-                    ? [Vector3.Zero, new(0, -k.Tail * 0.08f, -k.Tail * 0.5f), new(0, -k.Tail * 0.12f, -k.Tail)]
-                    : [Vector3.Zero, new(0, -k.Tail * 0.35f, -k.Tail * 0.45f), new(0, -k.Tail * 0.8f, -k.Tail * 0.62f)];
+            var pts = rig.TailPoints;
             float tr = MathF.Max(k.TailThickness, 0.015f);
             Chain(b, pts, tr, k.Plan == BodyPlan.Biped && !k.Upright ? tr * 0.15f : tr * 0.6f, k.Coat, 6);
             if (k.Features.HasFlag(Features.Tuft) && !k.Features.HasFlag(Features.Tusks))
@@ -267,111 +257,5 @@ public static class CreatureModel
             d["Tail"] = Take(b, "Tail");
         }
         return d;
-    }
-
-    /// <summary>The head: skull and muzzle, eyes, ears and what makes the kind: horns, antlers, tusks, trunk, bill, crest or frill.</summary>
-    private static void BuildHead(MeshBuilder b, CreatureKind k, CreatureMeshes.Paint coat)
-    {
-        float h = k.Head;
-        var f = k.Features;
-        var eye = Rgba.FromHex("#141414");
-        bool flyer = k.Plan == BodyPlan.Flyer;
-        if (k.Upright)
-        {
-            Blob(b, new Vector3(0, h * 0.45f, 0), new Vector3(h * 0.45f, h * 0.48f, h * 0.45f), coat, 9, 7);
-            Blob(b, new Vector3(0, h * 0.32f, h * 0.35f), new Vector3(h * 0.3f, h * 0.22f, h * 0.2f), Solid(k.Under), 7, 5);
-            foreach (float s in new[] { -1f, 1f })
-            {
-                Blob(b, new Vector3(s * h * 0.18f, h * 0.55f, h * 0.4f), new Vector3(h * 0.06f), Solid(eye), 5, 3);
-                if (f.HasFlag(Features.BigEars))
-                    Limb(b, new Vector3(s * h * 0.4f, h * 0.55f, 0), new Vector3(s * h * 0.85f, h * 0.75f, -h * 0.1f), h * 0.12f, 0f, k.Under, 5);
-                if (f.HasFlag(Features.Tusks))
-                    Limb(b, new Vector3(s * h * 0.15f, h * 0.2f, h * 0.45f), new Vector3(s * h * 0.22f, h * 0.45f, h * 0.55f), h * 0.05f, 0f, Rgba.FromHex("#EFE8D8"), 4);
-            }
-            return;
-        }
-
-        float skullLen = flyer ? h * 0.35f : h * 0.55f;
-        Blob(b, new Vector3(0, 0, skullLen * 0.4f), new Vector3(h * 0.36f, h * 0.36f, skullLen * 0.65f), coat, 9, 6);
-        // Muzzle (a long beak for the flyer, a flat bill for the duck-bill, a snout for pigs).
-        if (flyer)
-            Limb(b, new Vector3(0, -h * 0.02f, skullLen * 0.7f), new Vector3(0, -h * 0.08f, h * 1.05f), h * 0.1f, 0f, k.Under, 5);
-        else if (f.HasFlag(Features.Bill))
-            Blob(b, new Vector3(0, -h * 0.08f, h * 0.75f), new Vector3(h * 0.26f, h * 0.1f, h * 0.32f), Solid(k.Under), 8, 5);
-        else if (f.HasFlag(Features.Trunk))
-            Chain(b, [new(0, -h * 0.05f, h * 0.55f), new(0, -h * 0.45f, h * 0.75f), new(0, -h * 0.95f, h * 0.8f), new(0, -h * 1.25f, h * 0.95f)], h * 0.16f, h * 0.08f, k.Coat, 7);
-        else
-        {
-            float ml = k.Number == 23 ? h * 0.5f : h * 0.38f;
-            Blob(b, new Vector3(0, -h * 0.08f, skullLen * 0.85f + ml * 0.4f), new Vector3(h * (k.Number == 23 ? 0.36f : 0.2f), h * 0.2f, ml * 0.6f), (p, n) => Vary(n.Y < -0.3f ? k.Under : k.Coat, p), 8, 5);
-            if (f.HasFlag(Features.Snout))
-                Limb(b, new Vector3(0, -h * 0.08f, skullLen * 0.85f + ml * 0.9f), new Vector3(0, -h * 0.08f, skullLen * 0.85f + ml * 1.05f), h * 0.14f, h * 0.15f, Darker(k.Coat, 0.8f), 8);
-            if (k.Coat.R > 200 && k.Coat.G > 200 && f.HasFlag(Features.Wool))
-                Blob(b, new Vector3(0, -h * 0.02f, skullLen * 0.7f), new Vector3(h * 0.26f, h * 0.26f, h * 0.42f), Solid(k.Accent), 7, 5);
-        }
-        foreach (float s in new[] { -1f, 1f })
-        {
-            Blob(b, new Vector3(s * h * 0.28f, h * 0.1f, skullLen * 0.65f), new Vector3(h * 0.05f), Solid(eye), 5, 3);
-            if (f.HasFlag(Features.LongEars))
-            {
-                float el = k.Number == 10 ? h * 1.1f : h * 0.45f;
-                var tip = k.Number == 10 ? new Vector3(s * h * 0.2f, el, -h * 0.1f) : new Vector3(s * el, h * 0.05f, 0);
-                Limb(b, new Vector3(s * h * 0.15f, h * 0.25f, skullLen * 0.1f), tip, h * 0.09f, h * 0.04f, k.Coat, 5);
-            }
-            else if (f.HasFlag(Features.BigEars))
-            {
-                if (k.Number == 13)
-                    // A big flap hanging down and back beside the head (outline X runs downwards once turned).
-                    Plate(b, [new(s * -0.15f * h, 0.25f * h), new(s * h * 0.95f, 0.1f * h), new(s * h * 0.8f, -0.75f * h), new(s * -0.1f * h, -0.55f * h)], 0, k.Coat, k.Under,
-                        Rotation.Euler(0, s * -12f, -s * 90f), new Vector3(s * h * 0.36f, h * 0.15f, skullLen * 0.15f));
-                else
-                    Limb(b, new Vector3(s * h * 0.18f, h * 0.22f, skullLen * 0.2f), new Vector3(s * h * 0.32f, h * 0.62f, skullLen * 0.1f), h * 0.13f, 0f, k.Coat, 4);
-            }
-            else if (!flyer && k.Plan == BodyPlan.Quadruped)
-                Limb(b, new Vector3(s * h * 0.18f, h * 0.22f, skullLen * 0.15f), new Vector3(s * h * 0.3f, h * 0.42f, skullLen * 0.05f), h * 0.08f, 0f, k.Coat, 4);
-
-            var ivory = k.Accent;
-            if (f.HasFlag(Features.Horns))
-            {
-                if (k.Number == 12)
-                    Limb(b, new Vector3(s * h * 0.2f, h * 0.25f, skullLen * 0.6f), new Vector3(s * h * 0.3f, h * 0.65f, skullLen * 1.3f), h * 0.08f, 0f, ivory, 5);
-                else
-                    Chain(b, [new(s * h * 0.25f, h * 0.25f, skullLen * 0.3f), new(s * h * 0.7f, h * 0.2f, skullLen * 0.25f), new(s * h * 0.8f, h * 0.55f, skullLen * 0.3f)], h * 0.1f, h * 0.03f, ivory, 5);
-            }
-            if (f.HasFlag(Features.Antlers))
-            {
-                var baseP = new Vector3(s * h * 0.15f, h * 0.3f, skullLen * 0.3f);
-                var mid = baseP + new Vector3(s * h * 0.45f, h * 0.75f, -h * 0.15f);
-                var top = mid + new Vector3(s * h * 0.25f, h * 0.65f, -h * 0.1f);
-                Chain(b, [baseP, mid, top], h * 0.06f, h * 0.025f, ivory, 4);
-                Limb(b, baseP + (mid - baseP) * 0.4f, baseP + (mid - baseP) * 0.4f + new Vector3(0, h * 0.4f, h * 0.3f), h * 0.04f, 0f, ivory, 4);
-                Limb(b, mid, mid + new Vector3(-s * h * 0.1f, h * 0.5f, h * 0.2f), h * 0.035f, 0f, ivory, 4);
-                Limb(b, mid, mid + new Vector3(s * h * 0.4f, h * 0.3f, h * 0.1f), h * 0.03f, 0f, ivory, 4);
-            }
-            if (f.HasFlag(Features.Tusks))
-            {
-                float z = f.HasFlag(Features.Trunk) ? h * 0.6f : skullLen * 0.85f + h * 0.3f;
-                var from = new Vector3(s * h * 0.15f, -h * 0.18f, z);
-                var to = f.HasFlag(Features.Trunk) ? from + new Vector3(s * h * 0.1f, -h * 0.25f, h * 0.7f) : from + new Vector3(s * h * 0.08f, h * 0.2f, h * 0.12f);
-                Limb(b, from, to, h * (f.HasFlag(Features.Trunk) ? 0.07f : 0.05f), 0f, ivory, 5);
-            }
-        }
-        if (f.HasFlag(Features.NoseHorn))
-        {
-            float z = skullLen * 0.85f + h * 0.3f;
-            Limb(b, new Vector3(0, h * 0.08f, z), new Vector3(0, h * 0.55f, z + h * 0.15f), h * 0.12f, 0f, k.Accent, 6);
-            if (k.Number == 1) Limb(b, new Vector3(0, h * 0.15f, z - h * 0.25f), new Vector3(0, h * 0.38f, z - h * 0.2f), h * 0.08f, 0f, k.Accent, 5);
-        }
-        if (f.HasFlag(Features.Frill))
-            Plate(b, [new(-h * 0.75f, 0), new(-h * 0.55f, h * 0.75f), new(0, h * 0.95f), new(h * 0.55f, h * 0.75f), new(h * 0.75f, 0)], 0, k.Coat, k.Under,
-                Rotation.Euler(-70f, 0, 0), new Vector3(0, h * 0.1f, -h * 0.05f));
-        if (f.HasFlag(Features.Crest))
-        {
-            var crest = k.Accent;
-            if (flyer)
-                Plate(b, [new(0, 0), new(0.02f, h * 0.15f), new(h * 0.1f, -h * 0.75f), new(-0.02f, -h * 0.1f)], 0, crest, crest, Rotation.Euler(0, 0, 90f), new Vector3(0, h * 0.3f, 0));
-            else
-                Chain(b, [new(0, h * 0.25f, skullLen * 0.4f), new(0, h * 0.55f, 0), new(0, h * 0.6f, -h * 0.4f)], h * 0.09f, h * 0.03f, crest, 5);
-        }
     }
 }
