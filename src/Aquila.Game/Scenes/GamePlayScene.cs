@@ -24,6 +24,7 @@ public static class GamePlayScene
     public static void Build(SceneBuildContext ctx)
     {
         World.Build();
+        EagleLifeRig.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         // Esc pauses (the level play manager's panel), Backspace is the phone's back key.

@@ -1,0 +1,104 @@
+using Aquila.Game.Flight;
+using Aquila.Game.Scenes;
+
+namespace Aquila.Game.Journal;
+
+/// <summary>
+/// Follows the eagle of a flight and keeps the journal's running figures: the distance flown and
+/// the time aloft (while the eagle is more than a metre off the ground or water), the highest
+/// height above the ground, the top speed in a dive (at least 20 degrees down) and the metres
+/// climbed in rising air. It adds them up in memory and writes them into the store in batches:
+/// every <see cref="FlushSeconds"/> of real time, when the game pauses or quits and when the scene
+/// goes, so a crash loses at most one batch and a frame writes nothing. Frozen time (a panel, the
+/// photo mode) counts nothing.
+/// </summary>
+public sealed class JournalRecorder : Behaviour
+{
+    public const float AirborneHeight = 1f;
+    /// <summary>A move longer than this in one frame is a teleport (a respawn, a level's start), not flight.</summary>
+    public const float MaxStep = 60f;
+    public float FlushSeconds = 10f;
+
+    private Transform? eagle;
+    private RisingAir[] risingAir = [];
+    private Vector3 last;
+    private bool hasLast;
+    private double lastFlush;
+    private float distance, aloft, climbed, highest, topDive;
+    private int eagleIndex;
+
+    /// <summary>The recorder of the scene, for the journal page to take its unsaved figures.</summary>
+    public static JournalRecorder? Current { get; private set; }
+
+    public override void Awake() => Current = this;
+
+    public override void Start()
+    {
+        eagleIndex = EagleJournal.CurrentEagle;
+        risingAir = FindObjectsOfType<RisingAir>();
+        lastFlush = GameTime.RealtimeSinceStartup;
+    }
+
+    public override void Update()
+    {
+        if (eagle is null || !eagle.SceneObject.ActiveInHierarchy)
+        {
+            eagle = SceneObject.FindWithTag("Player")?.Transform;
+            hasLast = false;
+            if (eagle is null) return;
+        }
+        float dt = GameTime.DeltaTime;
+        var p = eagle.Position;
+        if (dt > 0f && hasLast) Measure(p, dt);
+        if (dt > 0f || !hasLast) { last = p; hasLast = true; }
+        if (GameTime.RealtimeSinceStartup - lastFlush >= FlushSeconds) Flush();
+    }
+
+    private void Measure(Vector3 p, float dt)
+    {
+        var d = p - last;
+        float step = d.Length();
+        if (step > MaxStep) return;
+        float ground = MathF.Max(World.Terrain.Heights.SampleHeight(p.X, p.Z), Content.WorldTerrain.WaterLevel);
+        float height = p.Y - ground;
+        if (height < AirborneHeight) return;
+        distance += step;
+        aloft += dt;
+        highest = MathF.Max(highest, height);
+        // 20 degrees below the horizon: sin 20 = 0.342.
+        if (step > 1e-4f && d.Y < -0.342f * step) topDive = MathF.Max(topDive, step / dt * 3.6f);
+        if (d.Y > 0f && InRisingAir(p)) climbed += d.Y;
+    }
+
+    private bool InRisingAir(Vector3 p)
+    {
+        foreach (var r in risingAir)
+            if (r != null && r.IsActiveAndEnabled && r.LiftAt(p) > 0.3f) return true;
+        return false;
+    }
+
+    /// <summary>Writes what was counted since the last batch into the store.</summary>
+    public void Flush()
+    {
+        lastFlush = GameTime.RealtimeSinceStartup;
+        EagleJournal.Add(eagleIndex, JournalFigure.DistanceFlown, distance);
+        EagleJournal.Add(eagleIndex, JournalFigure.TimeAloft, aloft);
+        EagleJournal.Add(eagleIndex, JournalFigure.RisingAirClimb, climbed);
+        EagleJournal.Record(eagleIndex, JournalFigure.HighestAltitude, highest);
+        EagleJournal.Record(eagleIndex, JournalFigure.TopDiveSpeed, topDive);
+        distance = aloft = climbed = highest = topDive = 0f;
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused) Flush();
+    }
+
+    public override void OnApplicationQuit() => Flush();
+
+    public override void OnDestroy()
+    {
+        Flush();
+        if (Current == this) Current = null;
+    }
+}
