@@ -70,7 +70,7 @@ internal sealed class GradePass : IDisposable
             vec3 c = texture(texture0, fragTexCoord).rgb * gain;
             c *= tint;
             float y = dot(c, vec3(0.2126, 0.7152, 0.0722));
-            y = (y - 0.5) * 1.15 + 0.5;
+            y = (y - 0.5) * 1.25 + 0.45;
             c = mix(c, vec3(y), mono);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }

@@ -43,21 +43,14 @@ public sealed class PictureGrade
     public (float R, float G, float B) Apply(float r, float g, float b)
     {
         float k = Gain;
-        r *= k; g *= k; b *= k;
-        switch (Look)
+        var (tr, tg, tb) = Tint;
+        r *= k * tr; g *= k * tg; b *= k * tb;
+        if (Look == PictureLook.BlackAndWhite)
         {
-            case PictureLook.Warm:
-                r *= 1.10f; g *= 1.02f; b *= 0.84f;
-                break;
-            case PictureLook.Cold:
-                r *= 0.86f; g *= 0.98f; b *= 1.12f;
-                break;
-            case PictureLook.BlackAndWhite:
-                float y = 0.2126f * r + 0.7152f * g + 0.0722f * b;
-                // A little contrast around middle grey, as black and white film has.
-                y = (y - 0.5f) * 1.15f + 0.5f;
-                r = g = b = y;
-                break;
+            float y = 0.2126f * r + 0.7152f * g + 0.0722f * b;
+            // More contrast round a slightly low middle, as black and white film has.
+            y = (y - 0.5f) * 1.25f + 0.45f;
+            r = g = b = y;
         }
         return (Math.Clamp(r, 0f, 1f), Math.Clamp(g, 0f, 1f), Math.Clamp(b, 0f, 1f));
     }
@@ -65,8 +58,8 @@ public sealed class PictureGrade
     /// <summary>The per-channel factors of the warm and cold looks (1 otherwise), for the renderer's shader.</summary>
     public (float R, float G, float B) Tint => Look switch
     {
-        PictureLook.Warm => (1.10f, 1.02f, 0.84f),
-        PictureLook.Cold => (0.86f, 0.98f, 1.12f),
+        PictureLook.Warm => (1.12f, 1.00f, 0.80f),
+        PictureLook.Cold => (0.82f, 0.96f, 1.16f),
         _ => (1f, 1f, 1f),
     };
 }
