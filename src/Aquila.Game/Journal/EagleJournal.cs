@@ -99,13 +99,20 @@ public static class EagleJournal
         if (Array.IndexOf(list.Split(','), name) < 0) SettingsStore.SetString(listKey, list.Length == 0 ? name : list + "," + name);
     }
 
-    /// <summary>A creature's kind from its object's name: letters only ("Zebra(Clone) 2" is "Zebra").</summary>
+    /// <summary>
+    /// A creature's kind from its object's name: its words of letters, one space between them, with
+    /// copy marks and numbers gone ("Wild boar(Clone) 2" is "Wild boar").
+    /// </summary>
     public static string KindName(string objectName)
     {
         int cut = objectName.IndexOf('(');
         string s = cut >= 0 ? objectName[..cut] : objectName;
         var sb = new StringBuilder(s.Length);
-        foreach (char c in s) if (char.IsAsciiLetter(c)) sb.Append(c);
-        return sb.ToString();
+        foreach (char c in s)
+        {
+            if (char.IsAsciiLetter(c)) sb.Append(c);
+            else if (sb.Length > 0 && sb[^1] != ' ') sb.Append(' ');
+        }
+        return sb.ToString().TrimEnd();
     }
 }

@@ -6,8 +6,9 @@ namespace Aquila.Game.Journal;
 /// <summary>
 /// Follows the eagle of a flight and keeps the journal's running figures: the distance flown and
 /// the time aloft (while the eagle is more than a metre off the ground or water), the highest
-/// height above the ground, the top speed in a dive (at least 20 degrees down) and the metres
-/// climbed in rising air. It adds them up in memory and writes them into the store in batches:
+/// height above the ground, the top speed in a dive (the mean over a quarter of a second at least
+/// 20 degrees down: frames and physics steps do not fall together, so a single frame's move is no
+/// speed) and the metres climbed in rising air. It adds them up in memory and writes them into the store in batches:
 /// every <see cref="FlushSeconds"/> of real time, when the game pauses or quits and when the scene
 /// goes, so a crash loses at most one batch and a frame writes nothing. Frozen time (a panel, the
 /// photo mode) counts nothing.
@@ -15,8 +16,9 @@ namespace Aquila.Game.Journal;
 public sealed class JournalRecorder : Behaviour
 {
     public const float AirborneHeight = 1f;
-    /// <summary>A move longer than this in one frame is a teleport (a respawn, a level's start), not flight.</summary>
-    public const float MaxStep = 60f;
+    /// <summary>Faster than this a move is a teleport (a respawn, a level's start), not flight.</summary>
+    public const float MaxSpeed = 150f;
+    public const float SpeedWindow = 0.25f;
     public float FlushSeconds = 10f;
 
     private Transform? eagle;
@@ -25,6 +27,7 @@ public sealed class JournalRecorder : Behaviour
     private bool hasLast;
     private double lastFlush;
     private float distance, aloft, climbed, highest, topDive;
+    private float windowPath, windowDrop, windowTime;
     private int eagleIndex;
 
     /// <summary>The recorder of the scene, for the journal page to take its unsaved figures.</summary>
@@ -58,16 +61,22 @@ public sealed class JournalRecorder : Behaviour
     {
         var d = p - last;
         float step = d.Length();
-        if (step > MaxStep) return;
+        // A frame's physics steps may cover a fixed step more than the frame's time.
+        if (step > MaxSpeed * (dt + GameTime.FixedDeltaTime)) { windowTime = windowPath = windowDrop = 0; return; }
         float ground = MathF.Max(World.Terrain.Heights.SampleHeight(p.X, p.Z), Content.WorldTerrain.WaterLevel);
         float height = p.Y - ground;
-        if (height < AirborneHeight) return;
+        if (height < AirborneHeight) { windowTime = windowPath = windowDrop = 0; return; }
         distance += step;
         aloft += dt;
         highest = MathF.Max(highest, height);
-        // 20 degrees below the horizon: sin 20 = 0.342.
-        if (step > 1e-4f && d.Y < -0.342f * step) topDive = MathF.Max(topDive, step / dt * 3.6f);
         if (d.Y > 0f && InRisingAir(p)) climbed += d.Y;
+        windowPath += step;
+        windowDrop -= d.Y;
+        windowTime += dt;
+        if (windowTime < SpeedWindow) return;
+        // 20 degrees below the horizon: sin 20 = 0.342.
+        if (windowDrop > 0.342f * windowPath) topDive = MathF.Max(topDive, windowPath / windowTime * 3.6f);
+        windowTime = windowPath = windowDrop = 0;
     }
 
     private bool InRisingAir(Vector3 p)

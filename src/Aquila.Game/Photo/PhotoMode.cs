@@ -211,8 +211,13 @@ public sealed class PhotoMode : Behaviour
         {
             EagleJournal.Count(JournalFigure.Photos);
             if (Message != null) Message.Value = "Photo saved: " + c.LastPath;
+            Log.Info("Photo saved: " + c.LastPath);
         }
-        else if (Message != null) Message.Value = "Photo not saved: " + c.LastError;
+        else
+        {
+            if (Message != null) Message.Value = "Photo not saved: " + c.LastError;
+            Log.Warning("Photo not saved: " + c.LastError);
+        }
     }
 
     private static string LookName(PictureLook l) => l switch
