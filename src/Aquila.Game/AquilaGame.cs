@@ -57,6 +57,8 @@ public static class AquilaGame
         Creatures.ObjectPooler.instance = null;
         Flight.EagleRotationHandler.flyValue = 0f;
         Sight.SceneryOccluders.ResetStatics();
+        Photo.PhotoMode.ResetStatics();
+        Journal.JournalRecorder.ResetStatics();
     }
 
     /// <summary>
@@ -79,6 +81,8 @@ public static class AquilaGame
         Sight.SceneryOccluders.ReleaseScene();
         Promotion.InGamePromotion.ReleaseScene();
         Content.Audio.GameAudio.ReleaseScene();
+        Photo.PhotoMode.ReleaseScene();
+        Journal.JournalRecorder.ReleaseScene();
     }
 
     private static T? Alive<T>(T? c) where T : Component => SceneLife.Alive(c);

@@ -1,5 +1,4 @@
 using Aquila.Game.Flight;
-using Aquila.Game.Scenes;
 
 namespace Aquila.Game.Journal;
 
@@ -8,10 +7,11 @@ namespace Aquila.Game.Journal;
 /// the time aloft (while the eagle is more than a metre off the ground or water), the highest
 /// height above the ground, the top speed in a dive (the mean over a quarter of a second at least
 /// 20 degrees down: frames and physics steps do not fall together, so a single frame's move is no
-/// speed) and the metres climbed in rising air. It adds them up in memory and writes them into the store in batches:
-/// every <see cref="FlushSeconds"/> of real time, when the game pauses or quits and when the scene
-/// goes, so a crash loses at most one batch and a frame writes nothing. Frozen time (a panel, the
-/// photo mode) counts nothing.
+/// speed) and the metres climbed in rising air. It adds them up in memory and writes them into the
+/// store in batches: when the eagle comes down out of the air, every <see cref="FlushSeconds"/> of
+/// real time, when the game pauses or quits, when the journal opens and when the scene goes, so a
+/// crash loses at most one batch and a frame writes nothing (the store's save of a batch copies
+/// its table, a few kilobytes, once). Frozen time (a panel, the photo mode) counts nothing.
 /// </summary>
 public sealed class JournalRecorder : Behaviour
 {
@@ -19,7 +19,9 @@ public sealed class JournalRecorder : Behaviour
     /// <summary>Faster than this a move is a teleport (a respawn, a level's start), not flight.</summary>
     public const float MaxSpeed = 150f;
     public const float SpeedWindow = 0.25f;
-    public float FlushSeconds = 10f;
+    public float FlushSeconds = 30f;
+    /// <summary>The land the heights are measured from (the water is a floor as well).</summary>
+    public Heightfield? Ground;
 
     private Transform? eagle;
     private RisingAir[] risingAir = [];
@@ -28,10 +30,14 @@ public sealed class JournalRecorder : Behaviour
     private double lastFlush;
     private float distance, aloft, climbed, highest, topDive;
     private float windowPath, windowDrop, windowTime;
+    private bool wasAloft;
     private int eagleIndex;
 
     /// <summary>The recorder of the scene, for the journal page to take its unsaved figures.</summary>
     public static JournalRecorder? Current { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
+    internal static void ReleaseScene() => Current = SceneLife.Alive(Current);
 
     public override void Awake() => Current = this;
 
@@ -63,9 +69,16 @@ public sealed class JournalRecorder : Behaviour
         float step = d.Length();
         // A frame's physics steps may cover a fixed step more than the frame's time.
         if (step > MaxSpeed * (dt + GameTime.FixedDeltaTime)) { windowTime = windowPath = windowDrop = 0; return; }
-        float ground = MathF.Max(World.Terrain.Heights.SampleHeight(p.X, p.Z), Content.WorldTerrain.WaterLevel);
+        float ground = MathF.Max(Ground?.SampleHeight(p.X, p.Z) ?? float.MinValue, Content.WorldTerrain.WaterLevel);
         float height = p.Y - ground;
-        if (height < AirborneHeight) { windowTime = windowPath = windowDrop = 0; return; }
+        if (height < AirborneHeight)
+        {
+            windowTime = windowPath = windowDrop = 0;
+            // Down out of the air: a good moment for a batch.
+            if (wasAloft) { wasAloft = false; Flush(); }
+            return;
+        }
+        wasAloft = true;
         distance += step;
         aloft += dt;
         highest = MathF.Max(highest, height);

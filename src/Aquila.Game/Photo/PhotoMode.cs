@@ -1,6 +1,5 @@
 using System.Globalization;
 using Aquila.Game.Journal;
-using Aquila.Game.Scenes;
 using Aquila.Platform.Input;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
@@ -26,6 +25,8 @@ public sealed class PhotoMode : Behaviour
     public Text? Status;
     public Text? Message;
     public Camera? PhotoCamera;
+    /// <summary>The land under the camera (the water is a floor as well).</summary>
+    public Heightfield? Ground;
 
     private PhotoOrbit orbit;
     private Transform? eagle;
@@ -36,13 +37,17 @@ public sealed class PhotoMode : Behaviour
     private PhotoOrbit shown;
     private PictureLook shownLook;
     private float shownExposure = float.NaN;
-    private static readonly Func<Vector3, float> Floor = p =>
-        MathF.Max(World.Terrain.Heights.SampleHeight(p.X, p.Z), Content.WorldTerrain.WaterLevel);
+    private Func<Vector3, float>? floor;
+
+    private float FloorAt(Vector3 p) => MathF.Max(Ground?.SampleHeight(p.X, p.Z) ?? float.MinValue, Content.WorldTerrain.WaterLevel);
 
     /// <summary>The photo mode of the scene, if it has one.</summary>
     public static PhotoMode? Current { get; private set; }
 
     public bool IsOn { get; private set; }
+
+    internal static void ResetStatics() => Current = null;
+    internal static void ReleaseScene() => Current = SceneLife.Alive(Current);
 
     /// <summary>True while the photo mode has the keys: when on, and in the frame it was left (so Back does not also pause).</summary>
     public static bool HasKeys => Current is { } p && (p.IsOn || p.leftOnFrame == GameTime.FrameCount);
@@ -52,7 +57,11 @@ public sealed class PhotoMode : Behaviour
     private static PictureGrade Grade => Engine.Current.GetSystem<RenderSystem>().Grade;
     private static ScreenCapture Capture => Engine.Current.GetSystem<ScreenCapture>();
 
-    public override void Awake() => Current = this;
+    public override void Awake()
+    {
+        Current = this;
+        floor = FloorAt;
+    }
 
     public override void OnDestroy()
     {
@@ -64,7 +73,8 @@ public sealed class PhotoMode : Behaviour
     {
         if (!IsOn)
         {
-            if (Controls.GetButtonDown("Photo")) Enter();
+            // An input bound to Back as well (the bindings page marks it) pauses instead.
+            if (Controls.GetButtonDown("Photo") && !Controls.GetButtonDown("Back")) Enter();
             return;
         }
         if (shotWaiting >= 0)
@@ -82,7 +92,7 @@ public sealed class PhotoMode : Behaviour
     public override void LateUpdate()
     {
         if (!IsOn || PhotoCamera is null || eagle is null) return;
-        var (pos, rot) = orbit.Pose(eagle.Position, Floor);
+        var (pos, rot) = orbit.Pose(eagle.Position, floor ??= FloorAt);
         PhotoCamera.Transform.SetPositionAndRotation(pos, rot);
         PhotoCamera.FieldOfView = orbit.FieldOfView;
     }

@@ -1,5 +1,4 @@
 using Aquila.Game.Journal;
-using Aquila.Game.Photo;
 
 namespace Aquila.Game.Scenes;
 
@@ -8,7 +7,8 @@ public static class EagleLifeRig
 {
     public static void Build()
     {
-        PhotoRig.Create();
-        new SceneObject("JournalRecorder").AddComponent<JournalRecorder>();
+        var ground = World.Terrain.Heights;
+        PhotoRig.Create(ground);
+        new SceneObject("JournalRecorder").AddComponent<JournalRecorder>(r => r.Ground = ground);
     }
 }

@@ -21,6 +21,8 @@ public class JournalTests(ITestOutputHelper output)
     public void A_scripted_flight_is_written_into_the_journal_as_it_was_flown()
     {
         using var f = new FlightRun(startHeight: 60f);
+        // Batches every 10 s for this flight (30 s in play), so one falls inside it.
+        JournalRecorder.Current!.FlushSeconds = 10f;
         double distance = 0, aloft = 0, highest = 0, topDive = 0;
         float dt = (float)f.Host.FrameTime;
         var track = new List<Vector3>();
@@ -210,7 +212,7 @@ public class JournalTests(ITestOutputHelper output)
 
     // Flying with the recorder on writes no garbage a frame (the scene around it allocates a little
     // of its own while flapping, so the recorder is measured on its own, as the flight's feedback
-    // is); its batch, every ten seconds, goes to the store and is reported apart.
+    // is); its batch (every 30 s, and on landing) goes to the store and is reported apart.
     [Fact]
     public void Flying_with_the_journal_allocates_nothing_per_frame()
     {

@@ -1,13 +1,14 @@
+using Aquila.Game.Photo;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
 
-namespace Aquila.Game.Photo;
+namespace Aquila.Game.Scenes;
 
 /// <summary>Builds a flight's photo mode: the behaviour, its camera (off until used) and its panel.</summary>
 public static class PhotoRig
 {
-    public static PhotoMode Create()
+    public static PhotoMode Create(Heightfield? ground)
     {
         var o = new SceneObject("PhotoMode");
         var camObj = new SceneObject("PhotoCamera") { Tag = "MainCamera" };
@@ -15,7 +16,7 @@ public static class PhotoRig
         camObj.SetActive(false);
 
         var canvas = Canvas("PhotoCanvas", sortOrder: 20);
-        var mode = o.AddComponent<PhotoMode>(p => { p.Ui = canvas; p.PhotoCamera = cam; });
+        var mode = o.AddComponent<PhotoMode>(p => { p.Ui = canvas; p.PhotoCamera = cam; p.Ground = ground; });
 
         // The top left, clear of the banner's place in the middle of the top.
         var panel = Panel(canvas, "PhotoPanel", TL, new Vector2(24, -24), new Vector2(440, 118));
