@@ -65,10 +65,11 @@ public class PhotoModeTests
         input.ReleaseKey(leave);
         Assert.False(Mode.IsOn);
         Assert.Equal(before, Look(host));
+        // The pause panel comes 2 s after its key: it must not come at all.
         double t0 = GameTime.TimeAsDouble;
-        host.RunFrames(30);
+        host.RunFrames(180);
         Assert.Null(PopupCloser.Top());
-        Assert.True(GameTime.TimeAsDouble - t0 > 0.4, "game time runs again");
+        Assert.True(GameTime.TimeAsDouble - t0 > 2.5, "game time runs again");
     }
 
     [Fact]
