@@ -90,12 +90,13 @@ public class JournalTests(ITestOutputHelper output)
         f.Run(3);
         var recorder = JournalRecorder.Current!;
         recorder.Flush();
-        float flown = EagleJournal.Get(0, JournalFigure.DistanceFlown);
+        float flown = EagleJournal.Get(0, JournalFigure.DistanceFlown), aloft = EagleJournal.Get(0, JournalFigure.TimeAloft);
         Assert.True(flown > 20);
         GameTime.TimeScale = 0;
         f.Run(3);
         recorder.Flush();
         Assert.Equal(flown, EagleJournal.Get(0, JournalFigure.DistanceFlown));
+        Assert.Equal(aloft, EagleJournal.Get(0, JournalFigure.TimeAloft));
         Assert.Equal(0f, EagleJournal.Get(2, JournalFigure.DistanceFlown));
     }
 
