@@ -1,8 +1,8 @@
 using Aquila.Game.Flow;
 using Aquila.Game.Journal;
 using Aquila.Game.Photo;
-using Aquila.Platform.Rendering;
 using Aquila.Platform.Input;
+using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Tests.Flow.FlowFixture;
 using static Aquila.Game.Tests.Photo.PhotoFixture;
