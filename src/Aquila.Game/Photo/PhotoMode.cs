@@ -158,7 +158,7 @@ public sealed class PhotoMode : Behaviour
         shotWaiting = -1;
         Ui?.SceneObject.SetActive(false);
         PhotoCamera?.SceneObject.SetActive(false);
-        foreach (var c in hidden) if (c != null) c.Enabled = true;
+        foreach (var c in hidden) if (c != null && !c.IsDestroyed) c.Enabled = true;
         hidden.Clear();
         Grade.Reset();
         if (Engine.CurrentOrNull is { } e) e.GetSystem<ScreenCapture>().GameTakesShots = false;
