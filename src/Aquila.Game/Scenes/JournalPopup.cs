@@ -10,11 +10,13 @@ public static class JournalPopup
     /// <summary>The pop-up on <paramref name="canvas"/>, hidden until opened.</summary>
     public static SceneObject Build(Canvas canvas)
     {
-        var (root, panel) = Popup(canvas, "JournalPopup", new Vector2(760, 560), "Journal");
+        var (root, panel) = Popup(canvas, "JournalPopup", new Vector2(700, 560), "Journal");
+        // Left of the middle: the pause panels show the rectangle advert in the bottom-right corner.
+        panel.Rect.Place(MC, new Vector2(-90, 0), new Vector2(700, 560));
         var page = root.AddComponent<JournalPage>();
         page.EagleName = Label(panel, "JournalEagle", "", TC, new Vector2(0, -80), new Vector2(600, 36), 28, bold: true, colour: UiTheme.Amber);
         page.Names = Label(panel, "JournalNames", "", TL, new Vector2(40, -124), new Vector2(300, 330), 20, TextAnchor.UpperLeft, colour: UiTheme.MutedText);
-        page.Values = Label(panel, "JournalValues", "", TR, new Vector2(-40, -124), new Vector2(380, 330), 20, TextAnchor.UpperRight, bold: true);
+        page.Values = Label(panel, "JournalValues", "", TR, new Vector2(-40, -124), new Vector2(340, 330), 20, TextAnchor.UpperRight, bold: true);
         page.Names.LineSpacing = page.Values.LineSpacing = 1.1f;
         page.Names.Wrap = page.Values.Wrap = false;
         page.PageNumber = Label(panel, "JournalPageNumber", "", BC, new Vector2(0, 44), new Vector2(200, 30), 18, colour: UiTheme.MutedText);
