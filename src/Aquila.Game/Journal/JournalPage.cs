@@ -24,6 +24,8 @@ public sealed class JournalPage : Behaviour
 
     public override void OnEnable()
     {
+        // Over the panel that opened it, whatever was built after it.
+        Transform.SetAsLastSibling();
         JournalRecorder.Current?.Flush();
         eagle = EagleJournal.Owns(EagleJournal.CurrentEagle) ? EagleJournal.CurrentEagle : 0;
         Refresh();

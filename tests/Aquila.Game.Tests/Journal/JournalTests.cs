@@ -209,6 +209,18 @@ public class JournalTests(ITestOutputHelper output)
         Assert.True(flown > 20, $"{flown} m flown");
         Assert.StartsWith("Distance flown", page.Names!.Value);
         Assert.StartsWith((flown / 1000f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " km", page.Values!.Value);
+
+        // In a hunt the journal opens over the pause panel built before it: its Close is not covered.
+        prefs.SetInt("tutorials", 2);
+        GameTime.TimeScale = 1;
+        SceneManager.LoadScene(Scenes.EagleHuntScene.Name);
+        host.RunFrames(3);
+        host.Script("""
+            click PauseButton
+            click JournalButton
+            click JournalClose
+            click ResumeButton
+            """);
     }
 
     // Flying with the recorder on writes no garbage a frame (the scene around it allocates a little
