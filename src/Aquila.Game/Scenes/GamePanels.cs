@@ -139,7 +139,7 @@ public static class GamePanels
 
     private static SceneObject PausePanel(Canvas canvas, ANIMOBJ a, bool freeMode)
     {
-        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(640, 470), "Paused");
+        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(640, 540), "Paused");
         root.AddComponent<PlayTweenOnEnable>();
         Label(panel, "QualityTitle", "Graphics", TC, new Vector2(0, -86), new Vector2(400, 30), 22, colour: UiTheme.MutedText);
         string[] names = ["Simple", "Good", "Fantastic"];
