@@ -260,7 +260,18 @@ public sealed class DesktopHost : IGameHost, IDisposable
         ApplyOptions(dt);
         long t1 = Stopwatch.GetTimestamp();
         engineMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-        Draw(null, out _);
+        var capture = Engine.FindSystem<ScreenCapture>();
+        if (capture is not null && capture.TryTake(out string picture))
+        {
+            // The game's picture: this frame as drawn, without the host's layers.
+            string? error = PrepareFolder(picture);
+            if (error is null) Draw(null, out _, picture, out error);
+            else Draw(null, out _);
+            capture.Complete(picture, error);
+            if (error is null) Log.Info($"Picture saved: {picture}");
+            else Log.Warning($"Picture not saved: {error}");
+        }
+        else Draw(null, out _);
         renderMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
         if (!ReferenceEquals(Engine.ActiveScene, drawnScene))
         {
@@ -385,14 +396,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (string.IsNullOrWhiteSpace(path)) { error = "no file name"; return false; }
         path = Path.GetFullPath(path);
         if (Path.GetExtension(path).Length == 0) path += ".png";
-        try
+        error = PrepareFolder(path);
+        if (error is not null)
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot create the folder for {path}: {ex.Message}";
             Log.Warning($"Screenshot failed: {error}");
             return false;
         }
@@ -402,15 +408,37 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return error is null;
     }
 
-    private void Draw(string? capturePath, out string? captureError)
+    private static string? PrepareFolder(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot create the folder for {path}: {ex.Message}";
+        }
+    }
+
+    private void Draw(string? capturePath, out string? captureError) => Draw(capturePath, out captureError, null, out _);
+
+    /// <summary>
+    /// Draws the frame; <paramref name="capturePath"/> takes the whole screen as presented,
+    /// <paramref name="picturePath"/> the 3D view and the game's interface before the host's layers.
+    /// </summary>
+    private void Draw(string? capturePath, out string? captureError, string? picturePath, out string? pictureError)
     {
         captureError = null;
+        pictureError = null;
         long drawStart = Stopwatch.GetTimestamp();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         // The renderer clears the screen: once, with the sky or the camera's colour where a camera covers it all.
         using (Engine.MakeCurrent()) renderer.Render(Engine, w, h);
         UiRenderer.Draw(Engine, w, h);
+        if (picturePath is not null) pictureError = Capture(picturePath);
         adverts.Draw(w, h);
         overlay.Draw(renderer.Stats, engineMs, renderMs, renderer.InstancingAvailable);
         notices.Draw(Engine.Notices, w);
@@ -418,13 +446,19 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (capturePath is not null)
         {
             // Read the back buffer before it is presented; after the swap its contents are undefined.
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, capturePath);
-            Raylib.UnloadImage(image);
-            if (!ok) captureError = $"raylib could not write {capturePath}";
+            captureError = Capture(capturePath);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes what the back buffer holds so far as a PNG at the window's size.</summary>
+    private static string? Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok ? null : $"raylib could not write {path}";
     }
 
     /// <summary>Host keys, from the keyboard or from the engine's input (so scripts can press them too).</summary>
@@ -433,7 +467,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var input = Engine.GetSystem<InputSystem>();
         bool Pressed(KeyboardKey rk, Key k) => Raylib.IsKeyPressed(rk) || input.GetKeyDown(k);
         if (Pressed(KeyboardKey.F3, Key.F3)) overlay.Visible = !overlay.Visible;
-        if (Pressed(KeyboardKey.F9, Key.F9))
+        // While the game takes its own shots (a photo mode) the key is the game's.
+        if (Pressed(KeyboardKey.F9, Key.F9) && Engine.FindSystem<ScreenCapture>() is not { GameTakesShots: true })
         {
             string folder = Engine.DataFolder ?? Path.Combine(AppContext.BaseDirectory, "screenshots");
             string name = $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";

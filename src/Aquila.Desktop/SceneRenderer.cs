@@ -46,6 +46,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitShaders shaders = new();
     private readonly ShadowPass shadows = new();
     private readonly SkyPass sky;
+    private readonly GradePass grade = new();
     private Shader roundMask;
     private readonly Texture2D white;
     private readonly Texture2D softCircle;
@@ -118,7 +119,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         sys.CamerasInDrawOrder(cameras);
         double time = engine.Clock.Time;
         FrameScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 1f) : 1f;
-        bool scaled = FrameScale < 0.999f;
+        // A graded picture goes through the scene picture too, so the grade can read it.
+        bool graded = !sys.Grade.IsNeutral && grade.Valid;
+        bool scaled = FrameScale < 0.999f || graded;
         int sceneW = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * FrameScale)) : screenWidth;
         int sceneH = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * FrameScale)) : screenHeight;
         SceneSize = (sceneW, sceneH);
@@ -151,7 +154,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
-            Stretch(sceneTarget.Texture, screenWidth, screenHeight);
+            if (graded) grade.Draw(sceneTarget.Texture, screenWidth, screenHeight, sys.Grade);
+            else Stretch(sceneTarget.Texture, screenWidth, screenHeight);
         }
         DrawOverlays(sys, screenWidth, screenHeight);
     }
@@ -456,6 +460,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(softCircle);
         shaders.Dispose();
         sky.Dispose();
+        grade.Dispose();
         if (roundMask.Id != 0 && roundMask.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(roundMask);
     }
 }

@@ -58,6 +58,8 @@ public static class AquilaGame
         Creatures.ObjectPooler.instance = null;
         Flight.EagleRotationHandler.flyValue = 0f;
         Sight.SceneryOccluders.ResetStatics();
+        Photo.PhotoMode.ResetStatics();
+        Journal.JournalRecorder.ResetStatics();
     }
 
     /// <summary>
@@ -80,6 +82,8 @@ public static class AquilaGame
         Sight.SceneryOccluders.ReleaseScene();
         Promotion.InGamePromotion.ReleaseScene();
         Content.Audio.GameAudio.ReleaseScene();
+        Photo.PhotoMode.ReleaseScene();
+        Journal.JournalRecorder.ReleaseScene();
     }
 
     private static T? Alive<T>(T? c) where T : Component => SceneLife.Alive(c);

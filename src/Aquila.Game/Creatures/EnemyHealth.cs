@@ -111,6 +111,9 @@ public class EnemyHealth : Behaviour
         // (family step 4, levels outside the table), so a raised model never lies in the air.
         ResetLiftedModel();
         DeathSound();
+        // The journal: prey downed is prey caught, a hostile downed is one driven off.
+        if (GetComponent<PreEnemyController>() != null) Journal.EagleJournal.PreyCaught(SceneObject.Name);
+        else Journal.EagleJournal.HostileDrivenOff(SceneObject.Name);
 
         if (SettingsStore.GetInt("IsFamilyMood") == 1)
         {

@@ -18,9 +18,9 @@ public class BindingsPage : Behaviour
     /// <summary>The groups of the page's tabs, each at most <see cref="Rows"/> actions.</summary>
     public static readonly string[][] Groups =
     [
-        ["Up", "Down", "Left", "Right", "Back", "Leave"],
+        ["Up", "Down", "Left", "Right", "Back", "Leave", "Photo"],
         ["Jump", "Dive", "Flare", "Mode", "Run", "Eat"],
-        ["Fire1", "Fire2", "Fire3", "Fire4", "Attack", "Camera"],
+        ["Fire1", "Fire2", "Fire3", "Fire4", "Attack", "Camera", "PhotoShot"],
         ["MenuUp", "MenuDown", "MenuLeft", "MenuRight", "MenuNext", "Submit", "Cancel"],
     ];
     public static readonly string[] GroupNames = ["Steering", "Flight", "Attacks", "Menus"];
@@ -46,6 +46,8 @@ public class BindingsPage : Behaviour
         "Fire4" => "Thunder",
         "Attack" => "Attack (hunts)",
         "Camera" => "Switch camera",
+        "Photo" => "Photo mode",
+        "PhotoShot" => "Take a photo",
         "MenuUp" => "Focus up",
         "MenuDown" => "Focus down",
         "MenuLeft" => "Focus left",

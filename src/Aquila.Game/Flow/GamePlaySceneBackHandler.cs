@@ -18,6 +18,8 @@ public class GamePlaySceneBackHandler : Behaviour
 
     public override void Update()
     {
+        // The photo mode has the keys while it is on (Back leaves it, and only it).
+        if (Photo.PhotoMode.HasKeys) return;
         if (PopupCloser.BackPressed())
         {
             if (PopupCloser.Top() is { } top) { if (top.HasCloseButton) top.Close(); }

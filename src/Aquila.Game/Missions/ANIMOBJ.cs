@@ -341,6 +341,7 @@ public partial class ANIMOBJ : Behaviour
     public void GameCompletePanel()
     {
         AdsController.instance?.ShowMediumRectangleBannerAd();
+        JournalCompletion();
         gameCompletePanel?.SetActive(true);
         soundController?.Roar_2();
         GameTime.TimeScale = 0f;
@@ -353,8 +354,19 @@ public partial class ANIMOBJ : Behaviour
     public IEnumerator GameCompleteAfter_3_()
     {
         yield return new WaitForSeconds(3f);
+        JournalCompletion();
         gameCompletePanel?.SetActive(true);
         GameTime.TimeScale = 0f;
+    }
+
+    [NonSerialized] private bool journalled;
+
+    // The journal counts a level or a family step once, however many ways its panel is reached.
+    private void JournalCompletion()
+    {
+        if (journalled) return;
+        journalled = true;
+        Journal.EagleJournal.Count(SettingsStore.GetInt("IsFamilyMood") == 2 ? Journal.JournalFigure.FamilySteps : Journal.JournalFigure.Levels);
     }
 
     /// <summary>Reloads the scene at the story level the completion stored.</summary>

@@ -127,6 +127,7 @@ public class TalonGrip : Behaviour
         preyInfo.hasPrey = true;
         preyInfo.preyCapturedCount++;
         if (preyInfo.preyCapturedCount >= preyInfo.MinPreysToCatch) preyInfo.check = true;
+        Journal.EagleJournal.PreyCaught(prey.Name);
         Log.Info($"Caught {prey.Name} in the talons ({preyInfo.preyCapturedCount}/{preyInfo.MinPreysToCatch}).", this);
     }
 

@@ -109,6 +109,7 @@ public class UIHandler : Behaviour
     private IEnumerator ShowComplete()
     {
         yield return new WaitForSeconds(4f);
+        Journal.EagleJournal.Count(Journal.JournalFigure.Hunts);
         GamecompleteController?.SetActive(true);
         soundController?.GameComplete();
         GameTime.TimeScale = 0f;

@@ -32,6 +32,7 @@ public static class EagleHuntScene
         var plan = HuntPlan.All[hunt];
         HideMediumRectangle();
         World.Build(new World.Options { Hour = Daylight.StartHour, DayTurns = true });
+        EagleLifeRig.Build();
         SoundManager();
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);

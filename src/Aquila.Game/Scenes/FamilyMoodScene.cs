@@ -50,6 +50,7 @@ public static class FamilyMoodScene
         LevelController.SelectedLevel = step;
 
         World.Build();
+        EagleLifeRig.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         new SceneObject("GamePlaySceneBackHandler").AddComponent<GamePlaySceneBackHandler>();

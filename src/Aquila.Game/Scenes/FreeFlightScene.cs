@@ -17,6 +17,7 @@ public static class FreeFlightScene
     {
         HideMediumRectangle();
         World.Build(new World.Options { Hour = Daylight.StartHour, DayTurns = true });
+        EagleLifeRig.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         // Esc pauses (the level play manager's panel), Backspace is the phone's back key.

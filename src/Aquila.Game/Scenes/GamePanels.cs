@@ -139,7 +139,7 @@ public static class GamePanels
 
     private static SceneObject PausePanel(Canvas canvas, ANIMOBJ a, bool freeMode)
     {
-        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(640, 470), "Paused");
+        var (root, panel) = Popup(canvas, "PausePanel", new Vector2(640, 540), "Paused");
         root.AddComponent<PlayTweenOnEnable>();
         Label(panel, "QualityTitle", "Graphics", TC, new Vector2(0, -86), new Vector2(400, 30), 22, colour: UiTheme.MutedText);
         string[] names = ["Simple", "Good", "Fantastic"];
@@ -158,6 +158,8 @@ public static class GamePanels
         root.GetComponent<Aquila.Game.Flow.PopupCloser>()!.closeButton = resume;
         var (options, _, _) = OptionsScreen.Build(canvas);
         Button(panel, "Options", "Settings", UiTheme.Sky, TC, new Vector2(150, -250), new Vector2(280, 72), () => options.SetActive(true), IconKind.Gear);
+        var journal = JournalPopup.Build(canvas);
+        Button(panel, "JournalButton", "Journal", UiTheme.Sky, TC, new Vector2(0, -336), new Vector2(280, 60), () => journal.SetActive(true), IconKind.Star);
         Button(panel, "Restart_On_Pause", "Restart", UiTheme.Amber, BL, new Vector2(30, 30), new Vector2(180, 68), freeMode ? a.Restart_FreeMood : a.Restart_On_Pause, IconKind.Retry);
         if (freeMode)
         {

@@ -26,6 +26,7 @@ public static class GamePlayScene
         // The level's own hour, else the story's late afternoon.
         var played = StoryLevels.All[Math.Clamp(LevelController.SelectedLevel - 1, 0, StoryLevels.Count - 1)];
         World.Build(new World.Options { Hour = played.Hour ?? Daylight.StoryHour });
+        EagleLifeRig.Build();
         SoundManager();
         new SceneObject("InGameMusic").AddComponent<InGameMusicStarter>();
         // Esc pauses (the level play manager's panel), Backspace is the phone's back key.

@@ -169,10 +169,12 @@ public sealed class HuntRig
 
     private static void Panels(Canvas canvas, UIHandler ui)
     {
-        var (paused, pausedPanel) = Popup(canvas, "PausedController", new Vector2(560, 500), "Paused");
+        var (paused, pausedPanel) = Popup(canvas, "PausedController", new Vector2(560, 580), "Paused");
         Button(pausedPanel, "ResumeButton", "Resume", UiTheme.Green, TC, new Vector2(0, -110), new Vector2(300, 64), ui.ResumeButtonClick, IconKind.Play).Action = "Back";
         Button(pausedPanel, "RetryButton", "Retry", UiTheme.Sky, TC, new Vector2(0, -190), new Vector2(300, 64), ui.RetryButtonClick, IconKind.Retry);
         Button(pausedPanel, "HomeButton", "Home", UiTheme.Red, TC, new Vector2(0, -270), new Vector2(300, 64), ui.HomeButtonClick, IconKind.Home);
+        var journal = JournalPopup.Build(canvas);
+        Button(pausedPanel, "JournalButton", "Journal", UiTheme.Sky, TC, new Vector2(0, -350), new Vector2(300, 64), () => journal.SetActive(true), IconKind.Star);
         Label(pausedPanel, "QualityLabel", "Graphics", BC, new Vector2(0, 104), new Vector2(300, 30), 20, colour: UiTheme.MutedText);
         var quality = pausedPanel.SceneObject.AddComponent<QualityButtons>();
         quality.buttons = new Image[3];

@@ -77,6 +77,8 @@ public static class MainMenuScene
         menu.helpDiaglog = helpRoot;
         Button(helpPanel, "HelpClose", "Got it", UiTheme.Green, BC, new Vector2(0, 30), new Vector2(260, 72), menu.HelpExitButton, IconKind.Check);
         Button(column, "Help", "Help", UiTheme.Sky, TL, new Vector2(0, -308), new Vector2(184, 72), menu.Help);
+        var journal = JournalPopup.Build(canvas);
+        Button(column, "Journal", "Journal", UiTheme.Sky, TL, new Vector2(196, -308), new Vector2(184, 72), () => journal.SetActive(true), IconKind.Star);
 
         // Store links along the bottom.
         Button(canvas, "MoreApps", "More games", UiColor.FromHex("#4A5B6E"), BL, new Vector2(40, 30), new Vector2(250, 68), menu.MoreApp, IconKind.Plus);

@@ -69,6 +69,9 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     {
         if (!Engine.Started) Engine.Start();
         Engine.Frame(FrameTime);
+        // There is no screen to take a picture of: a waiting request fails, as a full disk would.
+        if (Engine.FindSystem<ScreenCapture>() is { } capture && capture.TryTake(out string path))
+            capture.Complete(path, "the headless host has no screen");
         Errors?.ThrowIfUnexpected();
     }
 

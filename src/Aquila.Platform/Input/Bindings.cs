@@ -121,7 +121,7 @@ public sealed class ControlBindings
 
     /// <summary>The actions of flight, in the order the controls page lists them.</summary>
     public static readonly string[] FlightActions =
-        ["Up", "Down", "Left", "Right", "Jump", "Dive", "Flare", "Mode", "Run", "Eat", "Fire1", "Fire2", "Fire3", "Fire4", "Attack", "Camera", "Back", "Leave"];
+        ["Up", "Down", "Left", "Right", "Jump", "Dive", "Flare", "Mode", "Run", "Eat", "Fire1", "Fire2", "Fire3", "Fire4", "Attack", "Camera", "Back", "Leave", "Photo", "PhotoShot"];
 
     /// <summary>The actions of the menus: the focus moves, Submit presses, Cancel goes back (as Back does).</summary>
     public static readonly string[] MenuActions = ["MenuUp", "MenuDown", "MenuLeft", "MenuRight", "MenuNext", "Submit", "Cancel"];
@@ -149,6 +149,8 @@ public sealed class ControlBindings
         ["Camera"] = "C,Gamepad.Back",
         ["Back"] = "Escape,Gamepad.Start",
         ["Leave"] = "Backspace",
+        ["Photo"] = "P,Gamepad.RightStick",
+        ["PhotoShot"] = "F9,Gamepad.LeftStick",
         ["MenuUp"] = "Up,Gamepad.DpadUp",
         ["MenuDown"] = "Down,Gamepad.DpadDown",
         ["MenuLeft"] = "Left,Gamepad.DpadLeft",

@@ -88,6 +88,9 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderEnvironment Environment { get; } = new();
 
+    /// <summary>The grade laid over the finished 3D picture (neutral unless something, a photo mode, sets it).</summary>
+    public PictureGrade Grade { get; } = new();
+
     /// <summary>
     /// How far detail reaches at each graphics quality preset (0..5), as a factor on draw
     /// distances, far stand-in distances and terrain detail distances: the default preset draws
