@@ -11,6 +11,8 @@ public enum Policy
     Hunter,
     /// <summary>Closes the objective and then only presses FIRE, never moving.</summary>
     StandAndFire,
+    /// <summary>Flies an animal hunt by its goal marker: to the prey, the partner or fledgling, and the nest.</summary>
+    HuntFlyer,
 }
 
 /// <summary>
@@ -149,6 +151,11 @@ public sealed partial class PlayBot
         {
             Release();
             Click("Hunt!");
+            return;
+        }
+        if (Policy == Policy.HuntFlyer)
+        {
+            Fly(v);
             return;
         }
         if (Policy == Policy.StandAndFire)

@@ -63,7 +63,7 @@ public static class EagleHuntScene
         // Two strikes bring down the largest prey.
         var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); t.hunger = rig.Hunger; t.strikeDamage = 75; });
         var miss = HuntRig.StripHint(rig.Canvas, "MissHint", "Missed! Stoop at it and press ATTACK while the red ring shows.");
-        FadingHint.On(miss.SceneObject, 2.5f);
+        FadingHint.On(miss.SceneObject, rig.Canvas.SceneObject, 2.5f);
         miss.SceneObject.SetActive(false);
         grip.missHint = miss.SceneObject;
         eagle.SceneObject.AddComponent<TalonReach>(r => r.talons = grip);
@@ -226,7 +226,7 @@ public static class EagleHuntScene
         // What to do shows in the strip at the top, fading once the button is held or after a while.
         var h = HuntRig.StripHint(canvas, name + "Hint", caption == "LOVE" ? "She is near! Hold LOVE until her heart is full." : "Your fledgling hears you! Hold CALL.");
         var button = b;
-        FadingHint.On(h.SceneObject, 6f, () => button.IsPressed);
+        FadingHint.On(h.SceneObject, canvas.SceneObject, 6f, () => button.IsPressed);
         hint = h.SceneObject;
         return b;
     }

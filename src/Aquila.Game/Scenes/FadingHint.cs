@@ -15,6 +15,8 @@ public sealed class FadingHint : Behaviour
     public float fade = 0.5f;
     /// <summary>True once the hinted action has been done: the hint fades at once.</summary>
     public Func<bool>? done;
+    /// <summary>The strip it shows in: showing it puts the strip's other hints away.</summary>
+    public HintStrip? strip;
 
     [NonSerialized] private float shownAt;
     [NonSerialized] private float fadingFrom = -1f;
@@ -27,6 +29,15 @@ public sealed class FadingHint : Behaviour
         shownAt = GameTime.UnscaledTime;
         fadingFrom = -1f;
         group?.SetShown(true);
+        strip?.Shown(this);
+    }
+
+    /// <summary>Hides it at once (it stays active, so it comes back only when shown afresh).</summary>
+    public void PutAway()
+    {
+        if (group == null || !SceneObject.ActiveInHierarchy) return;
+        fadingFrom = GameTime.UnscaledTime - fade;
+        group.SetShown(false);
     }
 
     public override void Update()
@@ -46,9 +57,12 @@ public sealed class FadingHint : Behaviour
     }
 
     /// <summary>Makes <paramref name="o"/> a fading hint of the top strip.</summary>
-    public static FadingHint On(SceneObject o, float seconds, Func<bool>? done = null)
+    public static FadingHint On(SceneObject o, SceneObject canvas, float seconds, Func<bool>? done = null)
     {
         var g = o.GetComponent<UiGroup>() ?? o.AddComponent<UiGroup>();
-        return o.AddComponent<FadingHint>(h => { h.group = g; h.seconds = seconds; h.done = done; });
+        var strip = HintStrip.Of(canvas);
+        var hint = o.AddComponent<FadingHint>(h => { h.group = g; h.seconds = seconds; h.done = done; h.strip = strip; });
+        strip.Add(hint);
+        return hint;
     }
 }

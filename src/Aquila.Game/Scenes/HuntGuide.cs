@@ -31,8 +31,8 @@ public sealed class HuntGuide : Behaviour
     public Image? strikeRing;
 
     /// <summary>The ellipse the edge marker runs round, in canvas units about the middle (lifted by <see cref="CentreLift"/>).</summary>
-    public Vector2 Radii = new(420f, 200f);
-    public float CentreLift = 40f;
+    public Vector2 Radii = new(400f, 180f);
+    public float CentreLift = 60f;
     /// <summary>In view means inside this margin of the view's edges (a goal at the very edge is shown at the edge).</summary>
     public float ViewMargin = 0.05f;
 
@@ -76,8 +76,8 @@ public sealed class HuntGuide : Behaviour
         {
             var local = Vector3.Transform(at - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
             var dir = new Vector2(local.X, local.Y);
-            // Behind the camera: low on the side it lies on, so the marker says "turn this way".
-            if (local.Z < 0f) dir = new Vector2(local.X >= 0f ? 1f : -1f, -0.35f);
+            // Behind the camera: at the side it lies on, so the marker says "turn this way".
+            if (local.Z < 0f) dir = new Vector2(local.X >= 0f ? 1f : -1f, 0f);
             if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, 1f);
             dir = Vector2.Normalize(dir);
             float s = 1f / MathF.Sqrt(dir.X * dir.X / (Radii.X * Radii.X) + dir.Y * dir.Y / (Radii.Y * Radii.Y));

@@ -193,7 +193,7 @@ public sealed class HuntRig
             // The button stands at the strip's right end, beside the middle of the view rather than over it.
             var b = Button(p, "Next", button, UiTheme.Green, TR, Vector2.Zero, new Vector2(96, 64), () => { hint.SetActive(false); next(); });
             if (b.SceneObject.GetComponentInChildren<Text>() is { } caption) caption.FontSize = 20;
-            FadingHint.On(hint, 12f);
+            FadingHint.On(hint, canvas.SceneObject, 12f);
             hint.SetActive(false);
             return hint;
         }

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Aquila.Platform.Hosting;
+
+namespace Aquila.PlayBot;
+
+/// <summary>How one animal hunt went.</summary>
+public sealed record HuntResult(int Hunt, bool Done, double Seconds, string Ending)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"hunt {Hunt + 1}: {(Done ? "done" : "not done")} after {Seconds:0.0} s ({Ending})");
+}
+
+/// <summary>Plays an animal hunt that a host has open, with the hunt flyer, to its end.</summary>
+public static class HuntPlay
+{
+    /// <summary>The hunt scene's name: the flyer starts its clock when it is the scene on screen.</summary>
+    public const string Scene = "GamePlaySceneEagle";
+    /// <summary>What the objective panel says when the hunt is won.</summary>
+    public const string CompleteText = "Hunt complete!";
+
+    /// <summary>
+    /// Frames run until the hunt-complete or game-over panel shows, or until <paramref name="maxSeconds"/>
+    /// of game time from the hunt's first frame; <paramref name="onLook"/> sees the bot after each frame
+    /// (for a development trace).
+    /// </summary>
+    public static HuntResult Play(HeadlessHost host, int hunt, double maxSeconds = 300, int seed = 1, Action<PlayBot>? onLook = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var engine = host.Engine;
+        double waitLimit = engine.Clock.UnscaledTime + 60;
+        while (engine.ActiveScene?.Name != Scene)
+        {
+            host.RunFrame();
+            if (engine.Clock.UnscaledTime > waitLimit) return new HuntResult(hunt, false, 0, "the hunt never opened");
+        }
+        var bot = new PlayBot(engine, Policy.HuntFlyer, seed);
+        double started = engine.Clock.Time;
+        string ending = "time up";
+        bool done = false;
+        while (true)
+        {
+            bot.Tick();
+            host.RunFrame();
+            onLook?.Invoke(bot);
+            var v = bot.View;
+            // The objective says so at once; the panel follows some seconds later.
+            if (v.Complete || v.ObjectiveText.StartsWith(CompleteText, StringComparison.Ordinal)) { done = true; ending = "hunt complete"; break; }
+            if (v.GameOver) { ending = "game over"; break; }
+            if (engine.Clock.Time - started > maxSeconds) break;
+        }
+        bot.Release();
+        return new HuntResult(hunt, done, engine.Clock.Time - started, ending);
+    }
+}

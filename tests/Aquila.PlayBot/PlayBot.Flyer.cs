@@ -1,0 +1,114 @@
+using Aquila.Platform.Input;
+
+namespace Aquila.PlayBot;
+
+/// <summary>
+/// The hunts' flyer: it flies the physical eagle by the goal's marker alone. It turns until the
+/// marker is ahead, keeps its height by the readout while the goal is far, and once the goal is
+/// near flies at it by holding the marker at the point of the view its flight path crosses;
+/// prey it meets low and slow and strikes when the STRIKE ring shows; when CALL or LOVE shows it
+/// holds the button (key E) until the marker moves on.
+/// </summary>
+public sealed partial class PlayBot
+{
+    /// <summary>Where the eagle's flight path crosses the view, as a part of the view's height from the top (the camera rides above and behind it).</summary>
+    public const float PathOnScreen = 0.55f;
+    /// <summary>Cruising height band above the ground while the goal is far, metres.</summary>
+    public const int CruiseLow = 22, CruiseHigh = 40;
+    /// <summary>Within this the goal is flown at directly rather than cruised to.</summary>
+    public const int ApproachMetres = 140;
+
+    private int flapLooks, callLooks, callRest, lastGoalMetres = -1, attackRest;
+    private bool wasOnTarget;
+
+    private void Fly(HudView v)
+    {
+        float w = MathF.Max(1f, v.Screen.X), hgt = MathF.Max(1f, v.Screen.Y);
+        var centre = v.Screen * 0.5f;
+        bool grounded = v.SpeedKmh < 8 && v.HeightMetres <= 1;
+        if (!v.Goal)
+        {
+            Mode = "idle";
+            Stick(0f, 0f);
+            Hold(Key.Space, grounded);
+            return;
+        }
+        if (grounded || flapLooks > 0)
+        {
+            // Off the ground: JUMP held takes off and beats the wings; a little back on the stick climbs away.
+            Mode = "takeoff";
+            if (grounded) flapLooks = 8;
+            flapLooks--;
+            Hold(Key.Space, true);
+            Stick(Math.Clamp((v.GoalAt.X - centre.X) / (w * 0.3f), -1f, 1f) * 0.3f, 0.4f);
+            return;
+        }
+
+        // The point to fly at: the strike ring's prey, else a ringed prey right under the marker, else the marker itself.
+        var aim = v.GoalAt;
+        bool prey = false;
+        if (v.Strike) { aim = v.StrikeAt; prey = true; }
+        else
+        {
+            for (int i = 0; i < v.Prey; i++)
+                if (MathF.Abs(v.PreyAt[i].X - v.GoalAt.X) < 60f && v.PreyAt[i].Y > v.GoalAt.Y && v.PreyAt[i].Y - v.GoalAt.Y < 90f) { aim = v.PreyAt[i]; prey = true; break; }
+        }
+        bool onTarget = v.GoalInView;
+        int d = v.GoalMetres;
+        float turn = Math.Clamp((aim.X - centre.X) / (w * 0.18f), -1f, 1f);
+        if (!onTarget) turn = aim.X >= centre.X ? 1f : -1f;
+        float pitch = 0f;
+        bool flap = v.SpeedKmh < 45;
+        int h = v.HeightMetres;
+        if (!onTarget || d > ApproachMetres)
+        {
+            Mode = onTarget ? "cruise" : "turn";
+            if (h < CruiseLow) { pitch = 0.35f; flap = true; }
+            else if (h > CruiseHigh) pitch = -0.3f;
+        }
+        else
+        {
+            Mode = prey ? "stoop" : "approach";
+            // Hold the goal where the flight path crosses the view: below it, nose down; above it, up.
+            float err = (aim.Y - hgt * PathOnScreen) / hgt;
+            pitch = Math.Clamp(-err * 5f, -1f, 1f);
+            if (err < -0.04f) flap = true;
+            // Keep clear of the ground until the last stretch of a stoop.
+            int floor = prey && d < 30 ? 1 : 5;
+            if (h < floor) { pitch = MathF.Max(pitch, 0.5f); flap = true; }
+            if (prey && d < 35 && v.SpeedKmh > 75) flap = false;
+        }
+        // Passed it close by: the marker went to the edge. Round again, a little higher.
+        if (!onTarget && wasOnTarget && d < 40) flapLooks = 0;
+        wasOnTarget = onTarget;
+
+        if (attackRest > 0) attackRest--;
+        if ((v.Strike || (prey && d < 9)) && attackRest == 0)
+        {
+            Press(Key.Digit1);
+            attackRest = 3;
+        }
+        Call(v, d);
+        lastGoalMetres = d;
+        Hold(Key.Space, flap);
+        Stick(turn, pitch);
+    }
+
+    /// <summary>CALL or LOVE shown: hold it (E) for long enough to fill its bar, then rest before trying again.</summary>
+    private void Call(HudView v, int d)
+    {
+        if (callRest > 0) { callRest--; Hold(Key.E, false); return; }
+        if (callLooks > 0)
+        {
+            callLooks--;
+            if (callLooks == 0 || !v.Call) { callLooks = 0; callRest = 8; Hold(Key.E, false); }
+            return;
+        }
+        if (v.Call)
+        {
+            Mode = "call";
+            callLooks = 14;
+            Hold(Key.E, true);
+        }
+    }
+}
