@@ -60,7 +60,17 @@ public sealed partial class PlayBot
         float pitch = 0f;
         bool flap = v.SpeedKmh < 45;
         int h = v.HeightMetres;
-        if (!onTarget || d > ApproachMetres)
+        // Out of view below (the marker at the foot of the view, its arrow pointing down): the
+        // eagle is above it and close. Down at it, turning only as far as it lies to the side.
+        bool below = !onTarget && v.GoalPointing is > 125f and < 235f;
+        if (below)
+        {
+            Mode = "below";
+            turn = Math.Clamp((v.GoalPointing - 180f) / -40f, -1f, 1f);
+            pitch = h > 4 ? -0.8f : 0.3f;
+            flap = h <= 4 || v.SpeedKmh < 40;
+        }
+        else if (!onTarget || d > ApproachMetres)
         {
             Mode = onTarget ? "cruise" : "turn";
             if (h < CruiseLow) { pitch = 0.35f; flap = true; }
@@ -83,7 +93,7 @@ public sealed partial class PlayBot
         wasOnTarget = onTarget;
 
         if (attackRest > 0) attackRest--;
-        if ((v.Strike || (prey && d < 9)) && attackRest == 0)
+        if ((v.Strike || (prey && d < 14) || (below && d < 14 && v.Prey > 0)) && attackRest == 0)
         {
             Press(Key.Digit1);
             attackRest = 3;

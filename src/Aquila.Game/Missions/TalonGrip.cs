@@ -98,7 +98,8 @@ public class TalonGrip : Behaviour
         foreach (var h in prey)
         {
             if (!HuntObjective.Catchable(h)) continue;
-            var to = h.Transform.Position + new Vector3(0, 0.5f, 0) - from;
+            // Measured to the nearest point of its body, so a tall animal is in reach from above its back.
+            var to = (h.GetComponent<BoxCollider>() is { Enabled: true } box ? Vector3.Clamp(from, box.BoundsMin, box.BoundsMax) : h.Transform.Position + new Vector3(0, 0.5f, 0)) - from;
             float d = to.Length();
             if (d > strikeReach) continue;
             // Right under the talons counts whatever the path.
