@@ -16,7 +16,10 @@ namespace Aquila.Bench;
 public static class HuntsBench
 {
     public const double MaxSeconds = 300;
-    public const int Seed = 5;
+    public const int DefaultSeed = 5;
+
+    /// <summary>The seed (<c>AQUILA_PLAY_SEED</c>, 5 by default): the herds' and the flyer's randomness.</summary>
+    public static int Seed() => int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : DefaultSeed;
 
     private static EngineOptions Options(int seed)
     {
@@ -32,7 +35,7 @@ public static class HuntsBench
         };
     }
 
-    /// <summary>A headless game on the hunt list with hunt index <paramref name="hunt"/> open and chosen, then started with its Go hunt button.</summary>
+    /// <summary>A headless game on the hunt list with hunt index <paramref name="hunt"/> open and chosen (the flyer presses Go hunt).</summary>
     public static HeadlessHost Host(int hunt, int seed, double frameTime)
     {
         var host = new HeadlessHost(Options(seed + hunt), frameTime);
@@ -42,15 +45,6 @@ public static class HuntsBench
         // The first hunt is a first flight: its tutorial shows; later hunts come after it.
         s.SetInt("tutorials", hunt == 0 ? 0 : 2);
         host.Start("AnimalHunts");
-        host.RunFrames(3);
-        IAutomationUi ui = host.Engine.GetSystem<Aquila.Platform.UI.UiSystem>();
-        if (ui.TryFindClickable("Go hunt", out var at, out _))
-        {
-            var input = host.Engine.GetSystem<Aquila.Platform.Input.InputSystem>();
-            input.OverridePointer(at, true);
-            host.RunFrame();
-            input.OverridePointer(null, false);
-        }
         return host;
     }
 
@@ -71,10 +65,11 @@ public static class HuntsBench
         var cpu = Stopwatch.StartNew();
         double dt = FrameTime();
         bool trace = Environment.GetEnvironmentVariable("AQUILA_HUNT_TRACE") == "1";
+        int seed = Seed();
         var rows = new List<HuntResult>();
         foreach (int hunt in Hunts())
         {
-            using var host = Host(hunt, Seed, dt);
+            using var host = Host(hunt, seed, dt);
             double next = 0;
             Action<Aquila.PlayBot.PlayBot>? look = !trace ? null : bot =>
             {
@@ -85,7 +80,7 @@ public static class HuntsBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  t={clock.Time:0} {bot.Mode} goal={(v.Goal ? $"{v.GoalAt.X:0},{v.GoalAt.Y:0} {v.GoalMetres} m" : "-")} strike={(v.Strike ? "Y" : "-")} prey={v.Prey} call={(v.Call ? "Y" : "-")} h={v.HeightMetres} v={v.SpeedKmh} '{Short(v.ObjectiveText)}'"));
             };
-            var r = HuntPlay.Play(host, hunt, MaxSeconds, Seed, look);
+            var r = HuntPlay.Play(host, hunt, MaxSeconds, seed, look);
             rows.Add(r);
             Console.WriteLine(r);
             Report.Line($"play.hunts.hunt{hunt + 1}_done", r.Done ? 1 : 0);

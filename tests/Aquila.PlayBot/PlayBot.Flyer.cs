@@ -17,8 +17,10 @@ public sealed partial class PlayBot
     public const int CruiseLow = 22, CruiseHigh = 40;
     /// <summary>Within this the goal is flown at directly rather than cruised to.</summary>
     public const int ApproachMetres = 140;
+    /// <summary>Above this air speed (km/h), outside a stoop's last stretch, the flyer brakes.</summary>
+    public const int MaxCruiseKmh = 110;
 
-    private int flapLooks, callLooks, callRest, lastGoalMetres = -1, attackRest;
+    private int flapLooks, groundLooks, callLooks, callRest, attackRest;
     private bool wasOnTarget;
 
     private void Fly(HudView v)
@@ -29,17 +31,22 @@ public sealed partial class PlayBot
         if (!v.Goal)
         {
             Mode = "idle";
+            // On the hunt list, with the hunt chosen: off it goes.
+            Click("Go hunt");
             Stick(0f, 0f);
-            Hold(Key.Space, grounded);
+            Hold(Key.Space, false);
             return;
         }
         if (grounded || flapLooks > 0)
         {
-            // Off the ground: JUMP held takes off and beats the wings; a little back on the stick climbs away.
+            // Off the ground: JUMP held takes off and beats the wings; a little back on the stick
+            // climbs away. Still down after a while, it lets go and presses again (a button takes a
+            // press, not a key that was already down).
             Mode = "takeoff";
             if (grounded) flapLooks = 8;
             flapLooks--;
-            Hold(Key.Space, true);
+            groundLooks = grounded ? groundLooks + 1 : 0;
+            Hold(Key.Space, groundLooks % 6 != 5);
             Stick(Math.Clamp((v.GoalAt.X - centre.X) / (w * 0.3f), -1f, 1f) * 0.3f, 0.4f);
             return;
         }
@@ -58,17 +65,18 @@ public sealed partial class PlayBot
         float turn = Math.Clamp((aim.X - centre.X) / (w * 0.18f), -1f, 1f);
         if (!onTarget) turn = aim.X >= centre.X ? 1f : -1f;
         float pitch = 0f;
-        bool flap = v.SpeedKmh < 45;
-        int h = v.HeightMetres;
+        int h = v.HeightMetres, kmh = v.SpeedKmh;
+        bool flap = kmh < 45;
         // Out of view below (the marker at the foot of the view, its arrow pointing down): the
-        // eagle is above it and close. Down at it, turning only as far as it lies to the side.
+        // eagle is above it. Down at it, turning only as far as it lies to the side, and no
+        // steeper than the speed allows.
         bool below = !onTarget && v.GoalPointing is > 125f and < 235f;
         if (below)
         {
             Mode = "below";
             turn = Math.Clamp((v.GoalPointing - 180f) / -40f, -1f, 1f);
-            pitch = h > 4 ? -0.8f : 0.3f;
-            flap = h <= 4 || v.SpeedKmh < 40;
+            pitch = h > 6 ? (kmh > 100 ? -0.2f : -0.6f) : 0.3f;
+            flap = h <= 4 || kmh < 40;
         }
         else if (!onTarget || d > ApproachMetres)
         {
@@ -86,10 +94,15 @@ public sealed partial class PlayBot
             // Keep clear of the ground until the last stretch of a stoop.
             int floor = prey && d < 30 ? 1 : 5;
             if (h < floor) { pitch = MathF.Max(pitch, 0.5f); flap = true; }
-            if (prey && d < 35 && v.SpeedKmh > 75) flap = false;
+            if (prey && d < 35 && kmh > 75) flap = false;
         }
-        // Passed it close by: the marker went to the edge. Round again, a little higher.
-        if (!onTarget && wasOnTarget && d < 40) flapLooks = 0;
+        // Too fast outside a stoop's last stretch: FLARE brakes and the nose comes up; low and
+        // fast, it pulls up before the ground (a crash costs hunger).
+        bool lastStretch = prey && d < 25;
+        bool brake = false;
+        if (kmh > MaxCruiseKmh && !lastStretch) { brake = true; pitch = MathF.Max(pitch, -0.2f); flap = false; }
+        if (h < 6 && kmh > 90 && !lastStretch) { brake = true; pitch = MathF.Max(pitch, 0.6f); }
+        Hold(Key.F, brake);
         wasOnTarget = onTarget;
 
         if (attackRest > 0) attackRest--;
@@ -99,7 +112,6 @@ public sealed partial class PlayBot
             attackRest = 3;
         }
         Call(v, d);
-        lastGoalMetres = d;
         Hold(Key.Space, flap);
         Stick(turn, pitch);
     }

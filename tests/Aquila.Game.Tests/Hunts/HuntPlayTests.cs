@@ -1,0 +1,37 @@
+using Aquila.Platform.Hosting;
+using Aquila.PlayBot;
+
+namespace Aquila.Game.Tests.Hunts;
+
+/// <summary>
+/// Hunts played as a person plays them: from the hunt list's Go hunt button, with the adverts a
+/// player gets, by a flyer that sees only the HUD (the goal's marker and distance, the prey and
+/// strike rings, the CALL and LOVE buttons, the flight readout) and acts only through the keys.
+/// </summary>
+public class HuntPlayTests
+{
+    private static HeadlessHost OnHuntList(int hunt)
+    {
+        var host = GameHosts.Create(folder => GameHosts.GameOptions(folder), frameTime: 1.0 / 30.0);
+        var s = host.Engine.Settings;
+        s.SetInt("CompletedLevels", hunt + 1);
+        s.SetInt("SelectedLevel", hunt);
+        s.SetInt("tutorials", hunt == 0 ? 0 : 2);
+        host.Start("AnimalHunts");
+        return host;
+    }
+
+    // The partner won with LOVE on a first flight; a sheep carried off whole with the fledgling
+    // called; a rhino struck down twice and its share carried home.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void The_hud_alone_leads_a_player_through_the_hunt_within_five_minutes(int hunt)
+    {
+        using var host = OnHuntList(hunt);
+        var result = HuntPlay.Play(host, hunt, maxSeconds: 300, seed: 5);
+        Assert.True(result.Done, result.ToString());
+        Assert.Equal(hunt + 2, host.Engine.Settings.GetInt("CompletedLevels"));
+    }
+}
