@@ -20,7 +20,7 @@ public sealed partial class PlayBot
     /// <summary>Above this air speed (km/h), outside a stoop's last stretch, the flyer brakes.</summary>
     public const int MaxCruiseKmh = 110;
 
-    private int flapLooks, groundLooks, callLooks, callRest, attackRest;
+    private int flapLooks, groundLooks, callLooks, callRest, attackRest, circling, extend;
     private bool wasOnTarget;
 
     private void Fly(HudView v)
@@ -83,6 +83,17 @@ public sealed partial class PlayBot
             Mode = onTarget ? "cruise" : "turn";
             if (h < CruiseLow) { pitch = 0.35f; flap = true; }
             else if (h > CruiseHigh) pitch = -0.3f;
+            // Round and round close by without the goal coming into view: the turn is wider than
+            // the way to it. Straight out for a while (coming down if high), then round again.
+            circling = !onTarget && d < 80 ? circling + 1 : 0;
+            if (circling > 12) { extend = 8; circling = 0; }
+            if (extend > 0)
+            {
+                extend--;
+                Mode = "extend";
+                turn = 0f;
+                if (h > CruiseLow + 6) pitch = -0.25f;
+            }
         }
         else
         {
