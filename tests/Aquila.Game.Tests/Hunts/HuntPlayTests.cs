@@ -32,6 +32,7 @@ public class HuntPlayTests
         using var host = OnHuntList(hunt);
         var result = HuntPlay.Play(host, hunt, maxSeconds: 300, seed: 5);
         Assert.True(result.Done, result.ToString());
-        Assert.Equal(hunt + 2, host.Engine.Settings.GetInt("CompletedLevels"));
+        // The progress kept: the next hunt opens (the last one has none after it).
+        Assert.Equal(Math.Min(hunt + 2, Aquila.Game.Flow.HuntProgress.HuntCount), host.Engine.Settings.GetInt("CompletedLevels"));
     }
 }
