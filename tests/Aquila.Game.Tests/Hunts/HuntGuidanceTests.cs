@@ -164,6 +164,62 @@ public class HuntGuidanceTests
     }
 
     [Theory]
+    [InlineData(50f, true)]
+    [InlineData(70f, false)]
+    public void Prey_within_60_m_wear_a_ring(float metres, bool ringed)
+    {
+        using var host = Hunt(1);
+        var prey = Goal.Prey[0];
+        foreach (var other in Goal.Prey) if (other != prey) other.SceneObject.SetActive(false);
+        if (CreatureParts.Controller(prey.SceneObject) is { } c) c.Enabled = false;
+        if (prey.GetComponent<NavAgent>() is { } a) a.Enabled = false;
+        var eagle = Eagle;
+        eagle.rigidbody.IsKinematic = true;
+        var at = prey.Transform.Position + new Vector3(0, 12f, -MathF.Sqrt(metres * metres - 144f));
+        eagle.rigidbody.Position = at;
+        eagle.Transform.Position = at;
+        var cam = Platform.Rendering.Camera.Main!.Transform;
+        cam.Position = at + new Vector3(0, 2f, -5f);
+        cam.LookAt(prey.Transform.Position);
+        host.RunFrames(2);
+        Assert.Equal(ringed ? 1 : 0, Guide.Highlighted);
+        Assert.Equal(ringed, SceneObject.Find("PreyHighlight") != null);
+    }
+
+    [Fact]
+    public void Hints_in_the_strip_show_one_at_a_time_and_fade_once_done_or_after_their_time()
+    {
+        using var host = Hunt(1);
+        var canvas = SceneObject.Find("GameCanvas")!.Transform;
+        var miss = canvas.Find("MissHint")!.SceneObject;
+        var missHint = miss.GetComponent<FadingHint>()!;
+        var call = canvas.Find("CallButtonHint")!.SceneObject.GetComponent<FadingHint>()!;
+        var button = canvas.Find("CallButton")!.SceneObject.GetComponent<Button>()!;
+        button.SceneObject.SetActive(false);
+        miss.SetActive(true);
+        host.RunFrame();
+        Assert.False(missHint.Faded);
+        // CALL comes up (the fledgling is near): its hint shows and puts the one showing away.
+        button.SceneObject.SetActive(true);
+        host.RunFrame();
+        Assert.True(call.SceneObject.ActiveSelf);
+        Assert.True(missHint.Faded);
+        Assert.False(call.Faded);
+        // The call's hint goes once CALL is held, long before its time is up.
+        host.Script("hold E 0.8");
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        Assert.True(call.Faded);
+        // Shown again, the miss hint stands for its time and then fades, still in place but drawn at nothing.
+        miss.SetActive(false);
+        miss.SetActive(true);
+        host.RunSeconds(missHint.seconds - 0.2);
+        Assert.False(missHint.Faded);
+        host.RunSeconds(0.3 + missHint.fade);
+        Assert.True(missHint.Faded);
+        Assert.True(miss.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, "LoveButton", 27f, true)]
     [InlineData(0, "LoveButton", 34f, false)]
     [InlineData(1, "CallButton", 27f, true)]
