@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Aquila.Game;
 using Aquila.Platform;
+using Aquila.Desktop;
 using Aquila.Platform.Hosting;
 using Aquila.PlayBot;
 
@@ -92,6 +93,58 @@ public static class HuntsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Hunt + 1,4} | {(r.Done ? "yes" : "no"),4} | {r.Seconds,12:0.0} | {r.Ending}"));
         Report.Line("play.hunts.done", rows.Count(r => r.Done));
         Report.Line("play.hunts.wall_s", cpu.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The flyer playing hunts in the window, with adverts on (AQUILA_HUNT_SHOTS=DIR; the hunts of
+    /// AQUILA_HUNTS, by default the sheep, the rhino and the partner's): a view is kept the first
+    /// time each thing shows, as the player sees it: the goal's marker over the goal and at the
+    /// screen's edge, ringed prey, the strike ring (looked for on every frame: it lasts a moment),
+    /// and the flight on the way to a far goal.
+    /// </summary>
+    [Benchmark("play.hunts.shots")]
+    public static void Shots()
+    {
+        string? dir = Environment.GetEnvironmentVariable("AQUILA_HUNT_SHOTS");
+        if (string.IsNullOrEmpty(dir))
+        {
+            Console.WriteLine("set AQUILA_HUNT_SHOTS=DIR to keep views of the hunts played in the window");
+            return;
+        }
+        Directory.CreateDirectory(dir);
+        int seed = Seed();
+        var hunts = Environment.GetEnvironmentVariable("AQUILA_HUNTS") is { Length: > 0 } ? Hunts() : [1, 9, 0];
+        foreach (int hunt in hunts)
+        {
+            var options = Options(seed + hunt);
+            using var host = BenchWindow.Open("play.hunts.shots", options, FrameTime());
+            if (host is null) return;
+            var s = host.Engine.Settings;
+            s.SetInt("CompletedLevels", hunt + 1);
+            s.SetInt("SelectedLevel", hunt);
+            s.SetInt("tutorials", hunt == 0 ? 0 : 2);
+            host.Start("AnimalHunts");
+            var kept = new HashSet<string>();
+            double flightAt = -1;
+            void Keep(string what, bool now)
+            {
+                if (!now || !kept.Add(what)) return;
+                host.TryScreenshot(Path.Combine(dir, $"hunt{hunt + 1}-{what}.png"), out _);
+            }
+            var r = HuntPlay.Play(host, hunt, MaxSeconds, seed, bot =>
+            {
+                var v = bot.View;
+                double t = host.Engine.Clock.Time;
+                if (v.Goal && flightAt < 0) flightAt = t + 4;
+                Keep("marker", v.GoalInView && v.GoalMetres > 40);
+                Keep("edge", v.Goal && !v.GoalInView);
+                Keep("prey", v.Prey >= 2 && !v.Strike);
+                // The strike ring lasts a moment (the flyer strikes as soon as it can): looked for every frame.
+                using (host.Engine.MakeCurrent()) Keep("strike", SceneObject.Find("StrikeRing") != null);
+                Keep("flight", flightAt > 0 && t >= flightAt && v.HeightMetres >= 15 && v.GoalMetres > 60);
+            });
+            Console.WriteLine($"{r} in the window; kept {string.Join(", ", kept)}");
+        }
     }
 
     private static string Short(string s) => s.Length <= 24 ? s : s[..24];

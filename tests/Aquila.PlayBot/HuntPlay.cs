@@ -23,7 +23,7 @@ public static class HuntPlay
     /// of game time from the hunt's first frame; <paramref name="onLook"/> sees the bot after each frame
     /// (for a development trace).
     /// </summary>
-    public static HuntResult Play(HeadlessHost host, int hunt, double maxSeconds = 300, int seed = 1, Action<PlayBot>? onLook = null)
+    public static HuntResult Play(IGameHost host, int hunt, double maxSeconds = 300, int seed = 1, Action<PlayBot>? onLook = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var engine = host.Engine;

@@ -135,6 +135,8 @@ public class TalonGrip : Behaviour
         float weight = WholeWeight(health.enemyNumber);
         if (weight > 0f) Grab(prey, weight, false);
         else Strike(prey, health);
+        // Taken (or struck): the window opens afresh at the next step.
+        StrikeTarget = null;
     }
 
     private void Strike(SceneObject prey, EnemyHealth health)

@@ -217,12 +217,13 @@ public static class EagleHuntScene
     {
         // Beside the attack cluster, with its bar just above it: clear of the eagle in the middle of the view.
         var b = EagleHud.Round(canvas, name, GameIcons.EagleHead, caption, "Eat", colour, BR, HuntRig.SideColumn, 96);
-        var frame = Panel(b.SceneObject.GetComponent<UiRect>()!, name + "Frame", TC, new Vector2(0, 34), new Vector2(96, 26));
+        // The bar is the whole pill (its frame and fill), growing from the left as the button is held.
+        var frame = Panel(b.SceneObject.GetComponent<UiRect>()!, name + "Bar", TL, new Vector2(0, 8), new Vector2(96, 26));
         frame.RaycastTarget = false;
-        var fill = UiBuilder.Image(frame, name + "Bar", UiBuilder.TrackSprite, colour, ML, new Vector2(5, 0), new Vector2(86, 14));
+        frame.Rect.Pivot = new Vector2(0, 0);
+        var fill = UiBuilder.Image(frame, name + "Fill", UiBuilder.TrackSprite, colour, MC, Vector2.Zero, new Vector2(86, 14));
         fill.RaycastTarget = false;
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        bar = fill.SceneObject;
+        bar = frame.SceneObject;
         // What to do shows in the strip at the top, fading once the button is held or after a while.
         var h = HuntRig.StripHint(canvas, name + "Hint", caption == "LOVE" ? "She is near! Hold LOVE until her heart is full." : "Your fledgling hears you! Hold CALL.");
         var button = b;

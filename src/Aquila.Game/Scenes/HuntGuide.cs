@@ -9,7 +9,7 @@ namespace Aquila.Game.Scenes;
 /// Leads the player through a hunt. The current goal (<see cref="HuntObjective"/>) wears one
 /// marker with its distance under it: over the goal while it is in view, on an ellipse near the
 /// screen's edge pointing the way while it is not; the radar shows the same goal with a large
-/// amber diamond. Prey within <see cref="HighlightMetres"/> of the eagle wear a ring, and the
+/// amber diamond. While prey is the goal, those within <see cref="HighlightMetres"/> of the eagle wear a ring, and the
 /// prey in the talons' strike window a red ring marked STRIKE. Everything is placed in the GUI
 /// phase, after the camera has moved, and nothing allocates per frame.
 /// </summary>
@@ -30,9 +30,14 @@ public sealed class HuntGuide : Behaviour
     public Image[] highlights = [];
     public Image? strikeRing;
 
-    /// <summary>The ellipse the edge marker runs round, in canvas units about the middle (lifted by <see cref="CentreLift"/>).</summary>
-    public Vector2 Radii = new(400f, 180f);
-    public float CentreLift = 60f;
+    /// <summary>
+    /// The ring the edge marker runs round, in canvas units about a point <see cref="CentreDrop"/>
+    /// below the middle: its upper half (<see cref="UpperRadii"/>) stays under the hint strip and
+    /// inside the radar's column, its lower half (<see cref="LowerRadii"/>) passes under the eagle
+    /// and inside the stick and the buttons.
+    /// </summary>
+    public Vector2 UpperRadii = new(380f, 150f), LowerRadii = new(300f, 230f);
+    public float CentreDrop = 40f;
     /// <summary>In view means inside this margin of the view's edges (a goal at the very edge is shown at the edge).</summary>
     public float ViewMargin = 0.05f;
 
@@ -80,8 +85,9 @@ public sealed class HuntGuide : Behaviour
             if (local.Z < 0f) dir = new Vector2(local.X >= 0f ? 1f : -1f, 0f);
             if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, 1f);
             dir = Vector2.Normalize(dir);
-            float s = 1f / MathF.Sqrt(dir.X * dir.X / (Radii.X * Radii.X) + dir.Y * dir.Y / (Radii.Y * Radii.Y));
-            marker!.AnchoredPosition = size * 0.5f + new Vector2(0f, CentreLift) + dir * s;
+            var radii = dir.Y >= 0f ? UpperRadii : LowerRadii;
+            float s = 1f / MathF.Sqrt(dir.X * dir.X / (radii.X * radii.X) + dir.Y * dir.Y / (radii.Y * radii.Y));
+            marker!.AnchoredPosition = size * 0.5f - new Vector2(0f, CentreDrop) + dir * s;
             // The pointer's icon points up; turn it clockwise on screen by the direction's angle from up.
             if (pointer != null) pointer.Transform.LocalRotation = Rotation.Euler(0f, 0f, -MathF.Atan2(dir.X, dir.Y) * Mathx.Rad2Deg);
         }
@@ -96,7 +102,8 @@ public sealed class HuntGuide : Behaviour
     private void Highlight(Platform.Rendering.Camera? cam)
     {
         int used = 0;
-        if (cam != null && eagle != null && objective != null)
+        // Only while prey is what the hunt asks for: with a catch in the talons they would only distract.
+        if (cam != null && eagle != null && objective != null && objective.Goal == HuntGoal.Prey)
         {
             var from = eagle.Position;
             var strike = talons?.StrikeTarget;
@@ -118,7 +125,7 @@ public sealed class HuntGuide : Behaviour
     {
         if (strikeRing == null) return;
         var target = talons?.StrikeTarget;
-        bool shown = cam != null && target != null && Place(strikeRing, cam, target, 0f);
+        bool shown = cam != null && HuntObjective.Catchable(target) && Place(strikeRing, cam, target!, 0f);
         if (!shown && strikeRing.SceneObject.ActiveSelf) strikeRing.SceneObject.SetActive(false);
     }
 

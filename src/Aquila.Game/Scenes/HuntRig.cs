@@ -204,6 +204,7 @@ public sealed class HuntRig
         var tips = Panel(root, "Original", BL, new Vector2(40, 240), new Vector2(300, 56));
         Label(tips, "Text", "JUMP fly  ·  DIVE drop  ·  FLARE land", MC, Vector2.Zero, new Vector2(290, 48), 17, colour: UiTheme.MutedText);
         tips.RaycastTarget = false;
+        FadingHint.On(tips.SceneObject, canvas.SceneObject, 8f);
         tips.SceneObject.SetActive(false);
         t.Original = tips.SceneObject;
         return t;
