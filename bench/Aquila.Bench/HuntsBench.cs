@@ -22,7 +22,7 @@ public static class HuntsBench
     /// <summary>The seed (<c>AQUILA_PLAY_SEED</c>, 5 by default): the herds' and the flyer's randomness.</summary>
     public static int Seed() => int.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : DefaultSeed;
 
-    private static EngineOptions Options(int seed)
+    private static EngineOptions Options(int seed, bool window = false)
     {
         var o = AquilaGame.Options(null, inMemory: true);
         return new EngineOptions
@@ -33,10 +33,14 @@ public static class HuntsBench
             OnGameStart = o.OnGameStart,
             OnSceneUnloaded = o.OnSceneUnloaded,
             RandomSeed = seed,
+            // Adverts as the game's own headless runs have them: shown, and a full-screen one
+            // closed at once (headless, nothing draws it or its buttons). In the window the
+            // flyer closes them itself with their own buttons.
+            Config = window ? null : new BuildSettings(new Dictionary<string, string> { ["ads.autoClose"] = "0.05" }, _ => null),
         };
     }
 
-    /// <summary>A headless game on the hunt list with hunt index <paramref name="hunt"/> open and chosen (the flyer presses Go hunt).</summary>
+    /// <summary>A headless game from its start, with hunt index <paramref name="hunt"/> open and chosen (the flyer goes through the menus to it).</summary>
     public static HeadlessHost Host(int hunt, int seed, double frameTime)
     {
         var host = new HeadlessHost(Options(seed + hunt), frameTime);
@@ -45,7 +49,9 @@ public static class HuntsBench
         s.SetInt("SelectedLevel", hunt);
         // The first hunt is a first flight: its tutorial shows; later hunts come after it.
         s.SetInt("tutorials", hunt == 0 ? 0 : 2);
-        host.Start("AnimalHunts");
+        // A player back for another game: no first-time pages; the game starts as it always does.
+        s.SetInt("IsFirstTime", 1);
+        host.Start();
         return host;
     }
 
@@ -116,14 +122,15 @@ public static class HuntsBench
         var hunts = Environment.GetEnvironmentVariable("AQUILA_HUNTS") is { Length: > 0 } ? Hunts() : [1, 9, 0];
         foreach (int hunt in hunts)
         {
-            var options = Options(seed + hunt);
+            var options = Options(seed + hunt, window: true);
             using var host = BenchWindow.Open("play.hunts.shots", options, FrameTime());
             if (host is null) return;
             var s = host.Engine.Settings;
             s.SetInt("CompletedLevels", hunt + 1);
             s.SetInt("SelectedLevel", hunt);
             s.SetInt("tutorials", hunt == 0 ? 0 : 2);
-            host.Start("AnimalHunts");
+            s.SetInt("IsFirstTime", 1);
+            host.Start();
             var kept = new HashSet<string>();
             double flightAt = -1;
             void Keep(string what, bool now)

@@ -10,7 +10,7 @@ public sealed record HuntResult(int Hunt, bool Done, double Seconds, string Endi
         $"hunt {Hunt + 1}: {(Done ? "done" : "not done")} after {Seconds:0.0} s ({Ending})");
 }
 
-/// <summary>Plays an animal hunt, with the hunt flyer, from the hunt list (its Go hunt button) to its end.</summary>
+/// <summary>Plays an animal hunt, with the hunt flyer, from the menus (PLAY, Animal hunts, Go hunt) to its end.</summary>
 public static class HuntPlay
 {
     /// <summary>The hunt scene's name: the flyer starts its clock when it is the scene on screen.</summary>
@@ -27,13 +27,14 @@ public static class HuntPlay
     {
         ArgumentNullException.ThrowIfNull(host);
         var engine = host.Engine;
-        double waitLimit = engine.Clock.UnscaledTime + 60;
+        // Scenes load in the background on worker threads: the way to the hunt is timed on the wall clock.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         var bot = new PlayBot(engine, Policy.HuntFlyer, seed);
         while (engine.ActiveScene?.Name != Scene)
         {
             bot.Tick();
             host.RunFrame();
-            if (engine.Clock.UnscaledTime > waitLimit) return new HuntResult(hunt, false, 0, "the hunt never opened");
+            if (waited.Elapsed.TotalSeconds > 120) return new HuntResult(hunt, false, 0, "the hunt never opened");
         }
         double started = engine.Clock.Time;
         string ending = "time up";

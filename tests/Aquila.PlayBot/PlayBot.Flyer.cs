@@ -1,4 +1,6 @@
+using Aquila.Platform.Hosting;
 using Aquila.Platform.Input;
+using Aquila.Platform.UI;
 
 namespace Aquila.PlayBot;
 
@@ -23,16 +25,23 @@ public sealed partial class PlayBot
     private int flapLooks, groundLooks, callLooks, callRest, attackRest, circling, extend;
     private bool wasOnTarget;
 
+    /// <summary>The buttons that lead from the main menu to a hunt, the nearest to the hunt first.</summary>
+    private static readonly string[] MenuWay = ["Go hunt", "Animal hunts", "PLAY"];
+
     private void Fly(HudView v)
     {
+        var ui = Screen;
+        // A full-screen advert over the game: closed as soon as it lets itself be.
+        if (CloseAdvert()) return;
         float w = MathF.Max(1f, v.Screen.X), hgt = MathF.Max(1f, v.Screen.Y);
         var centre = v.Screen * 0.5f;
         bool grounded = v.SpeedKmh < 8 && v.HeightMetres <= 1;
         if (!v.Goal)
         {
             Mode = "idle";
-            // On the hunt list, with the hunt chosen: off it goes.
-            Click("Go hunt");
+            // In the menus: on to the hunt list, and there, with the hunt chosen, off it goes.
+            foreach (var step in MenuWay)
+                if (ui.TryFindClickable(step, out _, out _)) { Click(step); break; }
             Stick(0f, 0f);
             Hold(Key.Space, false);
             return;
