@@ -47,9 +47,8 @@ public static class HuntsBench
         var s = host.Engine.Settings;
         s.SetInt("CompletedLevels", hunt + 1);
         s.SetInt("SelectedLevel", hunt);
-        // The first hunt is a first flight: its tutorial shows; later hunts come after it.
-        s.SetInt("tutorials", hunt == 0 ? 0 : 2);
-        // A player back for another game: no first-time pages; the game starts as it always does.
+        // A player back for another game: no first-time pages; the game starts as it always does
+        // (its main menu starts the flying lessons afresh, so each hunt opens with them).
         s.SetInt("IsFirstTime", 1);
         host.Start();
         return host;
@@ -128,7 +127,6 @@ public static class HuntsBench
             var s = host.Engine.Settings;
             s.SetInt("CompletedLevels", hunt + 1);
             s.SetInt("SelectedLevel", hunt);
-            s.SetInt("tutorials", hunt == 0 ? 0 : 2);
             s.SetInt("IsFirstTime", 1);
             host.Start();
             var kept = new HashSet<string>();

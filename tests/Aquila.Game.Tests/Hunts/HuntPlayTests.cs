@@ -18,13 +18,12 @@ public class HuntPlayTests
         var s = host.Engine.Settings;
         s.SetInt("CompletedLevels", hunt + 1);
         s.SetInt("SelectedLevel", hunt);
-        s.SetInt("tutorials", hunt == 0 ? 0 : 2);
         s.SetInt("IsFirstTime", 1);
         host.Start();
         return host;
     }
 
-    // The partner won with LOVE on a first flight; a sheep carried off whole with the fledgling
+    // The partner won with LOVE; a sheep carried off whole with the fledgling
     // called; a rhino struck down twice and its share carried home.
     [Theory]
     [InlineData(0)]
