@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Aquila.Desktop;
 using Aquila.Game;
 using Aquila.Platform;
-using Aquila.Desktop;
 using Aquila.Platform.Hosting;
 using Aquila.PlayBot;
 

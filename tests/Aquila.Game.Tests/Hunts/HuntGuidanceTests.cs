@@ -31,9 +31,10 @@ public class HuntGuidanceTests
 
     private static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathx.Rad2Deg;
 
+    public static TheoryData<int> AllHunts => new(Enumerable.Range(0, HuntProgress.HuntCount));
+
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    [MemberData(nameof(AllHunts))]
     public void Each_hunt_starts_facing_its_first_goal_with_the_marker_over_it(int hunt)
     {
         using var host = Hunt(hunt);
