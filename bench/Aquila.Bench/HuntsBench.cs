@@ -147,6 +147,7 @@ public static class HuntsBench
                 // The strike ring lasts a moment (the flyer strikes as soon as it can): looked for every frame.
                 using (host.Engine.MakeCurrent()) Keep("strike", SceneObject.Find("StrikeRing") != null);
                 Keep("flight", flightAt > 0 && t >= flightAt && v.HeightMetres >= 15 && v.GoalMetres > 60);
+                Keep("call", v.Call);
             });
             Console.WriteLine($"{r} in the window; kept {string.Join(", ", kept)}");
         }
