@@ -29,14 +29,14 @@ public static class BenchWindow
     /// Opens the window for benchmark <paramref name="bench"/>. Null when no display or window can be
     /// had; that is said and the run counts as failed, since nothing is measured.
     /// </summary>
-    public static DesktopHost? Open(string bench, EngineOptions engineOptions)
+    public static DesktopHost? Open(string bench, EngineOptions engineOptions, double fixedDt = 1.0 / 60)
     {
         if (!BenchDisplay.Ensure(bench, out string why))
         {
             Report.Fail(bench, $"no display can be had ({why})");
             return null;
         }
-        var options = new HostOptions { Width = Size.Width, Height = Size.Height, Mute = true, NoPauseOnFocusLoss = true, FixedDt = 1.0 / 60 };
+        var options = new HostOptions { Width = Size.Width, Height = Size.Height, Mute = true, NoPauseOnFocusLoss = true, FixedDt = fixedDt };
         var host = DesktopHost.Open(options, engineOptions, out string error, targetFps: 0);
         if (host is null) Report.Fail(bench, $"no window ({error})");
         // AQUILA_BENCH_QUALITY=N starts at graphics preset N (0..5) instead of the default; for presets 2, 3 and 5 (Simple, Good,

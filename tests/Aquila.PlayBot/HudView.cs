@@ -37,6 +37,28 @@ public sealed class HudView
     public bool Freeze, Circle, Thunder, Auto;
 
     public bool DamageAny => Damage[0] || Damage[1] || Damage[2] || Damage[3];
+
+    // The hunts' HUD.
+    /// <summary>The goal's marker: shown, where, and the distance under it (metres).</summary>
+    public bool Goal;
+    public Vector2 GoalAt;
+    public int GoalMetres;
+    /// <summary>Which way the marker's arrow points on screen, degrees clockwise from up: 180 (down) when it stands over the goal in view.</summary>
+    public float GoalPointing;
+    /// <summary>The marker stands over the goal (its arrow points down at it) rather than at the screen's edge.</summary>
+    public bool GoalInView => Goal && MathF.Abs(GoalPointing - 180f) < 0.5f;
+    /// <summary>The red STRIKE ring on a prey in the talons' reach.</summary>
+    public bool Strike;
+    public Vector2 StrikeAt;
+    /// <summary>Rings on the prey within reach of the eye.</summary>
+    public int Prey;
+    public readonly Vector2[] PreyAt = new Vector2[MaxMarkers];
+    /// <summary>The CALL or LOVE button shows.</summary>
+    public bool Call;
+    /// <summary>The flight readout: height above the ground (m) and air speed (km/h).</summary>
+    public int HeightMetres, SpeedKmh;
+    /// <summary>The objective text shown (empty when none).</summary>
+    public string ObjectiveText = "";
 }
 
 /// <summary>Finds the HUD's elements by their names on the canvas (once per scene) and reads them into a <see cref="HudView"/>.</summary>
@@ -47,6 +69,13 @@ public sealed class HudReader
     private SceneObject? ring, ringCounts, ringNot, arrow, findTarget, objective, complete, over, pause;
     private Text? arrowText, ringText;
     private Slider? health;
+    private UiRect? goal, strike;
+    private Text? goalText, heightText, speedText;
+    private Transform? goalPointer;
+    private readonly List<UiRect> prey = new();
+    private readonly List<Text> objectiveTexts = new();
+    private SceneObject? call, love;
+    private readonly Dictionary<string, int> metresOf = new();
     private readonly SceneObject?[] edges = new SceneObject?[4];
     private string? lastMetresText, lastRingText;
     private int lastMetres, lastRingMetres;
@@ -61,6 +90,12 @@ public sealed class HudReader
         ring = ringCounts = ringNot = arrow = findTarget = objective = complete = over = pause = null;
         arrowText = ringText = null;
         health = null;
+        goal = strike = null;
+        goalText = heightText = speedText = null;
+        goalPointer = null;
+        call = love = null;
+        prey.Clear();
+        objectiveTexts.Clear();
         Array.Clear(edges);
         if (scene is null) return;
         foreach (var o in scene.AllObjects())
@@ -77,10 +112,19 @@ public sealed class HudReader
                 case "FindTargetTxt": findTarget = o; break;
                 case "HealthSlider": health = o.GetComponent<Slider>(); break;
                 case "MyObjective": objective = o; break;
-                case "GameCompletePanel": complete = o; break;
-                case "GameOverPanel": over = o; break;
+                case "GameCompletePanel": case "GamecompleteController": complete = o; break;
+                case "GameOverPanel": case "GameoverController": over = o; break;
+                case "ObjectiveMarker": goal = o.GetComponent<UiRect>(); goalText = o.Transform.Find("Distance")?.SceneObject.GetComponent<Text>(); goalPointer = o.Transform.Find("Disc")?.Find("Pointer"); break;
+                case "StrikeRing": strike = o.GetComponent<UiRect>(); break;
+                case "PreyHighlight": if (o.GetComponent<UiRect>() is { } pr) prey.Add(pr); break;
+                case "HeightText": heightText = o.GetComponent<Text>(); break;
+                case "SpeedText": speedText = o.GetComponent<Text>(); break;
+                case "CallButton": call = o; break;
+                case "LoveButton": love = o; break;
                 case "PausePanel": pause ??= o; break;
             }
+            if (o.Name.StartsWith("Objective", StringComparison.Ordinal) && o.Transform.Parent?.SceneObject.Name == "ObjectivePanel" && o.GetComponent<Text>() is { } ot)
+                objectiveTexts.Add(ot);
             int e = Array.IndexOf(EdgeNames, o.Name);
             if (e >= 0) edges[e] = o;
         }
@@ -97,6 +141,42 @@ public sealed class HudReader
         int end = 0;
         while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
         return end > 0 ? int.Parse(digits[..end], CultureInfo.InvariantCulture) : 0;
+    }
+
+    /// <summary>The number a text leads with, remembered per text so a steady screen parses nothing.</summary>
+    private int MetresOf(Text? t)
+    {
+        if (t == null) return 0;
+        var s = t.Value;
+        if (!metresOf.TryGetValue(s, out int m)) metresOf[s] = m = Metres(s);
+        return m;
+    }
+
+    private void ReadHunt(HudView view)
+    {
+        view.Goal = goal != null && Shown(goal.SceneObject);
+        view.GoalAt = view.Goal ? goal!.ScreenRect.Center : default;
+        view.GoalMetres = view.Goal ? MetresOf(goalText) : 0;
+        if (view.Goal && goalPointer != null)
+        {
+            // The arrow's turn on screen, as drawn: its rotation about the view's axis.
+            var up = Vector3.Transform(Vector3.UnitY, goalPointer.LocalRotation);
+            float a = MathF.Atan2(-up.X, up.Y) * 180f / MathF.PI;
+            view.GoalPointing = a < 0f ? a + 360f : a;
+        }
+        view.Strike = strike != null && Shown(strike.SceneObject);
+        view.StrikeAt = view.Strike ? strike!.ScreenRect.Center : default;
+        view.Prey = 0;
+        foreach (var r in prey)
+        {
+            if (view.Prey >= HudView.MaxMarkers) break;
+            if (Shown(r.SceneObject)) view.PreyAt[view.Prey++] = r.ScreenRect.Center;
+        }
+        view.Call = Shown(call) || Shown(love);
+        view.HeightMetres = MetresOf(heightText);
+        view.SpeedKmh = MetresOf(speedText);
+        view.ObjectiveText = "";
+        foreach (var t in objectiveTexts) if (Shown(t.SceneObject)) { view.ObjectiveText = t.Value; break; }
     }
 
     /// <summary>Reads the screen of <paramref name="engine"/> into <paramref name="view"/>.</summary>
@@ -150,5 +230,6 @@ public sealed class HudReader
         view.Circle = a.IsKeyControlReady(Aquila.Platform.Input.Key.Digit3, out _) && a.HasKeyControl(Aquila.Platform.Input.Key.Digit3);
         view.Thunder = a.IsKeyControlReady(Aquila.Platform.Input.Key.Digit4, out _) && a.HasKeyControl(Aquila.Platform.Input.Key.Digit4);
         view.Auto = a.TryFindClickable("AUTO", out _, out _);
+        ReadHunt(view);
     }
 }

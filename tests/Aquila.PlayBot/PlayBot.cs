@@ -11,6 +11,8 @@ public enum Policy
     Hunter,
     /// <summary>Closes the objective and then only presses FIRE, never moving.</summary>
     StandAndFire,
+    /// <summary>Flies an animal hunt by its goal marker: to the prey, the partner or fledgling, and the nest.</summary>
+    HuntFlyer,
 }
 
 /// <summary>
@@ -98,6 +100,15 @@ public sealed partial class PlayBot
             else { input.OverridePointer(null, false); pressAt = null; }
         }
         double now = engine.Clock.UnscaledTime;
+        // A full-screen advert holds the game's clock still: the player still looks, every few
+        // frames, and closes it once it offers its button.
+        if (now == lastNow)
+        {
+            if (++stillFrames >= StillFramesPerLook) { stillFrames = 0; CloseAdvert(); }
+            return;
+        }
+        lastNow = now;
+        stillFrames = 0;
         if (now < nextLook) return;
         nextLook = now + ReactionTime;
         reader.Read(engine, View);
@@ -105,9 +116,29 @@ public sealed partial class PlayBot
         Decide(View);
     }
 
+    /// <summary>Frames with the clock held still between two looks (about a reaction time at 30 frames a second).</summary>
+    public const int StillFramesPerLook = 8;
+
+    private double lastNow = double.NaN;
+    private int stillFrames;
+
+    /// <summary>A full-screen advert's close (or skip) button, pressed when it is there; true when it was.</summary>
+    private bool CloseAdvert()
+    {
+        var ui = Screen;
+        foreach (var b in AdvertButtons)
+            if (ui.TryFindClickable(b, out _, out _)) { Mode = "advert"; Click(b); return true; }
+        return false;
+    }
+
+    private static readonly string[] AdvertButtons = ["Close", "Skip"];
+
+    /// <summary>What is on screen to press, as automation sees it (a window's advert overlay first, then the UI).</summary>
+    private IAutomationUi Screen => AutomationUi.Of(engine) ?? engine.GetSystem<UiSystem>();
+
     private void Click(string what)
     {
-        IAutomationUi ui = engine.GetSystem<UiSystem>();
+        var ui = Screen;
         if (pressAt is null && ui.TryFindClickable(what, out var at, out _))
         {
             input.OverridePointer(at, true);
@@ -149,6 +180,11 @@ public sealed partial class PlayBot
         {
             Release();
             Click("Hunt!");
+            return;
+        }
+        if (Policy == Policy.HuntFlyer)
+        {
+            Fly(v);
             return;
         }
         if (Policy == Policy.StandAndFire)

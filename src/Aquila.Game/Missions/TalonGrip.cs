@@ -15,6 +15,11 @@ namespace Aquila.Game.Missions;
 /// tears off a share of meat that the eagle carries instead. A catch sets the eagle's
 /// <see cref="PreyInfo"/>. A carried prey that dies, is removed or is taken from the talons is let
 /// go cleanly; a lost catch no longer counts.
+/// The strike is forgiving: while the eagle drops towards a prey that lies within
+/// <see cref="strikeReach"/> and inside a cone of <see cref="strikeCone"/> degrees about its flight
+/// path, the prey is the <see cref="StrikeTarget"/> (the HUD rings it and the talons reach
+/// forward), and ATTACK takes it without the talons having to touch it. An ATTACK that ends with
+/// nothing struck is a miss: the miss hint shows and the log says so.
 /// </summary>
 public class TalonGrip : Behaviour
 {
@@ -32,12 +37,26 @@ public class TalonGrip : Behaviour
     public SoundController? soundController;
     /// <summary>The hunger bar: the eagle takes a bite of every catch.</summary>
     public bars? hunger;
+    /// <summary>How far (m) and how far off the flight path (degrees) a prey may be for ATTACK to take it.</summary>
+    public float strikeReach = 9f, strikeCone = 55f;
+    /// <summary>The least drop (m/s) that makes a flight a stoop for the strike window.</summary>
+    public float windowDescent = 0.3f;
+    /// <summary>Shown when an ATTACK ends with nothing struck.</summary>
+    public SceneObject? missHint;
 
     /// <summary>What the talons hold now (a prey or a share), or null.</summary>
     [NonSerialized] public SceneObject? held;
     [NonSerialized] public float heldWeight;
     [NonSerialized] private float lastStrike = -10f;
     [NonSerialized] private bool heldIsShare;
+    [NonSerialized] private EnemyHealth[] prey = [];
+    [NonSerialized] private bool attackWas, struckThisAttack;
+
+    /// <summary>The prey ATTACK would take now (null when none is in the window).</summary>
+    public EnemyHealth? StrikeTarget { get; private set; }
+
+    /// <summary>ATTACK presses in flight that took nothing.</summary>
+    public int Misses { get; private set; }
 
     /// <summary>Kind numbers carried whole, with the weight each adds to the eagle (kg); every other kind is taken as a share.</summary>
     public static float WholeWeight(int kind) => kind switch
@@ -59,6 +78,37 @@ public class TalonGrip : Behaviour
     {
         grip ??= Transform;
         soundController ??= FindObjectOfType<SoundController>();
+        var catchable = FindObjectsOfType<CatchableByBird>();
+        var found = new List<EnemyHealth>(catchable.Length);
+        foreach (var c in catchable) if (c.GetComponent<EnemyHealth>() is { } h) found.Add(h);
+        prey = found.ToArray();
+    }
+
+    /// <summary>The prey in the strike window: the one nearest the flight path among those in reach, or null.</summary>
+    private EnemyHealth? InWindow()
+    {
+        if (held != null || eagle == null || !eagle.isFlying()) return null;
+        var v = eagle.rigidbody.Velocity;
+        if (!eagle.DiveInputValue && v.Y > -windowDescent) return null;
+        var path = v.LengthSquared() > 9f ? Vector3.Normalize(v) : eagle.Transform.Forward;
+        var from = Transform.Position;
+        float cosCone = MathF.Cos(strikeCone * Mathx.Deg2Rad);
+        EnemyHealth? best = null;
+        float bestCos = -2f;
+        foreach (var h in prey)
+        {
+            if (!HuntObjective.Catchable(h)) continue;
+            // Measured to the nearest point of its body, so a tall animal is in reach from above its back.
+            var to = (h.GetComponent<BoxCollider>() is { Enabled: true } box ? Vector3.Clamp(from, box.BoundsMin, box.BoundsMax) : h.Transform.Position + new Vector3(0, 0.5f, 0)) - from;
+            float d = to.Length();
+            if (d > strikeReach) continue;
+            // Right under the talons counts whatever the path.
+            float c = d < 1.5f ? 1f : Vector3.Dot(to / d, path);
+            if (c < cosCone || c <= bestCos) continue;
+            bestCos = c;
+            best = h;
+        }
+        return best;
     }
 
     public override void OnTriggerEnter(Collider other) => TryStrike(other);
@@ -75,10 +125,18 @@ public class TalonGrip : Behaviour
         if (prey.GetComponent<CatchableByBird>() == null) return;
         var health = prey.GetComponent<EnemyHealth>();
         if (health == null || health.IsDead) return;
+        StrikeOn(prey, health);
+    }
+
+    private void StrikeOn(SceneObject prey, EnemyHealth health)
+    {
         lastStrike = GameTime.Time;
+        struckThisAttack = true;
         float weight = WholeWeight(health.enemyNumber);
         if (weight > 0f) Grab(prey, weight, false);
         else Strike(prey, health);
+        // Taken (or struck): the window opens afresh at the next step.
+        StrikeTarget = null;
     }
 
     private void Strike(SceneObject prey, EnemyHealth health)
@@ -140,12 +198,28 @@ public class TalonGrip : Behaviour
 
     public override void FixedUpdate()
     {
+        StrikeTarget = InWindow();
+        bool attack = eagle != null && eagle.AttackInput;
+        if (attack && !attackWas) struckThisAttack = false;
+        if (attack && StrikeTarget != null && GameTime.Time - lastStrike >= strikeInterval) StrikeOn(StrikeTarget.SceneObject, StrikeTarget);
+        if (!attack && attackWas && !struckThisAttack && held == null && eagle != null && eagle.isFlying()) Missed();
+        attackWas = attack;
         if (held == null) return;
         var g = grip ?? Transform;
         if (held.IsDestroyed || !held.ActiveInHierarchy) Release(lost: true, "was lost");
         else if (held.Transform.Parent != g) Release(lost: false, "left the talons");
         else if (!heldIsShare && held.GetComponent<EnemyHealth>() is { IsDead: true }) Drop("died in the talons");
         else if (!float.IsFinite(held.Transform.Position.Y)) Drop("left the world");
+    }
+
+    private void Missed()
+    {
+        Misses++;
+        Log.Info("Missed: nothing in the talons' reach.", this);
+        if (missHint == null) return;
+        // Shown afresh on every miss, so its fade starts again.
+        if (missHint.ActiveSelf) missHint.SetActive(false);
+        missHint.SetActive(true);
     }
 
     /// <summary>Lets the carried prey fall where the eagle is, onto the ground below.</summary>

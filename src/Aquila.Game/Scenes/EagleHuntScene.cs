@@ -21,6 +21,8 @@ public static class EagleHuntScene
     public const string Name = "GamePlaySceneEagle";
     /// <summary>The hunting eagle's body flies through creatures (its talons strike them instead).</summary>
     public const int EagleLayer = 23, TalonLayer = 22;
+    /// <summary>How near the partner and the fledgling answer the eagle, metres.</summary>
+    public const float AnswerMetres = 30f;
     /// <summary>Where each hunt's herd grazes: meadows away from the nest, in hunt order.</summary>
     private static readonly Vector2[] HerdPlaces =
         [new(-60, 40), new(150, 60), new(-20, 240), new(160, 250), new(-120, 120), new(10, -60), new(-150, -40), new(200, -40), new(-100, 300), new(120, -120)];
@@ -28,6 +30,7 @@ public static class EagleHuntScene
     public static void Build(SceneBuildContext ctx)
     {
         int hunt = Math.Clamp(GameConstants.levelNo, 0, HuntProgress.HuntCount - 1);
+        babyEagle? babyCall = null;
         GameConstants.levelNo = hunt;
         var plan = HuntPlan.All[hunt];
         HideMediumRectangle();
@@ -36,7 +39,10 @@ public static class EagleHuntScene
         SoundManager();
         var w = World.Terrain;
         var start = w.StartPosition + new Vector3(0, 0.45f, 0);
-        var rig = HuntRig.Build(start, 160f);
+        var partnerAt = hunt == 0 ? Ground(new Vector3(230f, 0, 40f)) + new Vector3(0, 0.2f, 0) : Ground(Herd(hunt) + new Vector3(25f, 0, 10f)) + new Vector3(0, 0.2f, 0);
+        // The eagle starts facing its first goal: the partner where there is one, else the herd.
+        var first = plan.Partner ? partnerAt : Herd(hunt);
+        var rig = HuntRig.Build(start, MathF.Atan2(first.X - start.X, first.Z - start.Z) * Mathx.Rad2Deg);
         var eagle = rig.Eagle;
         eagle.SceneObject.Layer = EagleLayer;
         Physics.IgnoreLayerCollision(EagleLayer, CreatureFactory.CreatureLayer);
@@ -55,12 +61,19 @@ public static class EagleHuntScene
         talons.Transform.LocalPosition = new Vector3(0, -0.35f, 0.15f);
         talons.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         talons.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 1.7f; c.Center = new Vector3(0, -0.4f, 0.3f); });
-        var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); t.hunger = rig.Hunger; });
+        // Two strikes bring down the largest prey.
+        var grip = talons.AddComponent<TalonGrip>(t => { t.eagle = eagle; t.preyInfo = preyInfo; t.shareTemplate = Share(); t.hunger = rig.Hunger; t.strikeDamage = 75; });
+        var miss = HuntRig.StripHint(rig.Canvas, "MissHint", "Missed! Stoop at it and press ATTACK while the red ring shows.");
+        FadingHint.On(miss.SceneObject, rig.Canvas.SceneObject, 2.5f);
+        miss.SceneObject.SetActive(false);
+        grip.missHint = miss.SceneObject;
+        eagle.SceneObject.AddComponent<TalonReach>(r => r.talons = grip);
 
         var (home, objectives) = Nest(rig, preyInfo);
         var fallback = ObjectiveTexts(rig.Canvas, objectives, hunt, plan);
         var attack = FindButton(rig.Canvas.SceneObject, "AttackButton")?.SceneObject;
         var love = AttractionButton(rig.Canvas, "LoveButton", "LOVE", UiTheme.Red, out var loveBar, out var loveHint);
+        FemaleEagle? partner = null, fledgling = null;
         var female = eagle.SceneObject.AddComponent<FemaleAttraction>(f =>
         {
             f.FemaleAttractionButton = love.SceneObject; f.FemaleAttractionBar = loveBar; f.femaleAttractionAngle = loveHint;
@@ -74,8 +87,7 @@ public static class EagleHuntScene
 
         if (plan.Partner)
         {
-            var at = hunt == 0 ? Ground(new Vector3(230f, 0, 40f)) + new Vector3(0, 0.2f, 0) : Ground(Herd(hunt) + new Vector3(25f, 0, 10f)) + new Vector3(0, 0.2f, 0);
-            female.femaleeagle = Companion("Partner", at, EagleLook.All[1], 1f, 16f, out _);
+            female.femaleeagle = partner = Companion("Partner", partnerAt, EagleLook.All[1], 1f, AnswerMetres, out _);
             female.femaleeagle.femaleattraction = female;
         }
         else
@@ -89,11 +101,22 @@ public static class EagleHuntScene
             });
             Hold(call, baby.StartAttractingFemale, baby.TestFemaleCapture, baby.CancelFemaleAttraction);
             var perch = Ground(w.HomePosition + new Vector3(-22f, 0, -14f)) + new Vector3(0, 0.2f, 0);
-            Companion("Fledgling", perch, EagleLook.All[3], 0.6f, 16f, out _);
+            fledgling = Companion("Fledgling", perch, EagleLook.All[3], 0.6f, AnswerMetres, out _);
+            // The call's hint shows each time the CALL button does.
+            call.SceneObject.AddComponent<HintWithButton>(h => h.hint = callHint);
+            babyCall = baby;
         }
 
         Herd(hunt, plan);
-        DrinkingStones(rig, eagle);
+        var stones = DrinkingStones(rig, eagle);
+        var goal = new SceneObject("HuntObjective").AddComponent<HuntObjective>(o =>
+        {
+            o.talons = grip; o.preyInfo = preyInfo; o.home = home; o.hunger = rig.Hunger;
+            o.nest = home.Transform; o.water = stones;
+            if (partner != null) { o.partner = partner.Transform; o.partnerCall = female; }
+            if (fledgling != null) { o.fledgling = fledgling.Transform; o.fledglingCall = babyCall; }
+        });
+        HuntGuides.Build(rig, goal, grip);
         var director = new SceneObject("HuntDirector").AddComponent<HuntDirector>(d =>
         {
             d.ui = rig.Ui; d.preyInfo = preyInfo; d.home = home; d.talons = grip; d.objectives = objectives; d.fallback = fallback;
@@ -167,7 +190,7 @@ public static class EagleHuntScene
     /// <summary>The objective panel at the top: entry h is the hunt's objective; follow-ups fill their entries.</summary>
     private static SceneObject ObjectiveTexts(Canvas canvas, ObjectiveController objectives, int hunt, HuntPlan plan)
     {
-        var panel = Panel(canvas, "ObjectivePanel", TC, new Vector2(0, -(EagleHud.BannerHeight + 16)), new Vector2(620, 84));
+        var panel = Panel(canvas, "ObjectivePanel", TC, new Vector2(0, -(EagleHud.BannerHeight + 16)), new Vector2(620, 76));
         panel.RaycastTarget = false;
         var entries = new SceneObject?[HuntProgress.HuntCount];
         for (int i = 0; i < entries.Length; i++)
@@ -175,16 +198,16 @@ public static class EagleHuntScene
             string text = i == hunt ? plan.Objective : "";
             foreach (var (entry, t) in plan.FollowUps) if (entry == i && i != hunt) text = t;
             if (text.Length == 0) continue;
-            var label = Label(panel, "Objective " + i, text, MC, Vector2.Zero, new Vector2(590, 76), 20);
+            var label = Label(panel, "Objective " + i, text, MC, Vector2.Zero, new Vector2(590, 68), 20);
             label.RaycastTarget = false;
             entries[i] = label.SceneObject;
         }
         objectives.ObjTextArr = entries;
-        var done = Label(panel, "ObjectiveDone", "Hunt complete! Well done.", MC, Vector2.Zero, new Vector2(590, 76), 22, bold: true);
+        var done = Label(panel, "ObjectiveDone", "Hunt complete! Well done.", MC, Vector2.Zero, new Vector2(590, 68), 22, bold: true);
         done.RaycastTarget = false;
         done.SceneObject.SetActive(false);
         objectives.completedText = done.SceneObject;
-        var home = Label(panel, "ObjectiveHome", "Fly home to the nest: the star on the radar.", MC, Vector2.Zero, new Vector2(590, 76), 20);
+        var home = Label(panel, "ObjectiveHome", "Fly home to the nest: the star on the radar.", MC, Vector2.Zero, new Vector2(590, 68), 20);
         home.RaycastTarget = false;
         home.SceneObject.SetActive(false);
         return home.SceneObject;
@@ -193,16 +216,19 @@ public static class EagleHuntScene
     /// <summary>A held button with its bar (the bar's fill is scaled in x) and a hint above it.</summary>
     private static Button AttractionButton(Canvas canvas, string name, string caption, UiColor colour, out SceneObject bar, out SceneObject hint)
     {
-        var b = EagleHud.Round(canvas, name, GameIcons.EagleHead, caption, "Eat", colour, BC, new Vector2(0, 150), 110);
-        var frame = Panel(b.SceneObject.GetComponent<UiRect>()!, name + "Frame", TC, new Vector2(0, 60), new Vector2(300, 30));
+        // Beside the attack cluster, with its bar just above it: clear of the eagle in the middle of the view.
+        var b = EagleHud.Round(canvas, name, GameIcons.EagleHead, caption, "Eat", colour, BR, HuntRig.SideColumn, 96);
+        // The bar is the whole pill (its frame and fill), growing from the left as the button is held.
+        var frame = Panel(b.SceneObject.GetComponent<UiRect>()!, name + "Bar", TL, new Vector2(0, 8), new Vector2(96, 26));
         frame.RaycastTarget = false;
-        var fill = UiBuilder.Image(frame, name + "Bar", UiBuilder.TrackSprite, colour, ML, new Vector2(6, 0), new Vector2(288, 18));
+        frame.Rect.Pivot = new Vector2(0, 0);
+        var fill = UiBuilder.Image(frame, name + "Fill", UiBuilder.TrackSprite, colour, MC, Vector2.Zero, new Vector2(86, 14));
         fill.RaycastTarget = false;
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        bar = fill.SceneObject;
-        var h = Label(frame, name + "Hint", caption == "LOVE" ? "She is near! Hold LOVE" : "Your fledgling hears you! Hold CALL", TC, new Vector2(0, 34), new Vector2(420, 30), 20, bold: true);
-        h.Effect = TextEffect.Outline;
-        h.EffectColor = UiColor.FromHex("#1E2A38");
+        bar = frame.SceneObject;
+        // What to do shows in the strip at the top, fading once the button is held or after a while.
+        var h = HuntRig.StripHint(canvas, name + "Hint", caption == "LOVE" ? "She is near! Hold LOVE until her heart is full." : "Your fledgling hears you! Hold CALL.");
+        var button = b;
+        FadingHint.On(h.SceneObject, canvas.SceneObject, 6f, () => button.IsPressed);
         hint = h.SceneObject;
         return b;
     }
@@ -251,7 +277,7 @@ public static class EagleHuntScene
     }
 
     /// <summary>Flat stones at the river's edge: landing on one shows the DRINK button.</summary>
-    private static void DrinkingStones(HuntRig rig, FreeFlight eagle)
+    private static Transform[] DrinkingStones(HuntRig rig, FreeFlight eagle)
     {
         var w = World.Terrain;
         var root = new SceneObject("DrinkingStones");
@@ -271,6 +297,9 @@ public static class EagleHuntScene
             placed++;
             z = w.HomePosition.Z - 20f + 4f;
         }
+        var all = new Transform[root.Transform.ChildCount];
+        for (int i = 0; i < all.Length; i++) all[i] = root.Transform.GetChild(i);
+        return all;
     }
 
     private static void Counter(Canvas canvas, HuntDirector director, HuntPlan plan, bool shown)

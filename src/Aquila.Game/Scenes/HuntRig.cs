@@ -87,7 +87,8 @@ public sealed class HuntRig
         attack.OnClick.AddListener(eagle.StartAttack);
         attack.OnClick.AddListener(ui.AttackButtonClick);
 
-        var eat = EagleHud.Round(canvas, "EatButton", GameIcons.Egg, "EAT", "Eat", UiTheme.Green, BC, new Vector2(0, 150), 104);
+        // Beside the attack cluster, clear of the eagle in the middle of the view.
+        var eat = EagleHud.Round(canvas, "EatButton", GameIcons.Egg, "EAT", "Eat", UiTheme.Green, BR, SideColumn + new Vector2(0, 260), 96);
         eat.OnPress.AddListener(() => ui.EatButtonPressedUI(true));
         eat.OnRelease.AddListener(() => ui.EatButtonPressedUI(false));
         eat.OnClick.AddListener(ui.EatButtonClick);
@@ -104,7 +105,8 @@ public sealed class HuntRig
         EagleHud.Stars(canvas);
         rig.Hunger = HungerBar(canvas, ui);
         eagle.b = rig.Hunger;
-        rig.Tutorial = TutorialHints(canvas);
+        FlightReadout(canvas, eagle);
+        rig.Tutorial = TutorialHints(canvas, eagle);
         Panels(canvas, ui);
     }
 
@@ -119,11 +121,13 @@ public sealed class HuntRig
         if (slider.HandleRect is { } h) h.SceneObject.SetActive(false);
         if (slider.FillRect?.SceneObject.GetComponent<Image>() is { } f) f.Color = UiTheme.Green;
         var count = Label(panel, "CountText", "100 /100", MR, new Vector2(-12, 0), new Vector2(80, 40), 17, TextAnchor.MiddleRight, bold: true);
-        var warning = Panel(canvas, "HungerWarning", TC, new Vector2(0, -(EagleHud.BannerHeight + 110)), new Vector2(420, 56));
-        Label(warning, "Text", "You are hungry! Hunt some prey.", MC, Vector2.Zero, new Vector2(400, 48), 24, bold: true, colour: UiTheme.Red);
+        // Under the left column's panels, clear of the middle of the view.
+        var warning = Panel(canvas, "HungerWarning", TL, new Vector2(24, -ReadoutTop - 52), new Vector2(400, 48));
+        warning.Rect.Pivot = new Vector2(0, 1);
+        Label(warning, "Text", "You are hungry! Hunt some prey.", MC, Vector2.Zero, new Vector2(380, 44), 22, bold: true, colour: UiTheme.Red);
         warning.SceneObject.SetActive(false);
         var pulse = panel.SceneObject.AddComponent<HungerPulse>(p => { p.target = panel; p.Enabled = false; });
-        var thirst = EagleHud.Round(canvas, "ThirstButton", IconKind.Plus, "DRINK", "Eat", UiTheme.Sky, BL, new Vector2(250, 40), 84);
+        var thirst = EagleHud.Round(canvas, "ThirstButton", IconKind.Plus, "DRINK", "Eat", UiTheme.Sky, BR, SideColumn + new Vector2(-6, 156), 84);
         thirst.SceneObject.SetActive(false);
         var bar = new SceneObject("HungerBar").AddComponent<bars>(b =>
         {
@@ -136,32 +140,71 @@ public sealed class HuntRig
         return bar;
     }
 
-    /// <summary>Where the first-flight hints stand: their bottom-right corner from the canvas's bottom-right.</summary>
-    public static readonly Vector2 HintPlace = new(-300, 300);
+    /// <summary>
+    /// The column beside the attack cluster (bottom right, from the canvas's corner) where the
+    /// buttons that come and go stand: CALL or LOVE at its foot, DRINK and EAT above.
+    /// </summary>
+    public static readonly Vector2 SideColumn = new(-300, 40);
 
-    /// <summary>The first-flight hints beside the flight buttons ("OBJECT"), and the regular tips panel for later flights.</summary>
-    public static tutorial TutorialHints(Canvas canvas)
+    /// <summary>The top of the flight readout in the left column (under the hunger bar, stars and catch count).</summary>
+    public const float ReadoutTop = 216f;
+
+    /// <summary>The top of the hint strip, under the banner's band and the objective panel.</summary>
+    public const float StripTop = EagleHud.BannerHeight + 96f;
+    public const float StripHeight = 44f, StripWidth = 620f;
+
+    /// <summary>A hint panel in the strip at the top of the view.</summary>
+    public static Image StripHint(Component parent, string name, string text)
+    {
+        var p = Panel(parent, name, TC, new Vector2(0, -StripTop), new Vector2(StripWidth, StripHeight));
+        p.RaycastTarget = false;
+        var l = Label(p, "Text", text, ML, new Vector2(16, 0), new Vector2(StripWidth - 32, StripHeight - 4), 20, TextAnchor.MiddleLeft, bold: true);
+        l.RaycastTarget = false;
+        l.Wrap = false;
+        l.ShrinkToFit = true;
+        return p;
+    }
+
+    /// <summary>Speed and height above the ground, in the left column.</summary>
+    private static void FlightReadout(Canvas canvas, FreeFlight eagle)
+    {
+        var panel = Panel(canvas, "FlightReadout", TL, new Vector2(24, -ReadoutTop), new Vector2(250, 44));
+        panel.Rect.Pivot = new Vector2(0, 1);
+        panel.RaycastTarget = false;
+        var speed = Label(panel, "SpeedText", "0 km/h", ML, new Vector2(14, 0), new Vector2(120, 40), 19, TextAnchor.MiddleLeft, bold: true);
+        var height = Label(panel, "HeightText", "0 m", MR, new Vector2(-14, 0), new Vector2(100, 40), 19, TextAnchor.MiddleRight, bold: true);
+        speed.RaycastTarget = height.RaycastTarget = false;
+        canvas.SceneObject.AddComponent<FlightHud>(h => { h.Eagle = eagle; h.SpeedText = speed; h.HeightText = height; });
+    }
+
+    /// <summary>
+    /// The first-flight hints ("OBJECT") in the strip at the top, one at a time, each advancing when
+    /// its action is done (or its button is pressed) and fading after a while; and the regular tips
+    /// panel for later flights.
+    /// </summary>
+    public static tutorial TutorialHints(Canvas canvas, FreeFlight eagle)
     {
         var root = UiBuilder.Stretch(canvas, "OBJECT");
         var t = root.SceneObject.AddComponent<tutorial>();
-        // One hint at a time, each in the same place: left of the flight buttons' column and above
-        // the flare button, clear of every flight button (the attack button included, which shows
-        // near prey) and of the eagle in the middle of the view. A hint's button puts it away.
         SceneObject Hint(string name, string text, string button, Action next)
         {
-            var p = Panel(root, name, BR, HintPlace, new Vector2(380, 190));
-            Label(p, "Text", text, TC, new Vector2(0, -16), new Vector2(340, 90), 22, TextAnchor.UpperCenter);
+            var p = StripHint(root, name, text);
             var hint = p.SceneObject;
-            Button(p, "Next", button, UiTheme.Green, BC, new Vector2(0, 16), new Vector2(200, 64), () => { hint.SetActive(false); next(); }, IconKind.Check);
+            // The button stands at the strip's right end, beside the middle of the view rather than over it.
+            var b = Button(p, "Next", button, UiTheme.Green, TR, Vector2.Zero, new Vector2(96, 64), () => { hint.SetActive(false); next(); });
+            if (b.SceneObject.GetComponentInChildren<Text>() is { } caption) caption.FontSize = 20;
+            FadingHint.On(hint, canvas.SceneObject, 12f);
             hint.SetActive(false);
             return hint;
         }
         t.toggle = Hint("ToggleHint", "Hold JUMP to take off and beat your wings.", "Got it", t.eagletoggle);
         t.Dive = Hint("DiveHint", "Hold DIVE to fold your wings and drop fast.", "Next", t.eagledive);
         t.flarewings = Hint("FlareHint", "Hold FLARE to brake and land softly.", "Done", () => { t.eagleflare(); t.ok(); });
+        root.SceneObject.AddComponent<TutorialByDoing>(d => { d.steps = t; d.eagle = eagle; });
         var tips = Panel(root, "Original", BL, new Vector2(40, 240), new Vector2(300, 56));
         Label(tips, "Text", "JUMP fly  ·  DIVE drop  ·  FLARE land", MC, Vector2.Zero, new Vector2(290, 48), 17, colour: UiTheme.MutedText);
         tips.RaycastTarget = false;
+        FadingHint.On(tips.SceneObject, canvas.SceneObject, 8f);
         tips.SceneObject.SetActive(false);
         t.Original = tips.SceneObject;
         return t;

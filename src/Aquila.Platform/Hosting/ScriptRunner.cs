@@ -578,13 +578,7 @@ public sealed class ScriptRunner
         };
     }
 
-    private static IAutomationUi? FindUi(Engine e)
-    {
-        foreach (var t in AutomationSystems(e)) if (t is IAutomationUi ui) return ui;
-        return null;
-    }
-
-    private static IEnumerable<object> AutomationSystems(Engine e) => e.SystemsSnapshot();
+    private static IAutomationUi? FindUi(Engine e) => AutomationUi.Of(e);
 
     private static void SetPref(KeyValueStore store, string key, string value, string? type)
     {
