@@ -1,6 +1,7 @@
 using System.Globalization;
 using Aquila.Game.Content;
 using Aquila.Game.Content.Creatures;
+using Aquila.Platform.Animation;
 using Aquila.Platform.Rendering;
 using Aquila.Platform.UI;
 using static Aquila.Game.Scenes.SceneKit;
@@ -68,8 +69,13 @@ public static class LookSheetScene
     {
         foreach (var kind in Bestiary.All)
             yield return (kind.Number.ToString(CultureInfo.InvariantCulture) + " " + kind.Name, Metres(kind.Height), t => Creature(kind, t));
-        foreach (var look in EagleLook.All.Concat([FamilyModels.Partner, FamilyModels.Chick, FamilyModels.Young]))
+        foreach (var look in EagleLook.All)
             yield return (look.Name, "", t => EagleModel.Create(t, look));
+        // The family stands in the poses its state machines start in, as the family steps show it.
+        yield return ("Partner", "", t => Posed(t, FamilyModels.Partner, FamilyModels.PartnerController));
+        yield return ("Chick", "", t => Posed(t, FamilyModels.Chick, FamilyModels.ChickController));
+        yield return ("Fledgling", "", t => Posed(t, FamilyModels.Fledgling, FamilyModels.FledglingController));
+        yield return ("Juvenile", "", t => Posed(t, FamilyModels.Young, FamilyModels.JuvenileController));
         yield return ("Home tree", Metres(World.HomeScale * NatureMeshes.NestTree.Bounds.Size.Y), HomeTree);
     }
 
@@ -78,6 +84,13 @@ public static class LookSheetScene
     {
         var model = CreatureModel.Create(kind, parent);
         model.Transform.LocalPosition = new Vector3(0, kind.Lift, 0);
+        return model;
+    }
+
+    private static SceneObject Posed(Transform parent, EagleLook look, AnimatorController controller)
+    {
+        var model = EagleModel.Create(parent, look);
+        model.AddComponent<Animator>(x => x.Controller = controller);
         return model;
     }
 
