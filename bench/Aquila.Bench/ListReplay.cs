@@ -61,10 +61,10 @@ internal sealed unsafe class ListReplay : IBareFrame
             }
         }
         // The screen cameras as the renderer drew them: into the scene (the window, or a picture at
-        // the frame's render scale), those that keep a picture through one of the replay's own,
+        // the frame's render scale or for its grade), those that keep a picture through one of the replay's own,
         // redrawn when the renderer redrew theirs.
         var (sw, sh) = renderer.SceneSize;
-        bool scaled = renderer.FrameScale < 0.999f;
+        bool scaled = renderer.FrameThroughPicture;
         if (scaled)
         {
             Fit(ref sceneTarget, sw, sh);
@@ -100,7 +100,7 @@ internal sealed unsafe class ListReplay : IBareFrame
         if (scaled)
         {
             Raylib.EndTextureMode();
-            SceneRenderer.Stretch(sceneTarget.Texture, w, h);
+            renderer.LayScene(sceneTarget.Texture, w, h);
         }
         var overlays = sys.Overlays;
         for (int i = 0; i < overlays.Count; i++)

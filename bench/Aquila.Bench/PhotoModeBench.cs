@@ -9,7 +9,7 @@ namespace Aquila.Bench;
 /// <summary>
 /// The free-flight scene in photo mode in the benchmark window: time stopped, the photo camera
 /// circling the eagle, each look in turn (the grade pass over the picture), against bare frames
-/// that replay the engine's own draw lists (without the grade).
+/// that replay the engine's own draw lists and its grade.
 /// </summary>
 public static class PhotoModeBench
 {

@@ -121,6 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         FrameScale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.25f, 1f) : 1f;
         // A graded picture goes through the scene picture too, so the grade can read it.
         bool graded = !sys.Grade.IsNeutral && grade.Valid;
+        FrameGrade = graded ? sys.Grade : null;
         bool scaled = FrameScale < 0.999f || graded;
         int sceneW = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * FrameScale)) : screenWidth;
         int sceneH = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * FrameScale)) : screenHeight;
@@ -154,10 +155,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
-            if (graded) grade.Draw(sceneTarget.Texture, screenWidth, screenHeight, sys.Grade);
-            else Stretch(sceneTarget.Texture, screenWidth, screenHeight);
+            LayScene(sceneTarget.Texture, screenWidth, screenHeight);
         }
         DrawOverlays(sys, screenWidth, screenHeight);
+    }
+
+    /// <summary>The grade the last frame's scene picture went through, or null when none did.</summary>
+    internal PictureGrade? FrameGrade { get; private set; }
+
+    /// <summary>Whether the last frame's 3D view went through a scene picture (scaled or graded) rather than straight to the window.</summary>
+    internal bool FrameThroughPicture => FrameScale < 0.999f || FrameGrade is not null;
+
+    /// <summary>Lays a scene picture over the window as the last frame did: through its grade, else stretched.</summary>
+    internal void LayScene(Texture2D picture, int screenWidth, int screenHeight)
+    {
+        if (FrameGrade is { } g) grade.Draw(picture, screenWidth, screenHeight, g);
+        else Stretch(picture, screenWidth, screenHeight);
     }
 
     /// <summary>
