@@ -12,6 +12,18 @@ public static class CreatureShot
         return ShotPool.Creatures.Spawn(bullet, at, creature.Transform.Rotation);
     }
 
+    /// <summary>
+    /// Readies, in the shared pool, the shots a shooter with this countdown can have in flight at
+    /// once (it fires each time the countdown from <paramref name="countdown"/> reaches 2, and a shot
+    /// flies <see cref="PooledShot.Lifetime"/> seconds).
+    /// </summary>
+    public static void Reserve(SceneObject? bullet, float countdown)
+    {
+        if (bullet == null) return;
+        float every = MathF.Max(countdown - 2f, 0.5f);
+        ShotPool.Creatures.Reserve(bullet, Math.Clamp((int)MathF.Ceiling(PooledShot.Lifetime / every), 1, 6));
+    }
+
     /// <summary>17 barks, 15 the troll's throw, 4 (flying hostiles only) the flyer's shriek.</summary>
     public static void Sound(Behaviour creature, SoundController? sound, bool flyer)
     {

@@ -21,6 +21,7 @@ public abstract class GroundShooter : GroundWalker
     protected void StartShooter(bool patrol)
     {
         StartWalking(patrol);
+        CreatureShot.Reserve(enemyBullet, resetDealyTime);
         health = GetComponent<EnemyHealth>();
         Idle_Anim();
     }

@@ -30,6 +30,7 @@ public class HustileEnemyController : Behaviour
         soundController = FindObjectOfType<SoundController>();
         anim = CreatureParts.ModelAnimator(this);
         resetDealyTime = delayForNextDestination;
+        CreatureShot.Reserve(enemyBullet, resetDealyTime);
         player = SceneObject.FindWithTag("Player");
     }
 

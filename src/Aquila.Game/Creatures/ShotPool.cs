@@ -11,10 +11,34 @@ public sealed class ShotPool
     /// <summary>The creatures' projectiles and the hit bursts their hits leave, shared by every creature.</summary>
     public static readonly ShotPool Creatures = new();
 
-    /// <summary>Forgets every spent copy (a new game starts with an empty pool).</summary>
-    public void Clear() => free.Clear();
+    /// <summary>Forgets every spent copy and what was reserved (a new game starts with an empty pool).</summary>
+    public void Clear()
+    {
+        free.Clear();
+        wanted.Clear();
+        made.Clear();
+    }
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new();
+    private readonly Dictionary<SceneObject, int> wanted = new(), made = new();
+
+    /// <summary>How many copies of <paramref name="template"/> the pool has made.</summary>
+    public int Made(SceneObject template) => made.GetValueOrDefault(template);
+
+    /// <summary>How many copies of <paramref name="template"/> its shooters have asked to have ready.</summary>
+    public int Reserved(SceneObject template) => wanted.GetValueOrDefault(template);
+
+    /// <summary>
+    /// Makes spent copies of <paramref name="template"/> ahead of need, as its shooters start: each
+    /// call adds <paramref name="count"/> to the copies the template should have, so shots fired
+    /// later find one waiting and play creates nothing.
+    /// </summary>
+    public void Reserve(SceneObject template, int count)
+    {
+        int want = wanted.GetValueOrDefault(template) + Math.Max(0, count);
+        wanted[template] = want;
+        while (Made(template) < want) Return(Make(template, template.Transform.Position, template.Transform.Rotation), template);
+    }
 
     /// <summary>A ready copy of <paramref name="template"/> at the given pose, active.</summary>
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation)
@@ -30,8 +54,14 @@ public sealed class ShotPool
                 return o;
             }
         }
+        return Make(template, position, rotation);
+    }
+
+    private SceneObject Make(SceneObject template, Vector3 position, Quaternion rotation)
+    {
         var copy = Component.Instantiate(template, position, rotation);
         foreach (var s in copy.GetComponents<PooledShot>()) s.Bind(this, template);
+        made[template] = Made(template) + 1;
         return copy;
     }
 
@@ -83,7 +113,13 @@ public abstract class PooledShot : Behaviour
     protected void Age(float dt)
     {
         age += dt;
-        if (age < Lifetime || spent) return;
+        if (age >= Lifetime) Spend();
+    }
+
+    /// <summary>Done before its time (it hit something) or at it: back to its pool, or destroyed when it has none.</summary>
+    public void Spend()
+    {
+        if (spent) return;
         spent = true;
         if (pool != null && template != null) pool.Return(SceneObject, template);
         else Destroy(SceneObject);

@@ -69,7 +69,9 @@ public class EatButtonEnablerScript : Behaviour
             var from = o.GetComponent<EnemyBullet>() is { } shot ? o.Transform.Position - shot.moveDir : o.Transform.Position;
             if (player?.GetComponent<PlayerHealth>() is { IsDead: false }) CombatFeedback.Current?.EagleHit(from);
             player?.GetComponent<PlayerHealth>()?.PlayerDeamage(10);
-            Destroy(o);
+            // Gone from the world; a pooled shot goes back for its thrower's next throw.
+            if (o.GetComponent<PooledShot>() is { } pooled) pooled.Spend();
+            else Destroy(o);
         }
         if (o.Name == "Stop") Ambush();
     }

@@ -67,4 +67,41 @@ public class SteadyStateTests
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
         Assert.True(perFrame == 0, $"{perFrame:0.##} bytes per frame");
     }
+
+    /// <summary>
+    /// The hostiles of the training ground shooting at an eagle among them: every shot in flight is
+    /// a copy readied as its shooter started (shooters start as they come into play), so the
+    /// shooting itself makes no copy.
+    /// </summary>
+    [Fact]
+    public void Hostiles_shooting_at_the_eagle_use_the_shots_readied_when_they_started()
+    {
+        using var host = NewGame(config: new Dictionary<string, string> { [EagleTrainingScene.PerKindSetting] = "8" });
+        host.Start(EagleTrainingScene.Name);
+        host.RunFrames(2);
+        var shooters = SceneObject.FindObjectsOfType<Aquila.Game.Creatures.OnGroundedHustile>();
+        Assert.NotEmpty(shooters);
+        var template = shooters[0].enemyBullet!;
+        int readied = Aquila.Game.Creatures.ShotPool.Creatures.Made(template);
+        Assert.True(readied >= shooters.Length, $"{readied} shots readied for {shooters.Length} shooters");
+        // The eagle stands in the middle of them, where they charge and shoot, and is kept alive.
+        var eagle = SceneObject.Find("Eagle")!;
+        var health = eagle.GetComponent<Aquila.Game.Creatures.PlayerHealth>();
+        int fired = 0;
+        var flying = new HashSet<SceneObject>();
+        var now = new HashSet<SceneObject>();
+        for (int i = 0; i < 3000; i++)
+        {
+            eagle.Transform.Position = shooters[0].Transform.Position + new Vector3(6f, 1f, 0f);
+            if (health != null) health.currentHealth = health.maxHealth;
+            host.RunFrame();
+            now.Clear();
+            foreach (var b in SceneObject.FindObjectsOfType<Aquila.Game.Creatures.EnemyBullet>()) now.Add(b.SceneObject);
+            foreach (var b in now) if (!flying.Contains(b)) fired++;
+            (flying, now) = (now, flying);
+        }
+        var pool = Aquila.Game.Creatures.ShotPool.Creatures;
+        Assert.True(fired > pool.Reserved(template), $"{fired} shots fired, {pool.Reserved(template)} readied: the copies were not used again");
+        Assert.Equal(pool.Reserved(template), pool.Made(template));
+    }
 }
