@@ -23,7 +23,11 @@ public sealed partial class PlayBot
     public const int MaxCruiseKmh = 110;
 
     private int flapLooks, groundLooks, callLooks, callRest, attackRest, circling, extend;
-    private bool wasOnTarget;
+    private bool wasOnTarget, hadAim;
+    private Vector2 lastAim;
+
+    /// <summary>How many looks ahead the flyer leads the aim's swing across the view.</summary>
+    public const float SwingLead = 1.5f;
 
     /// <summary>The buttons that lead from the main menu to a hunt, the nearest to the hunt first.</summary>
     private static readonly string[] MenuWay = ["Go hunt", "Animal hunts", "PLAY"];
@@ -71,7 +75,13 @@ public sealed partial class PlayBot
         }
         bool onTarget = v.GoalInView;
         int d = v.GoalMetres;
-        float turn = Math.Clamp((aim.X - centre.X) / (w * 0.18f), -1f, 1f);
+        // A hand that leads its turn: what the aim moved since the last look (it swings towards the
+        // middle while the eagle turns at it) is taken off, so the turn eases out before the aim
+        // is crossed instead of swinging past it and back.
+        var swing = onTarget && hadAim ? aim - lastAim : Vector2.Zero;
+        lastAim = aim;
+        hadAim = onTarget;
+        float turn = Math.Clamp((aim.X - centre.X + SwingLead * swing.X) / (w * 0.18f), -1f, 1f);
         if (!onTarget) turn = aim.X >= centre.X ? 1f : -1f;
         float pitch = 0f;
         int h = v.HeightMetres, kmh = v.SpeedKmh;
@@ -108,7 +118,7 @@ public sealed partial class PlayBot
         {
             Mode = prey ? "stoop" : "approach";
             // Hold the goal where the flight path crosses the view: below it, nose down; above it, up.
-            float err = (aim.Y - hgt * PathOnScreen) / hgt;
+            float err = (aim.Y - hgt * PathOnScreen + SwingLead * swing.Y) / hgt;
             pitch = Math.Clamp(-err * 5f, -1f, 1f);
             if (err < -0.04f) flap = true;
             // Keep clear of the ground until the last stretch of a stoop.

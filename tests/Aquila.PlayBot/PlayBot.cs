@@ -110,7 +110,12 @@ public sealed partial class PlayBot
         lastNow = now;
         stillFrames = 0;
         if (now < nextLook) return;
-        nextLook = now + ReactionTime;
+        // Looks keep their cadence in game time: the next one is a reaction time after when this
+        // one was due, not after the frame that happened to reach it (that would stretch every
+        // look by part of a frame, by more the slower the frames, and with it every hold counted
+        // in looks).
+        nextLook += ReactionTime;
+        if (nextLook <= now) nextLook = now + ReactionTime;
         reader.Read(engine, View);
         looks++;
         Decide(View);
