@@ -28,6 +28,8 @@ public sealed partial class PlayBot
 
     /// <summary>How many looks ahead the flyer leads the aim's swing across the view.</summary>
     public const float SwingLead = 1.5f;
+    /// <summary>Within this of prey in view the flyer holds DIVE for the strike.</summary>
+    public const int DiveMetres = 18;
 
     /// <summary>The buttons that lead from the main menu to a hunt, the nearest to the hunt first.</summary>
     private static readonly string[] MenuWay = ["Go hunt", "Animal hunts", "PLAY"];
@@ -48,6 +50,8 @@ public sealed partial class PlayBot
                 if (ui.TryFindClickable(step, out _, out _)) { Click(step); break; }
             Stick(0f, 0f);
             Hold(Key.Space, false);
+            Hold(Key.F, false);
+            Hold(Key.LeftShift, false);
             return;
         }
         if (grounded || flapLooks > 0)
@@ -59,6 +63,9 @@ public sealed partial class PlayBot
             if (grounded) flapLooks = 8;
             flapLooks--;
             groundLooks = grounded ? groundLooks + 1 : 0;
+            // Nothing that brakes or folds the wings is still held from the flight that ended.
+            Hold(Key.F, false);
+            Hold(Key.LeftShift, false);
             Hold(Key.Space, groundLooks % 6 != 5);
             Stick(Math.Clamp((v.GoalAt.X - centre.X) / (w * 0.3f), -1f, 1f) * 0.3f, 0.4f);
             return;
@@ -137,6 +144,11 @@ public sealed partial class PlayBot
         if (kmh > MaxCruiseKmh && !lastStretch) { brake = true; pitch = MathF.Max(pitch, -0.2f); flap = false; }
         if (h < 6 && kmh > 90 && !lastStretch) { brake = true; pitch = MathF.Max(pitch, 0.6f); }
         Hold(Key.F, brake);
+        // The last metres of a stoop on prey in view: DIVE folds the wings, so the eagle drops onto
+        // it and the talons' window stays open however the flight path levels out.
+        bool dive = prey && onTarget && d < DiveMetres && h >= 2 && !brake;
+        if (dive) flap = false;
+        Hold(Key.LeftShift, dive);
         wasOnTarget = onTarget;
 
         if (attackRest > 0) attackRest--;

@@ -87,7 +87,22 @@ public sealed partial class PlayBot
         side = hand.Next(2) == 0 ? -1 : 1;
         weave = -side;
         // A person's first look falls anywhere in their reaction time.
-        nextLook = engine.Clock.UnscaledTime + hand.NextDouble() * ReactionTime;
+        firstLook = hand.NextDouble() * ReactionTime;
+        nextLook = engine.Clock.UnscaledTime + firstLook;
+    }
+
+    private readonly double firstLook;
+
+    /// <summary>
+    /// A new scene on screen: the looks start again from it, as at the bot's start. Scenes load on
+    /// worker threads, so how long the way to one took hangs on the machine; looks timed from the
+    /// scene's first frame play it the same however long that was.
+    /// </summary>
+    public void LookAfresh()
+    {
+        nextLook = engine.Clock.UnscaledTime + firstLook;
+        lastNow = double.NaN;
+        stillFrames = 0;
     }
 
     /// <summary>Call once per frame, before it runs.</summary>
