@@ -107,10 +107,10 @@ public sealed partial class PlayBot
         else if (!onTarget || d > ApproachMetres)
         {
             Mode = onTarget ? "cruise" : "turn";
-            // Turning back to a goal close by, it keeps to the foot of the band: a held turn at
-            // speed climbs the speed away, and too high over a near goal it cannot come down to it
+            // Turning to a goal out of view, it keeps to the foot of the band: a held turn at speed
+            // climbs the speed away, and too high over a goal close by it cannot come down to it
             // before it slips under the view and is flown past.
-            int ceiling = !onTarget && d < ApproachMetres ? CruiseLow + 6 : CruiseHigh;
+            int ceiling = !onTarget && d < ApproachMetres + 40 ? CruiseLow + 6 : CruiseHigh;
             if (h < CruiseLow) { pitch = 0.35f; flap = true; }
             else if (h > ceiling) pitch = h > ceiling + 20 ? -0.6f : -0.35f;
             // Round and round close by without the goal coming into view: the turn is wider than
