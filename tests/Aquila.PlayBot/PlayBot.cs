@@ -61,6 +61,9 @@ public sealed partial class PlayBot
     /// <summary>What the bot is doing (for a development trace): "engage", "clear", "approach", "travel", "search", "break", "turn".</summary>
     public string Mode { get; private set; } = "";
 
+    /// <summary>How many times the bot has looked at the screen.</summary>
+    public int Looks => looks;
+
     /// <summary>How high the bot reckons the eagle is, in metres (for a development trace).</summary>
     public float Reckoned => height;
 
