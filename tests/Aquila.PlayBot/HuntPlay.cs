@@ -37,6 +37,7 @@ public static class HuntPlay
             if (waited.Elapsed.TotalSeconds > 120) return new HuntResult(hunt, false, 0, "the hunt never opened");
         }
         double started = engine.Clock.Time;
+        bot.LookAfresh();
         string ending = "time up";
         bool done = false;
         while (true)

@@ -23,7 +23,13 @@ public sealed partial class PlayBot
     public const int MaxCruiseKmh = 110;
 
     private int flapLooks, groundLooks, callLooks, callRest, attackRest, circling, extend;
-    private bool wasOnTarget;
+    private bool wasOnTarget, hadAim;
+    private Vector2 lastAim;
+
+    /// <summary>How many looks ahead the flyer leads the aim's swing across the view.</summary>
+    public const float SwingLead = 1.5f;
+    /// <summary>Within this of prey in view the flyer holds DIVE for the strike.</summary>
+    public const int DiveMetres = 18;
 
     /// <summary>The buttons that lead from the main menu to a hunt, the nearest to the hunt first.</summary>
     private static readonly string[] MenuWay = ["Go hunt", "Animal hunts", "PLAY"];
@@ -44,6 +50,8 @@ public sealed partial class PlayBot
                 if (ui.TryFindClickable(step, out _, out _)) { Click(step); break; }
             Stick(0f, 0f);
             Hold(Key.Space, false);
+            Hold(Key.F, false);
+            Hold(Key.LeftShift, false);
             return;
         }
         if (grounded || flapLooks > 0)
@@ -55,6 +63,9 @@ public sealed partial class PlayBot
             if (grounded) flapLooks = 8;
             flapLooks--;
             groundLooks = grounded ? groundLooks + 1 : 0;
+            // Nothing that brakes or folds the wings is still held from the flight that ended.
+            Hold(Key.F, false);
+            Hold(Key.LeftShift, false);
             Hold(Key.Space, groundLooks % 6 != 5);
             Stick(Math.Clamp((v.GoalAt.X - centre.X) / (w * 0.3f), -1f, 1f) * 0.3f, 0.4f);
             return;
@@ -71,7 +82,13 @@ public sealed partial class PlayBot
         }
         bool onTarget = v.GoalInView;
         int d = v.GoalMetres;
-        float turn = Math.Clamp((aim.X - centre.X) / (w * 0.18f), -1f, 1f);
+        // A hand that leads its turn: what the aim moved since the last look (it swings towards the
+        // middle while the eagle turns at it) is taken off, so the turn eases out before the aim
+        // is crossed instead of swinging past it and back.
+        var swing = onTarget && hadAim ? aim - lastAim : Vector2.Zero;
+        lastAim = aim;
+        hadAim = onTarget;
+        float turn = Math.Clamp((aim.X - centre.X + SwingLead * swing.X) / (w * 0.18f), -1f, 1f);
         if (!onTarget) turn = aim.X >= centre.X ? 1f : -1f;
         float pitch = 0f;
         int h = v.HeightMetres, kmh = v.SpeedKmh;
@@ -90,8 +107,12 @@ public sealed partial class PlayBot
         else if (!onTarget || d > ApproachMetres)
         {
             Mode = onTarget ? "cruise" : "turn";
+            // Turning to a goal out of view, it keeps to the foot of the band: a held turn at speed
+            // climbs the speed away, and too high over a goal close by it cannot come down to it
+            // before it slips under the view and is flown past.
+            int ceiling = !onTarget && d < ApproachMetres + 40 ? CruiseLow + 6 : CruiseHigh;
             if (h < CruiseLow) { pitch = 0.35f; flap = true; }
-            else if (h > CruiseHigh) pitch = -0.3f;
+            else if (h > ceiling) pitch = h > ceiling + 20 ? -0.6f : -0.35f;
             // Round and round close by without the goal coming into view: the turn is wider than
             // the way to it. Straight out for a while (coming down if high), then round again.
             circling = !onTarget && d < 80 ? circling + 1 : 0;
@@ -108,7 +129,7 @@ public sealed partial class PlayBot
         {
             Mode = prey ? "stoop" : "approach";
             // Hold the goal where the flight path crosses the view: below it, nose down; above it, up.
-            float err = (aim.Y - hgt * PathOnScreen) / hgt;
+            float err = (aim.Y - hgt * PathOnScreen + SwingLead * swing.Y) / hgt;
             pitch = Math.Clamp(-err * 5f, -1f, 1f);
             if (err < -0.04f) flap = true;
             // Keep clear of the ground until the last stretch of a stoop.
@@ -123,6 +144,11 @@ public sealed partial class PlayBot
         if (kmh > MaxCruiseKmh && !lastStretch) { brake = true; pitch = MathF.Max(pitch, -0.2f); flap = false; }
         if (h < 6 && kmh > 90 && !lastStretch) { brake = true; pitch = MathF.Max(pitch, 0.6f); }
         Hold(Key.F, brake);
+        // The last metres of a stoop on prey in view: DIVE folds the wings, so the eagle drops onto
+        // it and the talons' window stays open however the flight path levels out.
+        bool dive = prey && onTarget && d < DiveMetres && h >= 2 && !brake;
+        if (dive) flap = false;
+        Hold(Key.LeftShift, dive);
         wasOnTarget = onTarget;
 
         if (attackRest > 0) attackRest--;

@@ -61,6 +61,9 @@ public sealed partial class PlayBot
     /// <summary>What the bot is doing (for a development trace): "engage", "clear", "approach", "travel", "search", "break", "turn".</summary>
     public string Mode { get; private set; } = "";
 
+    /// <summary>How many times the bot has looked at the screen.</summary>
+    public int Looks => looks;
+
     /// <summary>How high the bot reckons the eagle is, in metres (for a development trace).</summary>
     public float Reckoned => height;
 
@@ -87,7 +90,22 @@ public sealed partial class PlayBot
         side = hand.Next(2) == 0 ? -1 : 1;
         weave = -side;
         // A person's first look falls anywhere in their reaction time.
-        nextLook = engine.Clock.UnscaledTime + hand.NextDouble() * ReactionTime;
+        firstLook = hand.NextDouble() * ReactionTime;
+        nextLook = engine.Clock.UnscaledTime + firstLook;
+    }
+
+    private readonly double firstLook;
+
+    /// <summary>
+    /// A new scene on screen: the looks start again from it, as at the bot's start. Scenes load on
+    /// worker threads, so how long the way to one took hangs on the machine; looks timed from the
+    /// scene's first frame play it the same however long that was.
+    /// </summary>
+    public void LookAfresh()
+    {
+        nextLook = engine.Clock.UnscaledTime + firstLook;
+        lastNow = double.NaN;
+        stillFrames = 0;
     }
 
     /// <summary>Call once per frame, before it runs.</summary>
@@ -110,7 +128,12 @@ public sealed partial class PlayBot
         lastNow = now;
         stillFrames = 0;
         if (now < nextLook) return;
-        nextLook = now + ReactionTime;
+        // Looks keep their cadence in game time: the next one is a reaction time after when this
+        // one was due, not after the frame that happened to reach it (that would stretch every
+        // look by part of a frame, by more the slower the frames, and with it every hold counted
+        // in looks).
+        nextLook += ReactionTime;
+        if (nextLook <= now) nextLook = now + ReactionTime;
         reader.Read(engine, View);
         looks++;
         Decide(View);
