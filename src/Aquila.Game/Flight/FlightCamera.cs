@@ -46,6 +46,7 @@ public class FlightCamera : Behaviour
     [NonSerialized] private Camera? lens;
     [NonSerialized] private float baseFov = -1f, fastness;
     [NonSerialized] private Vector3 followOffset;
+    [NonSerialized] private bool settled;
     [NonSerialized] private bool hasOffset;
 
     public override void Awake()
@@ -63,11 +64,18 @@ public class FlightCamera : Behaviour
         }
     }
 
-    public override void OnEnable() => hasOffset = false;
+    public override void OnEnable()
+    {
+        hasOffset = false;
+        settled = false;
+    }
 
     public override void Update()
     {
         if (ff == null || cam == null || target == null) return;
+        // With time stopped (paused, a photo being framed) the view holds exactly where it was.
+        if (settled && !(GameTime.DeltaTime > 0f)) return;
+        settled = true;
         if (ff.InputFlaring || flareLookTimer > 0f)
         {
             flareLook();

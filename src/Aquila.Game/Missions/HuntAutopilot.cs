@@ -110,7 +110,13 @@ public sealed class HuntAutopilot : Behaviour
         // Fast enough to glide, slow enough to turn onto the target.
         if (speed > 24f) climb = MathF.Max(climb, 0.4f);
         eagle.TurnJumpInput(speed < 14f || (want - p.Y > 3f && speed < 21f));
-        if (!strike) return;
+        if (!strike)
+        {
+            // Over a small place (the nest) and too high, in rising air or after a zoom: the wings
+            // fold to drop onto it.
+            eagle.TurnDiveInput(reach < 10f && dh < 40f && p.Y > t.Y + 3f);
+            return;
+        }
         float now = GameTime.Time;
         if (dh < 22f && MathF.Abs(e) < 25f && diveUntil < 0f) diveUntil = now + 0.35f;
         eagle.TurnDiveInput(diveUntil > 0f && now < diveUntil);
