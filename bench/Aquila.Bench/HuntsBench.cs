@@ -54,8 +54,7 @@ public static class HuntsBench
         return host;
     }
 
-    public static double FrameTime() =>
-        double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
+    public static double FrameTime() => PlayBench.FrameTime();
 
     public static int[] Hunts()
     {

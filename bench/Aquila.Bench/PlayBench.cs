@@ -64,6 +64,10 @@ public static class PlayBench
             .Select(x => int.Parse(x, CultureInfo.InvariantCulture)).Distinct().ToArray();
     }
 
+    /// <summary>The frame step of the played runs (<c>AQUILA_PLAY_DT</c>, 1/30 s by default).</summary>
+    public static double FrameTime() =>
+        double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
+
     /// <summary>The story level indices to play (<c>AQUILA_PLAY_LEVELS=1,3,10</c>, numbers from 1; all by default).</summary>
     public static int[] Levels()
     {
@@ -76,7 +80,7 @@ public static class PlayBench
     [Benchmark("play.story")]
     public static void Story()
     {
-        double dt = double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
+        double dt = FrameTime();
         var cpu = Stopwatch.StartNew();
         var seeds = Seeds();
         int allWon = 0, allStand = 0, played = 0;
