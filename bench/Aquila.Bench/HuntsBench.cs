@@ -56,13 +56,7 @@ public static class HuntsBench
 
     public static double FrameTime() => PlayBench.FrameTime();
 
-    public static int[] Hunts()
-    {
-        var env = Environment.GetEnvironmentVariable("AQUILA_HUNTS");
-        if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, 10).ToArray();
-        return env.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).Where(x => x is >= 0 and <= 9).ToArray();
-    }
+    public static int[] Hunts() => PlayBench.Chosen("AQUILA_HUNTS", 10);
 
     [Benchmark("play.hunts")]
     public static void Play()

@@ -69,12 +69,15 @@ public static class PlayBench
         double.TryParse(Environment.GetEnvironmentVariable("AQUILA_PLAY_DT"), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? d : 1.0 / 30.0;
 
     /// <summary>The story level indices to play (<c>AQUILA_PLAY_LEVELS=1,3,10</c>, numbers from 1; all by default).</summary>
-    public static int[] Levels()
+    public static int[] Levels() => Chosen("AQUILA_PLAY_LEVELS", 21);
+
+    /// <summary>The indices named by environment variable <paramref name="name"/> ("1,3,10", numbers from 1), of <paramref name="count"/>; all of them by default.</summary>
+    public static int[] Chosen(string name, int count)
     {
-        var env = Environment.GetEnvironmentVariable("AQUILA_PLAY_LEVELS");
-        if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, 21).ToArray();
+        var env = Environment.GetEnvironmentVariable(name);
+        if (string.IsNullOrWhiteSpace(env)) return Enumerable.Range(0, count).ToArray();
         return env.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).Where(x => x is >= 0 and <= 20).ToArray();
+            .Select(x => int.Parse(x, CultureInfo.InvariantCulture) - 1).Where(x => x >= 0 && x < count).ToArray();
     }
 
     [Benchmark("play.story")]
