@@ -43,21 +43,7 @@ public static class HuntGuides
         strike.SceneObject.SetActive(false);
         guide.strikeRing = strike;
 
-        var marker = UiBuilder.Element(layer, "ObjectiveMarker", BL, Vector2.Zero, new Vector2(96, 96));
-        marker.Pivot = new Vector2(0.5f, 0.5f);
-        var disc = UiBuilder.Image(marker, "Disc", UiBuilder.CircleSprite, new UiColor(0.12f, 0.16f, 0.22f, 0.72f), MC, new Vector2(0, 8), new Vector2(60, 60));
-        disc.RaycastTarget = false;
-        var icon = UiBuilder.Image(disc, "Pointer", pointerSprite.Value, UiTheme.Amber, MC, Vector2.Zero, new Vector2(42, 42));
-        icon.RaycastTarget = false;
-        var metres = Label(marker, "Distance", "0 m", BC, new Vector2(0, -6), new Vector2(120, 28), 20, bold: true);
-        metres.Wrap = false;
-        metres.RaycastTarget = false;
-        metres.Effect = TextEffect.Outline;
-        metres.EffectColor = UiColor.FromHex("#1E2A38");
-        marker.SceneObject.SetActive(false);
-        guide.marker = marker;
-        guide.pointer = icon.Rect;
-        guide.distance = metres;
+        (guide.marker, guide.pointer, guide.distance) = GoalPointer(layer, "ObjectiveMarker", "Pointer", pointerSprite.Value, 60, 42, -6);
 
         var radar = new SceneObject("ObjectiveRadarMark");
         radar.AddComponent<MinimapMarker>(m => { m.Icon = MarkerIcon.Diamond; m.Colour = Rgba.FromHex("#F2A93B"); m.Size = 22f; m.RotateWithObject = false; });

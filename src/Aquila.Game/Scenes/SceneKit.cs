@@ -123,6 +123,29 @@ public static class SceneKit
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false, UiColor? colour = null) =>
         UiBuilder.Label(parent, name, text, fontSize, anchor, position, size, align, bold, colour);
 
+    /// <summary>
+    /// A pointer to a goal, for the HUD to place over it or at the screen's edge: a dark disc
+    /// holding an amber icon (named <paramref name="iconName"/>, turned to point the way) and the
+    /// distance under it; hidden until placed.
+    /// </summary>
+    public static (UiRect Marker, UiRect Icon, Text Distance) GoalPointer(Component layer, string name, string iconName, Sprite icon,
+        float discSize, float iconSize, float distanceY)
+    {
+        var marker = UiBuilder.Element(layer, name, BL, Vector2.Zero, new Vector2(96, 96));
+        marker.Pivot = new Vector2(0.5f, 0.5f);
+        var disc = UiBuilder.Image(marker, "Disc", UiBuilder.CircleSprite, new UiColor(0.12f, 0.16f, 0.22f, 0.72f), MC, new Vector2(0, 8), new Vector2(discSize, discSize));
+        disc.RaycastTarget = false;
+        var pointer = UiBuilder.Image(disc, iconName, icon, UiTheme.Amber, MC, Vector2.Zero, new Vector2(iconSize, iconSize));
+        pointer.RaycastTarget = false;
+        var metres = Label(marker, "Distance", "0 m", BC, new Vector2(0, distanceY), new Vector2(120, 28), 20, bold: true);
+        metres.Wrap = false;
+        metres.RaycastTarget = false;
+        metres.Effect = TextEffect.Outline;
+        metres.EffectColor = UiColor.FromHex("#1E2A38");
+        marker.SceneObject.SetActive(false);
+        return (marker, pointer.Rect, metres);
+    }
+
     /// <summary>A button whose click runs <paramref name="onClick"/>.</summary>
     public static Button Button(Component parent, string name, string label, UiColor colour, Vector2 anchor, Vector2 position, Vector2 size,
         Action onClick, IconShape? icon = null)

@@ -35,20 +35,7 @@ public static class StoryHud
             img.SceneObject.SetActive(false);
             markers.markers[i] = img;
         }
-        var arrow = UiBuilder.Element(layer, "TargetArrow", BL, Vector2.Zero, new Vector2(96, 96));
-        arrow.Pivot = new Vector2(0.5f, 0.5f);
-        var disc = UiBuilder.Image(arrow, "Disc", UiBuilder.CircleSprite, new UiColor(0.12f, 0.16f, 0.22f, 0.72f), MC, new Vector2(0, 8), new Vector2(64, 64));
-        disc.RaycastTarget = false;
-        var icon = UiBuilder.Image(disc, "Arrow", arrowSprite.Value, UiTheme.Amber, MC, Vector2.Zero, new Vector2(44, 44));
-        icon.RaycastTarget = false;
-        var metres = Label(arrow, "Distance", "0 m", BC, new Vector2(0, -4), new Vector2(120, 28), 20, bold: true);
-        metres.Wrap = false;
-        metres.Effect = TextEffect.Outline;
-        metres.EffectColor = UiColor.FromHex("#1E2A38");
-        arrow.SceneObject.SetActive(false);
-        markers.arrow = arrow;
-        markers.arrowIcon = icon.Rect;
-        markers.arrowText = metres;
+        (markers.arrow, markers.arrowIcon, markers.arrowText) = GoalPointer(layer, "TargetArrow", "Arrow", arrowSprite.Value, 64, 44, -4);
 
         if (canvas.Transform.Find("TargetRing")?.SceneObject.GetComponent<Image>() is { } ring
             && canvas.SceneObject.GetComponent<AimRing>() is { } aim)
